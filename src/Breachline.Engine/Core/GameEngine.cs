@@ -1,0 +1,637 @@
+using System.Numerics;
+
+namespace Breachline.Engine;
+
+/// <summary>
+/// One running game: objects, the clock, scenes and every subsystem. Hosts call <see cref="Step"/> once per frame.
+/// Frame order: input → background scene load → fixed steps (FixedUpdate, physics, contacts) → Start of newcomers →
+/// Update → delayed calls due → routines → LateUpdate → end of frame (destroy queue, requested scene load,
+/// preference flush, audio). Every hook runs inside a guard: an exception is logged with the object's name and the
+/// frame goes on.
+/// </summary>
+public sealed partial class GameEngine
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Behaviour> _updateList = new();
+    private readonly List<Behaviour> _lateUpdateList = new();
+    private readonly List<Behaviour> _fixedUpdateList = new();
+    private readonly List<Behaviour> _startPending = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(SceneObject Obj, double Due)> _delayedDestroys = new();
+    private readonly List<SceneObject> _pendingWake = new();
+    private int _wakeSuspended;
+    private int _creationCounter;
+    private bool _listsDirty;
+    private readonly Scene _keptScene = new("KeptAcrossLoads", -1);
+
+    public Clock Clock { get; } = new();
+    public Rng Rng { get; }
+    public SceneManager Scenes { get; }
+    public InvokeScheduler Invokes { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public NavigationWorld Navigation { get; }
+    public RenderWorld Render { get; }
+    public UiSystem Ui { get; }
+    public InputSystem Input { get; }
+    public AudioSystem Audio { get; }
+    public PreferenceStore Prefs { get; }
+    public EngineOptions Options { get; }
+
+    /// <summary>True while <see cref="Step"/> runs; false between frames.</summary>
+    public bool InFrame { get; private set; }
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Rng = new Rng(Options.Seed);
+        Scenes = new SceneManager(this);
+        Invokes = new InvokeScheduler(Clock);
+        Routines = new RoutineScheduler(this, Clock);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
+        Render = new RenderWorld();
+        Ui = new UiSystem(this);
+        Input = new InputSystem();
+        Audio = new AudioSystem();
+        Prefs = Options.Prefs ?? PreferenceStore.InMemory();
+        InitServices();
+    }
+
+    partial void InitServices();
+
+    partial void PollServices();
+
+    /// <summary>Every live object, kept ones included, in creation order.</summary>
+    public IReadOnlyList<SceneObject> AllObjects => _objects;
+
+    public Scene KeptScene => _keptScene;
+
+    // ------------------------------------------------------------------ objects
+
+    /// <summary>Makes an empty object in the active scene (or under <paramref name="parent"/>). During play it wakes at once.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var scene = parent?.Object.Scene ?? Scenes.Active;
+        var obj = new SceneObject(this, name, scene) { CreationIndex = _creationCounter++ };
+        _objects.Add(obj);
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+        else scene.Roots.Add(obj);
+        obj.ActiveInHierarchyCache = parent == null || parent.Object.ActiveInHierarchyCache;
+        if (_wakeSuspended > 0) _pendingWake.Add(obj);
+        return obj;
+    }
+
+    public SceneObject CreateObject(string name, Vector3 position, Transform? parent = null)
+    {
+        var o = CreateObject(name, parent);
+        o.Transform.Position = position;
+        return o;
+    }
+
+    /// <summary>Builds a fresh copy of <paramref name="template"/>, places it and wakes the whole tree.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        SceneObject root;
+        SuspendWake();
+        try
+        {
+            root = template.Build(this);
+            if (parent != null) root.Transform.SetParent(parent, false);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally { ResumeWake(); }
+        return root;
+    }
+
+    /// <summary>Holds back Awake/OnEnable of objects made until the matching <see cref="ResumeWake"/>, so a tree wakes whole.</summary>
+    public void SuspendWake() => _wakeSuspended++;
+
+    public void ResumeWake()
+    {
+        if (_wakeSuspended == 0) throw new InvalidOperationException("ResumeWake without SuspendWake.");
+        if (--_wakeSuspended > 0) return;
+        var pending = _pendingWake.ToArray();
+        _pendingWake.Clear();
+        foreach (var o in pending) o.PendingWake = false;
+        foreach (var o in pending)
+        {
+            if (o.IsDestroyed || o.Transform.Parent is { } p && Array.IndexOf(pending, p.Object) >= 0) continue;
+            WakeTree(o);
+        }
+    }
+
+    private void WakeTree(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        SyncObject(o);
+        var children = o.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) WakeTree(children[i].Object);
+    }
+
+    /// <summary>Keeps a root object (and its tree) alive across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.Transform.Root.Object;
+        if (root.Scene == _keptScene) return;
+        root.Scene.Roots.Remove(root);
+        _keptScene.Roots.Add(root);
+        SetSceneRecursive(root, _keptScene);
+    }
+
+    private static void SetSceneRecursive(SceneObject o, Scene s)
+    {
+        o.Scene = s;
+        var c = o.Transform.ChildList;
+        for (var i = 0; i < c.Count; i++) SetSceneRecursive(c[i].Object, s);
+    }
+
+    internal void OnParentChanged(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var parent = obj.Transform.Parent;
+        // Roots are listed by their scene; a parented object belongs to its parent's scene.
+        obj.Scene.Roots.Remove(obj);
+        if (parent == null) obj.Scene.Roots.Add(obj);
+        else SetSceneRecursive(obj, parent.Object.Scene);
+        RefreshHierarchy(obj);
+    }
+
+    /// <summary>Removes an object at the end of the frame, or after <paramref name="delaySeconds"/> of scaled time.</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((obj, Clock.TimeAsDouble + delaySeconds));
+            return;
+        }
+        if (obj.IsDestroyQueued) return;
+        obj.IsDestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c == null || c.IsDestroyed || c.IsDestroyQueued) return;
+        if (c is Transform) throw new InvalidOperationException("A transform cannot be destroyed; destroy its object.");
+        c.IsDestroyQueued = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    // ------------------------------------------------------------------ queries (active objects only)
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        FindAllWithTag(tag, list);
+        return list;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.Tag == tag && o.ActiveInHierarchy) results.Add(o);
+        }
+    }
+
+    /// <summary>The first active object with this name (a path "a/b" walks children from an active root).</summary>
+    public SceneObject? FindByName(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var parts = name.Split('/');
+            for (var i = 0; i < _objects.Count; i++)
+            {
+                var o = _objects[i];
+                if (o.Transform.Parent != null || o.Name != parts[0] || !o.ActiveInHierarchy) continue;
+                Transform? t = o.Transform;
+                for (var k = 1; k < parts.Length && t != null; k++) t = t.Find(parts[k]);
+                if (t != null && t.Object.ActiveInHierarchy) return t.Object;
+            }
+            return null;
+        }
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.Name == name && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Like <see cref="FindByName"/> but also finds inactive objects.</summary>
+    public SceneObject? FindByNameIncludingInactive(string name)
+    {
+        for (var i = 0; i < _objects.Count; i++)
+            if (_objects[i].Name == name && !_objects[i].IsDestroyed) return _objects[i];
+        return null;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            var comps = o.Components;
+            for (var k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is T t && !comps[k].IsDestroyed && (includeInactive || comps[k] is not Behaviour b || b.Enabled)) return t;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            var comps = o.Components;
+            for (var k = 0; k < comps.Count; k++)
+                if (comps[k] is T t && !comps[k].IsDestroyed && (includeInactive || comps[k] is not Behaviour b || b.Enabled)) list.Add(t);
+        }
+        return list;
+    }
+
+    // ------------------------------------------------------------------ the frame
+
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> (capped); <paramref name="realSeconds"/> advances the real-time clock.</summary>
+    public void Step(float frameSeconds, float? realSeconds = null)
+    {
+        if (InFrame) throw new InvalidOperationException("Step called from inside a frame.");
+        InFrame = true;
+        try
+        {
+            Clock.BeginFrame(frameSeconds, realSeconds ?? frameSeconds);
+            Input.BeginFrame();
+            PollServices();
+            Ui.ProcessPointer();
+            Scenes.AdvanceAsync();
+            RunFixedSteps();
+            RunStarts();
+            RunUpdates(_updateList, 0);
+            Invokes.RunDue(this);
+            Routines.RunPhase();
+            RunUpdates(_lateUpdateList, 1);
+            EndOfFrame();
+        }
+        finally { InFrame = false; }
+    }
+
+    private void RunFixedSteps()
+    {
+        var dt = Clock.FixedDeltaTime;
+        if (dt <= 0) return;
+        var maxSteps = (int)MathF.Ceiling(Clock.MaximumDeltaTime / dt) + 1;
+        var steps = 0;
+        while (Clock.FixedAccumulator + 1e-7 >= dt && steps < maxSteps)
+        {
+            Clock.FixedAccumulator -= dt;
+            steps++;
+            Clock.InFixedStep = true;
+            try
+            {
+                RunUpdates(_fixedUpdateList, 2);
+                Physics.Step(dt);
+            }
+            finally { Clock.InFixedStep = false; }
+            Routines.FixedStepCount++;
+        }
+        if (steps == maxSteps) Clock.FixedAccumulator = Math.Min(Clock.FixedAccumulator, dt);
+    }
+
+    private void RunStarts()
+    {
+        var count = _startPending.Count;
+        if (count == 0) return;
+        for (var i = 0; i < count && i < _startPending.Count; i++)
+        {
+            var b = _startPending[i];
+            if (b.IsDestroyed) { _startPending[i] = null!; continue; }
+            if (!b.IsEnabledAndActive) continue;
+            b.Started = true;
+            _startPending[i] = null!;
+            try { b.Start(); }
+            catch (Exception e) { ReportException(b, "Start", e); }
+        }
+        _startPending.RemoveAll(static b => b is null);
+    }
+
+    private void RunUpdates(List<Behaviour> list, int which)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.IsEnabledAndActive || !b.Started) continue;
+            try
+            {
+                switch (which)
+                {
+                    case 0: b.Update(); break;
+                    case 1: b.LateUpdate(); break;
+                    default: b.FixedUpdate(); break;
+                }
+            }
+            catch (Exception e) { ReportException(b, which == 0 ? "Update" : which == 1 ? "LateUpdate" : "FixedUpdate", e); }
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            var now = Clock.TimeAsDouble + 1e-6;
+            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (_delayedDestroys[i].Due > now) continue;
+                var o = _delayedDestroys[i].Obj;
+                _delayedDestroys.RemoveAt(i);
+                Destroy(o);
+            }
+        }
+        ProcessDestroyQueues();
+        var load = Scenes.PendingLoad;
+        if (load != null)
+        {
+            Scenes.PendingLoad = null;
+            SwitchScene(load);
+        }
+        if (_listsDirty) CompactLists();
+        Prefs.Flush();
+        Audio.Advance(Clock.UnscaledDeltaTime);
+        Render.Advance(Clock.FrameDeltaTime);
+    }
+
+    private void ProcessDestroyQueues()
+    {
+        for (var i = 0; i < _componentDestroyQueue.Count; i++)
+        {
+            var c = _componentDestroyQueue[i];
+            if (c.IsDestroyed) continue;
+            DestroyComponentNow(c);
+        }
+        _componentDestroyQueue.Clear();
+        // OnDestroy may destroy more: walk by index while the queue grows.
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var o = _destroyQueue[i];
+            if (!o.IsDestroyed) DestroyNow(o);
+        }
+        _destroyQueue.Clear();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        var o = c.Object;
+        if (c is Behaviour b)
+        {
+            if (b.IsEnabledAndActive) Deactivate(b);
+            Invokes.Cancel(b, null);
+            Routines.StopAll(b);
+            if (b.Awoken)
+            {
+                try { b.OnDestroy(); } catch (Exception e) { ReportException(b, "OnDestroy", e); }
+            }
+        }
+        try { c.EngineDestroy(); } catch (Exception e) { Log.Error(o.Name + ": " + e.Message); }
+        c.IsDestroyed = true;
+        o.RemoveComponentInstance(c);
+        _listsDirty = true;
+    }
+
+    private void DestroyNow(SceneObject root)
+    {
+        // Children go with their parent; everyone first loses OnDisable, then OnDestroy.
+        var all = new List<SceneObject>();
+        Collect(root, all);
+        foreach (var o in all)
+        {
+            if (!o.ActiveInHierarchyCache) continue;
+            foreach (var c in o.Components)
+                if (c is Behaviour b && b.IsEnabledAndActive) Deactivate(b);
+        }
+        foreach (var o in all)
+        {
+            Routines.StopAllOn(o);
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c is Behaviour b)
+                {
+                    Invokes.Cancel(b, null);
+                    if (b.Awoken)
+                    {
+                        try { b.OnDestroy(); } catch (Exception e) { ReportException(b, "OnDestroy", e); }
+                    }
+                }
+                try { c.EngineDestroy(); } catch (Exception e) { Log.Error(o.Name + ": " + e.Message); }
+                c.IsDestroyed = true;
+            }
+            o.IsDestroyed = true;
+            o.ActiveInHierarchyCache = false;
+        }
+        root.Scene.Roots.Remove(root);
+        root.Transform.DetachForDestroy();
+        _listsDirty = true;
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var c = o.Transform.ChildList;
+        for (var i = 0; i < c.Count; i++) Collect(c[i].Object, into);
+    }
+
+    private void CompactLists()
+    {
+        _listsDirty = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _updateList.RemoveAll(static b => b.IsDestroyed);
+        _lateUpdateList.RemoveAll(static b => b.IsDestroyed);
+        _fixedUpdateList.RemoveAll(static b => b.IsDestroyed);
+        _startPending.RemoveAll(static b => b.IsDestroyed);
+    }
+
+    /// <summary>Unloads the active scene (kept objects stay) and builds <paramref name="entry"/> in its place.</summary>
+    internal void SwitchScene(SceneEntry entry)
+    {
+        var old = Scenes.Active;
+        foreach (var root in old.Roots.ToArray())
+        {
+            if (root.IsDestroyed) continue;
+            root.IsDestroyQueued = true;
+            DestroyNow(root);
+        }
+        // Destroys asked for by OnDestroy of the old scene happen now too.
+        ProcessDestroyQueues();
+        _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
+        CompactLists();
+        var scene = new Scene(entry.Name, entry.Index);
+        Scenes.Active = scene;
+        Clock.MarkSceneLoaded();
+        Navigation.OnSceneChanged();
+        SuspendWake();
+        try { entry.Build(this); }
+        catch (Exception e) { Log.Error("Scene '" + entry.Name + "' failed to build: " + e); }
+        finally { ResumeWake(); }
+        Navigation.OnSceneBuilt();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Raised after a scene has been built and woken.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    // ------------------------------------------------------------------ lifecycle bookkeeping
+
+    internal void OnComponentAdded(SceneObject obj, Component c)
+    {
+        if (c is Behaviour b)
+        {
+            var info = b.TypeInfo;
+            if (info.HasUpdate) _updateList.Add(b);
+            if (info.HasLateUpdate) _lateUpdateList.Add(b);
+            if (info.HasFixedUpdate) _fixedUpdateList.Add(b);
+            _startPending.Add(b);
+            if (!obj.PendingWake) SyncBehaviour(b);
+        }
+        else if (!obj.PendingWake && obj.ActiveInHierarchy)
+        {
+            c.EngineActivate();
+        }
+    }
+
+    /// <summary>Recomputes active-in-hierarchy for the subtree and raises OnEnable/OnDisable where it changed.</summary>
+    internal void RefreshHierarchy(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        var active = obj.ActiveSelf && (parent == null || parent.Object.ActiveInHierarchyCache);
+        if (active == obj.ActiveInHierarchyCache && (active || !HasLiveBehaviours(obj))) return;
+        SetHierarchyActive(obj, active);
+    }
+
+    private static bool HasLiveBehaviours(SceneObject o)
+    {
+        foreach (var c in o.Components) if (c is Behaviour { IsEnabledAndActive: true }) return true;
+        return false;
+    }
+
+    private void SetHierarchyActive(SceneObject obj, bool active)
+    {
+        var parent = obj.Transform.Parent;
+        var now = obj.ActiveSelf && (parent == null || parent.Object.ActiveInHierarchyCache);
+        if (!active) now = false;
+        var changed = now != obj.ActiveInHierarchyCache;
+        obj.ActiveInHierarchyCache = now;
+        if (changed || !now)
+        {
+            if (!now) Routines.StopAllOn(obj);
+            if (!obj.PendingWake) SyncObject(obj);
+        }
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var ch = children[i].Object;
+            var childActive = now && ch.ActiveSelf;
+            if (childActive != ch.ActiveInHierarchyCache) SetHierarchyActive(ch, childActive);
+        }
+    }
+
+    private void SyncObject(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b) SyncBehaviour(b);
+            else if (comps[i] is not Transform)
+            {
+                if (obj.ActiveInHierarchy) comps[i].EngineActivate(); else comps[i].EngineDeactivate();
+            }
+            if (obj.IsDestroyed) return;
+        }
+    }
+
+    internal void RefreshBehaviourState(Behaviour b)
+    {
+        if (b.Object.PendingWake) return;
+        SyncBehaviour(b);
+    }
+
+    private void SyncBehaviour(Behaviour b)
+    {
+        if (b.IsDestroyed) return;
+        var obj = b.Object;
+        var objActive = obj.ActiveInHierarchy;
+        if (objActive && !b.Awoken)
+        {
+            b.Awoken = true;
+            try { b.Awake(); }
+            catch (Exception e) { ReportException(b, "Awake", e); }
+            if (b.IsDestroyed) return;
+            objActive = obj.ActiveInHierarchy;
+        }
+        var want = objActive && b.Enabled;
+        if (want && !b.IsEnabledAndActive)
+        {
+            b.IsEnabledAndActive = true;
+            try { b.EngineActivate(); b.OnEnable(); }
+            catch (Exception e) { ReportException(b, "OnEnable", e); }
+        }
+        else if (!want && b.IsEnabledAndActive) Deactivate(b);
+    }
+
+    private void Deactivate(Behaviour b)
+    {
+        b.IsEnabledAndActive = false;
+        try { b.OnDisable(); b.EngineDeactivate(); }
+        catch (Exception e) { ReportException(b, "OnDisable", e); }
+    }
+
+    // ------------------------------------------------------------------ guards
+
+    internal void SafeInvoke(Behaviour b, Action action, string name)
+    {
+        try { action(); }
+        catch (Exception e) { ReportException(b, name, e); }
+    }
+
+    internal void ReportException(Behaviour b, string hook, Exception e)
+    {
+        if (e is System.Reflection.TargetInvocationException { InnerException: { } inner }) e = inner;
+        var objName = b.IsDestroyed ? "(destroyed)" : b.Object.Name;
+        Log.Error(objName + ": " + b.GetType().Name + "." + hook + " threw " + e.GetType().Name + ": " + e.Message);
+        if (e.StackTrace != null) Log.Info(e.StackTrace);
+    }
+
+    /// <summary>Calls <paramref name="action"/> on every enabled behaviour of <paramref name="obj"/>, guarded (contact and pointer callbacks).</summary>
+    public void SendToBehaviours<TArg>(SceneObject obj, TArg arg, Action<Behaviour, TArg> action, string hook)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.IsEnabledAndActive) continue;
+            try { action(b, arg); }
+            catch (Exception e) { ReportException(b, hook, e); }
+        }
+    }
+}

@@ -1,0 +1,51 @@
+namespace Breachline.Engine;
+
+/// <summary>A loaded scene: a name, its build index (-1 for the kept-across-loads scene) and its root objects.</summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> Roots = new();
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public IReadOnlyList<SceneObject> RootObjects => Roots;
+
+    public override string ToString() => Name + " (" + BuildIndex + ")";
+}
+
+/// <summary>One entry of the build list: what a scene is called and the code that assembles it.</summary>
+public sealed record SceneEntry(int Index, string Name, Action<GameEngine> Build);
+
+/// <summary>Progress of a background scene load; the scene switches in when <see cref="IsDone"/> turns true.</summary>
+public sealed class SceneLoadOperation : System.Collections.IEnumerator
+{
+    internal int FramesLeft;
+    internal int TotalFrames;
+    internal SceneEntry Entry = null!;
+
+    /// <summary>0 to 0.9 while loading, 1 once the scene is active.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+
+    public event Action<SceneLoadOperation>? Completed;
+
+    internal void Complete()
+    {
+        Progress = 1f;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+
+    object? System.Collections.IEnumerator.Current => null;
+
+    bool System.Collections.IEnumerator.MoveNext() => !IsDone;
+
+    void System.Collections.IEnumerator.Reset() { }
+}
