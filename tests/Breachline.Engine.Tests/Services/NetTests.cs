@@ -1,0 +1,46 @@
+using System.Net.NetworkInformation;
+
+namespace Breachline.Engine.Tests.Services;
+
+public class NetTests
+{
+    private static NetInterfaceInfo Nic(NetworkInterfaceType type, OperationalStatus status = OperationalStatus.Up, bool address = true) =>
+        new(type, status, address);
+
+    public static TheoryData<NetInterfaceInfo[], NetReachability> Cases => new()
+    {
+        { [], NetReachability.NotReachable },
+        { [Nic(NetworkInterfaceType.Loopback)], NetReachability.NotReachable },
+        { [Nic(NetworkInterfaceType.Loopback), Nic(NetworkInterfaceType.Ethernet)], NetReachability.ReachableViaLocalAreaNetwork },
+        { [Nic(NetworkInterfaceType.Ethernet, OperationalStatus.Down)], NetReachability.NotReachable },
+        { [Nic(NetworkInterfaceType.Wireless80211, address: false)], NetReachability.NotReachable },
+        { [Nic(NetworkInterfaceType.Wireless80211)], NetReachability.ReachableViaLocalAreaNetwork },
+        { [Nic(NetworkInterfaceType.Wwanpp)], NetReachability.ReachableViaCarrierDataNetwork },
+        { [Nic(NetworkInterfaceType.Wwanpp2), Nic(NetworkInterfaceType.Ethernet)], NetReachability.ReachableViaLocalAreaNetwork },
+        { [Nic(NetworkInterfaceType.Wwanpp, OperationalStatus.Down), Nic(NetworkInterfaceType.Ethernet, OperationalStatus.Dormant)], NetReachability.NotReachable },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Reachable_when_an_interface_other_than_loopback_is_up_with_an_address(NetInterfaceInfo[] interfaces, NetReachability expected)
+    {
+        Assert.Equal(expected, new Net(() => interfaces).Reachability);
+    }
+
+    [Fact]
+    public void The_override_pins_the_answer_without_asking_the_system()
+    {
+        var asked = 0;
+        var net = new Net(() => { asked++; return [Nic(NetworkInterfaceType.Ethernet)]; })
+        {
+            Override = NetReachability.NotReachable,
+        };
+
+        Assert.Equal(NetReachability.NotReachable, net.Reachability);
+        Assert.False(net.IsReachable);
+        Assert.Equal(0, asked);
+
+        net.Override = null;
+        Assert.True(net.IsReachable);
+    }
+}
