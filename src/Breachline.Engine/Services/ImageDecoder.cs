@@ -57,7 +57,7 @@ public static class ImageDecoder
             error = DecodePng(data, maxSide, out image);
             return error == null;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or OutOfMemoryException)
+        catch (Exception e) when (e is InvalidDataException or IOException or OutOfMemoryException or OverflowException)
         {
             image = default;
             error = "corrupt image data: " + e.Message;
@@ -166,7 +166,8 @@ public static class ImageDecoder
             if (pw == 0 || ph == 0) continue;
             expected += ph * (1 + ((long)pw * bitsPerPixel + 7) / 8);
         }
-        if (expected > Array.MaxLength) return "image too large";
+        // Only a caller's very large limit gets here; the arrays must still be allocatable.
+        if (expected > Array.MaxLength || (long)header.Width * header.Height * 4 > Array.MaxLength) return "image too large";
 
         var compressed = new byte[idatTotal];
         var at = 0;

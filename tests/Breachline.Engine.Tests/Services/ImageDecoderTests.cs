@@ -105,6 +105,16 @@ public class ImageDecoderTests
         Assert.Empty(image.Rgba);
     }
 
+    [Fact]
+    public void A_header_too_large_to_allocate_is_refused_even_under_a_huge_limit()
+    {
+        var png = PngWriter.Assemble(new PngSpec { Width = 1, Height = 1, HeaderWidth = 0x7FFFFFFF, HeaderHeight = 0x7FFFFFFF }, PngWriter.Zlib([0, 0, 0, 0, 0]));
+
+        Assert.False(ImageDecoder.TryDecode(png, out _, out var error, maxSide: int.MaxValue));
+
+        Assert.StartsWith("image too large", error);
+    }
+
     [Theory]
     [InlineData(32, 32, true)]
     [InlineData(33, 8, false)]
