@@ -156,6 +156,9 @@ public static class ImageDecoder
         if (idat.Count == 0) return "corrupt image data: no pixel data";
         if (header.ColourType == 3 && palette == null) return "corrupt image data: missing palette";
 
+        // Only a caller's very large limit gets here; the arrays must still be allocatable. Checking the
+        // pixel count first also keeps the sizes below from overflowing.
+        if ((long)header.Width * header.Height > Array.MaxLength / 4) return "image too large";
         var passes = header.Interlaced ? Adam7 : SinglePass;
         var channels = Channels(header.ColourType);
         var bitsPerPixel = channels * header.BitDepth;
@@ -166,8 +169,7 @@ public static class ImageDecoder
             if (pw == 0 || ph == 0) continue;
             expected += ph * (1 + ((long)pw * bitsPerPixel + 7) / 8);
         }
-        // Only a caller's very large limit gets here; the arrays must still be allocatable.
-        if (expected > Array.MaxLength || (long)header.Width * header.Height * 4 > Array.MaxLength) return "image too large";
+        if (expected > Array.MaxLength) return "image too large";
 
         var compressed = new byte[idatTotal];
         var at = 0;
