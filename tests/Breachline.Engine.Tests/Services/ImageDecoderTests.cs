@@ -31,7 +31,7 @@ public class ImageDecoderTests
     [InlineData(1, 1, true)] // most passes empty
     public void An_rgba_image_using_every_filter_decodes_to_the_right_pixels(int width, int height, bool interlace)
     {
-        var png = PngWriter.Encode(new PngSpec { Width = width, Height = height, Interlace = interlace, Pixel = Colour });
+        var png = PngWriter.Encode(new PngContent { Width = width, Height = height, Interlace = interlace, Pixel = Colour });
 
         Assert.True(ImageDecoder.TryDecode(png, out var image, out var error), error);
 
@@ -77,7 +77,7 @@ public class ImageDecoderTests
     public void Every_colour_type_and_bit_depth_decodes_to_rgba(ColourCase c)
     {
         const int width = 9, height = 6; // an odd width leaves padding bits at the ends of packed rows
-        var png = PngWriter.Encode(new PngSpec
+        var png = PngWriter.Encode(new PngContent
         {
             Width = width, Height = height, ColourType = c.ColourType, BitDepth = c.BitDepth, Pixel = c.Samples,
             Palette = c.Palette, Transparency = c.Transparency, Interlace = c.Interlace,
@@ -97,7 +97,7 @@ public class ImageDecoderTests
     {
         // The pixel data is not even valid compressed data: decoding it would give a different error.
         var garbage = Enumerable.Range(0, 64).Select(i => (byte)(i * 37)).ToArray();
-        var png = PngWriter.Assemble(new PngSpec { Width = 1, Height = 1, HeaderWidth = width, HeaderHeight = height }, garbage);
+        var png = PngWriter.Assemble(new PngContent { Width = 1, Height = 1, HeaderWidth = width, HeaderHeight = height }, garbage);
 
         Assert.False(ImageDecoder.TryDecode(png, out var image, out var error));
 
@@ -108,7 +108,7 @@ public class ImageDecoderTests
     [Fact]
     public void A_header_too_large_to_allocate_is_refused_even_under_a_huge_limit()
     {
-        var png = PngWriter.Assemble(new PngSpec { Width = 1, Height = 1, HeaderWidth = 0x7FFFFFFF, HeaderHeight = 0x7FFFFFFF }, PngWriter.Zlib([0, 0, 0, 0, 0]));
+        var png = PngWriter.Assemble(new PngContent { Width = 1, Height = 1, HeaderWidth = 0x7FFFFFFF, HeaderHeight = 0x7FFFFFFF }, PngWriter.Zlib([0, 0, 0, 0, 0]));
 
         Assert.False(ImageDecoder.TryDecode(png, out _, out var error, maxSide: int.MaxValue));
 
@@ -121,7 +121,7 @@ public class ImageDecoderTests
     [InlineData(8, 33, false)]
     public void The_side_limit_can_be_set_by_the_caller(int width, int height, bool accepted)
     {
-        var png = PngWriter.Encode(new PngSpec { Width = width, Height = height, Pixel = Colour });
+        var png = PngWriter.Encode(new PngContent { Width = width, Height = height, Pixel = Colour });
 
         Assert.Equal(accepted, ImageDecoder.TryDecode(png, out _, out var error, maxSide: 32));
         if (!accepted) Assert.StartsWith("image too large", error);
@@ -138,7 +138,7 @@ public class ImageDecoderTests
     [InlineData(-1000)]
     public void Truncated_data_is_refused(int cut)
     {
-        var png = PngWriter.Encode(new PngSpec { Width = 40, Height = 30, Pixel = (x, y) => [x * 13, y * 7, x ^ y, 200] });
+        var png = PngWriter.Encode(new PngContent { Width = 40, Height = 30, Pixel = (x, y) => [x * 13, y * 7, x ^ y, 200] });
         var length = cut >= 0 ? cut : png.Length + cut;
         Assert.InRange(length, 0, png.Length - 1);
 
@@ -151,9 +151,9 @@ public class ImageDecoderTests
     [Fact]
     public void Pixel_data_that_ends_early_inside_intact_chunks_is_refused()
     {
-        var spec = new PngSpec { Width = 20, Height = 20, Pixel = Colour };
-        var scanlines = PngWriter.Scanlines(spec);
-        var png = PngWriter.Assemble(spec, PngWriter.Zlib(scanlines[..(scanlines.Length / 2)]));
+        var content = new PngContent { Width = 20, Height = 20, Pixel = Colour };
+        var scanlines = PngWriter.Scanlines(content);
+        var png = PngWriter.Assemble(content, PngWriter.Zlib(scanlines[..(scanlines.Length / 2)]));
 
         Assert.False(ImageDecoder.TryDecode(png, out _, out var error));
 
@@ -162,21 +162,21 @@ public class ImageDecoderTests
 
     public static TheoryData<string, byte[]> CorruptFiles()
     {
-        var spec = new PngSpec { Width = 6, Height = 4, Pixel = Colour };
-        var flipped = PngWriter.Encode(spec);
+        var content = new PngContent { Width = 6, Height = 4, Pixel = Colour };
+        var flipped = PngWriter.Encode(content);
         flipped[^20] ^= 0x55; // inside the last IDAT chunk, checksum left as it was
 
-        var badFilter = PngWriter.Encode(new PngSpec { Width = 6, Height = 4, Pixel = Colour, Filter = n => n == 2 ? 9 : 0 });
-        var outOfPalette = PngWriter.Encode(new PngSpec
+        var badFilter = PngWriter.Encode(new PngContent { Width = 6, Height = 4, Pixel = Colour, Filter = n => n == 2 ? 9 : 0 });
+        var outOfPalette = PngWriter.Encode(new PngContent
         {
             Width = 4, Height = 1, ColourType = 3, Pixel = (x, _) => [x], Palette = [1, 2, 3, 4, 5, 6], // 2 entries, indices up to 3
         });
-        var noPalette = PngWriter.Encode(new PngSpec { Width = 4, Height = 1, ColourType = 3, Pixel = (_, _) => [0] });
-        var badDepth = PngWriter.Encode(new PngSpec { Width = 4, Height = 1, ColourType = 2, BitDepth = 4, Pixel = (_, _) => [0, 0, 0] });
-        var good = PngWriter.Encode(spec);
+        var noPalette = PngWriter.Encode(new PngContent { Width = 4, Height = 1, ColourType = 3, Pixel = (_, _) => [0] });
+        var badDepth = PngWriter.Encode(new PngContent { Width = 4, Height = 1, ColourType = 2, BitDepth = 4, Pixel = (_, _) => [0, 0, 0] });
+        var good = PngWriter.Encode(content);
         var unknownCritical = good[..33].Concat(PngWriter.Chunk("ZZZZ", [1, 2, 3])).Concat(good[33..]).ToArray();
         var headerNotFirst = good[..8].Concat(PngWriter.Chunk("tEXt", "a\0b"u8.ToArray())).Concat(good[8..]).ToArray();
-        var badZlib = PngWriter.Assemble(spec, [0x78, 0x9C, 0xFF, 0xFF, 0xFF, 0xFF, 0x00, 0x12, 0x34]);
+        var badZlib = PngWriter.Assemble(content, [0x78, 0x9C, 0xFF, 0xFF, 0xFF, 0xFF, 0x00, 0x12, 0x34]);
 
         return new TheoryData<string, byte[]>
         {
@@ -216,7 +216,7 @@ public class ImageDecoderTests
     [Fact]
     public void Randomly_damaged_files_never_throw_and_decode_only_to_whole_images()
     {
-        var original = PngWriter.Encode(new PngSpec { Width = 9, Height = 7, Interlace = true, Pixel = Colour });
+        var original = PngWriter.Encode(new PngContent { Width = 9, Height = 7, Interlace = true, Pixel = Colour });
         var random = new Random(1234);
         var decoded = 0;
         for (var i = 0; i < 3000; i++)

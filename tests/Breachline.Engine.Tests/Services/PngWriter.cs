@@ -5,7 +5,7 @@ using System.Text;
 namespace Breachline.Engine.Tests.Services;
 
 /// <summary>What a test PNG holds. <see cref="Pixel"/> gives each pixel's samples at full bit depth.</summary>
-internal sealed class PngSpec
+internal sealed class PngContent
 {
     public int Width { get; init; }
     public int Height { get; init; }
@@ -27,24 +27,24 @@ internal static class PngWriter
     private static readonly (int X, int Y, int Dx, int Dy)[] Adam7 =
         [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
 
-    public static byte[] Encode(PngSpec spec) => Assemble(spec, Zlib(Scanlines(spec)));
+    public static byte[] Encode(PngContent content) => Assemble(content, Zlib(Scanlines(content)));
 
-    /// <summary>The file around a given IDAT payload (split over two chunks), with the spec's header and tables.</summary>
-    public static byte[] Assemble(PngSpec spec, byte[] idatPayload, bool includeEnd = true)
+    /// <summary>The file around a given IDAT payload (split over two chunks), with the header and tables.</summary>
+    public static byte[] Assemble(PngContent content, byte[] idatPayload, bool includeEnd = true)
     {
         var ihdr = new byte[13];
-        BinaryPrimitives.WriteUInt32BigEndian(ihdr, spec.HeaderWidth ?? (uint)spec.Width);
-        BinaryPrimitives.WriteUInt32BigEndian(ihdr.AsSpan(4), spec.HeaderHeight ?? (uint)spec.Height);
-        ihdr[8] = spec.BitDepth;
-        ihdr[9] = spec.ColourType;
-        ihdr[12] = (byte)(spec.Interlace ? 1 : 0);
+        BinaryPrimitives.WriteUInt32BigEndian(ihdr, content.HeaderWidth ?? (uint)content.Width);
+        BinaryPrimitives.WriteUInt32BigEndian(ihdr.AsSpan(4), content.HeaderHeight ?? (uint)content.Height);
+        ihdr[8] = content.BitDepth;
+        ihdr[9] = content.ColourType;
+        ihdr[12] = (byte)(content.Interlace ? 1 : 0);
 
         var file = new MemoryStream();
         file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
         file.Write(Chunk("IHDR", ihdr));
         file.Write(Chunk("tEXt", Encoding.ASCII.GetBytes("Comment\0ancillary chunks are skipped")));
-        if (spec.Palette != null) file.Write(Chunk("PLTE", spec.Palette));
-        if (spec.Transparency != null) file.Write(Chunk("tRNS", spec.Transparency));
+        if (content.Palette != null) file.Write(Chunk("PLTE", content.Palette));
+        if (content.Transparency != null) file.Write(Chunk("tRNS", content.Transparency));
         var half = idatPayload.Length / 2;
         file.Write(Chunk("IDAT", idatPayload[..half]));
         file.Write(Chunk("IDAT", idatPayload[half..]));
@@ -63,18 +63,18 @@ internal static class PngWriter
     }
 
     /// <summary>The filtered scanlines (filter byte + row) of every pass, before compression.</summary>
-    public static byte[] Scanlines(PngSpec spec)
+    public static byte[] Scanlines(PngContent content)
     {
-        var channels = spec.ColourType switch { 2 => 3, 4 => 2, 6 => 4, _ => 1 };
-        var bits = channels * spec.BitDepth;
+        var channels = content.ColourType switch { 2 => 3, 4 => 2, 6 => 4, _ => 1 };
+        var bits = channels * content.BitDepth;
         var bpp = Math.Max(1, bits / 8);
-        var passes = spec.Interlace ? Adam7 : [(0, 0, 1, 1)];
+        var passes = content.Interlace ? Adam7 : [(0, 0, 1, 1)];
         var output = new MemoryStream();
         var rowNumber = 0;
         foreach (var (px, py, dx, dy) in passes)
         {
-            var pw = spec.Width > px ? (spec.Width - px + dx - 1) / dx : 0;
-            var ph = spec.Height > py ? (spec.Height - py + dy - 1) / dy : 0;
+            var pw = content.Width > px ? (content.Width - px + dx - 1) / dx : 0;
+            var ph = content.Height > py ? (content.Height - py + dy - 1) / dy : 0;
             if (pw == 0 || ph == 0) continue;
             var rowBytes = (pw * bits + 7) / 8;
             var previous = new byte[rowBytes];
@@ -83,10 +83,10 @@ internal static class PngWriter
                 var row = new byte[rowBytes];
                 for (var x = 0; x < pw; x++)
                 {
-                    var samples = spec.Pixel(px + x * dx, py + y * dy);
-                    for (var c = 0; c < channels; c++) PutSample(row, x * channels + c, spec.BitDepth, samples[c]);
+                    var samples = content.Pixel(px + x * dx, py + y * dy);
+                    for (var c = 0; c < channels; c++) PutSample(row, x * channels + c, content.BitDepth, samples[c]);
                 }
-                var filter = spec.Filter(rowNumber++);
+                var filter = content.Filter(rowNumber++);
                 output.WriteByte((byte)filter);
                 output.Write(ApplyFilter(filter, row, previous, bpp));
                 previous = row;
