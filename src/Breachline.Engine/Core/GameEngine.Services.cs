@@ -16,6 +16,7 @@ public sealed partial class GameEngine
         Net = new Net();
         if (Options.Offline) Net.Override = NetReachability.NotReachable;
         RemoteSettings = new RemoteSettings(Options.RemoteSettingsUrl, data, Net);
+        RemoteSettings.Begin();
     }
 
     partial void PollServices() => RemoteSettings.Poll();
