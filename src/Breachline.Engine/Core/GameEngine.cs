@@ -82,7 +82,12 @@ public sealed partial class GameEngine
         }
         else scene.Roots.Add(obj);
         obj.ActiveInHierarchyCache = parent == null || parent.Object.ActiveInHierarchyCache;
-        if (_wakeSuspended > 0) _pendingWake.Add(obj);
+        if (_wakeSuspended > 0)
+        {
+            // Held asleep until ResumeWake, so a builder can set fields after AddComponent before Awake sees them.
+            obj.PendingWake = true;
+            _pendingWake.Add(obj);
+        }
         return obj;
     }
 
