@@ -1,0 +1,48 @@
+namespace Breachline.Engine;
+
+/// <summary>
+/// Base of everything drawn in the world. It is in the render world's lists while it is enabled on an
+/// active object; <see cref="Visible"/> hides it without taking it out.
+/// </summary>
+public abstract class Renderer : Behaviour, IRenderListItem
+{
+    int IRenderListItem.RenderListSlot { get; set; } = -1;
+
+    /// <summary>Drawn when true (and the renderer is enabled on an active object).</summary>
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Throws a shadow from the sun where the quality level draws shadows.</summary>
+    public bool CastShadows { get; set; } = true;
+
+    /// <summary>What the host should draw now.</summary>
+    public bool IsDrawn => IsActiveAndEnabled && Visible;
+
+    private protected abstract void Register(RenderWorld world, bool add);
+
+    internal override void EngineActivate() => Register(Engine.Render, true);
+
+    internal override void EngineDeactivate() => Register(Engine.Render, false);
+
+    internal override void EngineDestroy() => Register(Engine.Render, false);
+}
+
+/// <summary>Draws a mesh with a material at its object's transform.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private Material? _material;
+
+    /// <summary>A primitive (<c>Mesh.Box</c> and the others) or a custom mesh.</summary>
+    public Mesh Mesh { get; set; } = Mesh.Box;
+
+    /// <summary>This renderer's own material (made on first use; give several renderers one instance to share it).</summary>
+    public Material Material
+    {
+        get => _material ??= new Material();
+        set => _material = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private protected override void Register(RenderWorld world, bool add)
+    {
+        if (add) world.MeshRenderers.Add(this); else world.MeshRenderers.Remove(this);
+    }
+}
