@@ -34,7 +34,8 @@ public abstract class Behaviour : Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (IsDestroyed) return;
+            // Not attached yet (made with an initialiser for AddComponent(instance)): the attach reads the flag.
+            if (IsDestroyed || !IsAttached) return;
             Engine.RefreshBehaviourState(this);
         }
     }

@@ -26,6 +26,11 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _object = owner;
 
+    internal bool IsAttached => _object != null;
+
+    /// <summary>Whether <see cref="EngineActivate"/> is in force, so the engine never switches a component on twice.</summary>
+    internal bool EngineActivated;
+
     /// <summary>False for null and for anything destroyed: the "does it still exist" test.</summary>
     public static bool Alive(Component? c) => c is not null && !c.IsDestroyed;
 

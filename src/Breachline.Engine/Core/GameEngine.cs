@@ -522,7 +522,7 @@ public sealed partial class GameEngine
         }
         else if (!obj.PendingWake && obj.ActiveInHierarchy)
         {
-            c.EngineActivate();
+            SetEngineActive(c, true);
         }
     }
 
@@ -568,12 +568,21 @@ public sealed partial class GameEngine
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Behaviour b) SyncBehaviour(b);
-            else if (comps[i] is not Transform)
-            {
-                if (obj.ActiveInHierarchy) comps[i].EngineActivate(); else comps[i].EngineDeactivate();
-            }
+            else if (comps[i] is not Transform) SetEngineActive(comps[i], obj.ActiveInHierarchy);
             if (obj.IsDestroyed) return;
         }
+    }
+
+    /// <summary>Switches a plain component's engine side on or off, once per change (a sync can visit an object twice).</summary>
+    private static void SetEngineActive(Component c, bool active)
+    {
+        if (c.EngineActivated == active) return;
+        c.EngineActivated = active;
+        try
+        {
+            if (active) c.EngineActivate(); else c.EngineDeactivate();
+        }
+        catch (Exception e) { Log.Error(c.Object.Name + ": " + c.GetType().Name + (active ? " activation" : " deactivation") + " failed: " + e.Message); }
     }
 
     internal void RefreshBehaviourState(Behaviour b)

@@ -19,20 +19,27 @@ public static class MathUtil
         q = Quaternion.Normalize(q);
         // Matrix entries of the rotation, row-vector convention of System.Numerics.
         var m = Matrix4x4.CreateFromQuaternion(q);
-        // For R = Rz * Rx * Ry (row vectors): m32 = -sin(pitch)
+        // For R = Rz * Rx * Ry (row vectors): row 3 is the forward (cos p sin y, -sin p, cos p cos y).
         var sinPitch = -m.M32;
+        var cosPitch = MathF.Sqrt(m.M31 * m.M31 + m.M33 * m.M33);
         float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) > 0.99999f)
+        if (cosPitch < 1e-6f)
         {
+            // Straight up or down: yaw and roll turn about the same axis, so all of it goes to yaw.
             pitch = MathF.CopySign(MathF.PI / 2, sinPitch);
             yaw = MathF.Atan2(-m.M13, m.M11);
             roll = 0;
         }
         else
         {
-            pitch = MathF.Asin(Math.Clamp(sinPitch, -1f, 1f));
+            // atan2 rather than asin: asin loses most of its precision near ±90°.
+            pitch = MathF.Atan2(sinPitch, cosPitch);
             yaw = MathF.Atan2(m.M31, m.M33);
-            roll = MathF.Atan2(m.M12, m.M22);
+            // Roll from the matrix with the yaw taken back out (R * Ry^-1 = Rz * Rx); unlike atan2(m12, m22)
+            // this stays exact near ±90° pitch, where m12 and m22 shrink to rounding noise.
+            var cy = MathF.Cos(yaw);
+            var sy = MathF.Sin(yaw);
+            roll = MathF.Atan2(m.M23 * sy - m.M21 * cy, m.M11 * cy - m.M13 * sy);
         }
         return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
     }

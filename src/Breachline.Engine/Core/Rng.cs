@@ -55,10 +55,16 @@ public sealed class Rng
     }
 
     /// <summary>A float in [min, max], both ends included.</summary>
-    public float Range(float min, float max)
+    public float Range(float min, float max) => MapInclusive(NextULong(), min, max);
+
+    /// <summary>Maps a raw draw onto [min, max]: the lowest draw gives min, the highest max.</summary>
+    internal static float MapInclusive(ulong bits, float min, float max)
     {
-        var t = (NextULong() >> 40) * (1f / ((1 << 24) - 1));
-        return min + (max - min) * t;
+        var t = (bits >> 40) * (1f / ((1 << 24) - 1));
+        if (t >= 1f) return max;
+        var v = min + (max - min) * t;
+        // Rounding of min + (max - min) * t can land just past max; the range promises both ends and nothing outside.
+        return min <= max ? Math.Clamp(v, min, max) : Math.Clamp(v, max, min);
     }
 
     public Vector3 InsideUnitSphere()
