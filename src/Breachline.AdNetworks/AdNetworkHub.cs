@@ -12,7 +12,10 @@ public sealed class AdNetworkHub
 {
     private static readonly ConditionalWeakTable<GameEngine, AdNetworkHub> Hubs = new();
 
+    private const int CallHistoryCap = 2000;
+
     private readonly List<PendingLoad> _loads = new();
+    private readonly List<string> _calls = new();
     private double _now;
 
     private AdNetworkHub(GameEngine engine, AdSettings settings)
@@ -64,6 +67,18 @@ public sealed class AdNetworkHub
 
     /// <summary>Real seconds the hub has run.</summary>
     public double Now => _now;
+
+    /// <summary>
+    /// What the game has asked of the networks, oldest first, as "Network.Operation" or
+    /// "Network.Operation(argument)" (the last two thousand): placements are checked against it.
+    /// </summary>
+    public IReadOnlyList<string> Calls => _calls;
+
+    internal void Record(string call)
+    {
+        if (_calls.Count == CallHistoryCap) _calls.RemoveAt(0);
+        _calls.Add(call);
+    }
 
     /// <summary>Loads asked for and not finished yet, over all networks.</summary>
     public int LoadsInFlight => _loads.Count;

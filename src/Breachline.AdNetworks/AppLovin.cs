@@ -51,12 +51,14 @@ public sealed class AppLovin
 
     public void SetSdkKey(string sdkKey)
     {
+        _hub.Record("AppLovin.SetSdkKey(" + sdkKey + ")");
         Fill.ThrowIfBroken("AppLovin");
         SdkKey = sdkKey;
     }
 
     public void InitializeSdk()
     {
+        _hub.Record("AppLovin.InitializeSdk");
         Fill.ThrowIfBroken("AppLovin");
         if (string.IsNullOrEmpty(SdkKey))
         {
@@ -68,12 +70,14 @@ public sealed class AppLovin
 
     public void SetAdListener(string objectName)
     {
+        _hub.Record("AppLovin.SetAdListener(" + objectName + ")");
         Fill.ThrowIfBroken("AppLovin");
         ListenerName = objectName;
     }
 
     public void PreloadInterstitial()
     {
+        _hub.Record("AppLovin.PreloadInterstitial");
         Fill.ThrowIfBroken("AppLovin");
         InterstitialPreloads++;
         if (_interLoaded || _interLoading) return;
@@ -93,12 +97,14 @@ public sealed class AppLovin
 
     public bool HasPreloadedInterstitial()
     {
+        _hub.Record("AppLovin.HasPreloadedInterstitial");
         Fill.ThrowIfBroken("AppLovin");
         return _interLoaded;
     }
 
     public void ShowInterstitial()
     {
+        _hub.Record("AppLovin.ShowInterstitial");
         Fill.ThrowIfBroken("AppLovin");
         if (!_interLoaded) return;
         if (!_hub.Overlay.TryOpen("AppLovin", AdvertKind.Interstitial, _ => SendEvent("HIDDENINTER"), () => SendEvent("CLICKED"))) return;
@@ -109,6 +115,7 @@ public sealed class AppLovin
 
     public void LoadRewardedInterstitial()
     {
+        _hub.Record("AppLovin.LoadRewardedInterstitial");
         Fill.ThrowIfBroken("AppLovin");
         RewardedLoads++;
         if (_rewardedLoaded || _rewardedLoading) return;
@@ -128,12 +135,14 @@ public sealed class AppLovin
 
     public bool IsRewardedInterstitialReady()
     {
+        _hub.Record("AppLovin.IsRewardedInterstitialReady");
         Fill.ThrowIfBroken("AppLovin");
         return _rewardedLoaded;
     }
 
     public void ShowRewardedInterstitial()
     {
+        _hub.Record("AppLovin.ShowRewardedInterstitial");
         Fill.ThrowIfBroken("AppLovin");
         if (!_rewardedLoaded) return;
         if (!_hub.Overlay.TryOpen("AppLovin", AdvertKind.Rewarded, RewardedEnded, () => SendEvent("CLICKED"))) return;

@@ -100,6 +100,7 @@ public sealed class ChartboostChannel
 
     public bool Has(string location)
     {
+        _sdk.Hub.Record("Chartboost.Has" + Name + "(" + location + ")");
         _sdk.Fill.ThrowIfBroken("Chartboost");
         Questions++;
         if (!_cached.Contains(location) && _sdk.AutoCache) StartCache(location);
@@ -108,6 +109,7 @@ public sealed class ChartboostChannel
 
     public void Cache(string location)
     {
+        _sdk.Hub.Record("Chartboost.Cache" + Name + "(" + location + ")");
         _sdk.Fill.ThrowIfBroken("Chartboost");
         CacheRequests++;
         StartCache(location);
@@ -115,6 +117,7 @@ public sealed class ChartboostChannel
 
     public void Show(string location)
     {
+        _sdk.Hub.Record("Chartboost.Show" + Name + "(" + location + ")");
         _sdk.Fill.ThrowIfBroken("Chartboost");
         if (!_cached.Contains(location))
         {

@@ -44,6 +44,7 @@ public sealed class EngineAds
 
     public void Initialize(string gameId, bool testMode)
     {
+        _hub.Record("EngineAds.Initialize(" + gameId + ", " + (testMode ? "test" : "live") + ")");
         Fill.ThrowIfBroken("EngineAds");
         if (string.IsNullOrEmpty(gameId)) throw new ArgumentException("The EngineAds game id is empty.", nameof(gameId));
         if (IsInitialized) return;
@@ -58,9 +59,12 @@ public sealed class EngineAds
 
     public bool IsReady(string placementId)
     {
+        _hub.Record("EngineAds.IsReady(" + placementId + ")");
         Fill.ThrowIfBroken("EngineAds");
-        return IsInitialized && _placements.TryGetValue(placementId, out var p) && p.Ready;
+        return Ready(placementId);
     }
+
+    private bool Ready(string placementId) => IsInitialized && _placements.TryGetValue(placementId, out var p) && p.Ready;
 
     /// <summary>Shows the default placement, with no result callback.</summary>
     public void Show() => Show(DefaultPlacement, null);
@@ -68,9 +72,10 @@ public sealed class EngineAds
     /// <summary>Shows a placement; a placement that is not ready (or a screen already showing an advert) reports Failed.</summary>
     public void Show(string placementId, ShowOptions? options)
     {
+        _hub.Record("EngineAds.Show(" + placementId + ")");
         Fill.ThrowIfBroken("EngineAds");
         var callback = options?.resultCallback;
-        if (!IsReady(placementId))
+        if (!Ready(placementId))
         {
             callback?.Invoke(ShowResult.Failed);
             return;

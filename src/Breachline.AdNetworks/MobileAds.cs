@@ -70,6 +70,7 @@ public sealed class MobileAds
 
     public void Initialize(string appId)
     {
+        _hub.Record("AdMob.Initialize(" + appId + ")");
         Fill.ThrowIfBroken("AdMob");
         if (string.IsNullOrEmpty(appId)) throw new ArgumentException("The AdMob app id is empty.", nameof(appId));
         AppId = appId;
@@ -77,6 +78,7 @@ public sealed class MobileAds
 
     public BannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
+        _hub.Record("AdMob.CreateBanner(" + adUnitId + ")");
         Fill.ThrowIfBroken("AdMob");
         BannersCreated++;
         return new BannerView(this, adUnitId ?? "", size, position);
@@ -84,6 +86,7 @@ public sealed class MobileAds
 
     public InterstitialAd CreateInterstitial(string adUnitId)
     {
+        _hub.Record("AdMob.CreateInterstitial(" + adUnitId + ")");
         Fill.ThrowIfBroken("AdMob");
         InterstitialsCreated++;
         return new InterstitialAd(this, adUnitId ?? "");
@@ -93,6 +96,7 @@ public sealed class MobileAds
 
     internal void Load(AdRequest request, string adUnitId, Action<bool, string> done)
     {
+        _hub.Record("AdMob.LoadAd(" + adUnitId + ")");
         Fill.ThrowIfBroken("AdMob");
         LoadsRequested++;
         LastRequest = request;
@@ -209,6 +213,7 @@ public sealed class InterstitialAd : AdMobAd
 
     public bool IsLoaded()
     {
+        Sdk.Hub.Record("AdMob.InterstitialIsLoaded");
         Sdk.Fill.ThrowIfBroken("AdMob");
         return _loaded && !IsDestroyed;
     }
@@ -235,6 +240,7 @@ public sealed class InterstitialAd : AdMobAd
     /// <summary>Shows the loaded interstitial; does nothing when it has not loaded or has been shown.</summary>
     public void Show()
     {
+        Sdk.Hub.Record("AdMob.ShowInterstitial");
         Sdk.Fill.ThrowIfBroken("AdMob");
         if (!_loaded || IsDestroyed) return;
         if (!Sdk.Hub.Overlay.TryOpen("AdMob", AdvertKind.Interstitial, _ => { IsShowing = false; RaiseClosed(); }, RaiseLeaving)) return;
