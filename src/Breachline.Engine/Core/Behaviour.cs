@@ -65,10 +65,10 @@ public abstract class Behaviour : Component
     // ---- delayed calls by name (scaled time) ----
 
     /// <summary>Calls the parameterless method <paramref name="methodName"/> once after <paramref name="seconds"/> of scaled time.</summary>
-    public void Invoke(string methodName, float seconds) => Engine.Invokes.Schedule(this, methodName, seconds, -1f);
+    public void Invoke(string methodName, float seconds) => Engine.Invokes.Schedule(this, methodName, seconds);
 
     /// <summary>Calls the method after <paramref name="firstDelay"/>, then every <paramref name="rate"/> seconds.</summary>
-    public void InvokeRepeating(string methodName, float firstDelay, float rate) => Engine.Invokes.Schedule(this, methodName, firstDelay, rate);
+    public void InvokeRepeating(string methodName, float firstDelay, float rate) => Engine.Invokes.ScheduleRepeating(this, methodName, firstDelay, rate);
 
     /// <summary>Cancels every delayed call of this behaviour.</summary>
     public void CancelInvoke() => Engine.Invokes.Cancel(this, null);

@@ -36,7 +36,12 @@ public sealed class InvokeScheduler
         }
     }
 
-    internal void Schedule(Behaviour owner, string methodName, float delay, float rate)
+    internal void Schedule(Behaviour owner, string methodName, float delay) => Schedule(owner, methodName, delay, -1f, false);
+
+    internal void ScheduleRepeating(Behaviour owner, string methodName, float firstDelay, float rate)
+        => Schedule(owner, methodName, firstDelay, rate, true);
+
+    private void Schedule(Behaviour owner, string methodName, float delay, float rate, bool repeating)
     {
         if (owner.IsDestroyed) return;
         var action = owner.ResolveInvokeTarget(methodName);
@@ -45,9 +50,10 @@ public sealed class InvokeScheduler
             Log.Error("Delayed call '" + methodName + "' on " + owner.GetType().Name + " of '" + owner.Object.Name + "' couldn't be made: no parameterless method by that name.");
             return;
         }
-        if (rate == 0f || (rate > 0 && !float.IsFinite(rate)))
+        // A rate of zero, below zero or not a number would call forever in one frame, or once: neither is a repeat.
+        if (repeating && !(rate > 0f && float.IsFinite(rate)))
         {
-            Log.Error("Repeating call '" + methodName + "' on '" + owner.Object.Name + "' needs a positive rate.");
+            Log.Error("Repeating call '" + methodName + "' on '" + owner.Object.Name + "' needs a positive rate, not " + rate + ".");
             return;
         }
         var e = _pool.Count > 0 ? _pool.Pop() : new Entry();

@@ -137,6 +137,7 @@ public sealed class RoutineScheduler
                 {
                     r.IsDone = true;
                     _dirty = true;
+                    ResumeWaitersOf(r);
                     return;
                 }
                 continue; // the outer routine goes on at once
@@ -160,6 +161,7 @@ public sealed class RoutineScheduler
                     r.FixedStepMark = FixedStepCount;
                     return;
                 case Routine other:
+                    if (other.IsDone) continue; // already over: no need to lose a frame
                     r.Wait = Routine.WaitKind.Other;
                     r.WaitFor = other;
                     return;
@@ -171,6 +173,16 @@ public sealed class RoutineScheduler
                     r.WaitFrame = _clock.FrameCount;
                     return;
             }
+        }
+    }
+
+    /// <summary>Routines that yielded <paramref name="finished"/> go on at once, in the same frame, as nested IEnumerators do.</summary>
+    private void ResumeWaitersOf(Routine finished)
+    {
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var w = _routines[i];
+            if (!w.IsDone && w.Wait == Routine.WaitKind.Other && w.WaitFor == finished) Advance(w);
         }
     }
 
