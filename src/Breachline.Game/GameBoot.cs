@@ -1,0 +1,47 @@
+using Breachline.Engine;
+
+namespace Breachline.Game;
+
+/// <summary>What the command line asked of this run, handed to the game when it starts.</summary>
+public sealed class BootOptions
+{
+    public bool Fullscreen { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+
+    /// <summary>Graphics quality 0..2 to start with; null keeps the game's own choice.</summary>
+    public int? Quality { get; set; }
+
+    public string? DataDir { get; set; }
+    public int Seed { get; set; }
+    public bool Offline { get; set; }
+
+    /// <summary>Scene to start in, by name or build index.</summary>
+    public string? Scene { get; set; }
+
+    /// <summary>Mission to select before the first scene (the game applies it).</summary>
+    public int? Level { get; set; }
+
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public string? InputFile { get; set; }
+    public bool DumpState { get; set; }
+    public string? Screenshot { get; set; }
+
+    /// <summary>Seconds of the frame-time harness; null when not benchmarking.</summary>
+    public float? BenchSeconds { get; set; }
+
+    /// <summary>Let the bot play.</summary>
+    public bool Bot { get; set; }
+}
+
+/// <summary>Where the game hooks into start-up: it puts its scenes in the build list.</summary>
+public static class GameBoot
+{
+    /// <summary>Registers the game's scenes in build order. The host adds its own after these.</summary>
+    public static void RegisterScenes(GameEngine engine, BootOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+    }
+}
