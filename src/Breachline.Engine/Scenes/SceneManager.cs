@@ -110,7 +110,11 @@ public sealed class SceneManager
         return op;
     }
 
-    /// <summary>Loads a scene now, outside the frame loop (hosts use it for the first scene).</summary>
+    /// <summary>
+    /// Loads a scene now, outside the frame loop (hosts use it for the first scene). Called from inside a frame it
+    /// acts as <see cref="Load(string)"/>: tearing the scene down under the running loop would pull objects out
+    /// from under the hooks still to run.
+    /// </summary>
     public bool LoadImmediately(string nameOrIndex)
     {
         var e = int.TryParse(nameOrIndex, out var i) ? FindByIndex(i) : FindByName(nameOrIndex);
@@ -119,7 +123,8 @@ public sealed class SceneManager
             Log.Error("Scene '" + nameOrIndex + "' couldn't be loaded: it is not in the build list.");
             return false;
         }
-        _engine.SwitchScene(e);
+        if (_engine.InFrame) PendingLoad = e;
+        else _engine.SwitchScene(e);
         return true;
     }
 
