@@ -1,0 +1,105 @@
+using System.Numerics;
+using Breachline.Kits.FirstPerson;
+
+namespace Breachline.Kits.Tests.FirstPerson;
+
+public class WeaponFireTests
+{
+    private static readonly WeaponData Rifle = WeaponData.AssaultRifle with { Spread = 0f, ZoomSpread = 0f, Kick = 0f };
+
+    private static KitFixture Armed()
+    {
+        var f = new KitFixture(WeaponData.Slots([Rifle]));
+        f.Settle();
+        Assert.Equal(1, f.Rig.Weapons.HeldSlot);
+        return f;
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void A_shot_hits_what_is_ahead_and_never_passes_through_a_wall(bool wall, int expectedHits)
+    {
+        var f = Armed();
+        var target = f.Target(10f);
+        if (wall) f.Box("Wall", new Vector3(0f, 1.5f, 5f), new Vector3(4f, 3f, 0.3f));
+
+        f.Tap("Fire");
+
+        Assert.Equal(expectedHits, target.Hits.Count);
+        Assert.Equal(Rifle.MagazineSize - 1, f.Rig.Weapons.Held!.Magazine);
+        if (expectedHits == 1)
+        {
+            Assert.Equal(Rifle.Damage, target.Hits[0].Amount);
+            Assert.True(target.Hits[0].FromPlayer);
+            Assert.Same(f.Rig.Player.Transform, target.Hits[0].Attacker);
+        }
+    }
+
+    [Fact]
+    public void Holding_fire_shoots_at_the_fire_rate_and_an_empty_magazine_stops_it()
+    {
+        var f = Armed();
+        var target = f.Target(10f);
+        var gun = f.Rig.Weapons.Held!;
+        gun.Magazine = 5;
+        gun.Reserve = 0;
+
+        f.Hold("Fire");
+        f.Host.StepSeconds(0.25f);
+        // 0.1 s between shots: shots at 0, 0.1 and 0.2 s.
+        Assert.Equal(3, target.Hits.Count);
+        f.Host.StepSeconds(1f);
+        Assert.Equal(5, target.Hits.Count);
+        Assert.Equal(0, gun.Magazine);
+    }
+
+    [Fact]
+    public void Reload_fills_the_magazine_from_the_reserve_after_the_reload_time_and_not_while_fire_is_held()
+    {
+        var f = Armed();
+        var gun = f.Rig.Weapons.Held!;
+        gun.Magazine = 10;
+        gun.Reserve = 15;
+
+        f.Hold("Fire");
+        f.Host.Step(3);
+        f.Tap("Reload");
+        Assert.False(gun.IsReloading);
+        f.Hold("Fire", false);
+        f.Host.StepSeconds(0.2f);
+
+        var before = gun.Magazine;
+        f.Tap("Reload");
+        Assert.True(gun.IsReloading);
+        Assert.Equal(before, gun.Magazine);
+        f.Host.StepSeconds(Rifle.ReloadTime + 0.05f);
+        Assert.False(gun.IsReloading);
+        Assert.Equal(Math.Min(Rifle.MagazineSize, before + 15), gun.Magazine);
+        Assert.Equal(15 - (gun.Magazine - before), gun.Reserve);
+    }
+
+    [Fact]
+    public void A_full_magazine_or_an_empty_reserve_does_not_reload()
+    {
+        var f = Armed();
+        var gun = f.Rig.Weapons.Held!;
+        f.Tap("Reload");
+        Assert.False(gun.IsReloading);
+        gun.Magazine = 3;
+        gun.Reserve = 0;
+        f.Tap("Reload");
+        Assert.False(gun.IsReloading);
+    }
+
+    [Fact]
+    public void Every_pellet_of_a_shotgun_is_a_hit_of_its_own()
+    {
+        var shotgun = WeaponData.Shotgun with { Spread = 0f, Kick = 0f };
+        var f = new KitFixture(WeaponData.Slots([shotgun]));
+        f.Settle();
+        var target = f.Target(5f);
+        f.Tap("Fire");
+        Assert.Equal(shotgun.Pellets, target.Hits.Count);
+    }
+}
