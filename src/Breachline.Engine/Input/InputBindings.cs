@@ -139,7 +139,8 @@ public sealed class InputBindings
         return list;
     }
 
-    /// <summary>Every pair of different names that share one device input in one context, in table order.</summary>
+    /// <summary>Every pair of different names that share one device input in one context, in table order (a stick's
+    /// two directions feeding two buttons do not count).</summary>
     public List<InputConflict> FindConflicts()
     {
         var list = new List<InputConflict>();
@@ -150,11 +151,20 @@ public sealed class InputBindings
             {
                 var b = _bindings[k];
                 if (a.Device != b.Device || a.Context != b.Context || a.Name == b.Name) continue;
+                if (OppositeStickDirections(a, b)) continue;
                 var c = new InputConflict(a.Device, a.Context, a.Name, b.Name);
                 if (!list.Contains(c)) list.Add(c);
             }
         }
         return list;
+    }
+
+    /// <summary>A stick pushed one way for one button and the other way for another (menu up and down) shares nothing.</summary>
+    private static bool OppositeStickDirections(InputBinding a, InputBinding b)
+    {
+        if (a.IsAxis || b.IsAxis || !DeviceInputs.IsAnalog(a.Device)) return false;
+        static float Dir(InputBinding x) => MathF.Sign(x.Scale) * (x.Invert ? -1f : 1f);
+        return Dir(a) * Dir(b) < 0f;
     }
 
     private static void Validate(InputBinding b)
