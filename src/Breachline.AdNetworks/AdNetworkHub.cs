@@ -32,7 +32,12 @@ public sealed class AdNetworkHub
         engine.KeepAcrossLoads(driver);
         driver.AddComponent<AdNetworkDriver>().Hub = this;
         DriverObject = driver;
+        Canvas = new AdOverlayCanvas(this);
+        Overlay.View = Canvas;
     }
+
+    /// <summary>What draws the adverts and the banner.</summary>
+    internal AdOverlayCanvas Canvas { get; }
 
     /// <summary>The engine's hub, made on first use from the shipped settings and the data folder's ads.json.</summary>
     public static AdNetworkHub Of(GameEngine engine)
@@ -114,6 +119,7 @@ public sealed class AdNetworkHub
         }
         AppLovin.DeliverEvents();
         Overlay.Tick(realSeconds);
+        Canvas.SyncBanner();
     }
 
     private readonly record struct PendingLoad(double Due, bool Fills, Action<bool> Done);

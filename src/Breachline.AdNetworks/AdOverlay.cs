@@ -112,7 +112,9 @@ public sealed class AdOverlay
     {
         var s = Current;
         if (s == null || s.SecondsLeft <= 0f) return;
-        s.SecondsLeft = MathF.Max(0f, s.SecondsLeft - realSeconds);
+        // Frame times do not add up exactly; a crumb of a second left is none.
+        s.SecondsLeft -= realSeconds;
+        if (s.SecondsLeft < 1e-4f) s.SecondsLeft = 0f;
         var whole = WholeSeconds(s.SecondsLeft);
         if (whole != _shownSeconds)
         {
@@ -130,5 +132,5 @@ public sealed class AdOverlay
         s.Ended(outcome);
     }
 
-    private static int WholeSeconds(float s) => (int)MathF.Ceiling(s - 1e-4f);
+    internal static int WholeSeconds(float s) => (int)MathF.Ceiling(s);
 }
