@@ -123,12 +123,13 @@ public sealed partial class GameEngine
         if (--_wakeSuspended > 0) return;
         var pending = _pendingWake.ToArray();
         _pendingWake.Clear();
-        foreach (var o in pending) o.PendingWake = false;
+        // Wake from the tops of the new trees down (WakeTree walks the children); the flags still say who is new,
+        // which keeps this linear in the size of a scene.
+        var tops = new List<SceneObject>();
         foreach (var o in pending)
-        {
-            if (o.IsDestroyed || o.Transform.Parent is { } p && Array.IndexOf(pending, p.Object) >= 0) continue;
-            WakeTree(o);
-        }
+            if (!o.IsDestroyed && !(o.Transform.Parent is { } p && p.Object.PendingWake)) tops.Add(o);
+        foreach (var o in pending) o.PendingWake = false;
+        foreach (var o in tops) WakeTree(o);
     }
 
     private void WakeTree(SceneObject o)
@@ -434,8 +435,10 @@ public sealed partial class GameEngine
         foreach (var o in all)
         {
             if (!o.ActiveInHierarchyCache) continue;
-            foreach (var c in o.Components)
-                if (c is Behaviour b && b.IsEnabledAndActive) Deactivate(b);
+            // By index: an OnDisable may add a component.
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b && b.IsEnabledAndActive) Deactivate(b);
         }
         foreach (var o in all)
         {
@@ -459,6 +462,13 @@ public sealed partial class GameEngine
         root.Scene.Roots.Remove(root);
         root.Transform.DetachForDestroy();
         _listsDirty = true;
+        // A child made by an OnDisable or OnDestroy of this tree would be left hanging on a dead parent: it goes too.
+        for (var i = 0; i < all.Count; i++)
+        {
+            var kids = all[i].Transform.ChildList;
+            for (var k = kids.Count - 1; k >= 0; k--)
+                if (k < kids.Count && !kids[k].Object.IsDestroyed) DestroyNow(kids[k].Object);
+        }
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
@@ -482,14 +492,25 @@ public sealed partial class GameEngine
     internal void SwitchScene(SceneEntry entry)
     {
         var old = Scenes.Active;
-        foreach (var root in old.Roots.ToArray())
+        // Objects made while the old scene is torn down (an OnDestroy leaving debris) land in the old scene as well,
+        // and would outlive every later load: tear down again until nothing is left.
+        for (var pass = 0; old.Roots.Count > 0; pass++)
         {
-            if (root.IsDestroyed) continue;
-            root.IsDestroyQueued = true;
-            DestroyNow(root);
+            if (pass == 8)
+            {
+                Log.Error("Scene '" + old.Name + "' keeps making objects while it is unloaded; " + old.Roots.Count + " left behind.");
+                break;
+            }
+            foreach (var root in old.Roots.ToArray())
+            {
+                if (root.IsDestroyed) continue;
+                root.IsDestroyQueued = true;
+                DestroyNow(root);
+            }
+            old.Roots.RemoveAll(static r => r.IsDestroyed);
+            // Destroys asked for by OnDestroy of the old scene happen now too.
+            ProcessDestroyQueues();
         }
-        // Destroys asked for by OnDestroy of the old scene happen now too.
-        ProcessDestroyQueues();
         _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
         CompactLists();
         var scene = new Scene(entry.Name, entry.Index);
@@ -501,7 +522,8 @@ public sealed partial class GameEngine
         catch (Exception e) { Log.Error("Scene '" + entry.Name + "' failed to build: " + e); }
         finally { ResumeWake(); }
         Navigation.OnSceneBuilt();
-        SceneLoaded?.Invoke(scene);
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception e) { Log.Error("A handler of the load of scene '" + entry.Name + "' threw " + e.GetType().Name + ": " + e.Message); }
     }
 
     /// <summary>Raised after a scene has been built and woken.</summary>

@@ -40,7 +40,9 @@ public sealed class SceneLoadOperation : System.Collections.IEnumerator
     {
         Progress = 1f;
         IsDone = true;
-        Completed?.Invoke(this);
+        // A loading screen's handler must not take the frame down with it.
+        try { Completed?.Invoke(this); }
+        catch (Exception e) { Log.Error("A handler of the load of scene '" + Entry.Name + "' threw " + e.GetType().Name + ": " + e.Message); }
     }
 
     object? System.Collections.IEnumerator.Current => null;

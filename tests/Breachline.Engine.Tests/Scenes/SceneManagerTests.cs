@@ -283,4 +283,63 @@ public class SceneManagerTests
         Assert.Equal(1, root.LateUpdates);
         Assert.Equal("Tutorial", engine.Scenes.Active.Name);
     }
+
+    /// <summary>Leaves things behind as it goes: a component in OnDisable, debris and a spark in OnDestroy.</summary>
+    private sealed class Litterer : Behaviour
+    {
+        public override void OnDisable() => Object.AddComponent<Probe>();
+
+        public override void OnDestroy()
+        {
+            Engine.CreateObject("Debris").AddComponent<Probe>();
+            Engine.CreateObject("Spark", Transform);
+        }
+    }
+
+    [Theory]
+    [InlineData("scene unloaded")]
+    [InlineData("destroyed in play")]
+    public void WhatATornDownObjectLeavesBehindGoesWithIt(string how)
+    {
+        var engine = WithBuildList();
+        engine.Scenes.Register("Range", e => e.CreateObject("Target").AddComponent<Litterer>());
+        engine.Scenes.LoadImmediately("Range");
+        var target = engine.FindByName("Target")!;
+        var host = new HeadlessHost(engine);
+        host.Step(1);
+
+        if (how == "scene unloaded") engine.Scenes.Load("GamePlay"); else engine.Destroy(target);
+        host.Step(1);
+
+        Assert.False(SceneObject.Alive(target));
+        Assert.Null(engine.FindByName("Spark"));
+        Assert.DoesNotContain(engine.AllObjects, o => o.Name == "Spark");
+        if (how == "scene unloaded")
+        {
+            Assert.DoesNotContain(engine.AllObjects, o => o.Name == "Debris");
+            Assert.Equal(["GamePlayRoot"], engine.AllObjects.Select(o => o.Name));
+            engine.Scenes.Load("Startup");
+            host.Step(1);
+            Assert.Equal(["StartupRoot"], engine.AllObjects.Select(o => o.Name));
+        }
+        else Assert.NotNull(engine.FindByName("Debris")); // in play, debris is the point
+    }
+
+    [Fact]
+    public void AThrowingCompletedHandlerIsLoggedAndTheLoadStillCompletes()
+    {
+        using var cap = Log.Capture();
+        var engine = WithBuildList();
+        engine.Scenes.AsyncLoadFrames = 2;
+        var host = new HeadlessHost(engine);
+        var op = engine.Scenes.LoadAsync("Tutorial")!;
+        op.Completed += _ => throw new InvalidOperationException("screen gone");
+
+        host.Step(3);
+
+        Assert.True(op.IsDone);
+        Assert.Equal("Tutorial", engine.Scenes.Active.Name);
+        Assert.Contains(cap.Errors, e => e.Contains("screen gone"));
+        Assert.Equal(2, engine.FindByName("TutorialRoot")!.GetComponent<Probe>()!.Updates);
+    }
 }
