@@ -29,7 +29,8 @@ public sealed class UiImage : UiGraphic
 {
     private float _fillAmount = 1f;
 
-    public UiSprite? Sprite { get; set; }
+    /// <summary>The picture drawn over the rectangle (the whole of the sprite's rectangle of its texture), tinted by the colour.</summary>
+    public Sprite? Sprite { get; set; }
 
     public UiImageType Type { get; set; } = UiImageType.Simple;
 
