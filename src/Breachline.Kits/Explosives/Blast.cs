@@ -60,7 +60,7 @@ public static class Blast
             if (wantsPush)
             {
                 pushed.Add(body!);
-                body!.AddExplosionForce(force, center, radius);
+                body!.AddExplosionForce(force, center, radius, 0f, ForceMode.Impulse);
             }
         }
         colliders.Clear();

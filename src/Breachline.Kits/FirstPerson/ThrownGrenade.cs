@@ -28,7 +28,35 @@ public sealed class ThrownGrenade : Behaviour
     /// <summary>Raised at the blast, before the area damage.</summary>
     public event Action<ThrownGrenade>? Exploding;
 
-    public void Arm(float fuse) => _fuseLeft = Math.Max(0f, fuse);
+    public void Arm(float fuse)
+    {
+        _fuseLeft = Math.Max(0f, fuse);
+        _landed = false;
+    }
+
+    /// <summary>Share of its ground speed a grenade keeps at each bounce; a round body would otherwise roll on and on.</summary>
+    public float BounceKeep { get; set; } = 0.5f;
+
+    /// <summary>After the first bounce, how fast rolling dies down (per second).</summary>
+    public float RollDamping { get; set; } = 2.5f;
+
+    private bool _landed;
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (Body == null) return;
+        _landed = true;
+        var v = Body.Velocity;
+        Body.Velocity = new Vector3(v.X * BounceKeep, v.Y, v.Z * BounceKeep);
+    }
+
+    public override void FixedUpdate()
+    {
+        if (!_landed || Body == null) return;
+        var v = Body.Velocity;
+        var k = MathF.Exp(-RollDamping * Engine.Clock.FixedDeltaTime);
+        Body.Velocity = new Vector3(v.X * k, v.Y, v.Z * k);
+    }
 
     public override void Update()
     {
@@ -66,9 +94,9 @@ public sealed class ThrownGrenade : Behaviour
         c.Radius = 0.5f;
         var body = o.AddComponent<RigidBody>();
         body.Mass = 0.4f;
-        body.Bounciness = 0.45f;
-        body.Friction = 0.5f;
-        body.Drag = 0.05f;
+        body.Bounciness = 0.35f;
+        body.Friction = 0.9f;
+        body.Drag = 0.1f;
         var g = o.AddComponent<ThrownGrenade>();
         g.Body = body;
         return o;

@@ -70,7 +70,7 @@ public sealed record WeaponData
     /// <summary>Grenades: seconds from the throw to the blast, blast radius, damage at the centre and push.</summary>
     public float Fuse { get; init; } = 3f;
     public float BlastRadius { get; init; } = 6f;
-    public float ThrowSpeed { get; init; } = 14f;
+    public float ThrowSpeed { get; init; } = 12f;
 
     /// <summary>The next weapon button may land on this slot (false for the charge and grenade slots).</summary>
     public bool Cyclable { get; init; } = true;
