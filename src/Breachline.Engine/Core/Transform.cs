@@ -197,6 +197,7 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        _owner.Engine.TransformChanges++;
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;
