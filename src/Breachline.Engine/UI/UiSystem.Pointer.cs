@@ -31,10 +31,20 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// What the pointer is over when no UI widget takes it: the host (or the physics layer) casts a ray from the main
-    /// camera through the screen point and returns the collider's object. Pointer events then go to that object.
+    /// What the pointer is over when no UI widget takes it, from a screen point: by default
+    /// <see cref="PickWithMainCamera"/>. Pointer events then go to that object (and bubble up its parents), so a
+    /// model's collider can be hovered and dragged. Null turns world picking off.
     /// </summary>
     public Func<Vector2, SceneObject?>? WorldPicker { get; set; }
+
+    /// <summary>The object of the nearest solid collider (triggers are passed through) on the main camera's ray through a screen point.</summary>
+    public SceneObject? PickWithMainCamera(Vector2 screenPoint)
+    {
+        var cam = _engine.Render.MainCamera;
+        if (cam == null) return null;
+        var (origin, direction) = cam.ScreenPointToRay(screenPoint);
+        return _engine.Physics.Raycast(origin, direction, cam.FarClip, out var hit) ? hit.Object : null;
+    }
 
     /// <summary>Canvas units a held pointer must move before a drag starts (and a press on a button in a scrolling list is given up).</summary>
     public float DragThreshold { get; set; } = 5f;

@@ -38,6 +38,7 @@ public sealed partial class UiSystem
     {
         _engine = engine;
         SetScreenSize(1280, 720);
+        WorldPicker = PickWithMainCamera;
     }
 
     // ------------------------------------------------------------------ screen and scale
@@ -60,12 +61,24 @@ public sealed partial class UiSystem
         set { _match = Math.Clamp(float.IsNaN(value) ? 0.5f : value, 0f, 1f); Rescale(); }
     }
 
-    /// <summary>Tells the canvas the window's size in pixels; sizes below 1 are taken as 1.</summary>
+    /// <summary>
+    /// Tells the canvas the window's size in pixels (sizes below 1 are taken as 1). The app's screen size follows, so
+    /// camera rays agree; a host that sets only <c>App.Screen</c> is followed at the next input phase.
+    /// </summary>
     public void SetScreenSize(int width, int height)
     {
         ScreenWidth = Math.Max(1, width);
         ScreenHeight = Math.Max(1, height);
         Rescale();
+        if (_engine.App is { } app && (app.Screen.Width != ScreenWidth || app.Screen.Height != ScreenHeight))
+            app.Screen = new ScreenInfo(ScreenWidth, ScreenHeight);
+    }
+
+    private void FollowAppScreen()
+    {
+        if (_engine.App is not { } app) return;
+        var s = app.Screen;
+        if (s.Width != ScreenWidth || s.Height != ScreenHeight) SetScreenSize(s.Width, s.Height);
     }
 
     private void Rescale()
@@ -122,6 +135,7 @@ public sealed partial class UiSystem
     /// </summary>
     public void RefreshDrawList()
     {
+        FollowAppScreen();
         for (var i = 0; i < _selectables.Count; i++) _selectables[i].UpdateVisual();
         _nodes.Clear();
         _draw.Clear();

@@ -211,4 +211,35 @@ public class PointerTests
         Assert.False(button.IsHovered);
         Assert.False(f.Ui.IsPointerDown(7));
     }
+
+    [Fact]
+    public void TheMainCameraPicksTheColliderUnderThePointerWhenNoWidgetTakesIt()
+    {
+        var f = new UiFixture();
+        f.Ui.SetScreenSize(1920, 1080);
+        var cam = f.Engine.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.AddComponent<Camera>();
+        var stand = f.Engine.CreateObject("characterModel", new Vector3(0, 0, 10));
+        var rec = stand.AddComponent<PointerRecorder>();
+        var gun = f.Engine.CreateObject("gun", stand.Transform);
+        gun.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);   // the collider sits on a child: events bubble to the stand
+        var back = f.Button(f.Canvas(), "btnBack", 0, 0, 200, 80);
+        f.Host.Step();
+
+        Assert.Equal(1920, f.Engine.App.Screen.Width);
+        var centre = f.Ui.ScreenToCanvas(new Vector2(960, 540));
+        f.Drag(centre, centre + new Vector2(60, 0));
+        Assert.Equal(["Enter", "Down", "Drag", "Drag", "Drag", "Drag", "Up", "Click"], rec.Events);
+        Assert.Same(gun, f.Ui.PointerTarget());
+
+        rec.Events.Clear();
+        f.Pointer(20, 20, false);            // over the button, far off the model
+        f.Host.Step();
+        Assert.Equal(["Exit"], rec.Events);
+        Assert.True(back.IsHovered);
+        f.Pointer(900, 100, false);          // empty sky
+        f.Host.Step();
+        Assert.Null(f.Ui.PointerTarget());
+    }
 }
