@@ -28,6 +28,7 @@ public sealed class SceneLoadOperation : System.Collections.IEnumerator
     internal int FramesLeft;
     internal int TotalFrames;
     internal SceneEntry Entry = null!;
+    internal readonly List<SceneLoadOperation> Superseded = new();
 
     /// <summary>0 to 0.9 while loading, 1 once the scene is active.</summary>
     public float Progress { get; internal set; }
@@ -38,6 +39,8 @@ public sealed class SceneLoadOperation : System.Collections.IEnumerator
 
     internal void Complete()
     {
+        for (var i = 0; i < Superseded.Count; i++) Superseded[i].Complete();
+        Superseded.Clear();
         Progress = 1f;
         IsDone = true;
         // A loading screen's handler must not take the frame down with it.

@@ -106,6 +106,8 @@ public sealed class SceneManager
     {
         var op = new SceneLoadOperation { Entry = e, TotalFrames = Math.Max(1, AsyncLoadFrames) };
         op.FramesLeft = op.TotalFrames;
+        // A later request wins; the one it replaces finishes with it, so nobody waits on it forever.
+        if (PendingAsync != null) op.Superseded.Add(PendingAsync);
         PendingAsync = op;
         return op;
     }

@@ -342,4 +342,22 @@ public class SceneManagerTests
         Assert.Contains(cap.Errors, e => e.Contains("screen gone"));
         Assert.Equal(2, engine.FindByName("TutorialRoot")!.GetComponent<Probe>()!.Updates);
     }
+
+    [Fact]
+    public void ALaterAsyncLoadWinsAndTheOneItReplacedStillFinishes()
+    {
+        var engine = WithBuildList();
+        engine.Scenes.AsyncLoadFrames = 3;
+        var host = new HeadlessHost(engine);
+        var first = engine.Scenes.LoadAsync("Tutorial")!;
+        host.Step(1);
+
+        var second = engine.Scenes.LoadAsync("GamePlay")!;
+        Assert.True(host.RunUntil(() => second.IsDone, 10));
+
+        Assert.True(first.IsDone);
+        Assert.Equal(1f, first.Progress);
+        Assert.Equal("GamePlay", engine.Scenes.Active.Name);
+        Assert.Null(engine.FindByName("TutorialRoot"));
+    }
 }
