@@ -55,7 +55,30 @@ public sealed partial class UiSystem
     /// the next frame's input phase.
     /// </summary>
     public void SetPointer(Vector2 screenPosition, bool down, int pointerId = 0)
-        => _samples.Add(new PointerSample(pointerId, screenPosition, down, false));
+    {
+        if (!float.IsFinite(screenPosition.X) || !float.IsFinite(screenPosition.Y)) return;
+        // Moves without a press or release in between fold into one: a host feeding every device event between two
+        // frames queues only the transitions, not every mouse move.
+        var n = _samples.Count;
+        if (n > 0 && _samples[n - 1] is { End: false } last && last.Id == pointerId && last.Down == down && DownBefore(n - 1, pointerId) == down)
+        {
+            _samples[n - 1] = last with { Screen = screenPosition };
+            return;
+        }
+        _samples.Add(new PointerSample(pointerId, screenPosition, down, false));
+    }
+
+    /// <summary>Whether the pointer was held just before queued sample <paramref name="index"/>.</summary>
+    private bool DownBefore(int index, int pointerId)
+    {
+        for (var i = index - 1; i >= 0; i--)
+        {
+            var s = _samples[i];
+            if (s.Id != pointerId) continue;
+            return !s.End && s.Down;
+        }
+        return FindPointer(pointerId)?.Down ?? false;
+    }
 
     /// <summary>Host feed: a touch ended or the mouse left the window. A held pointer is released where it last was
     /// (a finger lifted on a button clicks it), then its hover ends.</summary>

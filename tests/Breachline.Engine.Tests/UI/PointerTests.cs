@@ -112,6 +112,39 @@ public class PointerTests
     }
 
     [Fact]
+    public void MovesQueuedBetweenFramesFoldTogetherButKeepWhereThePressHappened()
+    {
+        var f = new UiFixture();
+        var canvas = f.Canvas();
+        var a = f.Button(canvas, "a", 0, 0);
+        var b = f.Button(canvas, "b", 200, 0);
+        var clicks = new List<string>();
+        a.OnClick.AddListener(() => clicks.Add("a"));
+        b.OnClick.AddListener(() => clicks.Add("b"));
+
+        // All the device events of one frame: press on a, slide over to b, let go there.
+        f.Pointer(10, 10, true);
+        f.Pointer(100, 10, true);
+        f.Pointer(210, 10, true);
+        f.Pointer(210, 10, false);
+        f.Host.Step();
+        Assert.Empty(clicks);
+
+        // Next frame: wander, press on a, wobble, let go on a, wander off to b.
+        f.Pointer(150, 10, false);
+        f.Pointer(10, 10, false);
+        f.Pointer(10, 10, true);
+        f.Pointer(12, 11, true);
+        f.Pointer(13, 11, false);
+        f.Pointer(150, 10, false);
+        f.Pointer(210, 10, false);
+        f.Host.Step();
+        Assert.Equal(["a"], clicks);
+        Assert.True(b.IsHovered);
+        Assert.False(a.IsHovered);
+    }
+
+    [Fact]
     public void ANonInteractableButtonBlocksTheOneBelowButDoesNotClick()
     {
         var f = new UiFixture();
