@@ -1,0 +1,111 @@
+using Breachline.Engine;
+using Breachline.Game.State;
+using Breachline.Kits.FirstPerson;
+
+namespace Breachline.Game.MissionObjects;
+
+/// <summary>
+/// The game's behaviour inside the weapon set and its weapons: the owned guns and current gun from the profile, the
+/// next-weapon walk through the owned list, the mission's grenade budget, the tutorial steps of reload, next weapon
+/// and grenade release, and the auto-fire ray that also resolves extinguisher targets.
+/// </summary>
+public sealed class WeaponHooks : Behaviour
+{
+    /// <summary>How far the auto-fire ray looks.</summary>
+    public const float AutoFireRange = 1000f;
+
+    public WeaponSet? weaponSet;
+
+    /// <summary>The owned-gun list from the profile (store gun numbers, 0-based).</summary>
+    public int[] purchaseWeaponList = [];
+
+    /// <summary>Cycling position in <see cref="purchaseWeaponList"/>.</summary>
+    public int temp;
+
+    /// <summary>Subscribes to the weapon set and every weapon in it; call once, before the set starts.</summary>
+    public void Attach(WeaponSet set)
+    {
+        weaponSet = set;
+        set.Starting += OnStarting;
+        set.Started += OnStarted;
+        set.CyclingNext += OnCyclingNext;
+        set.GrenadeAllowed = GrenadesLeft;
+        set.GrenadeThrowStarted += OnGrenadeThrowStarted;
+        set.GrenadeRefused += OnGrenadeRefused;
+        for (var i = 0; i < set.Weapons.Count; i++)
+        {
+            var w = set.Weapons[i];
+            w.ReloadStarting += OnReloadStarting;
+            w.Aiming += OnAiming;
+            w.GrenadeReleased += OnGrenadeReleased;
+        }
+    }
+
+    private static bool GrenadesLeft() => GlobalConstant.numOfGarnadUsed >= 1;
+
+    private void OnStarting(WeaponSet set)
+    {
+        GlobalConstant.numOfGarnadUsed = GlobalConstant.numOfGarnad;
+        var profile = GameData.Instance;
+        purchaseWeaponList = profile.GetPurchaseItemList();
+        set.FirstSlot = profile.GetCurrentGunIndex();
+        temp = set.FirstSlot == 1 ? 0 : set.FirstSlot;
+    }
+
+    private static void OnStarted(WeaponSet set)
+    {
+        for (var i = 0; i < set.Weapons.Count; i++)
+        {
+            set.Weapons[i].Owned = true;
+            set.Weapons[i].Refill();
+        }
+    }
+
+    private void OnCyclingNext(WeaponSet set)
+    {
+        if (GlobalConstant.tutorail)
+        {
+            // The tutorial cycles from the gun in hand, not through the owned list.
+            GlobalConstant.tutorailPannelIndex = 4;
+            return;
+        }
+        purchaseWeaponList = GameData.Instance.GetPurchaseItemList();
+        if (purchaseWeaponList.Length == 0) return;
+        if (temp < purchaseWeaponList.Length - 1) temp++;
+        else temp = 0;
+        // Store gun n is slot n + 1, so "the first later slot" of the kit's cycle is this gun.
+        set.CurrentSlot = purchaseWeaponList[temp];
+    }
+
+    private static void OnGrenadeThrowStarted(WeaponSet set)
+    {
+        GlobalConstant.numOfGarnadUsed--;
+        Log.Info(GlobalConstant.numOfGarnadUsed + "Garnad");
+    }
+
+    private static void OnGrenadeRefused(WeaponSet set) => GlobalConstant.isGarnadeFinished = true;
+
+    private static void OnReloadStarting(Weapon w)
+    {
+        if (GlobalConstant.tutorail) GlobalConstant.tutorailPannelIndex = 3;
+    }
+
+    private static void OnGrenadeReleased(Weapon w)
+    {
+        if (GlobalConstant.tutorail) GlobalConstant.tutorailPannelIndex = 6;
+    }
+
+    private void OnAiming(Weapon w)
+    {
+        if (!GlobalConstant.isAutoFire) return;
+        if (!Shots.RaycastIgnoring(Engine, w.AimOrigin, w.AimDirection, AutoFireRange, w.Set.Owner, out var hit)) return;
+        var tag = hit.Collider.Object.Tag;
+        var extinguisher = tag == "fireex";
+        if (!extinguisher && tag != "Enemy" && tag != "HitBox" && tag != "Metal") return;
+        w.Fire();
+        if (!extinguisher) return;
+        hit.Collider.Enabled = false;
+        hit.Collider.Object.GetComponentInParent<IExtinguisherTarget>()?.SmokeExit();
+        GlobalConstant.smokeShoot++;
+    }
+}
