@@ -67,7 +67,10 @@ public abstract class Behaviour : Component
     /// <summary>Calls the parameterless method <paramref name="methodName"/> once after <paramref name="seconds"/> of scaled time.</summary>
     public void Invoke(string methodName, float seconds) => Engine.Invokes.Schedule(this, methodName, seconds);
 
-    /// <summary>Calls the method after <paramref name="firstDelay"/>, then every <paramref name="rate"/> seconds.</summary>
+    /// <summary>
+    /// Calls the method after <paramref name="firstDelay"/>, then every <paramref name="rate"/> seconds; a long frame
+    /// makes every call it owes. A rate that is not a positive number logs one error and schedules nothing.
+    /// </summary>
     public void InvokeRepeating(string methodName, float firstDelay, float rate) => Engine.Invokes.ScheduleRepeating(this, methodName, firstDelay, rate);
 
     /// <summary>Cancels every delayed call of this behaviour.</summary>
