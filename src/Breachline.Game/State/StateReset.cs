@@ -10,5 +10,6 @@ internal static class StateReset
     {
         GlobalConstant.ResetToProcessStart();
         GameData.Instance = null!;
+        Ads.AdsStateReset.ToProcessStart();
     }
 }
