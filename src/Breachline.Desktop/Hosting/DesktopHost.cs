@@ -1,0 +1,270 @@
+using System.Diagnostics;
+using System.Numerics;
+using Breachline.Desktop.Audio;
+using Breachline.Desktop.Rendering;
+using Breachline.Engine;
+using Breachline.Game;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Breachline.Desktop;
+
+/// <summary>
+/// The game in a window: the engine's frame loop driven by the real frame time (the engine caps it at 0.1 s),
+/// then the 3D picture, the UI canvas and the crosshair, then sound. Esc never closes the window; closing it ends
+/// the run normally.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly GameSession _session;
+    private readonly SceneRenderer _renderer;
+    private readonly AudioDevice _audio;
+    private readonly IUiRenderer? _ui;
+    private readonly IDeviceInput? _input;
+    private bool _wantCapture;
+    private bool _captured;
+    private string? _pendingShot;
+    private bool _shotOk;
+
+    public GameEngine Engine => _session.Engine;
+
+    /// <summary>Draw the aiming cross in the middle of the view.</summary>
+    public bool ShowCrosshair { get; set; } = true;
+
+    /// <summary>Wait for the display's refresh before showing a frame (set before the window opens).</summary>
+    public static bool VSync { get; set; } = true;
+
+    /// <summary>Most frames per second, 0 for no cap.</summary>
+    public int FrameCap
+    {
+        get => _frameCap;
+        set
+        {
+            _frameCap = Math.Max(0, value);
+            Raylib.SetTargetFPS(_frameCap);
+        }
+    }
+
+    private int _frameCap;
+
+    /// <summary>True while the mouse is held by the window (hidden, moving the view).</summary>
+    public bool MouseCaptured => _captured;
+
+    /// <summary>The window's drawing size in pixels (the framebuffer, following high-DPI scaling).</summary>
+    public (int Width, int Height) RenderSize => (Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+
+    private DesktopHost(GameSession session, bool msaa)
+    {
+        _session = session;
+        _renderer = new SceneRenderer(msaa);
+        _audio = new AudioDevice();
+        _ui = DesktopPlugins.UiRenderer();
+        _input = DesktopPlugins.DeviceInput();
+        session.Screenshot = RequestShot;
+    }
+
+    /// <summary>Holds the mouse for looking around (playing) or lets it go (menus and panels). Focus loss always lets it go.</summary>
+    public void CaptureMouse(bool capture) => _wantCapture = capture;
+
+    /// <summary>Opens the window, runs the game until it ends and returns the exit code.</summary>
+    public static int Run(BootOptions o, TextWriter stateOut, TextWriter errors)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (VSync && o.BenchSeconds == null) flags |= ConfigFlags.VSyncHint;
+        // Multisampling is chosen once, when the window opens: from the quality the run starts with.
+        var msaa = (o.Quality ?? AppServices.MaxQualityLevel) >= 2;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(o.Width, o.Height, "Breachline");
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine("breachline: could not open a window (is there a display?)");
+            return CommandLine.ExitFailedStart;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (o.Fullscreen)
+        {
+            var m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+
+        var (session, code, error) = GameSession.Start(o, stateOut, errors, RegisterHostScenes);
+        if (session == null)
+        {
+            errors.WriteLine("breachline: " + error);
+            Raylib.CloseWindow();
+            return code;
+        }
+        using (session)
+        using (var host = new DesktopHost(session, msaa))
+        {
+            if (o.BenchSeconds is { } seconds) host.RunBench(seconds, stateOut);
+            else host.RunLoop(o.Frames, o.Screenshot);
+        }
+        Raylib.CloseWindow();
+        return CommandLine.ExitOk;
+    }
+
+    /// <summary>The host's own scenes, after the game's.</summary>
+    public static void RegisterHostScenes(GameEngine engine)
+    {
+        engine.Scenes.Register(GameSession.ShowcaseScene, Showcase.ShowcaseScene.Build);
+    }
+
+    private void RunLoop(int? frames, string? lastShot)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        for (var frame = 0; frames == null || frame < frames; frame++)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = (float)(now - last);
+            last = now;
+            if (lastShot != null && frames == frame + 1) _pendingShot = lastShot;
+            Frame(frame, dt);
+            if (lastShot != null && frames == frame + 1 && !_shotOk) Console.Error.WriteLine("breachline: could not save the screenshot " + lastShot);
+            if (_session.QuitRequested) break;
+        }
+    }
+
+    private void Frame(int frame, float dt)
+    {
+        _session.BeforeFrame(frame);
+        var (w, h) = RenderSize;
+        Engine.App.Screen = new ScreenInfo(w, h);
+        Engine.Ui.SetScreenSize(w, h);
+        _input?.Poll(Engine, this);
+        UpdateMouse();
+        Engine.Step(dt, dt);
+
+        Raylib.BeginDrawing();
+        _renderer.Draw(Engine, w, h);
+        _ui?.Draw(Engine, w, h);
+        if (ShowCrosshair && Engine.Render.MainCamera != null) DrawCrosshair(w, h);
+        // Screenshots read the finished picture before it is shown.
+        _session.AfterFrame(frame);
+        if (_pendingShot != null)
+        {
+            _shotOk = SaveShot(_pendingShot);
+            _pendingShot = null;
+        }
+        Raylib.EndDrawing();
+        _audio.Update(Engine);
+    }
+
+    private bool RequestShot(string path)
+    {
+        // Called from AfterFrame, inside the frame's drawing.
+        return SaveShot(path);
+    }
+
+    private static bool SaveShot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        var ok = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        return ok;
+    }
+
+    private void UpdateMouse()
+    {
+        var want = _wantCapture && Raylib.IsWindowFocused();
+        if (want == _captured) return;
+        if (want) Raylib.DisableCursor(); else Raylib.EnableCursor();
+        _captured = want;
+    }
+
+    private static void DrawCrosshair(int w, int h)
+    {
+        var c = new Vector2(w / 2f, h / 2f);
+        var s = Math.Max(1f, h / 720f);
+        float gap = 5 * s, len = 9 * s, thick = 2 * s;
+        var shade = new Color(0, 0, 0, 140);
+        var ink = new Color(235, 240, 235, 230);
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var col = pass == 0 ? shade : ink;
+            var t = pass == 0 ? thick + 2 * s : thick;
+            Raylib.DrawLineEx(c + new Vector2(gap, 0), c + new Vector2(gap + len, 0), t, col);
+            Raylib.DrawLineEx(c - new Vector2(gap, 0), c - new Vector2(gap + len, 0), t, col);
+            Raylib.DrawLineEx(c + new Vector2(0, gap), c + new Vector2(0, gap + len), t, col);
+            Raylib.DrawLineEx(c - new Vector2(0, gap), c - new Vector2(0, gap + len), t, col);
+        }
+        Raylib.DrawCircleV(c, 1.2f * s, ink);
+    }
+
+    // ------------------------------------------------------------------ frame-time harness
+
+    private void RunBench(float seconds, TextWriter output)
+    {
+        var capacity = (int)Math.Min(2_000_000, (seconds + 1) * 2000) + 16;
+        var empty = new double[capacity];
+        var scene = new double[capacity];
+        // Settle: the first frames compile shaders and upload meshes.
+        for (var i = 0; i < 3; i++) Frame(i, 1f / 60f);
+
+        var (emptyCount, emptyBytes) = Measure(empty, 1.0, null);
+        var frameNo = 3;
+        var (sceneCount, sceneBytes) = Measure(scene, seconds, dt => Frame(frameNo++, dt));
+
+        var e = Stats(empty, emptyCount);
+        var s = Stats(scene, sceneCount);
+        output.WriteLine($"bench scene '{Engine.Scenes.Active.Name}' quality {Engine.App.QualityLevel}, {RenderSize.Width}x{RenderSize.Height}");
+        output.WriteLine($"empty: {emptyCount} frames, median {e.Median:F3} ms, p99 {e.P99:F3} ms, max {e.Max:F3} ms, {emptyBytes / Math.Max(1, emptyCount)} bytes/frame");
+        output.WriteLine($"scene: {sceneCount} frames, median {s.Median:F3} ms, p99 {s.P99:F3} ms, max {s.Max:F3} ms, {sceneBytes / Math.Max(1, sceneCount)} bytes/frame");
+        output.WriteLine($"ratio scene/empty: median {s.Median / Math.Max(1e-6, e.Median):F2}, p99 {s.P99 / Math.Max(1e-6, e.P99):F2}, max {s.Max / Math.Max(1e-6, e.Max):F2}");
+        output.Flush();
+    }
+
+    private static (int Count, long Bytes) Measure(double[] into, double seconds, Action<float>? frame)
+    {
+        var clock = Stopwatch.StartNew();
+        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        var n = 0;
+        var last = clock.Elapsed.TotalSeconds;
+        var dt = 1f / 60f;
+        while (n < into.Length && clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (frame == null)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                Raylib.EndDrawing();
+            }
+            else frame(dt);
+            var now = clock.Elapsed.TotalSeconds;
+            dt = (float)(now - last);
+            into[n++] = dt * 1000.0;
+            last = now;
+        }
+        return (n, GC.GetAllocatedBytesForCurrentThread() - bytes0);
+    }
+
+    private static (double Median, double P99, double Max) Stats(double[] values, int n)
+    {
+        if (n == 0) return (0, 0, 0);
+        Array.Sort(values, 0, n);
+        return (values[n / 2], values[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)], values[n - 1]);
+    }
+
+    public void Dispose()
+    {
+        _ui?.Dispose();
+        _input?.Dispose();
+        _audio.Dispose();
+        _renderer.Dispose();
+    }
+}

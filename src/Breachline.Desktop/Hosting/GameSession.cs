@@ -1,0 +1,204 @@
+using System.Buffers;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Breachline.Engine;
+using Breachline.Game;
+
+namespace Breachline.Desktop;
+
+/// <summary>
+/// One run of the game, the same headless and in a window: data folder, preferences, log, engine, build list,
+/// the first scene, scripted input and state lines. Hosts call <see cref="BeforeFrame"/> and <see cref="AfterFrame"/>
+/// around every engine step.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const string ShowcaseScene = "Showcase";
+
+    private readonly List<ScriptCommand> _script;
+    private int _next;
+    private readonly TextWriter _stateOut;
+    private readonly TextWriter _errors;
+    private readonly ArrayBufferWriter<byte> _json = new(4096);
+    private readonly Utf8JsonWriter _writer;
+    private readonly List<SceneObject> _active = new();
+    private static readonly Action<Utf8JsonWriter>? GameStateWriter = FindGameStateWriter();
+
+    public GameEngine Engine { get; }
+    public BootOptions Options { get; }
+
+    /// <summary>The last frame stepped (-1 before the first).</summary>
+    public int LastFrame { get; private set; } = -1;
+
+    /// <summary>Set by a script's quit or by the game; the host stops after the current frame.</summary>
+    public bool QuitRequested => _quit || Engine.App.QuitRequested;
+
+    private bool _quit;
+
+    /// <summary>Takes a screenshot of the frame being drawn (window hosts); headless it is null.</summary>
+    public Func<string, bool>? Screenshot { get; set; }
+
+    private GameSession(GameEngine engine, BootOptions options, List<ScriptCommand> script, TextWriter stateOut, TextWriter errors)
+    {
+        Engine = engine;
+        Options = options;
+        _script = script;
+        _stateOut = stateOut;
+        _errors = errors;
+        _writer = new Utf8JsonWriter(_json);
+    }
+
+    /// <summary>
+    /// Sets everything up and loads the first scene; on failure gives the exit code and a one-line reason instead.
+    /// <paramref name="registerHostScenes"/> adds the host's own scenes after the game's.
+    /// </summary>
+    public static (GameSession? Session, int ExitCode, string? Error) Start(BootOptions o, TextWriter stateOut, TextWriter errors, Action<GameEngine>? registerHostScenes = null)
+    {
+        var script = new List<ScriptCommand>();
+        if (o.InputFile != null)
+        {
+            string text;
+            try { text = File.ReadAllText(o.InputFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return (null, CommandLine.ExitUsage, "cannot read --input " + o.InputFile + ": " + e.Message);
+            }
+            var (commands, error) = InputScript.Parse(text);
+            if (error != null) return (null, CommandLine.ExitUsage, o.InputFile + " " + error);
+            script = commands!;
+        }
+
+        var dataPath = AppPaths.ResolveDataPath(o.DataDir);
+        try { Directory.CreateDirectory(dataPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, CommandLine.ExitFailedStart, "cannot use data folder " + dataPath + ": " + e.Message);
+        }
+        Log.OpenFile(Path.Combine(dataPath, "breachline.log"));
+        var prefs = PreferenceStore.Open(dataPath);
+        var engine = new GameEngine(new EngineOptions
+        {
+            Seed = o.Seed,
+            Prefs = prefs,
+            DataPath = dataPath,
+            Offline = o.Offline,
+            // Comes from a settings file once there is one.
+            RemoteSettingsUrl = null,
+        });
+        if (o.Quality is { } q) engine.App.QualityLevel = q;
+
+        try
+        {
+            GameBoot.RegisterScenes(engine, o);
+            registerHostScenes?.Invoke(engine);
+        }
+        catch (Exception e)
+        {
+            return (null, CommandLine.ExitFailedStart, "registering scenes failed: " + e.Message);
+        }
+
+        var start = o.Scene;
+        var scenes = engine.Scenes;
+        if (start == null) start = scenes.FindByIndex(0) != null ? "0" : ShowcaseScene;
+        var entry = int.TryParse(start, out var index) ? scenes.FindByIndex(index) : scenes.FindByName(start);
+        if (entry == null)
+        {
+            var names = string.Join(", ", scenes.BuildList.Select(s => s.Index + " " + s.Name));
+            return (null, CommandLine.ExitUsage, "--scene " + start + " is not in the build list (" + names + ")");
+        }
+        scenes.LoadImmediately(start);
+        Log.Info("Breachline started: scene " + entry.Name + ", seed " + o.Seed + ", quality " + engine.App.QualityLevel + ", data " + dataPath);
+        return (new GameSession(engine, o, script, stateOut, errors), CommandLine.ExitOk, null);
+    }
+
+    /// <summary>Script commands that feed input into frame <paramref name="frame"/>; runs before it is stepped.</summary>
+    public void BeforeFrame(int frame)
+    {
+        for (var i = _next; i < _script.Count && _script[i].Frame <= frame; i++)
+        {
+            var c = _script[i];
+            if (c.Frame != frame) continue;
+            switch (c.Verb)
+            {
+                case ScriptVerb.Press: Engine.Input.SetButton(c.Name, true, InputSystem.ScriptSource); break;
+                case ScriptVerb.Release: Engine.Input.SetButton(c.Name, false, InputSystem.ScriptSource); break;
+                case ScriptVerb.Axis: Engine.Input.SetAxis(c.Name, c.Value, InputSystem.ScriptSource); break;
+                case ScriptVerb.Click:
+                    if (!Engine.Ui.ClickButton(c.Name))
+                        _errors.WriteLine("script line " + c.Line + ": frame " + frame + ": no active button named '" + c.Name + "'");
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Script commands that read frame <paramref name="frame"/> once it is stepped (and drawn): dump, screenshot, quit.</summary>
+    public void AfterFrame(int frame)
+    {
+        LastFrame = frame;
+        while (_next < _script.Count && _script[_next].Frame <= frame)
+        {
+            var c = _script[_next++];
+            if (c.Frame != frame) continue;
+            switch (c.Verb)
+            {
+                case ScriptVerb.Dump: WriteStateLine(frame); break;
+                case ScriptVerb.Quit: _quit = true; break;
+                case ScriptVerb.Screenshot:
+                    if (Screenshot == null) _errors.WriteLine("script line " + c.Line + ": screenshot needs a window; skipped");
+                    else if (!Screenshot(c.Name)) _errors.WriteLine("script line " + c.Line + ": could not save " + c.Name);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Prints one state line: frame, scene, time scale, listener volume, game state, preferences, active UI objects.</summary>
+    public void WriteStateLine(int frame)
+    {
+        _json.ResetWrittenCount();
+        _writer.Reset(_json);
+        var w = _writer;
+        w.WriteStartObject();
+        w.WriteNumber("frame", frame);
+        w.WriteStartObject("scene");
+        w.WriteString("name", Engine.Scenes.Active.Name);
+        w.WriteNumber("index", Engine.Scenes.Active.BuildIndex);
+        w.WriteEndObject();
+        w.WriteNumber("timeScale", Engine.Clock.TimeScale);
+        w.WriteNumber("listenerVolume", Engine.Audio.Volume);
+        w.WritePropertyName("state");
+        if (GameStateWriter != null) GameStateWriter(w);
+        else
+        {
+            w.WriteStartObject();
+            w.WriteEndObject();
+        }
+        w.WritePropertyName("prefs");
+        Engine.Prefs.WriteJson(w);
+        w.WriteStartArray("active");
+        _active.Clear();
+        Engine.Ui.CollectActive(_active);
+        foreach (var o in _active) w.WriteStringValue(o.Name);
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.Flush();
+        _stateOut.WriteLine(Encoding.UTF8.GetString(_json.WrittenSpan));
+        _stateOut.Flush();
+    }
+
+    // SWITCH-ON POINT: the game's state writer, Breachline.Game.GameStateJson.WriteState(Utf8JsonWriter), is looked up
+    // by name so the state lines carry it as soon as the game has it; until then "state" is {}.
+    private static Action<Utf8JsonWriter>? FindGameStateWriter()
+    {
+        var type = typeof(GameBoot).Assembly.GetType("Breachline.Game.GameStateJson");
+        var method = type?.GetMethod("WriteState", BindingFlags.Public | BindingFlags.Static, [typeof(Utf8JsonWriter)]);
+        return method == null ? null : (Action<Utf8JsonWriter>)Delegate.CreateDelegate(typeof(Action<Utf8JsonWriter>), method);
+    }
+
+    public void Dispose()
+    {
+        if (Options.DumpState) WriteStateLine(LastFrame);
+        Engine.Prefs.Flush();
+        _writer.Dispose();
+    }
+}

@@ -1,0 +1,673 @@
+using System.Numerics;
+using Breachline.Engine;
+using Raylib_cs;
+using ECamera = Breachline.Engine.Camera;
+using EColor = Breachline.Engine.Color;
+using ELight = Breachline.Engine.Light;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+
+namespace Breachline.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's render data: sky, lit meshes (shadows from the sun at high quality), sprites, text in the
+/// world and particles, into a scaled render target that is then copied to the window (or straight into the
+/// multisampled window at full resolution). Walks the render lists by index; nothing is allocated per frame.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int MaxPointLights = 8;
+
+    private readonly GpuCache _gpu = new();
+    private readonly bool _msaa;
+    private Shader _lit;
+    private Shader _depth;
+    private Shader _sky;
+    private Shader _blit;
+    private RMaterial _material;
+    private RMaterial _depthMaterial;
+    private RenderTexture2D _target;
+    private bool _hasTarget;
+    private RenderTexture2D _shadow;
+    private int _shadowSize;
+    private Texture2D _softDot;
+    private Font _font;
+
+    // Uniform locations.
+    private int _locViewPos, _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locFogColor, _locFogParams, _locEmission,
+        _locSpecular, _locUnlit, _locTexScale, _locPointCount, _locPointPos, _locPointColor, _locShadowMap, _locShadowOn,
+        _locShadowTexel, _locLightVP;
+    private int _locSkyRes, _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyLens, _locSkyTop, _locSkyHorizon, _locSkyBottom, _locSkySun, _locSkySunColor;
+    private int _locBlitTexel, _locBlitFxaa;
+
+    private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
+    private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
+    private readonly float[] _pointDist = new float[MaxPointLights];
+    private MeshRenderer[] _transparent = new MeshRenderer[64];
+    private float[] _transparentKeys = new float[64];
+    private SpriteRenderer[] _sprites = new SpriteRenderer[32];
+    private float[] _spriteKeys = new float[32];
+
+    public SceneRenderer(bool msaa)
+    {
+        _msaa = msaa;
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SkyFragment);
+        _blit = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlitFragment);
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
+        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
+        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
+        _locAmbSky = Raylib.GetShaderLocation(_lit, "ambientSky");
+        _locAmbGround = Raylib.GetShaderLocation(_lit, "ambientGround");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogParams = Raylib.GetShaderLocation(_lit, "fogParams");
+        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
+        _locSpecular = Raylib.GetShaderLocation(_lit, "specular");
+        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
+        _locTexScale = Raylib.GetShaderLocation(_lit, "texScale");
+        _locPointCount = Raylib.GetShaderLocation(_lit, "pointCount");
+        _locPointPos = Raylib.GetShaderLocation(_lit, "pointPos");
+        _locPointColor = Raylib.GetShaderLocation(_lit, "pointColor");
+        _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
+        _locShadowOn = Raylib.GetShaderLocation(_lit, "shadowOn");
+        _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
+        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
+        _locSkyRes = Raylib.GetShaderLocation(_sky, "resolution");
+        _locSkyFwd = Raylib.GetShaderLocation(_sky, "camForward");
+        _locSkyRight = Raylib.GetShaderLocation(_sky, "camRight");
+        _locSkyUp = Raylib.GetShaderLocation(_sky, "camUp");
+        _locSkyLens = Raylib.GetShaderLocation(_sky, "lens");
+        _locSkyTop = Raylib.GetShaderLocation(_sky, "skyTop");
+        _locSkyHorizon = Raylib.GetShaderLocation(_sky, "skyHorizon");
+        _locSkyBottom = Raylib.GetShaderLocation(_sky, "skyBottom");
+        _locSkySun = Raylib.GetShaderLocation(_sky, "sunDir");
+        _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
+        _locBlitTexel = Raylib.GetShaderLocation(_blit, "texel");
+        _locBlitFxaa = Raylib.GetShaderLocation(_blit, "fxaa");
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _depthMaterial = Raylib.LoadMaterialDefault();
+        _depthMaterial.Shader = _depth;
+        _softDot = MakeSoftDot(64);
+        _font = LoadWorldFont();
+    }
+
+    private bool _ownFont;
+
+    // Text in the world reads best in a smooth outline font; the built-in pixel font is the fallback.
+    private Font LoadWorldFont()
+    {
+        string[] candidates =
+        [
+            Path.Combine(AppContext.BaseDirectory, "Content", "fonts", "world.ttf"),
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        ];
+        foreach (var path in candidates)
+        {
+            if (!File.Exists(path)) continue;
+            var f = Raylib.LoadFontEx(path, 64, null!, 0);
+            if (f.GlyphCount <= 0 || f.Texture.Id == 0) continue;
+            Raylib.GenTextureMipmaps(ref f.Texture);
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            _ownFont = true;
+            return f;
+        }
+        var d = Raylib.GetFontDefault();
+        Raylib.SetTextureFilter(d.Texture, TextureFilter.Point);
+        return d;
+    }
+
+    /// <summary>Tiny numbers for the last frame: what was drawn.</summary>
+    public int DrawnMeshes { get; private set; }
+
+    public int DrawnParticles { get; private set; }
+
+    private static Texture2D MakeSoftDot(int size)
+    {
+        var px = new byte[size * size * 4];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = (x + 0.5f) / size * 2 - 1;
+            var dy = (y + 0.5f) / size * 2 - 1;
+            var d = MathF.Sqrt(dx * dx + dy * dy);
+            var a = Math.Clamp(1f - d, 0f, 1f);
+            a = a * a * (3 - 2 * a);
+            var i = (y * size + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)(a * 255);
+        }
+        return GpuCache.Upload(size, size, px, smooth: true);
+    }
+
+    /// <summary>Draws the world for a window of <paramref name="width"/> × <paramref name="height"/> pixels. Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        var render = engine.Render;
+        var q = QualitySettings.For(engine.App.QualityLevel);
+        var cam = render.MainCamera;
+        DrawnMeshes = 0;
+        DrawnParticles = 0;
+        if (cam == null)
+        {
+            Raylib.ClearBackground(new RColor(12, 14, 18, 255));
+            return;
+        }
+        var direct = q.ResolutionScale >= 0.999f && _msaa;
+        var tw = Math.Max(16, (int)(width * q.ResolutionScale));
+        var th = Math.Max(16, (int)(height * q.ResolutionScale));
+        var settings = render.Settings;
+        var sun = render.Sun;
+
+        var far = MathF.Min(cam.FarClip, q.DrawDistance);
+        var fogEnd = settings.FogEnabled ? MathF.Min(settings.FogEnd, far) : far * 4f;
+        var fogStart = settings.FogEnabled ? MathF.Min(settings.FogStart, fogEnd * 0.9f) : far * 4f;
+        if (!settings.FogEnabled && float.IsInfinity(far)) { fogEnd = 1e9f; fogStart = 1e9f - 1f; }
+        var cull = MathF.Min(far, settings.FogEnabled ? fogEnd : far);
+
+        var shadowOn = q.Shadows && sun != null && sun.CastShadows;
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        if (shadowOn) lightVP = DrawShadowMap(engine, cam, sun!, q.ShadowMapSize);
+
+        if (!direct)
+        {
+            EnsureTarget(tw, th);
+            Raylib.BeginTextureMode(_target);
+        }
+        var vw = direct ? width : tw;
+        var vh = direct ? height : th;
+        var background = cam.ClearMode == CameraClear.SolidColor ? cam.BackgroundColor : settings.FogColor;
+        Raylib.ClearBackground(Gl.Color(background.WithAlpha(1f)));
+        var aspect = (float)vw / vh;
+        if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, settings, sun, vw, vh, aspect);
+
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), float.IsInfinity(far) ? 5000f : Math.Max(cam.NearClip + 1f, far));
+        Raylib.BeginMode3D(ToRaylib(cam));
+
+        // Per-frame lighting state.
+        var camPos = cam.Transform.Position;
+        SetVec3(_lit, _locViewPos, Gl.Point(camPos));
+        var sunDir = sun != null ? Gl.Point(-sun.Direction) : Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f));
+        var sunColor = sun != null ? Gl.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+        SetVec3(_lit, _locSunDir, Vector3.Normalize(sunDir));
+        SetVec3(_lit, _locSunColor, sunColor);
+        var amb = Gl.Rgb(settings.AmbientColor);
+        SetVec3(_lit, _locAmbSky, amb * 1.15f);
+        SetVec3(_lit, _locAmbGround, amb * 0.55f);
+        SetVec3(_lit, _locFogColor, Gl.Rgb(settings.FogColor));
+        SetVec3(_lit, _locFogParams, new Vector3(fogStart, fogEnd, settings.FogEnabled ? settings.FogDensity : 0f));
+        GatherPointLights(render, camPos);
+        SetInt(_lit, _locShadowOn, shadowOn ? 1 : 0);
+        if (shadowOn)
+        {
+            Raylib.SetShaderValueMatrix(_lit, _locLightVP, lightVP);
+            SetFloat(_lit, _locShadowTexel, 1f / _shadowSize);
+            // Slot 10 stays bound for the whole pass; DrawMesh only rebinds the slots of the material's maps.
+            Rlgl.ActiveTextureSlot(10);
+            Rlgl.EnableTexture(_shadow.Depth.Id);
+            SetInt(_lit, _locShadowMap, 10);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        DrawOpaque(render, camPos, cull);
+        DrawTransparent(render, camPos, cull);
+        Rlgl.DrawRenderBatchActive();
+        DrawSprites(engine, cam, camPos, cull);
+        DrawTexts(render, cam, camPos, cull);
+        DrawParticles(render, cam);
+        Raylib.EndMode3D();
+        if (shadowOn)
+        {
+            Rlgl.ActiveTextureSlot(10);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        if (!direct)
+        {
+            Raylib.EndTextureMode();
+            Raylib.BeginShaderMode(_blit);
+            SetVec2(_blit, _locBlitTexel, new Vector2(1f / tw, 1f / th));
+            SetInt(_blit, _locBlitFxaa, q.Fxaa ? 1 : 0);
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+            Raylib.EndShaderMode();
+        }
+    }
+
+    private static Camera3D ToRaylib(ECamera cam)
+    {
+        var pos = cam.Transform.Position;
+        var fwd = cam.Transform.Forward;
+        return new Camera3D
+        {
+            Position = Gl.Point(pos),
+            Target = Gl.Point(pos + fwd),
+            Up = Gl.Point(cam.Transform.Up),
+            FovY = cam.Orthographic ? cam.OrthographicSize * 2f : cam.FieldOfView,
+            Projection = cam.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        _hasTarget = true;
+    }
+
+    private void DrawSky(ECamera cam, RenderSettings s, ELight? sun, int w, int h, float aspect)
+    {
+        var tan = cam.Orthographic ? 0f : MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        Raylib.BeginShaderMode(_sky);
+        SetVec2(_sky, _locSkyRes, new Vector2(w, h));
+        SetVec3(_sky, _locSkyFwd, cam.Transform.Forward);
+        SetVec3(_sky, _locSkyRight, cam.Transform.Right);
+        SetVec3(_sky, _locSkyUp, cam.Transform.Up);
+        SetVec2(_sky, _locSkyLens, new Vector2(tan * aspect, tan));
+        SetVec3(_sky, _locSkyTop, Gl.Rgb(s.SkyTopColor));
+        // With fog on, the sky meets the ground in the fog's colour, so clipped distance never shows a seam.
+        SetVec3(_sky, _locSkyHorizon, Gl.Rgb(s.FogEnabled ? EColor.Lerp(s.SkyHorizonColor, s.FogColor, 0.85f) : s.SkyHorizonColor));
+        SetVec3(_sky, _locSkyBottom, Gl.Rgb(s.FogEnabled ? s.FogColor : s.SkyBottomColor));
+        // The sky works in engine space: it only needs directions relative to the camera.
+        SetVec3(_sky, _locSkySun, sun != null ? -sun.Direction : Vector3.UnitY);
+        SetVec3(_sky, _locSkySunColor, sun != null ? Gl.Rgb(sun.Color) * Math.Min(1.5f, sun.Intensity) : Vector3.Zero);
+        Raylib.DrawRectangle(0, 0, w, h, RColor.White);
+        Raylib.EndShaderMode();
+    }
+
+    private Matrix4x4 DrawShadowMap(GameEngine engine, ECamera cam, ELight sun, int size)
+    {
+        if (_shadowSize != size)
+        {
+            if (_shadowSize != 0) UnloadShadow();
+            _shadow = LoadShadowTarget(size);
+            _shadowSize = size;
+        }
+        // A box of the world around the viewer, seen from the sun.
+        const float extent = 45f;
+        var centre = cam.Transform.Position + cam.Transform.Forward * (extent * 0.6f);
+        var dir = Vector3.Normalize(sun.Direction);
+        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightCam = new Camera3D
+        {
+            Position = Gl.Point(centre - dir * 120f),
+            Target = Gl.Point(centre),
+            Up = Gl.Point(up),
+            FovY = extent * 2f,
+            Projection = CameraProjection.Orthographic,
+        };
+        Raylib.BeginTextureMode(_shadow);
+        Raylib.ClearBackground(RColor.White);
+        Rlgl.SetClipPlanes(1.0, 260.0);
+        Raylib.BeginMode3D(lightCam);
+        var vp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        var list = engine.Render.MeshRenderers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsDrawn || !r.CastShadows || r.Material.IsTransparent || r.Material.Unlit) continue;
+            Raylib.DrawMesh(_gpu.Mesh(r.Mesh), _depthMaterial, Gl.Model(r.Transform.LocalToWorld));
+        }
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        return vp;
+    }
+
+    private static RenderTexture2D LoadShadowTarget(int size)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        t.Texture = new Texture2D { Width = size, Height = size };
+        t.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size };
+        Rlgl.EnableFramebuffer(t.Id);
+        Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(t.Id)) Log.Error("Shadow map framebuffer is incomplete; shadows will be missing.");
+        Rlgl.DisableFramebuffer();
+        return t;
+    }
+
+    private void UnloadShadow()
+    {
+        Rlgl.UnloadFramebuffer(_shadow.Id);
+        Rlgl.UnloadTexture(_shadow.Depth.Id);
+    }
+
+    private void GatherPointLights(RenderWorld render, Vector3 camPos)
+    {
+        // The nearest few point lights to the viewer light the scene.
+        var n = 0;
+        var lights = render.Lights;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind != LightKind.Point || l.Intensity <= 0f) continue;
+            var p = l.Transform.Position;
+            var d = Vector3.DistanceSquared(p, camPos);
+            int slot;
+            if (n < MaxPointLights) slot = n++;
+            else
+            {
+                slot = 0;
+                for (var k = 1; k < MaxPointLights; k++) if (_pointDist[k] > _pointDist[slot]) slot = k;
+                if (_pointDist[slot] <= d) continue;
+            }
+            _pointDist[slot] = d;
+            _pointPos[slot] = new Vector4(Gl.Point(p), Math.Max(0.01f, l.Range));
+            _pointColor[slot] = Gl.Rgb(l.Color) * l.Intensity;
+        }
+        SetInt(_lit, _locPointCount, n);
+        if (n > 0)
+        {
+            fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(_lit, _locPointPos, pp, ShaderUniformDataType.Vec4, n);
+            fixed (Vector3* pc = _pointColor) Raylib.SetShaderValueV(_lit, _locPointColor, pc, ShaderUniformDataType.Vec3, n);
+        }
+    }
+
+    private static bool Culled(MeshRenderer r, Vector3 camPos, float cull)
+    {
+        if (float.IsInfinity(cull)) return false;
+        var m = r.Transform.LocalToWorld;
+        var centre = Vector3.Transform(r.Mesh.BoundsCenter, m);
+        var s = r.Transform.LossyScale;
+        var radius = r.Mesh.BoundsSize.Length() * 0.5f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        return Vector3.Distance(centre, camPos) - radius > cull;
+    }
+
+    private void DrawOpaque(RenderWorld render, Vector3 camPos, float cull)
+    {
+        var list = render.MeshRenderers;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsDrawn || r.Material.IsTransparent || Culled(r, camPos, cull)) continue;
+            DrawMesh(render, r);
+        }
+    }
+
+    private void DrawTransparent(RenderWorld render, Vector3 camPos, float cull)
+    {
+        var list = render.MeshRenderers;
+        var n = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsDrawn || !r.Material.IsTransparent || Culled(r, camPos, cull)) continue;
+            if (n == _transparent.Length)
+            {
+                Array.Resize(ref _transparent, n * 2);
+                Array.Resize(ref _transparentKeys, n * 2);
+            }
+            _transparent[n] = r;
+            _transparentKeys[n] = -Vector3.DistanceSquared(r.Transform.Position, camPos);
+            n++;
+        }
+        if (n == 0) return;
+        // Far to near.
+        Array.Sort(_transparentKeys, _transparent, 0, n);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < n; i++)
+        {
+            DrawMesh(render, _transparent[i]);
+            _transparent[i] = null!;
+        }
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMesh(RenderWorld render, MeshRenderer r)
+    {
+        var mat = r.Material;
+        var tex = render.TextureOf(mat);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Gl.Color(mat.Color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? _gpu.Texture(tex) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        SetVec3(_lit, _locEmission, Gl.Rgb(mat.Emission));
+        SetFloat(_lit, _locSpecular, mat.Specular);
+        SetInt(_lit, _locUnlit, mat.Unlit ? 1 : 0);
+        SetVec2(_lit, _locTexScale, mat.TextureScale);
+        Raylib.DrawMesh(_gpu.Mesh(r.Mesh), _material, Gl.Model(r.Transform.LocalToWorld));
+        DrawnMeshes++;
+    }
+
+    private void DrawSprites(GameEngine engine, ECamera cam, Vector3 camPos, float cull)
+    {
+        var list = engine.Render.SpriteRenderers;
+        var n = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            if (!s.IsDrawn || s.Sprite == null) continue;
+            var d = Vector3.Distance(s.Transform.Position, camPos);
+            if (d > cull) continue;
+            if (n == _sprites.Length)
+            {
+                Array.Resize(ref _sprites, n * 2);
+                Array.Resize(ref _spriteKeys, n * 2);
+            }
+            _sprites[n] = s;
+            // Lower orders first; within one order, far to near.
+            _spriteKeys[n] = s.SortingOrder * 100000f - MathF.Min(d, 99999f);
+            n++;
+        }
+        if (n == 0) return;
+        Array.Sort(_spriteKeys, _sprites, 0, n);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < n; i++)
+        {
+            var s = _sprites[i];
+            _sprites[i] = null!;
+            var sp = s.Sprite!;
+            var tex = _gpu.Texture(sp.Texture);
+            var size = sp.Size;
+            var min = -sp.Pivot * size;
+            var max = min + size;
+            float u0 = (float)sp.Rect.X / sp.Texture.Width, u1 = (float)(sp.Rect.X + sp.Rect.Width) / sp.Texture.Width;
+            float v0 = (float)sp.Rect.Y / sp.Texture.Height, v1 = (float)(sp.Rect.Y + sp.Rect.Height) / sp.Texture.Height;
+            if (s.FlipX) (u0, u1) = (u1, u0);
+            if (s.FlipY) (v0, v1) = (v1, v0);
+            var m = s.Transform.LocalToWorld;
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            var c = Gl.Color(s.Color);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Quad(m, new Vector3(min.X, min.Y, 0), new Vector3(max.X, min.Y, 0), new Vector3(max.X, max.Y, 0), new Vector3(min.X, max.Y, 0), u0, v1, u1, v0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // One textured quad from local corners (bottom-left, bottom-right, top-right, top-left), mapped through m into GL space.
+    private static void Quad(in Matrix4x4 m, Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float uLeft, float vBottom, float uRight, float vTop)
+    {
+        var a = Gl.Point(Vector3.Transform(bl, m));
+        var b = Gl.Point(Vector3.Transform(br, m));
+        var c = Gl.Point(Vector3.Transform(tr, m));
+        var d = Gl.Point(Vector3.Transform(tl, m));
+        Rlgl.TexCoord2f(uLeft, vBottom); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+        Rlgl.TexCoord2f(uRight, vBottom); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+        Rlgl.TexCoord2f(uRight, vTop); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+        Rlgl.TexCoord2f(uLeft, vTop); Rlgl.Vertex3f(d.X, d.Y, d.Z);
+    }
+
+    private void DrawTexts(RenderWorld render, ECamera cam, Vector3 camPos, float cull)
+    {
+        var list = render.TextMeshes;
+        if (list.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        var font = _font;
+        var baseSize = Math.Max(1, font.BaseSize);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!t.IsDrawn || t.Text.Length == 0) continue;
+            if (Vector3.Distance(t.Transform.Position, camPos) > cull) continue;
+            var scale = t.CharacterSize / baseSize;
+            var spacing = baseSize / 10f;
+            var m = t.FaceCamera
+                ? Matrix4x4.CreateScale(t.Transform.LossyScale) * Matrix4x4.CreateFromQuaternion(cam.Transform.Rotation) * Matrix4x4.CreateTranslation(t.Transform.Position)
+                : t.Transform.LocalToWorld;
+            var text = t.Text;
+            // Measure: widest line and line count.
+            int lines = 1;
+            float widest = 0, lineW = 0;
+            for (var k = 0; k < text.Length; k++)
+            {
+                if (text[k] == '\n') { widest = MathF.Max(widest, lineW); lineW = 0; lines++; continue; }
+                lineW += Advance(font, text[k]) + spacing;
+            }
+            widest = MathF.Max(widest, lineW);
+            var lineH = baseSize * t.LineSpacing;
+            var blockH = lines * lineH;
+            var ax = t.Anchor switch
+            {
+                TextMeshAnchor.UpperLeft or TextMeshAnchor.MiddleLeft or TextMeshAnchor.LowerLeft => 0f,
+                TextMeshAnchor.UpperRight or TextMeshAnchor.MiddleRight or TextMeshAnchor.LowerRight => 1f,
+                _ => 0.5f,
+            };
+            var ay = t.Anchor switch
+            {
+                TextMeshAnchor.UpperLeft or TextMeshAnchor.UpperCenter or TextMeshAnchor.UpperRight => 0f,
+                TextMeshAnchor.LowerLeft or TextMeshAnchor.LowerCenter or TextMeshAnchor.LowerRight => 1f,
+                _ => 0.5f,
+            };
+            var originX = -widest * ax;
+            var top = blockH * ay;
+            var c = Gl.Color(t.Color);
+            Rlgl.SetTexture(font.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            var start = 0;
+            var line = 0;
+            for (var k = 0; k <= text.Length; k++)
+            {
+                if (k < text.Length && text[k] != '\n') continue;
+                // Width of this line for its alignment.
+                float w = 0;
+                for (var j = start; j < k; j++) w += Advance(font, text[j]) + spacing;
+                var x = originX + t.Alignment switch
+                {
+                    TextMeshAlignment.Left => 0f,
+                    TextMeshAlignment.Right => widest - w,
+                    _ => (widest - w) * 0.5f,
+                };
+                var y = top - line * lineH;
+                for (var j = start; j < k; j++)
+                {
+                    var ch = text[j];
+                    var gi = Raylib.GetGlyphIndex(font, ch);
+                    var rec = font.Recs[gi];
+                    var g = font.Glyphs[gi];
+                    if (ch != ' ')
+                    {
+                        var x0 = (x + g.OffsetX) * scale;
+                        var y1 = (y - g.OffsetY) * scale;
+                        var x1 = x0 + rec.Width * scale;
+                        var y0 = y1 - rec.Height * scale;
+                        float tw = font.Texture.Width, th = font.Texture.Height;
+                        Quad(m, new Vector3(x0, y0, 0), new Vector3(x1, y0, 0), new Vector3(x1, y1, 0), new Vector3(x0, y1, 0),
+                            rec.X / tw, (rec.Y + rec.Height) / th, (rec.X + rec.Width) / tw, rec.Y / th);
+                    }
+                    x += Advance(font, ch) + spacing;
+                }
+                start = k + 1;
+                line++;
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static float Advance(Font font, char ch)
+    {
+        var gi = Raylib.GetGlyphIndex(font, ch);
+        var g = font.Glyphs[gi];
+        return g.AdvanceX != 0 ? g.AdvanceX : font.Recs[gi].Width;
+    }
+
+    private void DrawParticles(RenderWorld render, ECamera cam)
+    {
+        var list = render.ParticleSystems;
+        if (list.Count == 0) return;
+        var right = Gl.Point(cam.Transform.Right);
+        var up = Gl.Point(cam.Transform.Up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (var pass = 0; pass < 2; pass++)
+        {
+            // Smoke and other blended particles first, glowing ones over them.
+            var additive = pass == 1;
+            var began = false;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var ps = list[i];
+                if (ps.Additive != additive || ps.ParticleCount == 0) continue;
+                if (!began)
+                {
+                    Raylib.BeginBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+                    Rlgl.SetTexture(_softDot.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    began = true;
+                }
+                var parts = ps.Particles;
+                for (var k = 0; k < parts.Length; k++)
+                {
+                    ref readonly var p = ref parts[k];
+                    var pos = Gl.Point(ps.WorldPosition(k));
+                    var half = ps.CurrentSize(p) * 0.5f;
+                    var col = Gl.Color(ps.CurrentColor(p));
+                    var (sin, cos) = MathF.SinCos(p.Rotation * MathUtil.Deg2Rad);
+                    var r = (right * cos + up * sin) * half;
+                    var u = (up * cos - right * sin) * half;
+                    Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+                    Rlgl.TexCoord2f(0, 1); V(pos - r - u);
+                    Rlgl.TexCoord2f(1, 1); V(pos + r - u);
+                    Rlgl.TexCoord2f(1, 0); V(pos + r + u);
+                    Rlgl.TexCoord2f(0, 0); V(pos - r + u);
+                    DrawnParticles++;
+                }
+            }
+            if (began)
+            {
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndBlendMode();
+            }
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void V(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+    private static void SetVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
+    private static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
+    private static void SetInt(Shader s, int loc, int v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Int);
+
+    public void Dispose()
+    {
+        _gpu.Dispose();
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        if (_shadowSize != 0) UnloadShadow();
+        Raylib.UnloadTexture(_softDot);
+        if (_ownFont) Raylib.UnloadFont(_font);
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
+        Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_blit);
+    }
+}
