@@ -1,5 +1,6 @@
 using Breachline.Engine;
 using Breachline.Kits.Combat;
+using Breachline.Kits.Pooling;
 
 namespace Breachline.Kits.Explosives;
 
@@ -74,14 +75,20 @@ public sealed class ExplosiveObject : Behaviour, IDamageable
         HasDetonated = true;
         var center = Transform.Position;
         var effect = Effect;
-        if (effect == null)
+        var pool = ObjectPool.Find(Engine);
+        if (effect == null && pool != null && pool.HasEntry(KitPoolEntries.BlastEffect))
+            pool.Spawn(KitPoolEntries.BlastEffect, center, System.Numerics.Quaternion.Identity);
+        else
         {
-            effect = ExplosionEffect.Build(Engine, null);
-            effect.Transform.Position = center;
-            Destroy(effect.Object, 5f);
+            if (effect == null)
+            {
+                effect = ExplosionEffect.Build(Engine, null);
+                effect.Transform.Position = center;
+                Destroy(effect.Object, 5f);
+            }
+            else if (!effect.Object.ActiveInHierarchy) effect.Object.SetActive(true);
+            effect.Play();
         }
-        else if (!effect.Object.ActiveInHierarchy) effect.Object.SetActive(true);
-        effect.Play();
         _renderers.Clear();
         Object.GetComponents(_renderers);
         for (var i = 0; i < _renderers.Count; i++) _renderers[i].Visible = false;
