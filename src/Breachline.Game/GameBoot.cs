@@ -43,5 +43,7 @@ public static class GameBoot
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        // Outside the game's own order: the advert test screen.
+        Ads.AdsTestScene.Register(engine);
     }
 }
