@@ -12,7 +12,9 @@ public static class ViewModels
     public static Parts Build(GameEngine engine, WeaponData data, Transform camera)
     {
         var root = engine.CreateObject(data.Name + " (view)", camera);
-        root.Transform.LocalPosition = new Vector3(0.2f, -0.2f, 0.45f);
+        root.Transform.LocalPosition = new Vector3(0.16f, -0.16f, 0.42f);
+        // Built at arm's-length sizes, then shrunk so the gun fills the lower right corner, not half the screen.
+        root.Transform.LocalScale = new Vector3(0.7f);
         switch (data.Kind)
         {
             case WeaponKind.Gun: return BuildGun(engine, data, root);

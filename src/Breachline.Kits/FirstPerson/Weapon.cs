@@ -46,7 +46,7 @@ public sealed class Weapon : Behaviour
     public SceneObject? MuzzleFlash { get; set; }
 
     /// <summary>Resting pose of the view model under the camera.</summary>
-    public Vector3 RestPosition { get; set; } = new(0.2f, -0.2f, 0.45f);
+    public Vector3 RestPosition { get; set; } = new(0.16f, -0.16f, 0.42f);
 
     /// <summary>In each frame the weapon updates (time running, armed, player alive), after the kit's own input.</summary>
     public event Action<Weapon>? Aiming;
@@ -221,7 +221,7 @@ public sealed class Weapon : Behaviour
         }
         var zoomed = Set.Player?.IsZoomed ?? false;
         var rest = zoomed ? new Vector3(0f, RestPosition.Y + 0.06f, RestPosition.Z) : RestPosition;
-        var pos = rest + new Vector3(0f, -0.35f * lowered - 0.12f * reloadDip, -0.06f * _recoil);
+        var pos = rest + new Vector3(0f, -0.3f * lowered - 0.1f * reloadDip, -0.05f * _recoil);
         Transform.LocalPosition = pos;
         Transform.LocalRotation = MathUtil.Euler(30f * lowered + 20f * reloadDip - 5f * _recoil, 0f, 25f * reloadDip);
     }
