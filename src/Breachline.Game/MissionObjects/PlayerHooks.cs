@@ -85,7 +85,7 @@ public sealed class PlayerHooks : Behaviour
     {
         // On the touch path the latch of the mission controller is re-armed one frame after the press.
         if (reader.Control == Control.Mobile && healthKitUse) MissionSignals.healthUse = false;
-        healthKitUse = reader.Devices.GetButtonDown(UseHealthButton);
+        healthKitUse = reader.Buttons.GetButtonDown(UseHealthButton);
     }
 
     private void OnLookRefreshing(FpsLook l) => l.Sensitivity = GlobalConstant.senstivity;

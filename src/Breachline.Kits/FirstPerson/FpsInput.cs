@@ -45,7 +45,8 @@ public sealed class FpsInput : Behaviour
     /// <summary>Scroll wheel of this frame; above 0 is forward.</summary>
     public float Scroll { get; private set; }
 
-    public InputSystem Devices => Engine.Input;
+    /// <summary>The named buttons and axes, for extra buttons read in <see cref="Reading"/>.</summary>
+    public InputSystem Buttons => Engine.Input;
 
     public override void Update() => Poll();
 
