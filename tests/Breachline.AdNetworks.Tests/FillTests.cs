@@ -61,6 +61,18 @@ public class FillTests
     }
 
     [Fact]
+    public void An_engineads_placement_that_fails_retries_by_itself_until_it_fills()
+    {
+        var f = new Fixture(s => s.EngineAds = AdFill.FailFirst(3, loadSeconds: 1f));
+        f.Hub.EngineAds.Initialize("test-game", false);
+        f.Seconds(2.5f);
+        Assert.False(f.Hub.EngineAds.IsReady());
+        f.Seconds(5f);
+        Assert.True(f.Hub.EngineAds.IsReady());
+        Assert.True(f.Hub.EngineAds.IsReady("rewardedVideo"));
+    }
+
+    [Fact]
     public void A_load_before_initialisation_fails()
     {
         var f = new Fixture();

@@ -88,6 +88,19 @@ public class AdsCallerTests : GameTest
     }
 
     [Fact]
+    public void An_admob_that_fails_its_first_loads_is_shown_once_a_request_of_the_walk_fills()
+    {
+        // The wrapper's banner and first interstitial at start take both failures; the request made by the
+        // first test fills, so the second position shows it.
+        var w = new AdsWorld(s => s.AdMob = AdFill.FailFirst(2), remote: """{"AdPriority0":1,"AdPriority1":1,"AdPriority2":1,"AdPriority3":1,"AdPriority4":1}""");
+        var (panel, caller) = w.Panel(AdLocation.Pause);
+        var calls = w.CallsDuring(() => panel.SetActive(true));
+        Assert.Equal(2, calls.Count(c => c == AdMobTest));
+        Assert.Equal("AdMob", w.Hub.Overlay.Current?.Network);
+        Assert.Equal(0, caller.Count);
+    }
+
+    [Fact]
     public void A_walk_that_ran_dry_starts_again_at_zero_once_an_advert_is_shown()
     {
         var w = new AdsWorld(s => { NothingReady(s); s.AppLovin = AdFill.ReadyAfter(1f); }, remote: """{"AdPriority4": 3}""");
