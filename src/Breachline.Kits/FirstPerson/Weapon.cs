@@ -150,11 +150,13 @@ public sealed class Weapon : Behaviour
 
     /// <summary>
     /// The fire routine: one shot if the kit's rules allow it (a gun, owned, not reloading or switching, the fire
-    /// interval passed, a round in the magazine). An empty magazine clicks and asks for a reload. True if it fired.
+    /// interval passed, a round in the magazine, a living player). An empty magazine clicks and asks for a reload.
+    /// True if it fired.
     /// </summary>
     public bool Fire()
     {
         if (Data.Kind != WeaponKind.Gun || !Owned || IsReloading || Set.IsSwitching || !IsActiveAndEnabled) return false;
+        if (Set.Player is { IsDead: true }) return false;
         var now = Engine.Clock.TimeAsDouble;
         if (now - _lastShot < Data.FireInterval - 1e-6) return false;
         _lastShot = now;

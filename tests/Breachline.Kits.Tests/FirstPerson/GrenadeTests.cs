@@ -61,4 +61,25 @@ public class GrenadeTests
         Assert.False(f.Rig.Weapons.GrenadePulled);
         Assert.Equal(1, f.Rig.Weapons.HeldSlot);
     }
+
+    [Fact]
+    public void A_grenade_thrown_at_a_wall_bounces_back_and_stays_on_the_thrower_side()
+    {
+        var f = new KitFixture(WeaponData.Slots([WeaponData.Pistol]));
+        f.Settle();
+        f.Box("Wall", new Vector3(0f, 2f, 4f), new Vector3(10f, 4f, 0.4f));
+        var behind = f.Target(6f, y: 0.5f);
+
+        f.Hold("Throw Grenade");
+        f.Host.StepSeconds(0.6f);
+        f.Hold("Throw Grenade", false);
+        f.Host.Step(2);
+        var grenade = f.Engine.FindObjectOfType<ThrownGrenade>()!;
+        f.Host.StepSeconds(2f);
+
+        Assert.True(grenade.Transform.Position.Z < 3.8f, "the grenade is at " + grenade.Transform.Position);
+        f.Host.StepSeconds(1.5f);
+        Assert.False(grenade.IsLive);
+        Assert.Empty(behind.Hits);
+    }
 }

@@ -102,4 +102,16 @@ public class WeaponFireTests
         f.Tap("Fire");
         Assert.Equal(shotgun.Pellets, target.Hits.Count);
     }
+
+    [Fact]
+    public void A_dead_player_does_not_shoot()
+    {
+        var f = Armed();
+        var target = f.Target(10f);
+        f.Rig.Health.ApplyDamage(1000f, null, false);
+        f.Hold("Fire");
+        f.Host.StepSeconds(0.5f);
+        f.Rig.Weapons.Held!.Fire();
+        Assert.Empty(target.Hits);
+    }
 }
