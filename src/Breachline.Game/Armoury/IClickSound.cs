@@ -3,5 +3,5 @@ namespace Breachline.Game.Armoury;
 /// <summary>The scene's button click sound, as the offers page plays it after each of its buttons.</summary>
 public interface IClickSound
 {
-    void PlayButtonClick();
+    void btnClickSound();
 }

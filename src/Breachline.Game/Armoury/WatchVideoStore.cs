@@ -135,7 +135,7 @@ public sealed class WatchVideoStore : Behaviour
     }
 
     // The open button can be pressed before the page has ever started; find the sound then.
-    private void Click() => (soundmanager ??= Engine.FindObjectOfType<IClickSound>())?.PlayButtonClick();
+    private void Click() => (soundmanager ??= Engine.FindObjectOfType<IClickSound>())?.btnClickSound();
 
     /// <summary>EngineAds' rewarded placement if it is ready, else AppLovin's rewarded video if that is; else nothing.</summary>
     public void ShowRewardedAd()

@@ -57,12 +57,12 @@ internal sealed class OffersPage : IClickSound
         return this;
     }
 
-    public void PlayButtonClick() => Clicks++;
+    public void btnClickSound() => Clicks++;
 
     private sealed class ClickCounter : Behaviour, IClickSound
     {
         public OffersPage? Sink;
-        public void PlayButtonClick() => Sink?.PlayButtonClick();
+        public void btnClickSound() => Sink?.btnClickSound();
     }
 }
 
