@@ -70,6 +70,7 @@ public sealed class WatchVideoStore : Behaviour
     public override void Update()
     {
         // The label is rebuilt only when the balance changes.
+        if (!Alive(GameData.Instance)) return;
         var coins = GameData.Instance.GetCoins();
         if (coins != _shownCoins) ShowCoins(coins);
     }
