@@ -1,6 +1,10 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
 namespace Breachline.Desktop;
 
-public static class Program
+public static partial class Program
 {
     public static int Main(string[] args)
     {
@@ -15,9 +19,9 @@ public static class Program
             Console.Error.WriteLine("breachline: " + parsed.Error + " (see --help)");
             return CommandLine.ExitUsage;
         }
-        // State lines own standard output; log lines go to standard error so a reader can parse every line.
-        var stateOut = Console.Out;
-        Console.SetOut(Console.Error);
+        // State lines own standard output; log lines (ours and the native libraries') go to standard error,
+        // so a reader can parse every line it gets.
+        var stateOut = TakeStandardOutput();
         try
         {
             return options.Headless
@@ -30,4 +34,28 @@ public static class Program
             stateOut.Flush();
         }
     }
+
+    private static TextWriter TakeStandardOutput()
+    {
+        var original = Console.Out;
+        Console.SetOut(Console.Error);
+        if (OperatingSystem.IsWindows()) return original;
+        try
+        {
+            var saved = Dup(1);
+            if (saved < 0 || Dup2(2, 1) < 0) return original;
+            var stream = new FileStream(new SafeFileHandle(saved, ownsHandle: true), FileAccess.Write, 1);
+            return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException)
+        {
+            return original;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "dup")]
+    private static partial int Dup(int fd);
+
+    [LibraryImport("libc", EntryPoint = "dup2")]
+    private static partial int Dup2(int oldFd, int newFd);
 }

@@ -75,7 +75,7 @@ public static class ShowcaseScene
         Box(e, "Boulder C", new Vector3(14f, 0.5f, -14f), new Vector3(2.5f, 1.4f, 2f), rock, mesh: Mesh.Sphere);
 
         BuildRamp(e, new Vector3(-1.5f, 0f, 5.5f));
-        BuildBarrel(e, new Vector3(-2.5f, 0f, -3f));
+        var fire = BuildBarrel(e, new Vector3(-2.5f, 0f, -3f));
 
         // Signs: a target poster (a textured quad), a hazard sprite and words on the wall.
         var poster = Box(e, "Target Poster", new Vector3(-9.66f, 1.7f, -2f), new Vector3(1.6f, 1.6f, 1f), Color.White, "showcase/target", mesh: Mesh.Quad);
@@ -96,7 +96,8 @@ public static class ShowcaseScene
         sub.CharacterSize = 0.32f;
         sub.Color = new Color(0.95f, 0.95f, 0.92f);
 
-        BuildCamera(e);
+        var orbit = BuildCamera(e);
+        ShowcasePanel.Build(e, fire, orbit, sun);
     }
 
     private static SceneObject Box(GameEngine e, string name, Vector3 pos, Vector3 scale, Color color, string? texture = null, Mesh? mesh = null)
@@ -187,7 +188,7 @@ public static class ShowcaseScene
         r.Material = new Material(new Color(0.50f, 0.48f, 0.42f)) { TextureKey = "showcase/concrete" };
     }
 
-    private static void BuildBarrel(GameEngine e, Vector3 at)
+    private static SceneObject BuildBarrel(GameEngine e, Vector3 at)
     {
         var barrel = Box(e, "Barrel", at + new Vector3(0, 0.5f, 0), new Vector3(0.62f, 0.5f, 0.62f), new Color(0.55f, 0.16f, 0.10f), mesh: Mesh.Cylinder);
         barrel.GetComponent<MeshRenderer>()!.Material.Specular = 0.4f;
@@ -254,9 +255,10 @@ public static class ShowcaseScene
         label.CharacterSize = 0.22f;
         label.FaceCamera = true;
         label.Color = new Color(1f, 0.9f, 0.75f);
+        return fire;
     }
 
-    private static void BuildCamera(GameEngine e)
+    private static OrbitCamera BuildCamera(GameEngine e)
     {
         var cam = e.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
@@ -268,6 +270,7 @@ public static class ShowcaseScene
         var orbit = cam.AddComponent<OrbitCamera>();
         orbit.Centre = new Vector3(0f, 1.6f, 1f);
         orbit.Place();
+        return orbit;
     }
 }
 
