@@ -9,7 +9,7 @@ public class ChartBoostListenersTests : GameTest
     public void A_chartboost_interstitial_pauses_the_audio_until_it_is_closed_and_every_event_is_logged()
     {
         var w = new AdsWorld();
-        var listeners = w.Engine.CreateObject("CB").AddComponent<ChartBoostListeners>();
+        w.Engine.CreateObject("CB").AddComponent<ChartBoostListeners>();
         var cb = w.Hub.Chartboost;
         using var cap = Log.Capture();
         cb.CacheInterstitial("Static");
