@@ -1,0 +1,490 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game.Armoury;
+using Breachline.Game.MissionObjects;
+using Breachline.Game.State;
+using Breachline.Kits.FirstPerson;
+
+namespace Breachline.Game.Mission;
+
+/// <summary>
+/// Runs one mission from the scene's start until an end panel is shown. Every frame it applies the health kit,
+/// turns the combat hooks' one-shot signals into offers and effects, refreshes the objective counters, decides the
+/// outcome from the game state and the selected mission's kind, and runs the fuse of an armed charge. It also owns
+/// the mission's buttons (the other half of this class).
+/// </summary>
+public sealed partial class GamePlay : Behaviour, IMissionRewardScreen
+{
+    public const float HealthKitHeal = 300f;
+    public const float FailPanelDelay = 2f;
+    public const float SuccessPanelDelay = 3f;
+    public const float FuseSeconds = 15f;
+    public const float TypeStepSeconds = 0.3f;
+    public const float MusicVolume = 0.06f;
+    public const int CoinsPerKill = 250;
+
+    // Panels and HUD.
+    /// <summary>In-play group, shown when the player dismisses the objective panel.</summary>
+    public SceneObject? gameStart;
+    public SceneObject? ObjectivePannel;
+    /// <summary>In-play HUD, hidden by pause and by every end panel.</summary>
+    public SceneObject? gameOn;
+    public SceneObject? pauseMenu;
+    public SceneObject? gameOver;
+    public SceneObject? gameSuccess;
+    /// <summary>The success panel of <c>TimeBase</c> and <c>Both</c> missions.</summary>
+    public SceneObject? HostageSavePannel;
+    public SceneObject? timerPannel;
+    public SceneObject? killCounterPannel;
+    public SceneObject? recoverHealthPannel;
+    public SceneObject? recoverGarnadePannel;
+    public UiText? garnadText;
+
+    // Player kit.
+    /// <summary>The weapon set's charge operations; found in the scene at start.</summary>
+    public WeaponSetCharge? weaponSet;
+    /// <summary>The input reader's hook, which carries the one-frame health-kit flag; found in the scene at start.</summary>
+    public PlayerHooks? input;
+
+    // Charge planting.
+    /// <summary>Enters planting mode.</summary>
+    public SceneObject? c4ReadyBtn;
+    /// <summary>Hold-to-arm button.</summary>
+    public SceneObject? c4ActivationBtn;
+    public SceneObject? playerUI;
+    /// <summary>The display the charge code is typed on.</summary>
+    public TextMesh? txt;
+    /// <summary>This mission's charge code.</summary>
+    public string story = "";
+    public string[] numberList =
+    [
+        "12678990", "23456745", "34522334", "43578900", "34231335",
+        "45123455", "33445678", "10034467", "45678923", "34678909",
+    ];
+    /// <summary>The charge placed when arming completes.</summary>
+    public Template? C4Model;
+    public AudioClip? typeSoundClip;
+    public AudioSource? audioSourceType;
+    /// <summary>Planting animation; bool "IsDrop".</summary>
+    public Animator? anim;
+    /// <summary>Fuse seconds.</summary>
+    public UiText? timerText;
+    /// <summary>Fuse display.</summary>
+    public SceneObject? TimerObj;
+    public UiText? totalKillText;
+    public UiText? targetKillText;
+    public UiText? totalC4Text;
+    public UiText? targetC4Text;
+    /// <summary>Target place markers, indexed by <c>c4pointId</c>.</summary>
+    public SceneObject?[] C4PointList = [];
+    /// <summary>The wall brought down by the charge of the same index.</summary>
+    public SceneObject?[] Walls = [];
+    public SceneObject? btnChangeToGunControll;
+    public IMissionSounds? soundmanager;
+
+    // Offers and health kits.
+    /// <summary>1 once the health offer has been shown this mission.</summary>
+    public int recoverhealthCount;
+    /// <summary>The pause panel's aim sensitivity slider.</summary>
+    public UiSlider? senstivity;
+    public int HealthKit = 1;
+    public UiText? HealthkitCountText;
+    /// <summary>The player's hit points and heal operation.</summary>
+    public FpsPlayer? missionPlayer;
+    /// <summary>On-screen waypoint markers.</summary>
+    public SceneObject? HUDNavigation;
+    public LevelHandler? levelHandler;
+
+    // Runtime state.
+    /// <summary>An arming sequence is under way; keeps the held button from starting a second one.</summary>
+    public bool isStarttext;
+    /// <summary>A fuse was running during the previous frame.</summary>
+    public bool isExploded;
+    /// <summary>The touch controls.</summary>
+    public SceneObject? control;
+    public SceneObject? coinsAddedSplash;
+    public int unlockLevel;
+    /// <summary>The failure panel has been scheduled.</summary>
+    public bool isRun;
+    /// <summary>An end panel has been scheduled or shown.</summary>
+    public bool isRunSuccess;
+    /// <summary>Heal effect object.</summary>
+    public SceneObject? recoverObj;
+    public ParticleSystem? recoveParticleSystem;
+    /// <summary>Planting has been asked for and the arm button is held.</summary>
+    public bool isClickOnC4;
+
+    /// <summary>Base address of the app store (a per-build setting); the rate button opens this app's page there.</summary>
+    public string storeAddress = "";
+
+    /// <summary>
+    /// Set when a health kit is applied; while set no further kit is applied, so one press applies at most one.
+    /// Cleared at mission start and by the input reader's hook when it re-arms the button.
+    /// </summary>
+    public static bool healthUse
+    {
+        get => MissionSignals.healthUse;
+        set => MissionSignals.healthUse = value;
+    }
+
+    private readonly List<RigidBody> _wallBodies = new();
+    private int _shownTotalKill = int.MinValue, _shownTargetKill = int.MinValue;
+    private int _shownTotalC4 = int.MinValue, _shownTargetC4 = int.MinValue;
+    private int _shownGrenades = int.MinValue, _shownFuse = int.MinValue;
+
+    /// <summary>The kind of the selected mission; null without a level set-up or a mission record.</summary>
+    public LevelType? LevelKind => levelHandler?.Current?.levelType;
+
+    public override void OnEnable() => Data_RA.MissionScreen = this;
+
+    public override void OnDisable()
+    {
+        if (Data_RA.MissionScreen == this) Data_RA.MissionScreen = null;
+    }
+
+    public override void OnDestroy() => OnDisable();
+
+    public override void Start()
+    {
+        // A fuse or a planting mode left over from the last mission (a retry mid-fuse) must not act on this
+        // mission's charge points and walls.
+        GlobalConstant.C4DestroyTime = 0f;
+        GlobalConstant.c4pointId = -1;
+        GlobalConstant.isInC4State = false;
+        GlobalConstant.isC4buttonPress = false;
+
+        healthUse = false;
+        ShowNumber(HealthkitCountText, HealthKit);
+        GlobalConstant.senstivity = GameData.Instance != null ? GameData.Instance.GetSenstivty() : GlobalConstant.senstivity;
+        if (timerText != null) timerText.Text = GlobalConstant.C4DestroyTime.ToString(CultureInfo.InvariantCulture);
+
+        weaponSet = Engine.FindObjectOfType<WeaponSetCharge>() ?? weaponSet;
+        input = Engine.FindObjectOfType<PlayerHooks>() ?? input;
+        missionPlayer ??= input?.player ?? Engine.FindObjectOfType<FpsPlayer>();
+        soundmanager ??= Engine.FindObjectOfType<IMissionSounds>();
+        levelHandler ??= Engine.FindObjectOfType<LevelHandler>();
+
+        if (numberList.Length > 0)
+        {
+            var code = numberList[Engine.Rng.Range(0, numberList.Length)];
+            if (txt != null)
+            {
+                txt.Text = code;
+                story = txt.Text;
+                txt.Text = "";
+            }
+            else story = code;
+        }
+
+        GlobalConstant.C4Exlosion = false;
+        GlobalConstant.totalKill = 0;
+        GlobalConstant.totalc4exploded = 0;
+        GlobalConstant.isGameOver = false;
+        GlobalConstant.isSuccess = false;
+        GlobalConstant.isPause = false;
+        GlobalConstant.isPartnerDie = false;
+        GlobalConstant.deathCountPartner = 0;
+        GlobalConstant.isSuccessOther = false;
+        GlobalConstant.smokeShoot = 0;
+
+        isRun = false;
+        recoverhealthCount = 0;
+        GlobalConstant.isNearToDie = false;
+        SetActive(recoverHealthPannel, false);
+        SetActive(recoverGarnadePannel, false);
+
+        Engine.Clock.TimeScale = 1f;
+        if (senstivity != null) senstivity.Value = GlobalConstant.senstivity;
+        soundmanager?.SetBackgroundVolume(MusicVolume);
+    }
+
+    public override void Update()
+    {
+        ApplyHealthKit();
+
+        if (GlobalConstant.isPause && senstivity != null) GlobalConstant.senstivity = senstivity.Value;
+
+        if (GlobalConstant.coinsBoxTrigger)
+        {
+            GlobalConstant.coinsBoxTrigger = false;
+            SetActive(coinsAddedSplash, true);
+        }
+
+        if (GlobalConstant.isNearToDie && recoverhealthCount == 0)
+        {
+            recoverhealthCount = 1;
+            GlobalConstant.isNearToDie = false;
+            SetActive(recoverHealthPannel, true);
+            SetActive(control, false);
+            Engine.Clock.TimeScale = 0f;
+        }
+
+        if (GlobalConstant.isGarnadeFinished)
+        {
+            GlobalConstant.isGarnadeFinished = false;
+            SetActive(recoverGarnadePannel, true);
+            SetActive(control, false);
+            Engine.Clock.TimeScale = 0f;
+        }
+
+        ShowNumber(totalKillText, GlobalConstant.totalKill, ref _shownTotalKill);
+        ShowNumber(targetKillText, GlobalConstant.targetKill, ref _shownTargetKill);
+        ShowNumber(totalC4Text, GlobalConstant.totalc4exploded, ref _shownTotalC4);
+        ShowNumber(targetC4Text, GlobalConstant.targetc4exploded, ref _shownTargetC4);
+
+        DecideOutcome();
+        RunFuse();
+
+        ShowNumber(garnadText, GlobalConstant.numOfGarnadUsed, ref _shownGrenades);
+
+        if (isClickOnC4 && !GlobalConstant.isC4buttonPress)
+        {
+            weaponSet?.C4anim?.SetBool("Start", true);
+            if (!isStarttext)
+            {
+                weaponSet?.C4On();
+                isStarttext = true;
+                StartRoutine(nameof(PlayText));
+            }
+        }
+    }
+
+    private void ApplyHealthKit()
+    {
+        if (input == null || !input.healthKitUse || healthUse || HealthKit < 1) return;
+        if (missionPlayer == null || !(missionPlayer.HitPoints < HealthKitHeal)) return;
+        healthUse = true;
+        SetActive(recoverObj, true);
+        recoveParticleSystem?.Play();
+        HealthKit--;
+        ShowNumber(HealthkitCountText, HealthKit);
+        missionPlayer.Heal(HealthKitHeal, false);
+    }
+
+    /// <summary>The first row whose condition holds acts; at most one end panel is scheduled per mission.</summary>
+    private void DecideOutcome()
+    {
+        if (GlobalConstant.isGameOver)
+        {
+            if (!isRun && !GlobalConstant.isSuccessOther && !GlobalConstant.isSuccess && !isRunSuccess)
+            {
+                isRun = true;
+                Invoke(nameof(GameOverPannel), FailPanelDelay);
+            }
+            return;
+        }
+        if (isRunSuccess) return;
+        var kind = LevelKind;
+        if (kind == LevelType.KillBase && GlobalConstant.totalKill >= GlobalConstant.targetKill
+            && GlobalConstant.totalc4exploded >= GlobalConstant.targetc4exploded)
+        {
+            isRunSuccess = true;
+            Invoke(nameof(GameSuccessPannel), SuccessPanelDelay);
+        }
+        else if (kind == LevelType.TimeBase && GlobalConstant.isSuccessOther)
+        {
+            isRunSuccess = true;
+            Invoke(nameof(HostageSave), SuccessPanelDelay);
+        }
+        else if (kind == LevelType.Both && GlobalConstant.totalKill >= GlobalConstant.targetKill)
+        {
+            isRunSuccess = true;
+            Invoke(nameof(HostageSave), SuccessPanelDelay);
+        }
+    }
+
+    private void RunFuse()
+    {
+        if (GlobalConstant.C4DestroyTime > 0f)
+        {
+            // "F0" of a positive number: whole seconds, a half rounded up; rebuilt only when it changes.
+            var shown = (int)MathF.Round(GlobalConstant.C4DestroyTime, MidpointRounding.AwayFromZero);
+            ShowNumber(timerText, shown, ref _shownFuse);
+            GlobalConstant.C4DestroyTime -= Engine.Clock.DeltaTime;
+            GlobalConstant.C4Exlosion = false;
+            isExploded = true;
+            return;
+        }
+        if (!isExploded) return;
+        isExploded = false;
+        SetActive(TimerObj, false);
+        GlobalConstant.C4Exlosion = true;
+        GlobalConstant.totalc4exploded++;
+        var id = GlobalConstant.c4pointId;
+        if (id >= 0 && id < C4PointList.Length) SetActive(C4PointList[id], false);
+        else Log.Error("GamePlay: charge point " + id + " is not in the charge point list");
+        GlobalConstant.isInC4State = false;
+        if (id >= 0 && id < Walls.Length && Walls[id] is { } wall) ReleaseWall(wall);
+    }
+
+    private void ReleaseWall(SceneObject wall)
+    {
+        _wallBodies.Clear();
+        wall.GetComponentsInChildren(_wallBodies, includeInactive: true);
+        for (var i = 0; i < _wallBodies.Count; i++)
+        {
+            _wallBodies[i].IsKinematic = false;
+            _wallBodies[i].WakeUp();
+        }
+        _wallBodies.Clear();
+    }
+
+    /// <summary>The failure panel.</summary>
+    public void GameOverPannel()
+    {
+        soundmanager?.SetBackgroundVolume(0f);
+        SetActive(gameOver, true);
+        SetActive(playerUI, false);
+        SetActive(gameOn, false);
+        SetActive(control, false);
+        SetActive(c4ReadyBtn, false);
+        SetActive(c4ActivationBtn, false);
+        SetActive(btnChangeToGunControll, false);
+        isRunSuccess = true;
+        SetActive(HUDNavigation, false);
+    }
+
+    /// <summary>The success panel of a kill mission; a player who died while it was pending gets the failure panel.</summary>
+    public void GameSuccessPannel()
+    {
+        if (GlobalConstant.isGameOver)
+        {
+            // The failure row was blocked by the pending success, so without this the mission would end on no panel.
+            GameOverPannel();
+            return;
+        }
+        GlobalConstant.rewardCount = GlobalConstant.totalKill * CoinsPerKill;
+        SetActive(HUDNavigation, false);
+        UpdateProgress();
+        SetActive(gameSuccess, true);
+        var coins = GameData.Instance != null ? GameData.Instance.GetCoins() : 0;
+        Log.Info("Total Coins " + coins + "GlobalConstant.rewardCount" + GlobalConstant.rewardCount);
+        GlobalConstant.isSuccess = true;
+        SetActive(playerUI, false);
+        SetActive(gameOn, false);
+        SetActive(control, false);
+        soundmanager?.SetBackgroundVolume(0f);
+    }
+
+    /// <summary>The hostage-rescued panel; it pays this mission's kills through its coin counter.</summary>
+    public void HostageSave()
+    {
+        GlobalConstant.rewardCount = GlobalConstant.totalKill * CoinsPerKill;
+        UpdateProgress();
+        SetActive(HostageSavePannel, true);
+        SetActive(playerUI, false);
+        SetActive(gameOn, false);
+        SetActive(control, false);
+        soundmanager?.SetBackgroundVolume(0f);
+    }
+
+    /// <summary>Winning the highest unlocked mission of a chapter unlocks the next; the last one of chapter 0 or 1 the next chapter.</summary>
+    private void UpdateProgress()
+    {
+        var profile = GameData.Instance;
+        var prefs = Engine.Prefs;
+        var s = GlobalConstant.selectedlevel;
+        var last = (levelHandler?.levelData.Length ?? 0) - 1;
+        switch (GlobalConstant.currentChapterPlay)
+        {
+            case 0:
+                unlockLevel = prefs.GetInt("UnlockChp0Level", 0);
+                if (s == last && profile != null && profile.GetUnlockChapter() == 0) profile.SetUnlockChapter(1);
+                if (unlockLevel == s && s != last) prefs.SetInt("UnlockChp0Level", unlockLevel + 1);
+                break;
+            case 1:
+                if (s == last && profile != null && profile.GetUnlockChapter() == 1) profile.SetUnlockChapter(2);
+                unlockLevel = prefs.GetInt("UnlockChp1Level", 0);
+                if (unlockLevel == s && s != last) prefs.SetInt("UnlockChp1Level", unlockLevel + 1);
+                break;
+            case 2:
+                unlockLevel = prefs.GetInt("UnlockChp2Level", 0);
+                if (unlockLevel == s && s != last) prefs.SetInt("UnlockChp2Level", unlockLevel + 1);
+                break;
+        }
+    }
+
+    /// <summary>The arming sequence: types the code, places the charge above the player and lights the fuse.</summary>
+    public IEnumerator PlayText()
+    {
+        if (txt != null) txt.Text = "";
+        for (var i = 0; i < story.Length; i++)
+        {
+            if (txt != null) txt.Text += story[i];
+            if (audioSourceType != null)
+            {
+                audioSourceType.Clip = typeSoundClip;
+                audioSourceType.Play();
+            }
+            yield return new WaitSeconds(TypeStepSeconds);
+        }
+        SetActive(c4ReadyBtn, false);
+        anim?.SetBool("IsDrop", true);
+        SetActive(c4ActivationBtn, false);
+
+        var player = Engine.FindWithTag("Player");
+        if (player != null && C4Model != null)
+            Instantiate(C4Model, player.Transform.Position + new Vector3(0f, 5f, 0f), Quaternion.Identity);
+
+        weaponSet?.C4Off();
+        SetActive(TimerObj, true);
+        GlobalConstant.C4DestroyTime = FuseSeconds;
+        GlobalConstant.isC4buttonPress = true;
+        isStarttext = false;
+        // The request is used up: otherwise standing in a target place after its fuse (or reaching the next one)
+        // would arm again with no press at all.
+        isClickOnC4 = false;
+
+        SetActive(c4ActivationBtn, false);
+        SetActive(btnChangeToGunControll, false);
+        SetActive(control, true);
+    }
+
+    /// <summary>Shows the countdown and starts it; the objective panel's confirmation calls it on timed missions.</summary>
+    public void TimerPannelActivator()
+    {
+        SetActive(timerPannel, true);
+        SetActive(killCounterPannel, false);
+        var countdown = GetComponent<CountDownTimer>();
+        if (countdown != null) countdown.Enabled = true;
+    }
+
+    /// <summary>Hides the coin splash when its animation ends.</summary>
+    public void AnimEventCoinsSplash() => SetActive(coinsAddedSplash, false);
+
+    // ---- the reward dispatcher's view of the mission ----
+
+    bool IMissionRewardScreen.IsRunning => IsActiveAndEnabled && !IsDestroyed;
+
+    bool IMissionRewardScreen.HealPlayer(float hitPoints)
+    {
+        if (!Alive(missionPlayer)) return false;
+        missionPlayer!.Heal(hitPoints, false);
+        return true;
+    }
+
+    void IMissionRewardScreen.HideHealthOffer() => SetActive(recoverHealthPannel, false);
+
+    void IMissionRewardScreen.HideGrenadeOffer() => SetActive(recoverGarnadePannel, false);
+
+    void IMissionRewardScreen.ShowControls() => SetActive(control, true);
+
+    private static void SetActive(SceneObject? o, bool on)
+    {
+        if (o != null) o.SetActive(on);
+    }
+
+    private static void ShowNumber(UiText? text, int value)
+    {
+        if (text != null) text.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static void ShowNumber(UiText? text, int value, ref int shown)
+    {
+        if (text == null || value == shown) return;
+        shown = value;
+        text.Text = value.ToString(CultureInfo.InvariantCulture);
+    }
+}
