@@ -64,7 +64,9 @@ public sealed class ProcessFixture : IDisposable
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>Runs breachline with <paramref name="args"/>; <paramref name="window"/> runs get the display.</summary>
-    public Result Run(bool window, params string[] args)
+    public Result Run(bool window, params string[] args) => Run(window, null, args);
+
+    public Result Run(bool window, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Dll);
@@ -73,6 +75,7 @@ public sealed class ProcessFixture : IDisposable
         if (!window) psi.Environment.Remove("DISPLAY");
         // Mesa's software renderer where there is no GPU.
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -94,8 +94,12 @@ public sealed class ProcessTests(ProcessFixture fx) : IDisposable
     {
         Assert.True(fx.Display != null, "no display for a window: " + fx.NoDisplayReason);
         var shot = Path.Combine(_dir, "shot.png");
-        var r = fx.Run(true, "--scene", "Showcase", "--frames", "20", "--size", "640x360", "--quality", "1", "--data-dir", _dir, "--screenshot", shot);
+        var early = Path.Combine(_dir, "early.png");
+        var script = Path.Combine(_dir, "shots.txt");
+        File.WriteAllText(script, "5 screenshot " + early + "\n");
+        var r = fx.Run(true, "--scene", "Showcase", "--frames", "20", "--size", "640x360", "--quality", "1", "--data-dir", _dir, "--screenshot", shot, "--input", script);
         Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Stderr);
+        Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(early), out _, out var earlyError), earlyError);
         Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(shot), out var img, out var error), error);
         Assert.True(img.Width >= 640 && img.Height >= 360);
 
@@ -134,6 +138,34 @@ public sealed class ProcessTests(ProcessFixture fx) : IDisposable
         for (var i = 0; i < img.Rgba.Length; i += 4 * 97) distinct.Add(img.Rgba[i] << 16 | img.Rgba[i + 1] << 8 | img.Rgba[i + 2]);
         Assert.True(distinct.Count > 200, "distinct colours " + distinct.Count);
     }
+}
+
+[Collection(ProcessCollection.Name)]
+public sealed partial class AudioProcessTests(ProcessFixture fx)
+{
+    [WindowFact]
+    public void With_an_audio_device_the_showcase_sounds_play_on_it()
+    {
+        Assert.True(fx.Display != null, "no display for a window: " + fx.NoDisplayReason);
+        var dir = Directory.CreateTempSubdirectory("breachline-audio-").FullName;
+        try
+        {
+            // ALSA's null sink: a real device as far as the game can tell, silent on a machine without sound.
+            var conf = Path.Combine(dir, "asound.conf");
+            File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            var r = fx.Run(true, new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf },
+                "--scene", "Showcase", "--frames", "30", "--size", "640x360", "--quality", "0", "--data-dir", dir);
+            Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Stderr);
+            Assert.DoesNotContain("No audio device", r.Stderr);
+            var m = PlayedLine().Match(r.Stderr);
+            Assert.True(m.Success, r.Stderr);
+            Assert.True(int.Parse(m.Groups[1].Value) >= 1);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"Audio: (\d+) sounds played on the device")]
+    private static partial System.Text.RegularExpressions.Regex PlayedLine();
 }
 
 /// <summary>A test that needs a window: skipped, saying why, only where no display can be had at all.</summary>

@@ -20,6 +20,9 @@ internal sealed unsafe class AudioDevice : IDisposable
 
     public bool Ready => _ready;
 
+    /// <summary>Sounds started on the device so far.</summary>
+    public int SoundsStarted { get; private set; }
+
     public AudioDevice()
     {
         Raylib.InitAudioDevice();
@@ -58,6 +61,7 @@ internal sealed unsafe class AudioDevice : IDisposable
                 _serial[i] = v.Serial;
                 _paused[i] = false;
                 Raylib.PlaySound(_slot[i]);
+                SoundsStarted++;
             }
             var s = _slot[i];
             var gain = v.EffectiveVolume(audio) * audio.SpatialGain(v.Source, ear);
@@ -99,6 +103,7 @@ internal sealed unsafe class AudioDevice : IDisposable
     public void Dispose()
     {
         if (!_ready) return;
+        Log.Info("Audio: " + SoundsStarted + " sounds played on the device.");
         for (var i = 0; i < _slot.Length; i++)
             if (_has[i]) Raylib.UnloadSoundAlias(_slot[i]);
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);

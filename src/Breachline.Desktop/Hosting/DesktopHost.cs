@@ -125,9 +125,14 @@ public sealed class DesktopHost : IDisposable
             last = now;
             if (lastShot != null && frames == frame + 1) _pendingShot = lastShot;
             Frame(frame, dt);
-            if (lastShot != null && frames == frame + 1 && !_shotOk) Console.Error.WriteLine("breachline: could not save the screenshot " + lastShot);
+            if (lastShot != null && frames == frame + 1)
+            {
+                if (!_shotOk) Console.Error.WriteLine("breachline: could not save the screenshot " + lastShot);
+                lastShot = null;
+            }
             if (_session.QuitRequested) break;
         }
+        if (lastShot != null) Console.Error.WriteLine("breachline: the run ended before frame " + frames + "; no screenshot saved to " + lastShot);
     }
 
     private void Frame(int frame, float dt)

@@ -313,7 +313,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.IsDrawn || !r.CastShadows || r.Material.IsTransparent || r.Material.Unlit) continue;
+            if (!r.IsDrawn || !r.CastShadows || r.Material.IsTransparent || r.Material.Unlit || r.Mesh.TriangleCount == 0) continue;
             Raylib.DrawMesh(_gpu.Mesh(r.Mesh), _depthMaterial, Gl.Model(r.Transform.LocalToWorld));
         }
         Raylib.EndMode3D();
@@ -386,7 +386,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.IsDrawn || r.Material.IsTransparent || Culled(r, camPos, cull)) continue;
+            if (!r.IsDrawn || r.Material.IsTransparent || r.Mesh.TriangleCount == 0 || Culled(r, camPos, cull)) continue;
             DrawMesh(render, r);
         }
     }
@@ -398,7 +398,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (!r.IsDrawn || !r.Material.IsTransparent || Culled(r, camPos, cull)) continue;
+            if (!r.IsDrawn || !r.Material.IsTransparent || r.Mesh.TriangleCount == 0 || Culled(r, camPos, cull)) continue;
             if (n == _transparent.Length)
             {
                 Array.Resize(ref _transparent, n * 2);

@@ -252,7 +252,7 @@ public static class ShowcaseScene
 
         var label = e.CreateObject("Fire Label", at + new Vector3(0, 2.6f, 0)).AddComponent<TextMesh>();
         label.Text = "burning barrel";
-        label.CharacterSize = 0.22f;
+        label.CharacterSize = 0.34f;
         label.FaceCamera = true;
         label.Color = new Color(1f, 0.9f, 0.75f);
         return fire;
