@@ -1,0 +1,168 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Kits.Combat;
+
+namespace Breachline.Kits.Soldiers;
+
+/// <summary>
+/// The simple soldier: patrols its points (or wanders near home), chases what it has seen with its navigation agent,
+/// and attacks within range, shouting a taunt now and then. Hit bodies take the damage (a head hit counts more); at
+/// 0 hit points it falls. With <see cref="FollowPlayer"/> on it walks with the player and fights beside it (the squad
+/// partner is such a soldier on the allied side).
+/// </summary>
+public sealed class KitSoldier : SoldierAgent, IDamageable
+{
+    private int _patrolIndex;
+    private float _waitLeft;
+    private Vector3 _home;
+    private Transform? _player;
+
+    public float MaxHitPoints { get; set; } = 100f;
+    public float HitPoints { get; set; } = 100f;
+
+    /// <summary>Walk between these points in turn; empty: wander near where the soldier started.</summary>
+    public List<Vector3> PatrolPoints { get; } = new();
+
+    public float WanderRadius { get; set; } = 6f;
+
+    /// <summary>Follow the player and fight beside it (the squad partner's switch).</summary>
+    public bool FollowPlayer { get; set; }
+
+    /// <summary>How far behind the player a follower keeps.</summary>
+    public float FollowDistance { get; set; } = 3f;
+
+    /// <summary>Chance that a new aim starts with a taunt.</summary>
+    public float TauntChance { get; set; } = 0.35f;
+
+    public AudioClip[]? TauntClips { get; set; }
+
+    /// <summary>Extension point: a shot of the attack leaves the barrel only while this says yes (null: always).</summary>
+    public Func<KitSoldier, bool>? CanAttack { get; set; }
+
+    /// <summary>Extension point: the attack shouts taunts only while this says yes (null: always).</summary>
+    public Func<KitSoldier, bool>? CanTaunt { get; set; }
+
+    /// <summary>After every hit has been taken off, before the death (if it killed): the hit and whether it was a backstab.</summary>
+    public event Action<KitSoldier, DamageInfo, bool>? Damaged;
+
+    public override void Start()
+    {
+        _home = Transform.Position;
+        TauntClips ??= SoldierVoice.Taunts;
+    }
+
+    public void ApplyDamage(DamageInfo info)
+    {
+        if (IsDead || !(info.Amount > 0f) || !float.IsFinite(info.Amount)) return;
+        HitPoints -= info.Amount * HitBox.MultiplierOf(info.HitCollider);
+        var backstab = info.IsMelee && info.Direction != Vector3.Zero && Vector3.Dot(Flat(info.Direction), Flat(Transform.Forward)) > 0.5f;
+        Damaged?.Invoke(this, info, backstab);
+        if (HitPoints <= 0f) Die(keepHitBodies: false);
+        else AlertTo(info);
+    }
+
+    protected override bool MayFire() => CanAttack == null || CanAttack(this);
+
+    protected override void OnAimStarted()
+    {
+        if (Voice == null || TauntClips == null || TauntClips.Length == 0) return;
+        if (CanTaunt != null && !CanTaunt(this)) return;
+        if (Voice.IsPlaying || Engine.Rng.Value01() >= TauntChance) return;
+        Voice.Clip = TauntClips[Engine.Rng.Range(0, TauntClips.Length)];
+        Voice.Play();
+    }
+
+    protected override void Think() { }
+
+    protected override void Act(float dt)
+    {
+        var target = Target;
+        if (target != null && target.IsAlive)
+        {
+            var d = TargetDistance;
+            if (TargetVisible && d <= AttackRange)
+            {
+                StopMoving();
+                Engage(true, dt);
+                return;
+            }
+            Engage(false, dt);
+            // Out of range or out of sight: go where it was last seen; a follower does not stray far from the player.
+            var player = FollowPlayer ? PlayerTransform() : null;
+            if (player != null && Flat(LastSeenPosition - player.Position).Length() > AttackRange) { Follow(player); return; }
+            MoveTo(LastSeenPosition, run: true);
+            if (Arrived && !TargetVisible && Flat(LastSeenPosition - Transform.Position).Length() < 1.5f) Target = null;
+            return;
+        }
+        Target = null;
+        Engage(false, dt);
+        if (FollowPlayer)
+        {
+            var player = PlayerTransform();
+            if (player != null) { Follow(player); return; }
+        }
+        Patrol(dt);
+    }
+
+    private void Follow(Transform player)
+    {
+        var to = Flat(player.Position - Transform.Position);
+        var d = to.Length();
+        if (d <= FollowDistance) { StopMoving(); return; }
+        var spot = player.Position - (d > 1e-3f ? to / d : Vector3.Zero) * (FollowDistance * 0.8f);
+        MoveTo(spot, run: d > FollowDistance * 3f);
+    }
+
+    private void Patrol(float dt)
+    {
+        if (!Arrived) return;
+        if (_waitLeft > 0f) { _waitLeft -= dt; return; }
+        Vector3 next;
+        if (PatrolPoints.Count > 0)
+        {
+            _patrolIndex = (_patrolIndex + 1) % PatrolPoints.Count;
+            next = PatrolPoints[_patrolIndex];
+        }
+        else
+        {
+            var r = Engine.Rng.InsideUnitCircle() * WanderRadius;
+            next = _home + new Vector3(r.X, 0f, r.Y);
+        }
+        _waitLeft = Engine.Rng.Range(1f, 3f);
+        MoveTo(next, run: false);
+    }
+
+    private Transform? PlayerTransform()
+    {
+        if (_player != null && !_player.IsDestroyed && _player.Object.ActiveInHierarchy) return _player;
+        _player = Engine.FindWithTag("Player")?.Transform;
+        return _player;
+    }
+
+    /// <summary>
+    /// Makes a kit soldier at <paramref name="position"/> facing <paramref name="yawDegrees"/>: tagged "Enemy" on the
+    /// enemy side, "NPC" on the allied side (a partner), with its body, voice and navigation agent.
+    /// </summary>
+    public static KitSoldier Create(GameEngine engine, Vector3 position, float yawDegrees = 0f, Side side = Side.Enemy,
+        string? name = null, Transform? parent = null)
+    {
+        var root = engine.CreateObject(name ?? (side == Side.Enemy ? "Soldier" : "Partner"), parent);
+        root.Tag = side == Side.Enemy ? "Enemy" : "NPC";
+        root.Transform.Position = position;
+        root.Transform.Rotation = MathUtil.Euler(0f, yawDegrees, 0f);
+        // A kinematic body: its hit bodies move with it and are not mistaken for static walls.
+        root.AddComponent<RigidBody>().IsKinematic = true;
+        var agent = root.AddComponent<NavAgent>();
+        var soldier = root.AddComponent<KitSoldier>();
+        soldier.Side = side;
+        soldier.Agent = agent;
+        agent.Speed = soldier.WalkSpeed;
+        agent.AngularSpeed = 360f;
+        soldier.GunAudio = root.AddComponent<AudioSource>();
+        soldier.GunAudio.SpatialBlend = 1f;
+        soldier.Voice = root.AddComponent<AudioSource>();
+        soldier.Voice.SpatialBlend = 1f;
+        SoldierBody.Build(engine, soldier, side == Side.Enemy ? SoldierLook.Enemy : SoldierLook.Ally);
+        return soldier;
+    }
+}
