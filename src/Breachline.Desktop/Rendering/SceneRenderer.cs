@@ -103,7 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         string[] candidates =
         [
-            Path.Combine(AppContext.BaseDirectory, "Content", "fonts", "world.ttf"),
+            Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "DejaVuSans-Bold.ttf"),
             "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
             "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         ];
@@ -296,6 +296,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var centre = cam.Transform.Position + cam.Transform.Forward * (extent * 0.6f);
         var dir = Vector3.Normalize(sun.Direction);
         var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        // Move the shadow box in whole shadow-map texels so shadow edges stand still while the camera moves.
+        var side = Vector3.Normalize(Vector3.Cross(up, dir));
+        var lightUp = Vector3.Cross(dir, side);
+        var texel = extent * 2f / size;
+        var a = MathF.Round(Vector3.Dot(centre, side) / texel) * texel;
+        var b = MathF.Round(Vector3.Dot(centre, lightUp) / texel) * texel;
+        centre = side * a + lightUp * b + dir * Vector3.Dot(centre, dir);
         var lightCam = new Camera3D
         {
             Position = Gl.Point(centre - dir * 120f),

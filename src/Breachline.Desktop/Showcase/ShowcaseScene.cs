@@ -151,7 +151,7 @@ public static class ShowcaseScene
         var mast = Box(e, "Radar Mast", Vector3.Zero, new Vector3(0.1f, 0.3f, 0.1f), steel, mesh: Mesh.Cylinder);
         mast.Transform.SetParent(radar.Transform, false);
         mast.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
-        var dish = Box(e, "Radar Dish", Vector3.Zero, new Vector3(1.4f, 0.5f, 0.12f), new Color(0.85f, 0.86f, 0.84f));
+        var dish = Box(e, "Radar Dish", Vector3.Zero, new Vector3(1.3f, 0.8f, 0.22f), new Color(0.85f, 0.86f, 0.84f), mesh: Mesh.Sphere);
         dish.Transform.SetParent(radar.Transform, false);
         dish.Transform.LocalPosition = new Vector3(0, 0.45f, 0.1f);
         dish.Transform.LocalRotation = MathUtil.Euler(-15f, 0f, 0f);
