@@ -41,6 +41,11 @@ public sealed class FireEffect : Behaviour
     /// <summary>After the fire's own frame update (flicker and fade), every frame.</summary>
     public event Action<FireEffect>? Updated;
 
+    public override void Start()
+    {
+        if (IsBurning && Crackle is { IsPlaying: false, Clip: not null }) Crackle.Play();
+    }
+
     /// <summary>Stops the fire; the flames burn down instead of vanishing.</summary>
     public void Stop()
     {
@@ -176,7 +181,6 @@ public sealed class FireEffect : Behaviour
         crackle.Volume = 0.6f;
         crackle.SpatialBlend = 1f;
         crackle.MaxDistance = 25f;
-        crackle.PlayOnAwake = true;
         fire.Crackle = crackle;
         return fire;
     }

@@ -28,7 +28,7 @@ public static class Gunfire
 
     /// <summary>
     /// One shot at <paramref name="target"/>: a hit roll with <paramref name="hitChance"/>; a hit aims at the chest,
-    /// a miss passes 0.6 to 1.4 m wide of it. Whatever the ray meets first is damaged (a wall just stops it), except a
+    /// a miss passes 0.6 to 1.4 m to one side of it. Whatever the ray meets first is damaged (a wall just stops it), except a
     /// fighter of the shooter's own side. Returns where the shot ended, for the tracer.
     /// </summary>
     public static Vector3 Shoot(GameEngine engine, Transform self, Side side, Vector3 eye, ICombatant target, float hitChance,
@@ -50,9 +50,9 @@ public static class Gunfire
         }
         else
         {
-            var angle = rng.Range(0f, MathF.Tau);
-            var wide = rng.Range(0.6f, 1.4f);
-            point = aim + (right * MathF.Cos(angle) + realUp * MathF.Sin(angle) * 0.7f) * wide;
+            // Wide to either side and a little high: a miss must clear a standing body from feet to head.
+            var wide = rng.Range(0.6f, 1.4f) * (rng.Value01() < 0.5f ? -1f : 1f);
+            point = aim + right * wide + realUp * rng.Range(-0.1f, 0.7f);
         }
         var dir = Vector3.Normalize(point - eye);
         var end = eye + dir * range;

@@ -17,6 +17,8 @@ public sealed class TacticalSoldier : SoldierAgent
     private float _selfOrderLeft;
     private Vector3 _moveGoal;
     private bool _hasGoal;
+    private bool _goalRequested;
+    private bool _atGoal;
     private float _coverLeft;
     private float _dodgeLeft;
     private SquadOrder _plannedFor = (SquadOrder)(-1);
@@ -100,6 +102,8 @@ public sealed class TacticalSoldier : SoldierAgent
         {
             _plannedFor = order;
             _hasGoal = false;
+            _goalRequested = false;
+            _atGoal = false;
             _coverLeft = 0f;
         }
         if (Target == null || !Target.IsAlive) return;
@@ -147,13 +151,18 @@ public sealed class TacticalSoldier : SoldierAgent
                 _hasGoal = false;
                 break;
             case SquadOrder.TakeCover when _hasGoal:
-                if (Flat(_moveGoal - Transform.Position).Length() > 0.8f)
+                if (!_atGoal)
                 {
-                    Engage(false, dt);
-                    MoveTo(_moveGoal, run: true);
-                    return;
+                    if (Flat(_moveGoal - Transform.Position).Length() > 0.3f && !(_goalRequested && Arrived))
+                    {
+                        Engage(false, dt);
+                        MoveTo(_moveGoal, run: true);
+                        _goalRequested = true;
+                        return;
+                    }
+                    _atGoal = true;
+                    StopMoving();
                 }
-                StopMoving();
                 if (_coverLeft > 0f)
                 {
                     // Down behind cover for a moment, then up to shoot back.
@@ -218,11 +227,11 @@ public sealed class TacticalSoldier : SoldierAgent
                 var p = Transform.Position + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * radius;
                 if (!nav.IsWalkable(p)) continue;
                 var chest = p + new Vector3(0f, 0.8f, 0f);
-                var to = chest - from;
-                var len = to.Length();
+                var len = Vector3.Distance(chest, from);
                 if (len < 2f) continue;
-                if (!Shots.RaycastIgnoring(Engine, from, to / len, len, target.Root, out var hit)) continue;
-                if (Shots.IsPartOf(hit.Collider.Transform, Transform)) continue;
+                // The whole body must be hidden, not just its middle: check both shoulders too.
+                var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, chest - from)) * 0.45f;
+                if (!Hidden(from, chest, target.Root) || !Hidden(from, chest + side, target.Root) || !Hidden(from, chest - side, target.Root)) continue;
                 var d = Vector3.DistanceSquared(p, Transform.Position) + 0.2f * len;
                 if (d >= best) continue;
                 best = d;
@@ -232,6 +241,15 @@ public sealed class TacticalSoldier : SoldierAgent
             if (found) return true;
         }
         return false;
+    }
+
+    private bool Hidden(Vector3 from, Vector3 point, Transform viewer)
+    {
+        var to = point - from;
+        var len = to.Length();
+        if (!Shots.RaycastIgnoring(Engine, from, to / len, len, viewer, out var hit)) return false;
+        // Only the world is cover: another soldier in the way is not.
+        return hit.Collider.Object.GetComponentInParent<ICombatant>() == null;
     }
 
     /// <summary>Makes a tactical soldier (tagged "Enemy") with its health, gun, voice, navigation agent and body.</summary>
