@@ -43,6 +43,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
     private readonly float[] _pointDist = new float[MaxPointLights];
+    private MeshRenderer[] _opaque = new MeshRenderer[256];
+    private long[] _opaqueKeys = new long[256];
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentKeys = new float[64];
     private SpriteRenderer[] _sprites = new SpriteRenderer[32];
@@ -389,12 +391,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawOpaque(RenderWorld render, Vector3 camPos, float cull)
     {
+        // Grouped by mesh and texture so consecutive draws share their buffers and bindings.
         var list = render.MeshRenderers;
+        var n = 0;
         for (var i = 0; i < list.Count; i++)
         {
             var r = list[i];
             if (!r.IsDrawn || r.Material.IsTransparent || r.Mesh.TriangleCount == 0 || Culled(r, camPos, cull)) continue;
-            DrawMesh(render, r);
+            if (n == _opaque.Length)
+            {
+                Array.Resize(ref _opaque, n * 2);
+                Array.Resize(ref _opaqueKeys, n * 2);
+            }
+            var tex = render.TextureOf(r.Material);
+            _opaque[n] = r;
+            _opaqueKeys[n] = (long)r.Mesh.Id << 32 | (uint)(tex?.GetHashCode() ?? 0);
+            n++;
+        }
+        Array.Sort(_opaqueKeys, _opaque, 0, n);
+        for (var i = 0; i < n; i++)
+        {
+            DrawMesh(render, _opaque[i]);
+            _opaque[i] = null!;
         }
     }
 
