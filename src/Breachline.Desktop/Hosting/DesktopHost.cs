@@ -69,6 +69,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window, runs the game until it ends and returns the exit code.</summary>
     public static int Run(BootOptions o, TextWriter stateOut, TextWriter errors)
     {
+        // A bad script stops the run before a window opens.
+        var (script, scriptError) = GameSession.ReadScript(o);
+        if (script == null)
+        {
+            errors.WriteLine("breachline: " + scriptError);
+            return CommandLine.ExitUsage;
+        }
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (VSync && o.BenchSeconds == null) flags |= ConfigFlags.VSyncHint;
         // Multisampling is chosen once, when the window opens: from the quality the run starts with.

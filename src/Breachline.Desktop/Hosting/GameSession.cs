@@ -55,19 +55,8 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static (GameSession? Session, int ExitCode, string? Error) Start(BootOptions o, TextWriter stateOut, TextWriter errors, Action<GameEngine>? registerHostScenes = null)
     {
-        var script = new List<ScriptCommand>();
-        if (o.InputFile != null)
-        {
-            string text;
-            try { text = File.ReadAllText(o.InputFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                return (null, CommandLine.ExitUsage, "cannot read --input " + o.InputFile + ": " + e.Message);
-            }
-            var (commands, error) = InputScript.Parse(text);
-            if (error != null) return (null, CommandLine.ExitUsage, o.InputFile + " " + error);
-            script = commands!;
-        }
+        var (script, scriptError) = ReadScript(o);
+        if (script == null) return (null, CommandLine.ExitUsage, scriptError);
 
         var dataPath = AppPaths.ResolveDataPath(o.DataDir);
         try { Directory.CreateDirectory(dataPath); }
@@ -110,6 +99,20 @@ public sealed class GameSession : IDisposable
         scenes.LoadImmediately(start);
         Log.Info("Breachline started: scene " + entry.Name + ", seed " + o.Seed + ", quality " + engine.App.QualityLevel + ", data " + dataPath);
         return (new GameSession(engine, o, script, stateOut, errors), CommandLine.ExitOk, null);
+    }
+
+    /// <summary>Reads and checks the <c>--input</c> script (none: an empty list); a bad one gives null and the reason.</summary>
+    public static (List<ScriptCommand>? Commands, string? Error) ReadScript(BootOptions o)
+    {
+        if (o.InputFile == null) return (new List<ScriptCommand>(), null);
+        string text;
+        try { text = File.ReadAllText(o.InputFile); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (null, "cannot read --input " + o.InputFile + ": " + e.Message);
+        }
+        var (commands, error) = InputScript.Parse(text);
+        return error != null ? (null, o.InputFile + " " + error) : (commands, null);
     }
 
     /// <summary>Script commands that feed input into frame <paramref name="frame"/>; runs before it is stepped.</summary>
