@@ -6,9 +6,9 @@ namespace Breachline.Engine;
 
 public sealed partial class PhysicsWorld
 {
-    private const float Slop = 0.005f;
-    private const float Baumgarte = 0.2f;
-    private const float MaxPushSpeed = 2f;
+    private const float ContactHertz = 30f;
+    private const float ContactDamping = 10f;
+    private const float MaxPushSpeed = 3f;
     private const float RestitutionThreshold = 1f;
     private const float StaticFriction = 0.6f;
     private const float SleepLinear = 0.1f;
@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     private struct SolverPoint
     {
         public Vector3 RA, RB, LocalA;
-        public float NormalMass, TangentMass1, TangentMass2, Bias, Pn, Pt1, Pt2, Separation;
+        public float NormalMass, TangentMass1, TangentMass2, Pn, Pt1, Pt2, Separation, ApproachSpeed;
     }
 
     [InlineArray(4)]
@@ -96,9 +96,12 @@ public sealed partial class PhysicsWorld
             BuildConstraints(h);
             PrepareConstraints(h);
             var iterations = Math.Max(1, SolverIterations);
-            for (var it = 0; it < iterations; it++) SolveConstraints();
-            StoreImpulses();
+            for (var it = 0; it < iterations; it++) SolveConstraints(h, true);
             IntegrateBodies(h);
+            // Relax: the same constraints without the push-out, so overlap recovery leaves no speed behind.
+            for (var it = 0; it < iterations; it++) SolveConstraints(h, false);
+            ApplyRestitution();
+            StoreImpulses();
         }
         UpdateSleep(dt);
         PruneCache();
@@ -109,6 +112,10 @@ public sealed partial class PhysicsWorld
         var t = b.Transform;
         var q = t.Rotation;
         b.SolverCom = t.TransformPoint(b.LocalCom);
+        b.ComAtBuild = b.SolverCom;
+        b.RotAtBuild = q;
+        b.DeltaCom = Vector3.Zero;
+        b.DeltaRot = Quaternion.Identity;
         if (b.FreezeRotation) { b.InvInertiaWorld = default; return; }
         var m = Matrix4x4.CreateFromQuaternion(q);
         b.InvInertiaWorld = Matrix4x4.Transpose(m) * Matrix4x4.CreateScale(b.InvInertiaLocal) * m;
@@ -261,10 +268,7 @@ public sealed partial class PhysicsWorld
                 p.NormalMass = EffectiveMass(c.A, c.B, p.RA, p.RB, c.N);
                 p.TangentMass1 = EffectiveMass(c.A, c.B, p.RA, p.RB, c.T1);
                 p.TangentMass2 = EffectiveMass(c.A, c.B, p.RA, p.RB, c.T2);
-                var vn = Vector3.Dot(RelativeVelocity(c.A, c.B, p.RA, p.RB), c.N);
-                // Apart: allow closing exactly the gap this sub-step (no tunnelling); overlapping: push out gently.
-                p.Bias = p.Separation > 0f ? -p.Separation / h : MathF.Min(Baumgarte * MathF.Max(0f, -p.Separation - Slop) / h, MaxPushSpeed);
-                if (vn < -RestitutionThreshold && p.Separation <= Slop && c.Restitution > 0f) p.Bias = MathF.Max(p.Bias, -c.Restitution * vn);
+                p.ApproachSpeed = Vector3.Dot(RelativeVelocity(c.A, c.B, p.RA, p.RB), c.N);
                 if (!hasCache) continue;
                 for (var k = 0; k < cached.Count; k++)
                 {
@@ -278,29 +282,84 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void SolveConstraints()
+    /// <summary>
+    /// Soft contacts: overlap is pushed out like a stiff, heavily damped spring (so piles neither sink nor bounce),
+    /// gaps may close only as far as they are wide (no tunnelling), friction is capped by the normal push.
+    /// </summary>
+    private void SolveConstraints(float h, bool useBias)
     {
+        var hertz = MathF.Min(ContactHertz, 0.25f / h);
+        MakeSoft(hertz, h, out var biasRate, out var massScale, out var impulseScale);
+        MakeSoft(2f * hertz, h, out var sBiasRate, out var sMassScale, out var sImpulseScale);
         for (var ci = 0; ci < _constraintCount; ci++)
         {
             ref var c = ref _constraints[ci];
+            var a = c.A;
+            var b = c.B;
+            var isStatic = b == null;
+            for (var i = 0; i < c.Count; i++)
+            {
+                ref var p = ref c.P[i];
+                // Separation now, from how far the bodies moved since the contact was found.
+                var ra = p.RA;
+                var rb = p.RB;
+                var moveA = a.DeltaCom + Vector3.Transform(ra, a.DeltaRot) - ra;
+                var moveB = b != null ? b.DeltaCom + Vector3.Transform(rb, b.DeltaRot) - rb : Vector3.Zero;
+                var sep = p.Separation + Vector3.Dot(moveB - moveA, c.N);
+                float bias = 0f, ms = 1f, isc = 0f;
+                if (sep > 0f) bias = sep / h;
+                else if (useBias)
+                {
+                    bias = MathF.Max((isStatic ? sBiasRate : biasRate) * sep, -MaxPushSpeed);
+                    ms = isStatic ? sMassScale : massScale;
+                    isc = isStatic ? sImpulseScale : impulseScale;
+                }
+                var vn = Vector3.Dot(RelativeVelocity(a, b, ra, rb), c.N);
+                var l = -p.NormalMass * ms * (vn + bias) - isc * p.Pn;
+                var np = MathF.Max(p.Pn + l, 0f);
+                l = np - p.Pn; p.Pn = np;
+                Apply(a, b, ra, rb, c.N * l);
+            }
             for (var i = 0; i < c.Count; i++)
             {
                 ref var p = ref c.P[i];
                 var maxF = c.Friction * p.Pn;
-                var dv = RelativeVelocity(c.A, c.B, p.RA, p.RB);
+                var dv = RelativeVelocity(a, b, p.RA, p.RB);
                 var l1 = -p.TangentMass1 * Vector3.Dot(dv, c.T1);
                 var n1 = Math.Clamp(p.Pt1 + l1, -maxF, maxF);
                 l1 = n1 - p.Pt1; p.Pt1 = n1;
                 var l2 = -p.TangentMass2 * Vector3.Dot(dv, c.T2);
                 var n2 = Math.Clamp(p.Pt2 + l2, -maxF, maxF);
                 l2 = n2 - p.Pt2; p.Pt2 = n2;
-                Apply(c.A, c.B, p.RA, p.RB, c.T1 * l1 + c.T2 * l2);
+                Apply(a, b, p.RA, p.RB, c.T1 * l1 + c.T2 * l2);
             }
+        }
+    }
+
+    private static void MakeSoft(float hertz, float h, out float biasRate, out float massScale, out float impulseScale)
+    {
+        var omega = 2f * MathF.PI * hertz;
+        var a1 = 2f * ContactDamping + h * omega;
+        var a2 = h * omega * a1;
+        var a3 = 1f / (1f + a2);
+        biasRate = omega / a1;
+        massScale = a2 * a3;
+        impulseScale = a3;
+    }
+
+    /// <summary>Points that struck fast bounce back by the bodies' restitution.</summary>
+    private void ApplyRestitution()
+    {
+        for (var ci = 0; ci < _constraintCount; ci++)
+        {
+            ref var c = ref _constraints[ci];
+            if (c.Restitution <= 0f) continue;
             for (var i = 0; i < c.Count; i++)
             {
                 ref var p = ref c.P[i];
+                if (p.ApproachSpeed > -RestitutionThreshold || p.Pn <= 0f) continue;
                 var vn = Vector3.Dot(RelativeVelocity(c.A, c.B, p.RA, p.RB), c.N);
-                var l = p.NormalMass * (p.Bias - vn);
+                var l = -p.NormalMass * (vn + c.Restitution * p.ApproachSpeed);
                 var np = MathF.Max(p.Pn + l, 0f);
                 l = np - p.Pn; p.Pn = np;
                 Apply(c.A, c.B, p.RA, p.RB, c.N * l);
@@ -334,15 +393,18 @@ public sealed partial class PhysicsWorld
             if (b.FreezeRotation) b.W = Vector3.Zero;
             var t = b.Transform;
             var q = t.Rotation;
-            if (b.W != Vector3.Zero)
+            var w = b.W;
+            if (w != Vector3.Zero && !b.FreezeRotation)
             {
-                var half = b.W * (0.5f * h);
+                var half = w * (0.5f * h);
                 var dq = new Quaternion(half, 0f) * q;
                 q = Quaternion.Normalize(new Quaternion(q.X + dq.X, q.Y + dq.Y, q.Z + dq.Z, q.W + dq.W));
                 t.Rotation = q;
             }
             var com = b.SolverCom + b.V * h;
             b.SolverCom = com;
+            b.DeltaCom = com - b.ComAtBuild;
+            b.DeltaRot = Quaternion.Normalize(q * Quaternion.Conjugate(b.RotAtBuild));
             t.Position = com - Vector3.Transform(b.LocalCom * t.LossyScale, q);
             for (var k = 0; k < b.Colliders.Count; k++)
                 if (b.Colliders[k].IsRegistered) Resync(b.Colliders[k]);

@@ -26,10 +26,10 @@ public sealed partial class PhysicsWorld
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Rigid-body sub-steps per fixed step.</summary>
-    public int SubSteps { get; set; } = 2;
+    public int SubSteps { get; set; } = 6;
 
-    /// <summary>Contact solver iterations per sub-step.</summary>
-    public int SolverIterations { get; set; } = 10;
+    /// <summary>Contact solver passes per sub-step (each followed by as many relax passes).</summary>
+    public int SolverIterations { get; set; } = 2;
 
     /// <summary>Registered colliders (enabled, on active objects).</summary>
     public int ColliderCount => _colliders.Count;

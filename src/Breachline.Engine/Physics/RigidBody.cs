@@ -41,6 +41,8 @@ public sealed class RigidBody : Component
     internal int Island;
     internal float Extent = 0.5f;
     internal Vector3 SolverCom;
+    internal Vector3 ComAtBuild, DeltaCom;
+    internal Quaternion RotAtBuild = Quaternion.Identity, DeltaRot = Quaternion.Identity;
     internal System.Numerics.Matrix4x4 InvInertiaWorld;
 
     public bool IsKinematic
