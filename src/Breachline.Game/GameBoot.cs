@@ -43,6 +43,11 @@ public static class GameBoot
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        if (options.Level is { } level) State.GlobalConstant.selectedlevel = level;
+        Scenes.GamePlay.GamePlayScene.BotPlays = options.Bot;
+        // The bot ends its run by itself a few seconds after the end panel has settled.
+        Scenes.GamePlay.GamePlayScene.BotQuitAfter = options.Bot ? 5f : null;
+        Scenes.GamePlay.GamePlayScene.Register(engine);
         // Outside the game's own order: the advert test screen.
         Ads.AdsTestScene.Register(engine);
     }

@@ -1,0 +1,288 @@
+using MissionController = Breachline.Game.Mission.GamePlay;
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game.Ads;
+using Breachline.Game.Hud;
+using Breachline.Game.Mission;
+using Breachline.Kits.Controls;
+using Breachline.Kits.FirstPerson;
+
+namespace Breachline.Game.Scenes.GamePlay;
+
+/// <summary>
+/// The mission HUD and its panels, laid out for the 1280 × 720 canvas. Panels and buttons carry the names the
+/// mission controller knows them by, so state lines and scripted clicks can name them; every button routes its
+/// click through <see cref="MissionController.BtnClick"/> with its own name.
+/// </summary>
+public static class GamePlayHud
+{
+    private static readonly Color PanelBack = new(0.05f, 0.07f, 0.08f, 0.86f);
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color Ink = new(0.95f, 0.96f, 0.93f);
+    private static readonly Color Muted = new(0.7f, 0.74f, 0.72f);
+    private static readonly Color Accent = new(0.95f, 0.66f, 0.16f);
+    private static readonly Color Danger = new(0.86f, 0.18f, 0.14f);
+    private static readonly Color Good = new(0.3f, 0.78f, 0.36f);
+    private static readonly Color ChipColor = new(0.05f, 0.07f, 0.08f, 0.62f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>Builds the canvas and every panel and fills the controller's, the set-up's and the countdown's fields.</summary>
+    public static SceneObject Build(GameEngine e, MissionController gp, LevelHandler level, CountDownTimer countdown, FpsRig rig, string firstMissionName)
+    {
+        var canvas = UiBuilder.Canvas(e, "MissionCanvas", 10);
+        void Click(UiButton b) { var name = b.Object.Name; b.OnClick.AddListener(() => gp.BtnClick(name)); }
+
+        // ---- in play
+        var gameStart = UiBuilder.Panel(canvas, "gameStart");
+        gp.gameStart = gameStart;
+
+        var control = TouchControls.Build(e, gameStart.Transform);
+        gp.control = control;
+
+        var playerUI = UiBuilder.Node(gameStart, "playerUI");
+        playerUI.Rect().Stretch();
+        gp.playerUI = playerUI;
+        var healthChip = Chip(playerUI, "Health", new Vector2(0f, 0f), new Vector2(330f, 40f), new Vector2(20f, 20f));
+        Label(healthChip, "Label", "HEALTH", 18f, UiTextAlignment.MiddleLeft, Muted).Object.Rect().Stretch(12, 0, 0, 0);
+        var bar = UiBuilder.Slider(healthChip, "HealthBar", 0f, 100f, 100f, true, new Color(0.2f, 0.08f, 0.07f), Good, Color.Clear);
+        bar.Interactable = false;
+        bar.Object.Rect().Stretch(96, 12, 70, 12);
+        var hp = Label(healthChip, "HealthText", "", 20f, UiTextAlignment.MiddleRight, Ink);
+        hp.Object.Rect().Stretch(0, 0, 12, 0);
+        rig.Health.HealthBar = bar;
+        rig.Health.HealthText = hp;
+
+        var gameOn = UiBuilder.Node(gameStart, "gameOn");
+        gameOn.Rect().Stretch();
+        gp.gameOn = gameOn;
+
+        var kills = Chip(gameOn, "killCounterPannel", new Vector2(0f, 0f), new Vector2(230f, 44f), new Vector2(20f, 70f));
+        gp.killCounterPannel = kills;
+        Label(kills, "Label", "KILLS", 18f, UiTextAlignment.MiddleLeft, Muted).Object.Rect().Stretch(12, 0, 0, 0);
+        gp.totalKillText = Label(kills, "totalKillText", "0", 26f, UiTextAlignment.MiddleRight, Ink);
+        gp.totalKillText.Object.Rect().Stretch(0, 0, 82, 0);
+        Label(kills, "Slash", "/", 22f, UiTextAlignment.MiddleRight, Muted).Object.Rect().Stretch(0, 0, 62, 0);
+        gp.targetKillText = Label(kills, "targetKillText", "0", 26f, UiTextAlignment.MiddleRight, Accent);
+        gp.targetKillText.Object.Rect().Stretch(0, 0, 14, 0);
+
+        var charges = Chip(gameOn, "C4pannelshow", new Vector2(0f, 0f), new Vector2(230f, 44f), new Vector2(20f, 120f));
+        level.C4pannelshow = charges;
+        Label(charges, "Label", "CHARGES", 18f, UiTextAlignment.MiddleLeft, Muted).Object.Rect().Stretch(12, 0, 0, 0);
+        gp.totalC4Text = Label(charges, "totalC4Text", "0", 26f, UiTextAlignment.MiddleRight, Ink);
+        gp.totalC4Text.Object.Rect().Stretch(0, 0, 82, 0);
+        Label(charges, "Slash", "/", 22f, UiTextAlignment.MiddleRight, Muted).Object.Rect().Stretch(0, 0, 62, 0);
+        gp.targetC4Text = Label(charges, "targetC4Text", "0", 26f, UiTextAlignment.MiddleRight, Accent);
+        gp.targetC4Text.Object.Rect().Stretch(0, 0, 14, 0);
+
+        var timerPanel = Chip(gameOn, "timerPannel", new Vector2(0.5f, 0f), new Vector2(230f, 64f), new Vector2(0f, 16f));
+        gp.timerPannel = timerPanel;
+        Label(timerPanel, "Label", "TIME", 16f, UiTextAlignment.UpperCenter, Muted).Object.Rect().Stretch(0, 4, 0, 0);
+        var timer = Label(timerPanel, "timer", "00", 34f, UiTextAlignment.LowerCenter, Ink);
+        timer.Bold = true;
+        timer.Object.Rect().Stretch(0, 0, 0, 4);
+        countdown.timer = timer;
+        timerPanel.SetActive(false);
+
+        Click(Button(gameOn, "btnPasue", "II", new Vector2(1f, 0f), new Vector2(64f, 64f), new Vector2(-20f, 20f), ChipColor, 28f));
+
+        var kit = Chip(gameOn, "Supplies", new Vector2(1f, 0f), new Vector2(200f, 76f), new Vector2(-20f, 96f));
+        Label(kit, "GrenadesLabel", "GRENADES", 16f, UiTextAlignment.UpperLeft, Muted).Object.Rect().Stretch(12, 8, 0, 0);
+        gp.garnadText = Label(kit, "garnadText", "0", 22f, UiTextAlignment.UpperRight, Ink);
+        gp.garnadText.Object.Rect().Stretch(0, 4, 12, 0);
+        Label(kit, "KitsLabel", "MEDKITS  [H]", 16f, UiTextAlignment.LowerLeft, Muted).Object.Rect().Stretch(12, 0, 0, 8);
+        gp.HealthkitCountText = Label(kit, "HealthkitCountText", "0", 22f, UiTextAlignment.LowerRight, Ink);
+        gp.HealthkitCountText.Object.Rect().Stretch(0, 0, 12, 4);
+
+        var ready = Button(gameOn, "btnC4Ready", "PLANT CHARGE", new Vector2(0.5f, 1f), new Vector2(280f, 64f), new Vector2(0f, -210f), Danger, 24f);
+        Click(ready);
+        ready.Object.SetActive(false);
+        gp.c4ReadyBtn = ready.Object;
+
+        var arm = Button(gameOn, "c4ActivationBtn", "HOLD TO ARM", new Vector2(0.5f, 1f), new Vector2(250f, 64f), new Vector2(-140f, -130f), Accent, 22f);
+        var hold = arm.Object.AddComponent<HoldButton>();
+        hold.Pressed = gp.C4buttonDown;
+        hold.Released = gp.C4buttonUp;
+        arm.Object.SetActive(false);
+        gp.c4ActivationBtn = arm.Object;
+
+        var back = Button(gameOn, "btnChangeToGunControll", "BACK TO GUN", new Vector2(0.5f, 1f), new Vector2(250f, 64f), new Vector2(140f, -130f), ChipColor, 22f);
+        Click(back);
+        back.Object.SetActive(false);
+        gp.btnChangeToGunControll = back.Object;
+
+        var fuse = Chip(gameOn, "TimerObj", new Vector2(0.5f, 0f), new Vector2(220f, 96f), new Vector2(0f, 92f));
+        Label(fuse, "Label", "CHARGE ARMED", 16f, UiTextAlignment.UpperCenter, Danger).Object.Rect().Stretch(0, 6, 0, 0);
+        gp.timerText = Label(fuse, "timerText", "0", 48f, UiTextAlignment.LowerCenter, Ink);
+        gp.timerText.Bold = true;
+        gp.timerText.Object.Rect().Stretch(0, 0, 0, 6);
+        fuse.SetActive(false);
+        gp.TimerObj = fuse;
+
+        var nav = UiBuilder.Node(gameStart, "HUDNavigation");
+        nav.Rect().Stretch();
+        var marker = Chip(nav, "Waypoint", new Vector2(0f, 0f), new Vector2(110f, 34f), Vector2.Zero);
+        marker.Rect().Pivot = Centre;
+        var markerText = Label(marker, "Distance", "", 18f, UiTextAlignment.MiddleCenter, Accent);
+        markerText.Object.Rect().Stretch();
+        var waypoint = nav.AddComponent<MissionWaypoint>();
+        waypoint.Marker = marker.Rect();
+        waypoint.Text = markerText;
+        gp.HUDNavigation = nav;
+
+        gameStart.SetActive(false);
+
+        // ---- the objective panel, up at mission start
+        var objective = Modal(canvas, "ObjectivePannel", new Vector2(680f, 400f), out var objBox);
+        gp.ObjectivePannel = objective;
+        var title = Label(objBox, "Title", "MISSION", 34f, UiTextAlignment.UpperCenter, Accent);
+        title.Bold = true;
+        title.Object.Rect().Stretch(20, 26, 20, 0);
+        var name = Label(objBox, "MissionName", firstMissionName.ToUpperInvariant(), 22f, UiTextAlignment.UpperCenter, Muted);
+        name.Object.Rect().Stretch(20, 76, 20, 0);
+        var objText = Label(objBox, "objectiveText", "", 26f, UiTextAlignment.MiddleCenter, Ink);
+        objText.Object.Rect().Stretch(40, 110, 40, 110);
+        level.objectiveText = objText;
+        Click(Button(objBox, "btnGotIt", "GOT IT", new Vector2(0.5f, 1f), new Vector2(240f, 64f), new Vector2(0f, -30f), Accent, 26f));
+
+        // ---- pause
+        var pause = Modal(canvas, "pauseMenu", new Vector2(520f, 440f), out var pauseBox);
+        pause.AddComponent<AdsCaller>().adLocation = AdLocation.Pause;
+        gp.pauseMenu = pause;
+        Heading(pauseBox, "PAUSED", Ink);
+        Label(pauseBox, "SensitivityLabel", "AIM SENSITIVITY", 18f, UiTextAlignment.MiddleCenter, Muted).Object.Rect()
+            .Place(new Vector2(0.5f, 0f), new Vector2(400f, 30f), new Vector2(0f, 96f));
+        var slider = UiBuilder.Slider(pauseBox, "senstivity", 0.2f, 3f, 1f, false, new Color(0.25f, 0.27f, 0.28f), Accent, Ink);
+        slider.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(380f, 24f), new Vector2(0f, 134f));
+        gp.senstivity = slider;
+        Click(Button(pauseBox, "btnResume", "RESUME", new Vector2(0.5f, 0f), new Vector2(320f, 60f), new Vector2(0f, 200f), Accent, 24f));
+        Click(Button(pauseBox, "btnRetry", "RETRY", new Vector2(0.5f, 0f), new Vector2(320f, 60f), new Vector2(0f, 272f), ChipColor, 24f));
+        Click(Button(pauseBox, "btnMainMenu", "MAIN MENU", new Vector2(0.5f, 0f), new Vector2(320f, 60f), new Vector2(0f, 344f), ChipColor, 24f));
+        pause.SetActive(false);
+
+        // ---- the two recovery offers
+        gp.recoverHealthPannel = Offer(canvas, "recoverHealthPannel", "LOW HEALTH", "Watch a short video to recover 200 health.", "btnWatchVideoHealth", Click);
+        gp.recoverGarnadePannel = Offer(canvas, "recoverGarnadePannel", "OUT OF GRENADES", "Watch a short video for 3 more grenades.", "btnWatchVideoGranade", Click);
+
+        // ---- end panels
+        var over = Modal(canvas, "gameOver", new Vector2(560f, 360f), out var overBox);
+        over.AddComponent<AdsCaller>().adLocation = AdLocation.GameEnd;
+        Heading(overBox, "MISSION FAILED", Danger);
+        Label(overBox, "Hint", "The enemy holds the ground. Try again?", 22f, UiTextAlignment.MiddleCenter, Muted).Object.Rect()
+            .Place(new Vector2(0.5f, 0f), new Vector2(480f, 40f), new Vector2(0f, 120f));
+        Click(Button(overBox, "btnRetry", "RETRY", new Vector2(0.5f, 1f), new Vector2(230f, 64f), new Vector2(-125f, -36f), Accent, 24f));
+        Click(Button(overBox, "btnMainMenu", "MAIN MENU", new Vector2(0.5f, 1f), new Vector2(230f, 64f), new Vector2(125f, -36f), ChipColor, 24f));
+        over.SetActive(false);
+        gp.gameOver = over;
+
+        gp.gameSuccess = EndPanel(e, canvas, "gameSuccess", "MISSION COMPLETE", Click);
+        gp.HostageSavePannel = EndPanel(e, canvas, "HostageSavePannel", "HOSTAGES RESCUED", Click);
+
+        var splash = Chip(canvas, "coinsAddedSplash", new Vector2(0.5f, 0f), new Vector2(360f, 56f), new Vector2(0f, 170f));
+        Label(splash, "Text", "+1000 COINS", 28f, UiTextAlignment.MiddleCenter, Accent).Object.Rect().Stretch();
+        splash.SetActive(false);
+        gp.coinsAddedSplash = splash;
+
+        return canvas;
+    }
+
+    // ------------------------------------------------------------------ pieces
+
+    private static UiText Label(SceneObject parent, string name, string text, float size, UiTextAlignment align, Color color)
+    {
+        var t = UiBuilder.Text(parent, name, text, size, align, color);
+        return t;
+    }
+
+    private static SceneObject Chip(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var o = UiBuilder.Node(parent, name);
+        o.Rect().Place(anchor, size, position);
+        var img = o.AddComponent<UiImage>();
+        img.Color = ChipColor;
+        img.RaycastTarget = false;
+        return o;
+    }
+
+    private static UiButton Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Color color, float fontSize)
+    {
+        var b = UiBuilder.Button(parent, name, label, color, fontSize);
+        b.Object.Rect().Place(anchor, size, position);
+        var text = b.Object.Transform.Find("Text")?.Object.GetComponent<UiText>();
+        if (text != null)
+        {
+            text.Color = color == Accent || color == Good ? new Color(0.08f, 0.08f, 0.07f) : Ink;
+            text.Bold = true;
+        }
+        return b;
+    }
+
+    /// <summary>A full-screen dimmer (which also stops clicks reaching the game) holding a centred box.</summary>
+    private static SceneObject Modal(SceneObject canvas, string name, Vector2 size, out SceneObject box)
+    {
+        var panel = UiBuilder.Panel(canvas, name, Dim);
+        box = UiBuilder.Node(panel, "Box");
+        box.Rect().Place(Centre, size, Vector2.Zero);
+        box.AddComponent<UiImage>().Color = PanelBack;
+        var stripe = UiBuilder.Image(box, "Stripe", Accent);
+        stripe.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(size.X, 6f), Vector2.Zero);
+        return panel;
+    }
+
+    private static void Heading(SceneObject box, string text, Color color)
+    {
+        var t = Label(box, "Title", text, 38f, UiTextAlignment.UpperCenter, color);
+        t.Bold = true;
+        t.Object.Rect().Stretch(20, 28, 20, 0);
+    }
+
+    private static SceneObject Offer(SceneObject canvas, string name, string title, string text, string watchButton, Action<UiButton> click)
+    {
+        var panel = Modal(canvas, name, new Vector2(560f, 330f), out var box);
+        Heading(box, title, Accent);
+        Label(box, "Text", text, 24f, UiTextAlignment.MiddleCenter, Ink).Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(480f, 80f), new Vector2(0f, 100f));
+        click(Button(box, watchButton, "WATCH VIDEO", new Vector2(0.5f, 1f), new Vector2(230f, 64f), new Vector2(-125f, -36f), Good, 22f));
+        click(Button(box, "btnNotNow", "NOT NOW", new Vector2(0.5f, 1f), new Vector2(230f, 64f), new Vector2(125f, -36f), ChipColor, 22f));
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A win panel: heading, the three counted rows (kills, reward, coins) and the buttons shown once the count ends.</summary>
+    private static SceneObject EndPanel(GameEngine e, SceneObject canvas, string name, string title, Action<UiButton> click)
+    {
+        var panel = Modal(canvas, name, new Vector2(600f, 470f), out var box);
+        panel.AddComponent<AdsCaller>().adLocation = AdLocation.GameEnd;
+        Heading(box, title, Good);
+        var counter = panel.AddComponent<MoneyCounterAdd>();
+        counter.rate = 0.03f;
+        counter.coinsSource = panel.AddComponent<AudioSource>();
+        counter.coinsCountSound = AudioSynth.Coin();
+        string[] rows = ["KILLS", "REWARD", "TOTAL COINS"];
+        counter.CounterPannel = new SceneObject?[rows.Length];
+        counter.rewradMoneyText = new UiText?[rows.Length];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var row = UiBuilder.Node(box, "Counter " + rows[i]);
+            row.Rect().Place(new Vector2(0.5f, 0f), new Vector2(480f, 56f), new Vector2(0f, 100f + i * 66f));
+            var img = row.AddComponent<UiImage>();
+            img.Color = new Color(1f, 1f, 1f, 0.06f);
+            img.RaycastTarget = false;
+            Label(row, "Label", rows[i], 22f, UiTextAlignment.MiddleLeft, Muted).Object.Rect().Stretch(18, 0, 0, 0);
+            var value = Label(row, "Value", "0", 32f, UiTextAlignment.MiddleRight, i == 0 ? Ink : Accent);
+            value.Bold = true;
+            value.Object.Rect().Stretch(0, 0, 18, 0);
+            row.SetActive(false);
+            counter.CounterPannel[i] = row;
+            counter.rewradMoneyText[i] = value;
+        }
+        var buttons = UiBuilder.Node(box, "AllButton");
+        buttons.Rect().Stretch();
+        click(Button(buttons, "btnRetry", "RETRY", new Vector2(0.5f, 1f), new Vector2(170f, 60f), new Vector2(-190f, -30f), ChipColor, 22f));
+        click(Button(buttons, "btnMainMenu", "MAIN MENU", new Vector2(0.5f, 1f), new Vector2(170f, 60f), new Vector2(0f, -30f), ChipColor, 22f));
+        click(Button(buttons, "btnNext", "NEXT", new Vector2(0.5f, 1f), new Vector2(170f, 60f), new Vector2(190f, -30f), Accent, 22f));
+        buttons.SetActive(false);
+        counter.AllButton = buttons;
+        _ = e;
+        panel.SetActive(false);
+        return panel;
+    }
+}

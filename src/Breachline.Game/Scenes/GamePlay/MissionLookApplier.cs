@@ -1,0 +1,35 @@
+using Breachline.Engine;
+
+namespace Breachline.Game.Scenes.GamePlay;
+
+/// <summary>
+/// Sits in a mission's object group: when the set-up switches the group on, the sky, fog, sun and ground take that
+/// mission's look (time of day), so every mission reads differently with one shared ground and sun.
+/// </summary>
+public sealed class MissionLookApplier : Behaviour
+{
+    public MissionLook? Look { get; set; }
+    public Light? Sun { get; set; }
+    public MeshRenderer? Ground { get; set; }
+
+    public override void OnEnable()
+    {
+        if (Look == null) return;
+        var s = Engine.Render.Settings;
+        s.AmbientColor = Look.Ambient;
+        s.FogEnabled = true;
+        s.FogColor = Look.Fog;
+        s.FogStart = Look.FogStart;
+        s.FogEnd = Look.FogEnd;
+        s.SkyTopColor = Look.SkyTop;
+        s.SkyHorizonColor = Look.SkyHorizon;
+        s.SkyBottomColor = Look.SkyBottom;
+        if (Sun != null)
+        {
+            Sun.Color = Look.SunColor;
+            Sun.Intensity = Look.SunIntensity;
+            Sun.Transform.Rotation = MathUtil.Euler(Look.SunPitch, Look.SunYaw, 0f);
+        }
+        if (Ground != null) Ground.Material.Color = Look.Ground;
+    }
+}

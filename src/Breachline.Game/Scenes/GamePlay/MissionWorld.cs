@@ -1,0 +1,345 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game.MissionObjects;
+
+namespace Breachline.Game.Scenes.GamePlay;
+
+/// <summary>What the builder made for one mission: its group, start point, spawn points, charge points and walls.</summary>
+public sealed class BuiltMission
+{
+    public required MissionRecord Record { get; init; }
+    public required SceneObject Group { get; init; }
+    public required Transform Start { get; init; }
+    public required Transform[] SpawnPoints { get; init; }
+    public required SceneObject[] TargetPlaces { get; init; }
+    public required SceneObject[] Walls { get; init; }
+    public SceneObject? RescueZone { get; init; }
+}
+
+/// <summary>
+/// Builds the world of the mission scene from the mission table: the shared ground and sun, and for each mission its
+/// own group of scenery, target places with their walls, hostages and rescue zone. Every group starts switched off;
+/// the level set-up switches on the chosen one.
+/// </summary>
+public static class MissionWorld
+{
+    /// <summary>Blocks of a target wall: length along the wall, height, thickness.</summary>
+    public static readonly Vector3 BrickSize = new(0.8f, 0.5f, 0.45f);
+
+    /// <summary>Half the side of the playable square; a berm runs round it.</summary>
+    public const float AreaHalf = 40f;
+
+    public static (Light Sun, MeshRenderer Ground) BuildShared(GameEngine e, Transform root)
+    {
+        e.Render.Settings.Reset();
+        var sun = e.CreateObject("Sun", root).AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Intensity = 1.2f;
+        sun.Transform.Rotation = MathUtil.Euler(50f, -30f, 0f);
+
+        var ground = e.CreateObject("Ground", new Vector3(0f, -0.5f, 0f), root);
+        ground.Transform.LocalScale = new Vector3(220f, 1f, 220f);
+        var r = ground.AddComponent<MeshRenderer>();
+        r.Material = new Material(new Color(0.55f, 0.5f, 0.4f)) { Specular = 0.02f };
+        ground.AddComponent<BoxCollider>().Size = Vector3.One;
+        return (sun, r);
+    }
+
+    /// <summary>Builds mission <paramref name="index"/>'s group under <paramref name="root"/>, switched off.</summary>
+    public static BuiltMission BuildMission(GameEngine e, Transform root, MissionTable table, int index, int firstTargetId,
+        SceneObject? chargeButton, Light sun, MeshRenderer ground)
+    {
+        var m = table.Missions[index];
+        var group = e.CreateObject("Level " + index + " " + m.levelName, root);
+        var look = group.AddComponent<MissionLookApplier>();
+        look.Look = table.LookOf(m);
+        look.Sun = sun;
+        look.Ground = ground;
+
+        var start = e.CreateObject("playerPosition", m.playerPosition.Position, group.Transform).Transform;
+        start.Rotation = MathUtil.Euler(0f, m.playerPosition.Yaw, 0f);
+        var spawns = new Transform[m.enemiesSpwanPoint.Count];
+        for (var i = 0; i < spawns.Length; i++)
+        {
+            var p = m.enemiesSpwanPoint[i];
+            spawns[i] = e.CreateObject("enemiesSpwanPoint " + i, p.Position, group.Transform).Transform;
+            spawns[i].Rotation = MathUtil.Euler(0f, p.Yaw, 0f);
+        }
+
+        var tint = look.Look.Ground;
+        var scenery = e.CreateObject("Layout", group.Transform);
+        for (var i = 0; i < m.Layout.Count; i++) BuildItem(e, scenery.Transform, m.Layout[i], i);
+        BuildBerm(e, scenery.Transform, tint);
+
+        var places = new SceneObject[m.c4PointList.Count];
+        var walls = new SceneObject[m.destructiveObject.Count];
+        for (var i = 0; i < places.Length; i++)
+        {
+            places[i] = BuildTargetPlace(e, group.Transform, m.c4PointList[i], firstTargetId + i, chargeButton);
+            walls[i] = BuildTargetWall(e, group.Transform, m.destructiveObject[i], i);
+        }
+
+        for (var i = 0; i < m.Hostages.Count; i++) BuildHostage(e, group.Transform, m.Hostages[i], i, m.RescueZone?.Position ?? m.Hostages[i]);
+        SceneObject? zone = null;
+        if (m.RescueZone is { } z) zone = BuildRescueZone(e, group.Transform, z);
+
+        group.SetActive(false);
+        return new BuiltMission { Record = m, Group = group, Start = start, SpawnPoints = spawns, TargetPlaces = places, Walls = walls, RescueZone = zone };
+    }
+
+    // ------------------------------------------------------------------ scenery
+
+    private static SceneObject Block(GameEngine e, Transform parent, string name, Vector3 position, Vector3 size, Color color,
+        float yaw = 0f, Mesh? mesh = null, bool collider = true, float specular = 0.06f)
+    {
+        var o = e.CreateObject(name, position, parent);
+        o.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        o.Transform.LocalScale = size;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh ?? Mesh.Box;
+        r.Material = new Material(color) { Specular = specular };
+        if (collider) o.AddComponent<BoxCollider>().Size = Vector3.One;
+        return o;
+    }
+
+    private static Vector3 Rotate(Vector3 local, float yaw) => Vector3.Transform(local, MathUtil.Euler(0f, yaw, 0f));
+
+    private static void BuildItem(GameEngine e, Transform parent, LayoutItem item, int n)
+    {
+        var at = item.Position;
+        var s = item.Size;
+        var yaw = item.Yaw;
+        switch (item.Kind)
+        {
+            case "building":
+            {
+                var c = item.Color ?? new Color(0.62f, 0.58f, 0.5f);
+                var o = Block(e, parent, "Building " + n, at + new Vector3(0f, s.Y / 2f, 0f), s, c, yaw);
+                // Roof slab, a door and a strip of dark windows on the side that faces the start.
+                Block(e, o.Transform.Parent!, "Roof " + n, at + new Vector3(0f, s.Y + 0.12f, 0f), new Vector3(s.X + 0.4f, 0.24f, s.Z + 0.4f), c * 0.72f, yaw, collider: false);
+                Block(e, parent, "Door " + n, at + Rotate(new Vector3(0f, 1.05f, -s.Z / 2f - 0.02f), yaw), new Vector3(1.2f, 2.1f, 0.06f), new Color(0.25f, 0.2f, 0.16f), yaw, collider: false);
+                var windows = Math.Max(1, (int)(s.X / 2.6f));
+                for (var w = 0; w < windows; w++)
+                {
+                    var x = -s.X / 2f + (w + 0.5f) * s.X / windows;
+                    if (MathF.Abs(x) < 1f) continue;
+                    Block(e, parent, "Window " + n + "." + w, at + Rotate(new Vector3(x, s.Y * 0.62f, -s.Z / 2f - 0.02f), yaw), new Vector3(0.9f, 0.8f, 0.05f),
+                        new Color(0.14f, 0.16f, 0.2f), yaw, collider: false, specular: 0.6f);
+                }
+                break;
+            }
+            case "wall":
+            {
+                var c = item.Color ?? new Color(0.66f, 0.64f, 0.6f);
+                Block(e, parent, "Wall " + n, at + new Vector3(0f, s.Y / 2f, 0f), s, c, yaw);
+                Block(e, parent, "Wall Cap " + n, at + new Vector3(0f, s.Y + 0.07f, 0f), new Vector3(s.X + 0.1f, 0.14f, s.Z + 0.12f), c * 0.8f, yaw, collider: false);
+                break;
+            }
+            case "crate":
+            {
+                var c = item.Color ?? new Color(0.62f, 0.45f, 0.26f);
+                var o = Block(e, parent, "Crate " + n, at + new Vector3(0f, s.Y / 2f, 0f), s, c, yaw);
+                // Planks: darker bands round the middle and the top.
+                Block(e, o.Transform.Parent!, "Crate Band " + n, at + new Vector3(0f, s.Y / 2f, 0f), new Vector3(s.X + 0.03f, s.Y * 0.14f, s.Z + 0.03f), c * 0.7f, yaw, collider: false);
+                break;
+            }
+            case "sandbags":
+            {
+                var c = item.Color ?? new Color(0.62f, 0.56f, 0.42f);
+                var bags = Math.Max(2, (int)MathF.Round(s.X / 0.7f));
+                for (var row = 0; row < 2; row++)
+                    for (var b = 0; b < bags - row; b++)
+                    {
+                        var x = -s.X / 2f + (b + 0.5f + row * 0.5f) * s.X / bags;
+                        var bag = Block(e, parent, "Sandbag " + n + "." + row + "." + b, at + Rotate(new Vector3(x, 0.22f + row * 0.4f, 0f), yaw),
+                            new Vector3(0.42f, s.X / bags * 0.62f, 0.42f), (row + b) % 2 == 0 ? c : c * 0.9f, collider: false, mesh: Mesh.Capsule);
+                        bag.Transform.Rotation = MathUtil.Euler(0f, yaw, 90f);
+                    }
+                // One box stops shots and walkers for the whole row.
+                var body = e.CreateObject("Sandbags " + n, at + new Vector3(0f, s.Y / 2f, 0f), parent);
+                body.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+                body.AddComponent<BoxCollider>().Size = s;
+                break;
+            }
+            case "cover":
+            {
+                var c = item.Color ?? new Color(0.7f, 0.7f, 0.68f);
+                Block(e, parent, "Cover " + n, at + new Vector3(0f, s.Y / 2f, 0f), s, c, yaw);
+                Block(e, parent, "Cover Stripe " + n, at + Rotate(new Vector3(0f, s.Y * 0.8f, -s.Z / 2f - 0.01f), yaw), new Vector3(s.X, 0.12f, 0.02f),
+                    new Color(0.85f, 0.68f, 0.1f), yaw, collider: false);
+                break;
+            }
+            case "tower":
+            {
+                var steel = item.Color ?? new Color(0.4f, 0.42f, 0.44f);
+                var timber = new Color(0.5f, 0.38f, 0.25f);
+                var h = s.Y;
+                for (var i = 0; i < 4; i++)
+                {
+                    var x = (i % 2 == 0 ? -1f : 1f) * s.X * 0.42f;
+                    var z = (i < 2 ? -1f : 1f) * s.Z * 0.42f;
+                    Block(e, parent, "Tower Leg " + n + "." + i, at + Rotate(new Vector3(x, h * 0.42f, z), yaw), new Vector3(0.26f, h * 0.42f, 0.26f), steel, yaw, Mesh.Cylinder, collider: i == 0);
+                }
+                Block(e, parent, "Tower Platform " + n, at + new Vector3(0f, h * 0.84f, 0f), new Vector3(s.X, 0.25f, s.Z), timber, yaw, collider: false);
+                Block(e, parent, "Tower Rail " + n, at + Rotate(new Vector3(0f, h * 0.84f + 0.55f, -s.Z / 2f), yaw), new Vector3(s.X, 0.9f, 0.1f), timber, yaw, collider: false);
+                Block(e, parent, "Tower Roof " + n, at + new Vector3(0f, h + 0.3f, 0f), new Vector3(s.X + 0.5f, 0.18f, s.Z + 0.5f), steel * 0.8f, yaw, collider: false);
+                var lamp = e.CreateObject("Tower Lamp " + n, at + new Vector3(0f, h * 0.84f + 1.2f, 0f), parent);
+                var l = lamp.AddComponent<Light>();
+                l.Kind = LightKind.Point;
+                l.Color = new Color(1f, 0.8f, 0.5f);
+                l.Range = 14f;
+                l.Intensity = 0.8f;
+                l.CastShadows = false;
+                // The legs are thin; one box keeps walkers out from under the tower.
+                var foot = e.CreateObject("Tower Foot " + n, at + new Vector3(0f, 1f, 0f), parent);
+                foot.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+                foot.AddComponent<BoxCollider>().Size = new Vector3(s.X * 0.9f, 2f, s.Z * 0.9f);
+                break;
+            }
+            case "tent":
+            {
+                var c = item.Color ?? new Color(0.42f, 0.47f, 0.32f);
+                var o = Block(e, parent, "Tent " + n, at + new Vector3(0f, s.Y * 0.4f, 0f), new Vector3(s.X, s.Y * 0.8f, s.Z), c, yaw);
+                Block(e, o.Transform.Parent!, "Tent Ridge " + n, at + new Vector3(0f, s.Y * 0.85f, 0f), new Vector3(s.X * 0.6f, s.Y * 0.3f, s.Z * 1.02f), c * 0.85f, yaw, collider: false);
+                break;
+            }
+            default: // rock
+            {
+                var c = item.Color ?? new Color(0.5f, 0.49f, 0.46f);
+                var o = Block(e, parent, "Rock " + n, at + new Vector3(0f, s.Y * 0.4f, 0f), s, c, yaw, Mesh.Sphere, collider: false);
+                o.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1f, 0.8f);
+                break;
+            }
+        }
+    }
+
+    private static void BuildBerm(GameEngine e, Transform parent, Color ground)
+    {
+        var c = ground * 0.82f;
+        for (var side = 0; side < 4; side++)
+        {
+            var horizontal = side < 2;
+            var sign = side % 2 == 0 ? 1f : -1f;
+            var pos = horizontal ? new Vector3(0f, 0.9f, sign * AreaHalf) : new Vector3(sign * AreaHalf, 0.9f, 0f);
+            var size = horizontal ? new Vector3(AreaHalf * 2f + 3f, 1.8f, 3f) : new Vector3(3f, 1.8f, AreaHalf * 2f + 3f);
+            Block(e, parent, "Berm " + side, pos, size, c, specular: 0.01f);
+        }
+        // Distant hills so the fog has something to swallow.
+        for (var i = 0; i < 10; i++)
+        {
+            var a = i * MathF.Tau / 10f + 0.3f;
+            var d = 80f + (i % 3) * 18f;
+            var h = 10f + (i * 7 % 5) * 4f;
+            Block(e, parent, "Hill " + i, new Vector3(MathF.Cos(a) * d, 0f, MathF.Sin(a) * d), new Vector3(38f, h, 30f), c * 0.9f, a * 57f, Mesh.Sphere, collider: false, specular: 0f);
+        }
+    }
+
+    // ------------------------------------------------------------------ objectives
+
+    private static SceneObject BuildTargetPlace(GameEngine e, Transform parent, Vector3 at, int id, SceneObject? chargeButton)
+    {
+        var place = e.CreateObject("C4Point " + id, at, parent);
+        var zone = place.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(3f, 2.5f, 3f);
+        zone.Center = new Vector3(0f, 1.25f, 0f);
+        zone.IsTrigger = true;
+        var target = place.AddComponent<TargetPlace>();
+        target.id = id;
+        target.C4Button = chargeButton;
+
+        // A red ring on the ground and a striped post: where the charge goes.
+        var red = new Color(0.9f, 0.12f, 0.08f);
+        var ring = Block(e, place.Transform, "Marker Ring", at + new Vector3(0f, 0.03f, 0f), new Vector3(2.4f, 0.03f, 2.4f), red, mesh: Mesh.Cylinder, collider: false);
+        ring.GetComponent<MeshRenderer>()!.Material = new Material(red, red * 0.6f);
+        ring.GetComponent<MeshRenderer>()!.CastShadows = false;
+        Block(e, place.Transform, "Marker Inner", at + new Vector3(0f, 0.04f, 0f), new Vector3(1.9f, 0.03f, 1.9f), new Color(0.2f, 0.18f, 0.16f), mesh: Mesh.Cylinder, collider: false)
+            .GetComponent<MeshRenderer>()!.CastShadows = false;
+        var post = Block(e, place.Transform, "Marker Post", at + new Vector3(1.3f, 0.8f, 0f), new Vector3(0.1f, 0.8f, 0.1f), new Color(0.95f, 0.95f, 0.9f), mesh: Mesh.Cylinder, collider: false);
+        var flag = Block(e, place.Transform, "Marker Flag", at + new Vector3(1.55f, 1.45f, 0f), new Vector3(0.45f, 0.3f, 0.02f), red, collider: false);
+        flag.GetComponent<MeshRenderer>()!.Material = new Material(red, red * 0.5f);
+        _ = post;
+        return place;
+    }
+
+    /// <summary>
+    /// A wall of blocks in a running bond. Every block is a kinematic body until its charge goes off; then the
+    /// mission controller lets them go and the blast throws them.
+    /// </summary>
+    public static SceneObject BuildTargetWall(GameEngine e, Transform parent, TargetWall w, int index)
+    {
+        var wall = e.CreateObject("Wall " + index, w.Position, parent);
+        wall.Transform.Rotation = MathUtil.Euler(0f, w.Yaw, 0f);
+        var rows = Math.Max(1, (int)MathF.Round(w.Height / BrickSize.Y));
+        var cols = Math.Max(1, (int)MathF.Round(w.Width / BrickSize.X));
+        var len = w.Width / cols;
+        for (var row = 0; row < rows; row++)
+        {
+            var offset = row % 2 == 0 ? 0f : len / 2f;
+            var count = row % 2 == 0 ? cols : cols - 1;
+            for (var c = 0; c < count; c++)
+            {
+                var x = -w.Width / 2f + offset + (c + 0.5f) * len;
+                var brick = e.CreateObject("Block " + row + "." + c, wall.Transform);
+                brick.Transform.LocalPosition = new Vector3(x, (row + 0.5f) * BrickSize.Y, 0f);
+                var size = new Vector3(len - 0.02f, BrickSize.Y - 0.01f, BrickSize.Z);
+                brick.Transform.LocalScale = size;
+                var r = brick.AddComponent<MeshRenderer>();
+                var shade = 0.88f + ((row * 7 + c * 3) % 5) * 0.05f;
+                r.Material = new Material(w.Color * shade) { Specular = 0.04f };
+                brick.AddComponent<BoxCollider>().Size = Vector3.One;
+                var body = brick.AddComponent<RigidBody>();
+                body.Mass = 40f;
+                body.IsKinematic = true;
+            }
+        }
+        return wall;
+    }
+
+    private static void BuildHostage(GameEngine e, Transform parent, Vector3 at, int n, Vector3 face)
+    {
+        var o = e.CreateObject("Hostage " + n, at, parent);
+        var toward = face - at;
+        var yaw = toward.LengthSquared() > 0.01f ? MathF.Atan2(toward.X, toward.Z) * 180f / MathF.PI + 180f : n * 70f;
+        o.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        // Kneeling, hands tied: a short body, a head, a blindfold.
+        var shirt = n % 2 == 0 ? new Color(0.75f, 0.72f, 0.66f) : new Color(0.35f, 0.45f, 0.62f);
+        Part(e, o.Transform, "Body", new Vector3(0f, 0.6f, 0f), new Vector3(0.46f, 0.42f, 0.34f), shirt, Mesh.Capsule);
+        Part(e, o.Transform, "Legs", new Vector3(0f, 0.18f, 0.15f), new Vector3(0.44f, 0.2f, 0.55f), new Color(0.25f, 0.24f, 0.22f), Mesh.Box);
+        Part(e, o.Transform, "Head", new Vector3(0f, 1.12f, 0f), new Vector3(0.24f, 0.26f, 0.24f), new Color(0.78f, 0.6f, 0.48f), Mesh.Sphere);
+        Part(e, o.Transform, "Blindfold", new Vector3(0f, 1.15f, -0.01f), new Vector3(0.255f, 0.06f, 0.255f), new Color(0.1f, 0.1f, 0.1f), Mesh.Cylinder);
+    }
+
+    private static void Part(GameEngine e, Transform parent, string name, Vector3 local, Vector3 size, Color c, Mesh mesh)
+    {
+        var p = e.CreateObject(name, parent);
+        p.Transform.LocalPosition = local;
+        p.Transform.LocalScale = size;
+        var r = p.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(c);
+    }
+
+    private static SceneObject BuildRescueZone(GameEngine e, Transform parent, RescueZoneRecord z)
+    {
+        var o = e.CreateObject("RescueZone", z.Position, parent);
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = new Vector3(z.Size.X, 3f, z.Size.Y);
+        box.Center = new Vector3(0f, 1.5f, 0f);
+        box.IsTrigger = true;
+        o.AddComponent<RescueZone>();
+        var green = new Color(0.2f, 0.85f, 0.3f);
+        for (var i = 0; i < 4; i++)
+        {
+            var x = (i % 2 == 0 ? -0.5f : 0.5f) * z.Size.X;
+            var zz = (i < 2 ? -0.5f : 0.5f) * z.Size.Y;
+            var flare = Block(e, o.Transform, "Flare " + i, z.Position + new Vector3(x, 0.25f, zz), new Vector3(0.14f, 0.25f, 0.14f), green, mesh: Mesh.Cylinder, collider: false);
+            flare.GetComponent<MeshRenderer>()!.Material = new Material(green, green);
+        }
+        var light = e.CreateObject("Zone Light", z.Position + new Vector3(0f, 2.5f, 0f), o.Transform).AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = green;
+        light.Range = 9f;
+        light.CastShadows = false;
+        return o;
+    }
+}
