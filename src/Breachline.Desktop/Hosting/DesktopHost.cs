@@ -153,9 +153,10 @@ public sealed class DesktopHost : IDisposable
         Engine.Step(dt, dt);
 
         Raylib.BeginDrawing();
-        _renderer.Draw(Engine, w, h);
+        var (sw, sh) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        _renderer.Draw(Engine, w, h, sw, sh);
         _ui?.Draw(Engine, w, h);
-        if (ShowCrosshair && Engine.Render.MainCamera != null) DrawCrosshair(w, h);
+        if (ShowCrosshair && Engine.Render.MainCamera != null) DrawCrosshair(sw, sh);
         // Screenshots read the finished picture before it is shown.
         _session.AfterFrame(frame);
         if (_pendingShot != null)

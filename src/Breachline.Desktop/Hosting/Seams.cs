@@ -5,7 +5,11 @@ namespace Breachline.Desktop;
 /// <summary>Draws the engine's UI canvas over the 3D picture, once per frame, inside the window's drawing.</summary>
 public interface IUiRenderer : IDisposable
 {
-    /// <summary>Draws the canvas for a window of <paramref name="width"/> × <paramref name="height"/> render pixels.</summary>
+    /// <summary>
+    /// Draws the canvas for a window of <paramref name="width"/> × <paramref name="height"/> render (framebuffer) pixels,
+    /// the size the engine's screen and canvas are given. Raylib's own 2D calls here take screen units
+    /// (<c>GetScreenWidth</c>), which are fewer than render pixels on a high-DPI display.
+    /// </summary>
     void Draw(GameEngine engine, int width, int height);
 }
 

@@ -147,8 +147,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return GpuCache.Upload(size, size, px, smooth: true);
     }
 
-    /// <summary>Draws the world for a window of <paramref name="width"/> × <paramref name="height"/> pixels. Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(GameEngine engine, int width, int height)
+    /// <summary>
+    /// Draws the world for a window whose framebuffer is <paramref name="width"/> × <paramref name="height"/> pixels and
+    /// whose 2D drawing space (raylib's screen units, smaller on a high-DPI display) is <paramref name="screenW"/> × <paramref name="screenH"/>.
+    /// Call between BeginDrawing and EndDrawing.
+    /// </summary>
+    public void Draw(GameEngine engine, int width, int height, int screenW, int screenH)
     {
         var render = engine.Render;
         var q = QualitySettings.For(engine.App.QualityLevel);
@@ -183,10 +187,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         var vw = direct ? width : tw;
         var vh = direct ? height : th;
+        // 2D units of the pass: screen units in the window, pixels inside a render texture.
+        var rectW = direct ? screenW : tw;
+        var rectH = direct ? screenH : th;
         var background = cam.ClearMode == CameraClear.SolidColor ? cam.BackgroundColor : settings.FogColor;
         Raylib.ClearBackground(Gl.Color(background.WithAlpha(1f)));
         var aspect = (float)vw / vh;
-        if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, settings, sun, vw, vh, aspect);
+        if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, settings, sun, vw, vh, rectW, rectH, aspect);
 
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), float.IsInfinity(far) ? 5000f : Math.Max(cam.NearClip + 1f, far));
         Raylib.BeginMode3D(ToRaylib(cam));
@@ -236,7 +243,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginShaderMode(_blit);
             SetVec2(_blit, _locBlitTexel, new Vector2(1f / tw, 1f / th));
             SetInt(_blit, _locBlitFxaa, q.Fxaa ? 1 : 0);
-            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RColor.White);
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RColor.White);
             Raylib.EndShaderMode();
         }
     }
@@ -265,7 +272,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _hasTarget = true;
     }
 
-    private void DrawSky(ECamera cam, RenderSettings s, ELight? sun, int w, int h, float aspect)
+    private void DrawSky(ECamera cam, RenderSettings s, ELight? sun, int w, int h, int rectW, int rectH, float aspect)
     {
         var tan = cam.Orthographic ? 0f : MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         Raylib.BeginShaderMode(_sky);
@@ -281,7 +288,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The sky works in engine space: it only needs directions relative to the camera.
         SetVec3(_sky, _locSkySun, sun != null ? -sun.Direction : Vector3.UnitY);
         SetVec3(_sky, _locSkySunColor, sun != null ? Gl.Rgb(sun.Color) * Math.Min(1.5f, sun.Intensity) : Vector3.Zero);
-        Raylib.DrawRectangle(0, 0, w, h, RColor.White);
+        Raylib.DrawRectangle(0, 0, rectW, rectH, RColor.White);
         Raylib.EndShaderMode();
     }
 
