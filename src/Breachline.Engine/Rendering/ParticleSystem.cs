@@ -124,10 +124,13 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
 
     public void ClearBursts() => _bursts.Clear();
 
-    /// <summary>Starts emitting from the start of a cycle; a system already playing goes on undisturbed.</summary>
+    /// <summary>
+    /// Starts emitting from the start of a cycle (live particles stay). A system still emitting goes on undisturbed;
+    /// one that has finished emitting starts a new cycle, so a pooled one-shot effect can fire again at once.
+    /// </summary>
     public void Play()
     {
-        if (_playing) return;
+        if (_playing && _emitting) return;
         _playing = true;
         _emitting = true;
         _time = 0f;

@@ -84,7 +84,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void A_system_that_does_not_loop_runs_its_duration_and_bursts_once_then_ends()
+    public void A_system_that_does_not_loop_runs_its_duration_and_bursts_once_then_ends_and_plays_again_on_request()
     {
         var (host, ps) = Fixture(setup: p =>
         {
@@ -104,7 +104,11 @@ public class ParticleSystemTests
         Assert.Equal(9, ps.ParticleCount);
         Assert.False(ps.IsEmitting);
         Assert.True(ps.IsPlaying);
-        host.Step(30);
+        ps.Play();
+        host.Step(1);
+        Assert.Equal(14, ps.ParticleCount);
+        Assert.True(ps.IsEmitting);
+        host.Step(40);
         Assert.Equal(0, ps.ParticleCount);
         Assert.False(ps.IsPlaying);
     }
