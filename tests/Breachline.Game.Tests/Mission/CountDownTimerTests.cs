@@ -1,0 +1,66 @@
+using Breachline.Game.Mission;
+using Breachline.Game.State;
+
+namespace Breachline.Game.Tests.Mission;
+
+public class CountDownTimerTests : GameTest
+{
+    [Theory]
+    [InlineData(75.2f, "15")]
+    [InlineData(59.6f, "00")]   // rounds to 60, shown as 0
+    [InlineData(60f, "00")]
+    [InlineData(61.5f, "02")]   // a half rounds to the even neighbour
+    [InlineData(62.5f, "02")]
+    [InlineData(9.4f, "09")]
+    [InlineData(0.2f, "00")]
+    public void The_display_shows_the_seconds_within_the_minute_in_two_digits(float left, string text)
+    {
+        var w = new MissionWorld([new LevelSpec(LevelType.Both, Kills: 1, Time: 100f)]);
+        w.Countdown.UpdateLevelTimer(left);
+        Assert.Equal(text, w.Text("timer"));
+    }
+
+    [Fact]
+    public void The_mission_fails_in_the_first_frame_past_its_time_and_a_pause_does_not_shorten_it()
+    {
+        var w = new MissionWorld([new LevelSpec(LevelType.Both, Kills: 5, Time: 60f)]);
+        w.Click("btnGotIt");
+        w.Seconds(20f);
+        w.Click("btnPasue");
+        w.Seconds(30f);
+        w.Click("btnResume");
+        var frames = 0;
+        while (!GlobalConstant.isGameOver && frames < 5000)
+        {
+            w.Host.Step();
+            frames++;
+        }
+        // 40 s of scaled time are left after the pause: 2400 frames of 1/60 s reach 0, the next one passes it.
+        Assert.InRange(frames, 2400, 2402);
+        Assert.True(w.Countdown.totalTime < 0f);
+    }
+
+    [Fact]
+    public void A_kill_mission_never_counts_down_even_with_the_countdown_on()
+    {
+        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 5)]);
+        GlobalConstant.levelTime = 1f;
+        w.Countdown.Enabled = true;
+        w.Seconds(3f);
+        Assert.False(GlobalConstant.isGameOver);
+        Assert.Equal(1f, w.Countdown.totalTime);
+    }
+
+    [Fact]
+    public void After_a_kill_success_the_display_freezes_while_the_count_goes_on()
+    {
+        var w = new MissionWorld([new LevelSpec(LevelType.Both, Kills: 5, Time: 30f)]);
+        w.Click("btnGotIt");
+        w.Seconds(2f);
+        GlobalConstant.isSuccess = true;
+        var shown = w.Text("timer");
+        w.Seconds(29f);
+        Assert.Equal(shown, w.Text("timer"));
+        Assert.True(GlobalConstant.isGameOver);
+    }
+}
