@@ -1,0 +1,86 @@
+using Breachline.Engine;
+
+namespace Breachline.Game.Hud;
+
+/// <summary>The game's own clips, made in code once per run: clicks, the mission start, kill lines, coins and music.</summary>
+internal static class GameSounds
+{
+    private const int Rate = 22050;
+    private static readonly Lazy<AudioClip> ClickClip = new(AudioSynth.Click);
+    private static readonly Lazy<AudioClip> GoClip = new(() => Notes("go-click", [(880f, 0.05f), (1318.5f, 0.11f)], 0.5f));
+    private static readonly Lazy<AudioClip> StartClip = new(() => Notes("mission-start", [(392f, 0.14f), (523.3f, 0.14f), (659.3f, 0.14f), (784f, 0.45f)], 0.45f));
+    private static readonly Lazy<AudioClip[]> Kills = new(() => [Line("kill-line-1", 150f, 0.5f, 3), Line("kill-line-2", 190f, 0.42f, 5), Line("kill-line-3", 125f, 0.6f, 9)]);
+    private static readonly Lazy<AudioClip> CoinClip = new(() => Notes("coin-burst", [(987.8f, 0.06f), (1318.5f, 0.06f), (1568f, 0.06f), (2093f, 0.22f)], 0.35f));
+    private static readonly Lazy<AudioClip> MusicClip = new(MakeMusic);
+
+    public static AudioClip Click => ClickClip.Value;
+    public static AudioClip GoClick => GoClip.Value;
+    public static AudioClip MissionStart => StartClip.Value;
+    public static AudioClip[] KillLines => Kills.Value;
+    public static AudioClip CoinBurst => CoinClip.Value;
+    public static AudioClip Music => MusicClip.Value;
+
+    /// <summary>Tones one after another, each with a soft attack and decay.</summary>
+    private static AudioClip Notes(string name, (float Hz, float Seconds)[] notes, float volume)
+    {
+        var total = 0f;
+        foreach (var n in notes) total += n.Seconds;
+        var data = new float[(int)(total * Rate) + 1];
+        var at = 0;
+        foreach (var (hz, seconds) in notes)
+        {
+            var len = (int)(seconds * Rate);
+            for (var i = 0; i < len && at + i < data.Length; i++)
+            {
+                var t = (float)i / Rate;
+                var env = MathF.Min(1f, t * 300f) * MathF.Exp(-t * 4f / seconds);
+                data[at + i] = volume * env * (MathF.Sin(MathF.Tau * hz * t) + 0.25f * MathF.Sin(MathF.Tau * 2f * hz * t));
+            }
+            at += len;
+        }
+        return new AudioClip(name, data, 1, Rate);
+    }
+
+    /// <summary>A short radio voice: a clipped buzz through a squelch, three syllables.</summary>
+    private static AudioClip Line(string name, float pitch, float seconds, int seed)
+    {
+        var n = (int)(seconds * Rate);
+        var data = new float[n];
+        var rng = new Random(seed);
+        var phase = 0.0;
+        for (var i = 0; i < n; i++)
+        {
+            var t = (float)i / Rate;
+            var syllable = (int)(t / seconds * 3f);
+            var inSyllable = t / seconds * 3f - syllable;
+            var env = MathF.Sin(MathF.PI * inSyllable);
+            var f = pitch * (1f + 0.12f * syllable - 0.1f * inSyllable);
+            phase += Math.Tau * f / Rate;
+            var buzz = (float)(Math.Sin(phase) + 0.6 * Math.Sin(3 * phase) + 0.3 * Math.Sin(5 * phase));
+            var hiss = (float)(rng.NextDouble() * 2 - 1) * 0.15f;
+            data[i] = MathF.Tanh((buzz * 0.6f + hiss) * env * 2f) * 0.5f;
+        }
+        return new AudioClip(name, data, 1, Rate);
+    }
+
+    /// <summary>Eight seconds of a low pulse under a slow minor arpeggio; it loops without a seam.</summary>
+    private static AudioClip MakeMusic()
+    {
+        const float seconds = 8f;
+        var n = (int)(seconds * Rate);
+        var data = new float[n];
+        float[] arp = [220f, 261.6f, 329.6f, 261.6f, 196f, 246.9f, 293.7f, 246.9f];
+        for (var i = 0; i < n; i++)
+        {
+            var t = (float)i / Rate;
+            var beat = t * 2f;
+            var step = (int)beat % arp.Length;
+            var inBeat = beat - MathF.Floor(beat);
+            var pulse = MathF.Sin(MathF.Tau * 55f * t) * MathF.Exp(-inBeat * 5f) * 0.5f;
+            var note = MathF.Sin(MathF.Tau * arp[step] * t) * MathF.Exp(-inBeat * 3f) * 0.25f;
+            var pad = MathF.Sin(MathF.Tau * 110f * t) * 0.12f;
+            data[i] = MathF.Tanh(pulse + note + pad) * 0.6f;
+        }
+        return new AudioClip("music", data, 1, Rate);
+    }
+}
