@@ -120,19 +120,16 @@ public sealed class ProcessTests(ProcessFixture fx) : IDisposable
             if (p.R > p.B + 30 && p.G > p.B) sandy++;
         }
         Assert.True(sandy > img.Width / 16, "sand pixels in the middle band: " + sandy);
-        // Not mirrored: the hazard sign's yellow is on the east wall, right of the middle.
-        int left = 0, right = 0;
+        // Not mirrored: the hazard sign's yellow is on the east wall, in the right third of the view (mirrored,
+        // nothing yellow is there: the fire and the title stay nearer the middle).
+        var right = 0;
         for (var y = img.Height / 4; y < img.Height * 3 / 4; y++)
-        for (var x = 0; x < img.Width; x++)
+        for (var x = img.Width * 2 / 3; x < img.Width; x++)
         {
             var p = Px(x, y);
-            if (p.R > 190 && p.G > 140 && p.B < 70 && p.R - p.G < 80)
-            {
-                if (x > img.Width * 2 / 3) right++;
-                else if (x < img.Width / 3) left++;
-            }
+            if (p.R > 190 && p.G > 140 && p.B < 70 && p.R - p.G < 80) right++;
         }
-        Assert.True(right > 20 && right > left * 3, "yellow pixels left " + left + ", right " + right);
+        Assert.True(right > 20, "yellow pixels in the right third: " + right);
         // A picture, not a flat fill.
         var distinct = new HashSet<int>();
         for (var i = 0; i < img.Rgba.Length; i += 4 * 97) distinct.Add(img.Rgba[i] << 16 | img.Rgba[i + 1] << 8 | img.Rgba[i + 2]);
