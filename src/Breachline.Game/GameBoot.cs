@@ -47,6 +47,8 @@ public static class GameBoot
         Scenes.GamePlay.GamePlayScene.BotPlays = options.Bot;
         // The bot ends its run by itself a few seconds after the end panel has settled.
         Scenes.GamePlay.GamePlayScene.BotQuitAfter = options.Bot ? 5f : null;
+        Scenes.Startup.StartupScene.Register(engine);
+        Scenes.Menu.MenuScene.Register(engine);
         Scenes.GamePlay.GamePlayScene.Register(engine);
         // Outside the game's own order: the advert test screen.
         Ads.AdsTestScene.Register(engine);

@@ -1,0 +1,96 @@
+using System.Text.Json;
+using Breachline.Kits.FirstPerson;
+
+namespace Breachline.Game.Armoury;
+
+/// <summary>One gun of the store: its number, shown name, coin price and one-line role, and the kit's gun data.</summary>
+public sealed record StoreGun(int Gun, string Name, int Price, string Role, WeaponData Weapon);
+
+/// <summary>A gun table that cannot be used: the message names the file, the record and the field.</summary>
+public sealed class GunTableException(string message) : Exception(message);
+
+/// <summary>
+/// The gun store's table (Content/guns.json): a name, a price and a role per store gun number, one record for each
+/// gun of the player's kit, in the kit's order. Checked whole when read, so a bad table stops the menu with one
+/// message instead of a store with a missing price.
+/// </summary>
+public sealed class GunTable
+{
+    public const string FileName = "guns.json";
+
+    public IReadOnlyList<StoreGun> Guns { get; }
+
+    private GunTable(IReadOnlyList<StoreGun> guns) { Guns = guns; }
+
+    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "Content", FileName);
+
+    private static GunTable? _shipped;
+
+    /// <summary>The shipped table, read once per process.</summary>
+    public static GunTable Shipped => _shipped ??= Load(ShippedPath);
+
+    public static GunTable Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new GunTableException(Path.GetFileName(path) + ": cannot be read: " + e.Message);
+        }
+        return Parse(text, WeaponData.StockGuns, Path.GetFileName(path));
+    }
+
+    /// <summary>Reads and checks a table against the kit's guns; <paramref name="file"/> names it in messages.</summary>
+    public static GunTable Parse(string json, IReadOnlyList<WeaponData> kitGuns, string file = FileName)
+    {
+        ArgumentNullException.ThrowIfNull(kitGuns);
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            throw new GunTableException(file + ": not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + "): " + e.Message);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("guns", out var list) || list.ValueKind != JsonValueKind.Array)
+                throw new GunTableException(file + ": must be an object with a \"guns\" array");
+            var byNumber = new StoreGun?[kitGuns.Count];
+            for (var i = 0; i < list.GetArrayLength(); i++)
+            {
+                var el = list[i];
+                var where = file + ": record " + i;
+                if (el.ValueKind != JsonValueKind.Object) throw new GunTableException(where + ": must be an object");
+                var gun = Int(el, "gun", where);
+                if (gun < 0 || gun >= kitGuns.Count)
+                    throw new GunTableException(where + ": field \"gun\": " + gun + " is not a gun of the kit (0 to " + (kitGuns.Count - 1) + ")");
+                where = file + ": record " + i + " (gun " + gun + ")";
+                if (byNumber[gun] != null) throw new GunTableException(where + ": field \"gun\": gun " + gun + " has a record already");
+                var name = Text(el, "name", where);
+                var price = Int(el, "price", where);
+                if (price < 0) throw new GunTableException(where + ": field \"price\": must be 0 or more, got " + price);
+                var role = el.TryGetProperty("role", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString()! : "";
+                byNumber[gun] = new StoreGun(gun, name, price, role, kitGuns[gun]);
+            }
+            for (var g = 0; g < byNumber.Length; g++)
+                if (byNumber[g] == null) throw new GunTableException(file + ": gun " + g + " (" + kitGuns[g].Name + ") has no record");
+            return new GunTable(byNumber!);
+        }
+    }
+
+    private static int Int(JsonElement el, string field, string where)
+    {
+        if (!el.TryGetProperty(field, out var v)) throw new GunTableException(where + ": field \"" + field + "\" is missing");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n))
+            throw new GunTableException(where + ": field \"" + field + "\": must be a whole number");
+        return n;
+    }
+
+    private static string Text(JsonElement el, string field, string where)
+    {
+        if (!el.TryGetProperty(field, out var v)) throw new GunTableException(where + ": field \"" + field + "\" is missing");
+        var s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        if (string.IsNullOrWhiteSpace(s)) throw new GunTableException(where + ": field \"" + field + "\": must be a non-empty text");
+        return s;
+    }
+}

@@ -1,0 +1,37 @@
+using Breachline.Engine;
+using Breachline.Game.Scenes.GamePlay;
+
+namespace Breachline.Game.Frontend;
+
+/// <summary>What the menus show of one mission: its name, its objective statement and the briefing's counts.</summary>
+public sealed record MissionBrief(string Name, string Objective, int Kills, int Charges);
+
+/// <summary>
+/// The menus' view of the mission scene's table: as many missions as the mission scene has, with their own
+/// objective statements. A table that cannot be read is logged once and leaves the menus with no missions, so
+/// the rest of the menu still works.
+/// </summary>
+public static class MissionBriefs
+{
+    public static IReadOnlyList<MissionBrief> From(MissionTable table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var list = new MissionBrief[table.Missions.Count];
+        for (var i = 0; i < list.Length; i++)
+        {
+            var m = table.Missions[i];
+            list[i] = new MissionBrief(m.levelName, m.Objective, m.tagetkill, m.Numc4explosion);
+        }
+        return list;
+    }
+
+    public static IReadOnlyList<MissionBrief> Shipped()
+    {
+        try { return From(MissionTable.Shipped); }
+        catch (MissionTableException e)
+        {
+            Log.Error(e.Message);
+            return [];
+        }
+    }
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using System.Reflection;
+using Breachline.Engine;
+using Breachline.Game.Ads;
+using Breachline.Game.Armoury;
+using Breachline.Game.Frontend;
+using Breachline.Game.Scenes.Startup;
+using Breachline.Kits.SceneLoading;
+
+namespace Breachline.Game.Scenes.Menu;
+
+/// <summary>What a built menu scene holds, for its tests and for the pages wired to one another.</summary>
+public sealed class MenuParts
+{
+    public MainMenu_FPS Menu { get; internal set; } = null!;
+    public Store Store { get; internal set; } = null!;
+    public LevelSelectionController Selection { get; internal set; } = null!;
+    public MissionObjective Briefing { get; internal set; } = null!;
+    public WatchVideoStore Offers { get; internal set; } = null!;
+    public MenuNavigator Navigator { get; internal set; } = null!;
+    public MenuSounds Sounds { get; internal set; } = null!;
+    public SceneLoader Loader { get; internal set; } = null!;
+    public SceneObject StoreWorld { get; internal set; } = null!;
+    public SceneObject Canvas { get; internal set; } = null!;
+}
+
+/// <summary>
+/// The main menu scene "FPS_Menu": one canvas of pages shown in place of one another (first page, gun store, level
+/// selection, briefing, settings, free-coin offers, quit confirmation) over a small 3D set with the store's gun
+/// stand, and a loading screen on top. Guns come from Content/guns.json, missions from the mission table.
+/// </summary>
+public static partial class MenuScene
+{
+    public const string Name = "FPS_Menu";
+    public const int BuildIndex = 2;
+
+    public static void Register(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.Register(Name, Build, BuildIndex);
+    }
+
+    public static void Build(GameEngine e) => Build(e, GunTable.Shipped, MissionBriefs.Shipped());
+
+    public static MenuParts Build(GameEngine e, GunTable guns, IReadOnlyList<MissionBrief> missions)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        ArgumentNullException.ThrowIfNull(guns);
+        ArgumentNullException.ThrowIfNull(missions);
+        StartupScene.EnsureRunObjects(e);
+        var parts = new MenuParts();
+
+        var sounds = e.CreateObject("SoundManager").AddComponent<MenuSounds>();
+        parts.Sounds = sounds;
+        var world = BuildWorld(e, guns, out var bg, out var stand, out var items);
+        parts.StoreWorld = stand;
+
+        var canvas = UiBuilder.Canvas(e, "Canvas");
+        parts.Canvas = canvas;
+        var top = UiBuilder.Canvas(e, "LoadingCanvas", 10);
+        var loading = LoadingScreen.Build(top, "loadingScreen", "Loading mission...");
+        parts.Loader = loading.Loader;
+
+        var firstMenu = BuildFirstPage(canvas, out var mainCoin, out var firstButtons);
+        firstMenu.AddComponent<AdsCaller>().adLocation = AdLocation.MainMenu;
+
+        var weaponPannel = UiBuilder.Panel(canvas, "weaponPannel");
+        var store = weaponPannel.AddComponent<Store>();
+        parts.Store = store;
+        var levelSelection = UiBuilder.Panel(canvas, "levelSelection", MenuUi.PanelColor);
+        var briefing = UiBuilder.Panel(canvas, "missionObjective", MenuUi.PanelColor);
+        var settingPannel = UiBuilder.Panel(canvas, "settingPannel", MenuUi.PanelColor);
+        var watchVideoPannel = UiBuilder.Panel(canvas, "watchVideoPannel", MenuUi.PanelColor);
+        var quitPannel = MenuUi.Modal(canvas, "quitPannel", 560f, 280f, out var quitBox);
+
+        var storeUi = BuildStore(e, weaponPannel, store, guns, items, stand, bg, firstMenu, levelSelection, watchVideoPannel);
+        var brief = BuildBriefing(briefing, levelSelection, loading.Object, missions);
+        parts.Briefing = brief.Briefing;
+        var selection = BuildSelection(levelSelection, weaponPannel, briefing, loading.Object, missions, sounds);
+        parts.Selection = selection.Controller;
+        var settings = BuildSettings(e, settingPannel);
+        parts.Offers = BuildOffers(watchVideoPannel, firstMenu, weaponPannel, out var offersUi);
+
+        // The menu component's buttons: one dispatcher by button name.
+        var menuHolder = e.CreateObject("MainMenu");
+        var menu = menuHolder.AddComponent<MainMenu_FPS>();
+        parts.Menu = menu;
+        foreach (var b in firstButtons) Bind(b, menu);
+        Bind(settings.Back, menu);
+        MenuUi.Label(quitBox, "Title", "QUIT GAME?", 34f, MenuUi.TopCenter, 500f, 50f, 0f, 36f, UiTextAlignment.MiddleCenter, bold: true);
+        MenuUi.Label(quitBox, "Message", "Are you sure you want to leave the battlefield?", 24f, MenuUi.TopCenter, 500f, 70f, 0f, 96f,
+            UiTextAlignment.MiddleCenter, MenuUi.Dim);
+        var yes = MenuUi.Button(quitBox, "btnYes", "QUIT", MenuUi.BottomCenter, 200f, 58f, -115f, -34f, () => menu.BtnClick("btnYes"), MenuUi.DangerColor);
+        var no = MenuUi.Button(quitBox, "btnNo", "STAY", MenuUi.BottomCenter, 200f, 58f, 115f, -34f, () => menu.BtnClick("btnNo"), MenuUi.PrimaryColor);
+        _ = yes;
+
+        menu.weaponPannel = weaponPannel;
+        menu.settingPannel = settingPannel;
+        menu.firstMenu = firstMenu;
+        menu.watchVideoPannel = watchVideoPannel;
+        menu.quitPannel = quitPannel;
+        menu.store = store;
+        menu.soundSlider = settings.Slider;
+        menu.soundManager = sounds;
+        menu.menusprite = MenuArt.StoreBackdrop;
+        menu.bg = bg;
+        menu.main_coin = mainCoin;
+        menu.store_coin = storeUi.Coins;
+
+        // Esc: the page on top first, then the page it covers; the first page's Esc asks to quit.
+        var nav = canvas.AddComponent<MenuNavigator>();
+        parts.Navigator = nav;
+        nav.blockers.Add(loading.Object);
+        nav.AddBack(storeUi.ErrorPanel, storeUi.ErrorOk);
+        nav.AddBack(offersUi.ErrorPanel, offersUi.ErrorOk);
+        nav.AddBack(quitPannel, no);
+        nav.AddBack(watchVideoPannel, offersUi.Cancel);
+        nav.AddBack(briefing, brief.Back);
+        nav.AddBack(selection.ChapterPannel, selection.ChaptersBack);
+        nav.AddBack(levelSelection, selection.Back);
+        nav.AddBack(settingPannel, settings.Back);
+        nav.AddBack(weaponPannel, storeUi.Close);
+        nav.AddBack(firstMenu, firstButtons.First(b => b.Object.Name == "btnQuit"));
+
+        weaponPannel.SetActive(false);
+        levelSelection.SetActive(false);
+        briefing.SetActive(false);
+        settingPannel.SetActive(false);
+        quitPannel.SetActive(false);
+        stand.SetActive(false);
+        _ = world;
+        return parts;
+    }
+
+    private static void Bind(UiButton b, MainMenu_FPS menu)
+    {
+        var name = b.Object.Name;
+        b.OnClick.AddListener(() => menu.BtnClick(name));
+    }
+
+    private static SceneObject BuildWorld(GameEngine e, GunTable guns, out SpriteRenderer bg, out SceneObject stand, out SceneObject[] items)
+    {
+        var s = e.Render.Settings;
+        s.Reset();
+        s.AmbientColor = new Color(0.36f, 0.37f, 0.40f);
+        s.FogStart = 60f;
+        s.FogEnd = 200f;
+        var world = e.CreateObject("MenuSet");
+        var cam = e.CreateObject("Main Camera", world.Transform);
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 45f;
+        camera.ClearMode = CameraClear.SolidColor;
+        camera.BackgroundColor = new Color(0.08f, 0.09f, 0.10f);
+        cam.Transform.Position = new Vector3(0f, 1.25f, -3.2f);
+        cam.Transform.LookAt(new Vector3(0f, 0.95f, 0f));
+        cam.AddComponent<AudioListener>();
+
+        var sun = e.CreateObject("Key Light", world.Transform).AddComponent<Light>();
+        sun.Kind = LightKind.Directional;
+        sun.Color = new Color(1f, 0.95f, 0.86f);
+        sun.Intensity = 1.25f;
+        sun.Transform.Rotation = MathUtil.Euler(35f, -30f, 0f);
+
+        var backdrop = e.CreateObject("bg", world.Transform);
+        backdrop.Transform.Position = new Vector3(0f, 1.2f, 7f);
+        bg = backdrop.AddComponent<SpriteRenderer>();
+        bg.Sprite = MenuArt.MenuBackdrop;
+
+        stand = e.CreateObject("characterModel", world.Transform);
+        stand.Transform.Position = new Vector3(0f, 0f, 0f);
+        var plinth = e.CreateObject("Plinth", stand.Transform);
+        plinth.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
+        plinth.Transform.LocalScale = new Vector3(1.5f, 0.3f, 1.5f);
+        var pr = plinth.AddComponent<MeshRenderer>();
+        pr.Mesh = Mesh.Cylinder;
+        pr.Material = new Material(new Color(0.22f, 0.23f, 0.25f)) { Specular = 0.4f };
+        var ring = e.CreateObject("Ring", stand.Transform);
+        ring.Transform.LocalPosition = new Vector3(0f, 0.61f, 0f);
+        ring.Transform.LocalScale = new Vector3(1.3f, 0.01f, 1.3f);
+        var rr = ring.AddComponent<MeshRenderer>();
+        rr.Mesh = Mesh.Cylinder;
+        rr.Material = new Material(MenuUi.Accent, new Color(0.35f, 0.22f, 0.05f)) { Unlit = false };
+
+        items = new SceneObject[guns.Guns.Count];
+        for (var i = 0; i < items.Length; i++)
+        {
+            var data = guns.Guns[i].Weapon;
+            var holder = e.CreateObject("Gun" + i, world.Transform);
+            holder.Transform.Position = new Vector3(0f, 1.0f, 0f);
+            // Side on to the camera, muzzle to the right.
+            holder.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
+            holder.Transform.LocalScale = new Vector3(3.2f);
+            var model = Kits.FirstPerson.ViewModels.Build(e, data, holder.Transform);
+            model.Object.Transform.LocalPosition = new Vector3(0f, 0f, -data.BarrelLength * 0.35f);
+            var box = holder.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.2f, 0.3f, 0.75f);
+            holder.AddComponent<ObjectRotateController>();
+            holder.SetActive(false);
+            items[i] = holder;
+        }
+        return world;
+    }
+
+    private static SceneObject BuildFirstPage(SceneObject canvas, out UiText coins, out List<UiButton> buttons)
+    {
+        var page = UiBuilder.Panel(canvas, "firstMenu");
+        var column = UiBuilder.Image(page, "MenuColumn", MenuUi.PanelColor);
+        column.Object.At(MenuUi.TopLeft, 440f, 720f, 0f, 0f);
+        MenuUi.Label(page, "Title", "BREACHLINE", 54f, MenuUi.TopLeft, 400f, 70f, 40f, 40f, UiTextAlignment.MiddleLeft, MenuUi.Ink, bold: true);
+        MenuUi.Label(page, "Subtitle", "Special Operations", 26f, MenuUi.TopLeft, 400f, 36f, 42f, 112f, UiTextAlignment.MiddleLeft, MenuUi.Accent);
+        buttons = new List<UiButton>();
+        (string Name, string Label, Color Color)[] rows =
+        [
+            ("btnPlay", "PLAY", MenuUi.PrimaryColor),
+            ("btnFreeCoins", "FREE COINS", MenuUi.ButtonColor),
+            ("btnSetting", "SETTINGS", MenuUi.ButtonColor),
+            ("btnTutorial", "TUTORIAL", MenuUi.ButtonColor),
+            ("btnRateUs", "RATE US", MenuUi.ButtonColor),
+            ("btnMore", "MORE GAMES", MenuUi.ButtonColor),
+            ("btnQuit", "QUIT", MenuUi.DangerColor),
+        ];
+        for (var i = 0; i < rows.Length; i++)
+            buttons.Add(MenuUi.Button(page, rows[i].Name, rows[i].Label, MenuUi.TopLeft, 360f, 56f, 40f, 184f + i * 68f, static () => { }, rows[i].Color));
+        coins = MenuUi.CoinBalance(page, "main_coin", MenuUi.TopRight, -30f, 28f);
+        MenuUi.Label(page, "Tagline", "Choose your gun. Plan the breach. Bring them home.", 24f, MenuUi.BottomRight, 700f, 40f, -40f, -36f,
+            UiTextAlignment.MiddleRight, MenuUi.Dim);
+        return page;
+    }
+
+    private readonly record struct SettingsUi(UiSlider Slider, UiButton Back);
+
+    private static SettingsUi BuildSettings(GameEngine e, SceneObject page)
+    {
+        MenuUi.Heading(page, "SETTINGS");
+        var card = MenuUi.Card(page, "VolumeCard", MenuUi.TopLeft, 560f, 90f, 40f, 110f);
+        MenuUi.Label(card, "VolumeLabel", "Volume", 28f, new Vector2(0f, 0.5f), 160f, 50f, 24f, 0f);
+        var slider = UiBuilder.Slider(card, "soundSlider", 0f, 1f, 1f, track: new Color(0.25f, 0.27f, 0.29f), fill: MenuUi.Accent,
+            handle: MenuUi.Ink);
+        slider.Object.At(new Vector2(0f, 0.5f), 330f, 18f, 200f, 0f);
+        MenuUi.Style(slider);
+        var content = UiBuilder.Node(page, "settingsContent");
+        content.Rect().Stretch(40f, 220f, 40f, 100f);
+        AttachSettingsContent(e, content);
+        var back = MenuUi.Button(page, "btnBackMenu", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, -30f, static () => { });
+        return new SettingsUi(slider, back);
+    }
+
+    // SWITCH-ON POINT: the settings page's content (quality, language, display, controls) is built by
+    // Breachline.Game.Frontend.SettingsPage.Build(GameEngine, Transform), looked up by name so the page fills in
+    // as soon as it exists; until then the page holds the volume slider alone.
+    private static void AttachSettingsContent(GameEngine e, SceneObject content)
+    {
+        var type = typeof(MenuScene).Assembly.GetType("Breachline.Game.Frontend.SettingsPage");
+        var build = type?.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, [typeof(GameEngine), typeof(Transform)]);
+        build?.Invoke(null, [e, content.Transform]);
+    }
+}

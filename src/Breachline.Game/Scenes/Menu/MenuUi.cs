@@ -1,0 +1,101 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game.Scenes.Menu;
+
+/// <summary>The menus' look: colours and the few widget shapes every page uses.</summary>
+internal static class MenuUi
+{
+    public static readonly Color Ink = new(0.93f, 0.92f, 0.88f);
+    public static readonly Color Dim = new(0.68f, 0.70f, 0.70f);
+    public static readonly Color Accent = new(0.90f, 0.64f, 0.16f);
+    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.10f, 0.88f);
+    public static readonly Color CardColor = new(0.13f, 0.15f, 0.17f, 0.95f);
+    public static readonly Color ButtonColor = new(0.22f, 0.25f, 0.27f);
+    public static readonly Color PrimaryColor = new(0.80f, 0.52f, 0.10f);
+    public static readonly Color DangerColor = new(0.62f, 0.20f, 0.16f);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.62f);
+
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 0f);
+    public static readonly Vector2 TopRight = new(1f, 0f);
+    public static readonly Vector2 TopCenter = new(0.5f, 0f);
+    public static readonly Vector2 BottomCenter = new(0.5f, 1f);
+    public static readonly Vector2 BottomRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 1f);
+
+    public static RectTransform At(this SceneObject o, Vector2 anchor, float w, float h, float x, float y) =>
+        o.Rect().Place(anchor, new Vector2(w, h), new Vector2(x, y));
+
+    public static UiText Label(SceneObject parent, string name, string text, float size, Vector2 anchor, float w, float h, float x, float y,
+        UiTextAlignment align = UiTextAlignment.MiddleLeft, Color? color = null, bool bold = false)
+    {
+        var t = UiBuilder.Text(parent, name, text, size, align, color ?? Ink);
+        t.Bold = bold;
+        t.Object.At(anchor, w, h, x, y);
+        return t;
+    }
+
+    /// <summary>A menu button: a tinted plate whose hover and keyboard selection are clearly brighter.</summary>
+    public static UiButton Button(SceneObject parent, string name, string label, Vector2 anchor, float w, float h, float x, float y,
+        Action onClick, Color? color = null, float fontSize = 26f)
+    {
+        var b = UiBuilder.Button(parent, name, label, color ?? ButtonColor, fontSize);
+        b.Object.At(anchor, w, h, x, y);
+        var text = b.Object.Transform.GetChild(0).Object.GetComponent<UiText>()!;
+        text.Color = Ink;
+        text.Bold = true;
+        Style(b);
+        b.OnClick.AddListener(onClick);
+        return b;
+    }
+
+    public static void Style(UiSelectable s)
+    {
+        s.NormalColor = new Color(0.82f, 0.82f, 0.82f);
+        s.HighlightedColor = new Color(1f, 1f, 1f);
+        s.SelectedColor = new Color(1f, 1f, 1f);
+        s.PressedColor = new Color(0.62f, 0.62f, 0.62f);
+        s.DisabledColor = new Color(0.45f, 0.45f, 0.45f, 0.8f);
+    }
+
+    /// <summary>A framed card: a plate with a thin accent line along its top.</summary>
+    public static SceneObject Card(SceneObject parent, string name, Vector2 anchor, float w, float h, float x, float y, Color? color = null)
+    {
+        var card = UiBuilder.Image(parent, name, color ?? CardColor).Object;
+        card.At(anchor, w, h, x, y);
+        var line = UiBuilder.Image(card, "Accent", Accent);
+        line.RaycastTarget = false;
+        line.Object.Rect().Place(TopLeft, new Vector2(w, 3f), Vector2.Zero);
+        return card;
+    }
+
+    /// <summary>A dimmed cover with a centred card: confirmation and notice boxes.</summary>
+    public static SceneObject Modal(SceneObject parent, string name, float w, float h, out SceneObject card)
+    {
+        var cover = UiBuilder.Panel(parent, name, Shade);
+        card = Card(cover, "Box", Center, w, h, 0f, 0f, new Color(0.12f, 0.14f, 0.16f, 0.98f));
+        return cover;
+    }
+
+    /// <summary>A coin picture with a balance beside it.</summary>
+    public static UiText CoinBalance(SceneObject parent, string name, Vector2 anchor, float x, float y)
+    {
+        var box = UiBuilder.Image(parent, name + "Box", new Color(0.05f, 0.06f, 0.07f, 0.8f)).Object;
+        box.At(anchor, 220f, 52f, x, y);
+        var coin = UiBuilder.Image(box, "Coin", Color.White, MenuArt.Coin);
+        coin.RaycastTarget = false;
+        coin.Object.At(new Vector2(0f, 0.5f), 36f, 36f, 10f, 0f);
+        return Label(box, name, "0", 28f, new Vector2(0f, 0.5f), 160f, 44f, 54f, 0f, UiTextAlignment.MiddleLeft, Accent, bold: true);
+    }
+
+    /// <summary>A page heading at the top left with an accent bar under it.</summary>
+    public static UiText Heading(SceneObject parent, string text, float x = 40f, float y = 28f)
+    {
+        var t = Label(parent, "Heading", text, 40f, TopLeft, 600f, 52f, x, y, UiTextAlignment.MiddleLeft, Ink, bold: true);
+        var bar = UiBuilder.Image(parent, "HeadingBar", Accent);
+        bar.RaycastTarget = false;
+        bar.Object.At(TopLeft, 90f, 4f, x, y + 56f);
+        return t;
+    }
+}

@@ -1,0 +1,61 @@
+using Breachline.Engine;
+using Breachline.Game.Ads;
+using Breachline.Game.Frontend;
+using Breachline.Game.State;
+using Breachline.Game.Scenes.Menu;
+
+namespace Breachline.Game.Scenes.Startup;
+
+/// <summary>
+/// The first scene of the build: the objects that live for the whole run (profile, ad wrappers), a title card,
+/// and the switch that sends the player on to the tutorial or the main menu.
+/// </summary>
+public static class StartupScene
+{
+    public const string Name = "Startup";
+    public const int BuildIndex = 0;
+
+    public static void Register(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        engine.Scenes.Register(Name, Build, BuildIndex);
+    }
+
+    /// <summary>Seconds the title card stays before the switch.</summary>
+    public const int SwitchSeconds = 2;
+
+    public static void Build(GameEngine e)
+    {
+        EnsureRunObjects(e);
+        e.CreateObject("ChartBoostListeners").AddComponent<ChartBoostListeners>();
+
+        var camera = e.CreateObject("Main Camera").AddComponent<Camera>();
+        camera.Object.Tag = Camera.MainCameraTag;
+        camera.ClearMode = CameraClear.SolidColor;
+        camera.BackgroundColor = new Color(0.05f, 0.06f, 0.07f);
+
+        var canvas = UiBuilder.Canvas(e, "Canvas");
+        var card = UiBuilder.Panel(canvas, "titleCard", new Color(0.06f, 0.07f, 0.08f));
+        var bg = UiBuilder.Image(card, "Backdrop", Color.White, MenuArt.MenuBackdrop);
+        bg.RaycastTarget = false;
+        bg.Object.Rect().Stretch();
+        MenuUi.Label(card, "Title", "BREACHLINE", 96f, MenuUi.Center, 1000f, 120f, 0f, -40f, UiTextAlignment.MiddleCenter, MenuUi.Ink, bold: true);
+        MenuUi.Label(card, "Subtitle", "Special Operations", 30f, MenuUi.Center, 800f, 44f, 0f, 40f, UiTextAlignment.MiddleCenter, MenuUi.Accent);
+        MenuUi.Label(card, "Status", "Loading...", 22f, MenuUi.BottomCenter, 600f, 36f, 0f, -60f, UiTextAlignment.MiddleCenter, MenuUi.Dim);
+
+        e.CreateObject("SceneSwitch").AddComponent<SceneSwitch>().time = SwitchSeconds;
+    }
+
+    /// <summary>
+    /// The profile and the ad objects that outlive scene loads. Made here on a normal start; a scene started
+    /// directly from the command line calls this too, so it finds them.
+    /// </summary>
+    public static void EnsureRunObjects(GameEngine e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (!Component.Alive(GameData.Instance)) e.CreateObject("GameData").AddComponent<GameData>();
+        if (e.FindObjectOfType<AdsIds>() == null) e.CreateObject("AdsIds").AddComponent<AdsIds>();
+        if (e.FindByName("AdMob") == null) e.CreateObject("AdMob").AddComponent<AdMob>();
+        if (e.FindByName("Lovin") == null) e.CreateObject("Lovin").AddComponent<Lovin>();
+    }
+}
