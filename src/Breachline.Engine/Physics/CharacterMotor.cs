@@ -23,6 +23,7 @@ public sealed class CharacterMotor : CapsuleCollider
 {
     private readonly List<Collider> _near = new();
     private float _lastMoveDt = 1f / 60f;
+    private float _sinceGrounded = float.MaxValue;
 
     public CharacterMotor()
     {
@@ -76,7 +77,9 @@ public sealed class CharacterMotor : CapsuleCollider
         var hits = MotorHits.None;
         var horizontal = new Vector3(displacement.X, 0f, displacement.Z);
         var wasGrounded = IsGrounded;
-        if (horizontal.LengthSquared() > 1e-12f) MoveHorizontal(ref pos, horizontal, wasGrounded, ref hits);
+        // Just off the ground still counts for stepping: a ledge's rounded corner can lift the feet for a moment.
+        var canStep = StepHeight > 0f && VerticalVelocity <= 0.5f && (wasGrounded || _sinceGrounded < 0.2f);
+        if (horizontal.LengthSquared() > 1e-12f) MoveHorizontal(ref pos, horizontal, canStep, ref hits);
         if (MathF.Abs(displacement.Y) > 1e-7f)
         {
             var vh = MoveVertical(ref pos, displacement.Y);
@@ -127,6 +130,7 @@ public sealed class CharacterMotor : CapsuleCollider
             SetGrounded(false, 0f);
             if ((hits & MotorHits.Above) != 0 && VerticalVelocity > 0f) VerticalVelocity = 0f;
         }
+        _sinceGrounded = IsGrounded ? 0f : _sinceGrounded + dt;
         Velocity = new Vector3(Velocity.X, VerticalVelocity, Velocity.Z);
     }
 
@@ -148,53 +152,38 @@ public sealed class CharacterMotor : CapsuleCollider
         World?.Resync(this);
     }
 
-    private void MoveHorizontal(ref Vector3 pos, Vector3 move, bool grounded, ref MotorHits hits)
+    private void MoveHorizontal(ref Vector3 pos, Vector3 move, bool canStep, ref MotorHits hits)
     {
         var len = move.Length();
-        var dir = move / len;
         var piece = MathF.Max(0.01f, Shape.Radius * 0.5f);
         var n = (int)MathF.Ceiling(len / piece);
         if (n > 100000) n = 100000;
         var stepMove = move / n;
-        var pieceLen = len / n;
         for (var i = 0; i < n; i++)
         {
-            var from = pos;
             var pieceHits = MotorHits.None;
             pos += stepMove;
-            Depenetrate(ref pos, true, ref pieceHits);
-            var progress = Vector3.Dot(pos - from, dir);
-            if ((pieceHits & MotorHits.Sides) != 0 && grounded && StepHeight > 0f && progress < pieceLen * 0.9f)
-            {
-                if (TryStep(from, stepMove, progress, dir, out var stepped))
-                {
-                    pos = stepped;
-                    pieceHits = (pieceHits & ~MotorHits.Sides) | MotorHits.Below;
-                }
-            }
+            Depenetrate(ref pos, true, canStep, ref pieceHits);
             hits |= pieceHits;
-            if ((pieceHits & MotorHits.Below) != 0) grounded = true;
+            if ((pieceHits & MotorHits.Below) != 0) canStep = true;
         }
     }
 
-    /// <summary>Up by the step height, across, then down onto the ledge; kept only if it got further and the ledge is low enough.</summary>
-    private bool TryStep(Vector3 from, Vector3 stepMove, float progress, Vector3 dir, out Vector3 result)
+    /// <summary>
+    /// A ledge met while walking: if its top, just behind the point touched, is no higher than a step above the feet
+    /// and the character fits up there, the lift to climb onto it; otherwise 0 (it is a wall).
+    /// </summary>
+    private float StepLift(Collider c, Vector3 pos, Vector3 pointOnObstacle, Vector3 flatNormal)
     {
-        result = from;
-        var up = from + new Vector3(0f, StepHeight, 0f);
-        if (Penetrates(up)) return false;
-        var over = up + stepMove;
-        var ignore = MotorHits.None;
-        Depenetrate(ref over, true, ref ignore);
-        if (Vector3.Dot(over - from, dir) <= progress + 1e-4f) return false;
-        var landed = over;
-        var down = MoveVertical(ref landed, -(StepHeight + 0.05f));
-        if ((down & MotorHits.Below) == 0) return false;
-        if (landed.Y - from.Y > StepHeight + 1e-3f) return false;
-        result = landed;
-        return true;
+        var feet = ShapeAt(pos).P0.Y - Shape.Radius;
+        var probeTop = feet + StepHeight + 0.01f;
+        // Start just inside the obstacle; a start inside it means the obstacle rises above the step height.
+        var origin = new Vector3(pointOnObstacle.X, probeTop, pointOnObstacle.Z) - flatNormal * 0.02f;
+        if (!Geometry.Ray(c.Shape, origin, -Vector3.UnitY, StepHeight + 0.02f, 0f, out var t, out var n) || n.Y < MinGroundY) return 0f;
+        var lift = probeTop - t - feet + 0.001f;
+        if (lift <= 0f || lift > StepHeight + 0.01f) return 0f;
+        return Penetrates(pos + new Vector3(0f, lift, 0f)) ? 0f : lift;
     }
-
     /// <summary>Vertical travel in pieces shorter than the radius; stops on the ground (down) or a ceiling (up).</summary>
     private MotorHits MoveVertical(ref Vector3 pos, float dy)
     {
@@ -207,7 +196,7 @@ public sealed class CharacterMotor : CapsuleCollider
         {
             pos.Y += step;
             var h = MotorHits.None;
-            Depenetrate(ref pos, false, ref h);
+            Depenetrate(ref pos, false, false, ref h);
             hits |= h;
             if (dy < 0f && (h & MotorHits.Below) != 0) break;
             if (dy > 0f && (h & MotorHits.Above) != 0) break;
@@ -246,7 +235,7 @@ public sealed class CharacterMotor : CapsuleCollider
     /// Pushes the capsule out of every solid it overlaps. Floors push straight up (no sliding down walkable slopes);
     /// walls push sideways only when moving sideways, so a ledge is never climbed by accident.
     /// </summary>
-    private void Depenetrate(ref Vector3 pos, bool horizontal, ref MotorHits hits)
+    private void Depenetrate(ref Vector3 pos, bool horizontal, bool canStep, ref MotorHits hits)
     {
         var minGround = MinGroundY;
         for (var iter = 0; iter < 4; iter++)
@@ -259,7 +248,7 @@ public sealed class CharacterMotor : CapsuleCollider
             {
                 var c = _near[i];
                 if (!Blocks(c)) continue;
-                var sep = Geometry.Separation(shape, c.Shape, out var n, out _);
+                var sep = Geometry.Separation(shape, c.Shape, out var n, out var onObstacle);
                 if (sep >= -1e-4f) continue;
                 var depth = -sep;
                 Vector3 push;
@@ -275,10 +264,19 @@ public sealed class CharacterMotor : CapsuleCollider
                 }
                 else
                 {
-                    hits |= MotorHits.Sides;
                     var flat = new Vector3(n.X, 0f, n.Z);
                     var fl = flat.Length();
-                    push = horizontal && fl > 0.2f ? flat / fl * MathF.Min(depth / fl, Shape.Radius) : n * depth;
+                    var lift = horizontal && canStep && fl > 0.2f ? StepLift(c, pos, onObstacle, flat / fl) : 0f;
+                    if (lift > 0f)
+                    {
+                        hits |= MotorHits.Below;
+                        push = new Vector3(0f, lift, 0f);
+                    }
+                    else
+                    {
+                        hits |= MotorHits.Sides;
+                        push = horizontal && fl > 0.2f ? flat / fl * MathF.Min(depth / fl, Shape.Radius) : n * depth;
+                    }
                 }
                 pos += push;
                 shape = ShapeAt(pos);

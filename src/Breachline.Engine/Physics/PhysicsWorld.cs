@@ -318,7 +318,7 @@ public sealed partial class PhysicsWorld
     {
         hit = default;
         var len = direction.Length();
-        if (len < 1e-9f || !(maxDistance > 0f) || float.IsNaN(origin.X + origin.Y + origin.Z)) return false;
+        if (!(len > 1e-9f) || !(maxDistance > 0f) || !IsFinite(origin)) return false;
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = 1e7f;
         SyncIfNeeded();
         var s = new RayState { Origin = origin, Dir = direction / len, Inflate = inflate, HitTriggers = hitTriggers, Mask = layerMask };
@@ -331,7 +331,7 @@ public sealed partial class PhysicsWorld
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, List<RaycastHit> results, bool hitTriggers = false, int layerMask = ~0)
     {
         var len = direction.Length();
-        if (len < 1e-9f || !(maxDistance > 0f)) return 0;
+        if (!(len > 1e-9f) || !(maxDistance > 0f) || !IsFinite(origin)) return 0;
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = 1e7f;
         SyncIfNeeded();
         var start = results.Count;
@@ -341,6 +341,8 @@ public sealed partial class PhysicsWorld
         if (added > 1) results.Sort(start, added, HitOrder.Instance);
         return added;
     }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private sealed class HitOrder : IComparer<RaycastHit>
     {
