@@ -1,34 +1,38 @@
 using Breachline.Engine;
-using Breachline.Kits.Soldiers;
+using Breachline.Game.MissionObjects;
+using Breachline.Kits.Tactical;
 
 namespace Breachline.Game.Scenes.GamePlay;
 
 /// <summary>
-/// The mission scene's enemy pools: kit soldiers as the first missions field them, and the better armed, tougher
-/// ones of the later missions.
+/// The mission scene's enemy pools: tactical soldiers (each death counts as a kill through the game's hook) as the
+/// first missions field them, and the harder-hitting, tougher ones of the later missions.
 /// </summary>
 public static class EnemyTemplates
 {
     public static readonly Template[] Regular =
     [
-        Soldier("Rifleman", hitPoints: 100f, damage: 6f, aim: 0.85f, sight: 40f),
-        Soldier("Scout", hitPoints: 80f, damage: 5f, aim: 0.7f, sight: 45f),
+        Soldier("Rifleman", health: 100f, damage: 6f, aim: 0.7f),
+        Soldier("Scout", health: 85f, damage: 5f, aim: 0.6f),
     ];
 
     public static readonly Template[] HighDamage =
     [
-        Soldier("Veteran", hitPoints: 140f, damage: 10f, aim: 0.8f, sight: 45f),
-        Soldier("Gunner", hitPoints: 160f, damage: 12f, aim: 0.9f, sight: 40f),
+        Soldier("Veteran", health: 130f, damage: 10f, aim: 0.6f),
+        Soldier("Gunner", health: 150f, damage: 12f, aim: 0.7f),
     ];
 
-    private static Template Soldier(string name, float hitPoints, float damage, float aim, float sight) => new(name, e =>
+    private static Template Soldier(string name, float health, float damage, float aim) => new(name, e =>
     {
-        var s = KitSoldier.Create(e, System.Numerics.Vector3.Zero, 0f, Side.Enemy, name);
-        s.MaxHitPoints = hitPoints;
-        s.HitPoints = hitPoints;
+        var s = TacticalSoldier.Create(e, System.Numerics.Vector3.Zero, 0f, name);
+        if (s.Health != null)
+        {
+            s.Health.MaxHealth = health;
+            s.Health.Health = health;
+        }
         s.Damage = damage;
         s.AimTime = aim;
-        s.SightRange = sight;
+        SoldierHooksTactical.AttachTo(s);
         return s.Object;
     });
 }

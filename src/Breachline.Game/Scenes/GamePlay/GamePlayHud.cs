@@ -129,7 +129,28 @@ public static class GamePlayHud
         waypoint.Text = markerText;
         gp.HUDNavigation = nav;
 
+        // The damage arrow round the crosshair, turned towards whoever fired.
+        var arrow = UiBuilder.Node(gameStart, "DamageIndicator");
+        arrow.Rect().Place(Centre, new Vector2(44f, 44f), Vector2.Zero, Centre);
+        var head = UiBuilder.Image(arrow, "Arrow", Danger);
+        head.RaycastTarget = false;
+        head.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(30f, 14f), new Vector2(0f, -110f));
+        arrow.SetActive(false);
+
         gameStart.SetActive(false);
+
+        // Red edges while health is low.
+        var warning = UiBuilder.Node(canvas, "wariningPannel");
+        warning.Rect().Stretch();
+        for (var i = 0; i < 4; i++)
+        {
+            var edge = UiBuilder.Image(warning, "Edge " + i, new Color(0.8f, 0.05f, 0.03f, 0.35f));
+            edge.RaycastTarget = false;
+            var r = edge.Object.Rect();
+            if (i < 2) r.Place(new Vector2(0.5f, i), new Vector2(1280f, 28f), Vector2.Zero);
+            else r.Place(new Vector2(i - 2, 0.5f), new Vector2(28f, 720f), Vector2.Zero);
+        }
+        warning.SetActive(false);
 
         // ---- the objective panel, up at mission start
         var objective = Modal(canvas, "ObjectivePannel", new Vector2(680f, 400f), out var objBox);

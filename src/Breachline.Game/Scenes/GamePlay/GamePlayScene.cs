@@ -3,6 +3,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Ads;
 using Breachline.Game.Bot;
+using Breachline.Game.Hud;
 using Breachline.Game.Mission;
 using Breachline.Game.MissionObjects;
 using Breachline.Game.State;
@@ -124,6 +125,17 @@ public static class GamePlayScene
         gp.Walls = walls.ToArray();
 
         BuildCharge(e, gp, rig);
+        var sounds = SoundManager.Build(e, controller.Transform, playMusic: true);
+        var bridge = controller.AddComponent<MissionSoundsBridge>();
+        bridge.Sounds = sounds;
+        gp.soundmanager = bridge;
+        var warning = controller.AddComponent<WarnigController>();
+        warning.watchedPlayer = rig.Health;
+        warning.soundManager = sounds;
+        warning.wariningPannel = canvas.Transform.Find("wariningPannel")?.Object;
+        var indicator = controller.AddComponent<IndicatorDamage>();
+        indicator.player = rig.Player.Transform;
+        indicator.indicator = canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<RectTransform>();
 
         if (BotPlays)
         {

@@ -157,7 +157,7 @@ public sealed class MissionTable
 
         var spawns = new List<Placement>();
         var spawnsEl = r.Array(el, "enemiesSpwanPoint");
-        for (var i = 0; i < spawnsEl.GetArrayLength(); i++) spawns.Add(r.Place(spawnsEl[i], "enemiesSpwanPoint[" + i + "]", whole: true));
+        for (var i = 0; i < spawnsEl.GetArrayLength(); i++) spawns.Add(r.PlaceOf(spawnsEl[i], "enemiesSpwanPoint[" + i + "]"));
 
         var points = new List<Vector3>();
         var pointsEl = r.Array(el, "c4PointList");
@@ -340,14 +340,14 @@ public sealed class MissionTable
         }
 
         /// <summary>{"at": [x, z], "yaw": degrees} (yaw optional).</summary>
-        public Placement Place(JsonElement el, string field, bool whole = false)
+        public Placement PlaceOf(JsonElement el, string field)
         {
             if (el.ValueKind != JsonValueKind.Object) throw Fail(field, "must be an object with \"at\" and \"yaw\"");
             var at = Point(Property(el, "at", field + ".at"), field + ".at");
             return new Placement(at, OptionalNumber(el, "yaw", field + ".yaw", 0f, -360f, 360f));
         }
 
-        public Placement Place(JsonElement root, string name) => Place(Property(root, name, name), name);
+        public Placement Place(JsonElement root, string name) => PlaceOf(Property(root, name, name), name);
 
         public Color Colour(JsonElement el, string name) => OptionalColour(el, name, name) ?? throw Fail(name, "is missing");
 

@@ -1,0 +1,57 @@
+using Breachline.Game.Mission;
+using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.State;
+
+namespace Breachline.Game.Tests.Scenes.GamePlay;
+
+public sealed class MissionEndToEndTests : GameTest
+{
+    private const int StartCoins = 1000;
+
+    /// <summary>Ten simulated minutes: far beyond any mission of the table.</summary>
+    private const int FrameBudget = 60 * 600;
+
+    public static IEnumerable<object[]> Missions() =>
+        Enumerable.Range(0, MissionTable.Load(MissionTable.ShippedPath).Missions.Count).Select(i => new object[] { i });
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void The_bot_wins_the_mission_and_the_profile_is_paid_and_unlocked(int level)
+    {
+        var last = MissionTable.Load(MissionTable.ShippedPath).Missions.Count - 1;
+        using var run = new MissionRun(level, bot: true, seed: 11 + level, chapter: 1, profile: p =>
+        {
+            p.SetInt("coins", StartCoins);
+            // The mission being played is the highest unlocked one of chapter 1, so a win unlocks the next.
+            p.SetInt("UnlockChp1Level", level);
+            p.SetInt("GetUnlcokChapter", 1);
+        });
+        var kind = run.Controller.levelHandler!.levelData[level].levelType;
+
+        Assert.True(run.Host.RunUntil(() => run.WinSettled() || run.Shown(run.Controller.gameOver), FrameBudget),
+            "no end panel after " + FrameBudget / 60 + " s; the bot was " + run.Bot!.Activity);
+        Assert.False(run.Shown(run.Controller.gameOver), "the mission failed; kills " + GlobalConstant.totalKill + "/" + GlobalConstant.targetKill);
+
+        // Plain missions end on the success panel, hostage missions on the hostage panel.
+        Assert.Equal(kind == LevelType.KillBase, run.Shown(run.Controller.gameSuccess));
+        Assert.Equal(kind != LevelType.KillBase, run.Shown(run.Controller.HostageSavePannel));
+        if (kind != LevelType.TimeBase) Assert.True(GlobalConstant.totalKill >= GlobalConstant.targetKill);
+        if (kind == LevelType.KillBase) Assert.True(GlobalConstant.totalc4exploded >= GlobalConstant.targetc4exploded);
+
+        var reward = GlobalConstant.totalKill * Breachline.Game.Mission.GamePlay.CoinsPerKill;
+        Assert.Equal(reward, GlobalConstant.rewardCount);
+        Assert.Equal(StartCoins + reward, run.Engine.Prefs.GetInt("coins", -1));
+
+        if (level == last)
+        {
+            // The chapter's last mission opens the next chapter and leaves the level key alone.
+            Assert.Equal(level, run.Engine.Prefs.GetInt("UnlockChp1Level", -1));
+            Assert.Equal(2, run.Engine.Prefs.GetInt("GetUnlcokChapter", -1));
+        }
+        else
+        {
+            Assert.Equal(level + 1, run.Engine.Prefs.GetInt("UnlockChp1Level", -1));
+            Assert.Equal(1, run.Engine.Prefs.GetInt("GetUnlcokChapter", -1));
+        }
+    }
+}
