@@ -299,8 +299,8 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen
     {
         if (GlobalConstant.C4DestroyTime > 0f)
         {
-            // "F0" of a positive number: whole seconds, a half rounded up; rebuilt only when it changes.
-            var shown = (int)MathF.Round(GlobalConstant.C4DestroyTime, MidpointRounding.AwayFromZero);
+            // Whole seconds as "F0" rounds them (nearest, a half to even); the text is rebuilt only when it changes.
+            var shown = (int)MathF.Round(GlobalConstant.C4DestroyTime, MidpointRounding.ToEven);
             ShowNumber(timerText, shown, ref _shownFuse);
             GlobalConstant.C4DestroyTime -= Engine.Clock.DeltaTime;
             GlobalConstant.C4Exlosion = false;

@@ -71,6 +71,19 @@ public class ChargeSequenceTests : GameTest
         Assert.True(w.WallBodies(0).Max(b => b.Position.Y) < y - 0.3f, "the wall falls");
     }
 
+    [Theory]
+    [InlineData(14.5f, "14")]   // a half goes to the even neighbour, as the "F0" format rounds
+    [InlineData(13.5f, "14")]
+    [InlineData(2.6f, "3")]
+    [InlineData(0.4f, "0")]
+    public void The_fuse_display_rounds_to_whole_seconds(float left, string text)
+    {
+        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Charges: 1)]).Play();
+        GlobalConstant.C4DestroyTime = left;
+        w.Host.Step();
+        Assert.Equal(text, w.Text("timerText"));
+    }
+
     [Fact]
     public void One_charge_holds_the_success_back_until_its_fuse_has_run_out()
     {

@@ -115,7 +115,7 @@ internal sealed class MissionWorld
     /// <summary>Puts the player at a point of the world (target places and zones react on the next physics step).</summary>
     public void MoveTo(Vector3 p) => Player.GetComponent<CharacterMotor>()!.Teleport(p);
 
-    public static Vector3 StartOf(int level) => new(level * 200f, 0.05f, 0f);
+    public static Vector3 StartOf(int level) => new(level * 80f, 0.05f, 0f);
 
     /// <summary>World position of charge <paramref name="c"/> of mission <paramref name="level"/>.</summary>
     public static Vector3 ChargeAt(int level, int c) => StartOf(level) + new Vector3(12f * (c + 1), 0f, 0f);
@@ -140,9 +140,8 @@ internal sealed class MissionWorld
 
     private void Build(GameEngine e)
     {
-        var floor = e.CreateObject("Floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(5000f, 1f, 5000f);
+        // Nothing here walks by navigation: a coarse grid keeps the scene's bake cheap.
+        e.Navigation.CellSize = 4f;
 
         var guns = WeaponData.StockGuns.Select(g => g with { Spread = 0f, ZoomSpread = 0f, Kick = 0f }).ToList();
         var rig = FpsRig.Build(e, Vector3.Zero, 0f, WeaponData.Slots(guns), 500f, _control);
@@ -172,6 +171,9 @@ internal sealed class MissionWorld
         {
             var spec = _levels[i];
             var group = e.CreateObject("Level" + i);
+            var floor = e.CreateObject("Floor" + i);
+            floor.Transform.Position = StartOf(i) + new Vector3(5f, -0.55f, 10f);
+            floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
             var start = e.CreateObject("Start" + i, group.Transform);
             start.Transform.Position = StartOf(i);
             start.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
@@ -179,7 +181,7 @@ internal sealed class MissionWorld
             for (var s = 0; s < spec.Spawns; s++)
             {
                 var sp = e.CreateObject("Spawn" + i + "_" + s, group.Transform);
-                sp.Transform.Position = StartOf(i) + new Vector3(-20f - s * 3f, 0f, 40f);
+                sp.Transform.Position = StartOf(i) + new Vector3(-3f * s, 0f, 20f);
                 spawns[s] = sp.Transform;
             }
             for (var c = 0; c < spec.Charges; c++)
