@@ -540,11 +540,10 @@ public sealed partial class NavigationWorld
     /// <summary>True when the straight line crosses only walkable cells, each within a step of the last.</summary>
     public bool LineOfSight(Vector3 a, Vector3 b)
     {
-        if (!CellOf(a, out var x, out var z)) return false;
-        if (!CellOf(b, out var x1, out var z1)) return false;
+        if (!CellOf(a, out var x, out var z) || !CellOf(b, out _, out _)) return false;
         var fx = (a.X - _origin.X) / _cell; var fz = (a.Z - _origin.Y) / _cell;
-        var gx = (b.X - _origin.X) / _cell; var gz = (b.Z - _origin.Y) / _cell;
-        var dx = gx - fx; var dz = gz - fz;
+        var dx = (b.X - _origin.X) / _cell - fx;
+        var dz = (b.Z - _origin.Y) / _cell - fz;
         var stepX = Math.Sign(dx); var stepZ = Math.Sign(dz);
         var tDeltaX = stepX != 0 ? MathF.Abs(1f / dx) : float.MaxValue;
         var tDeltaZ = stepZ != 0 ? MathF.Abs(1f / dz) : float.MaxValue;
@@ -552,23 +551,21 @@ public sealed partial class NavigationWorld
         var tMaxZ = stepZ > 0 ? (z + 1 - fz) * tDeltaZ : stepZ < 0 ? (fz - z) * tDeltaZ : float.MaxValue;
         var cur = z * _w + x;
         if (!_walkable[cur]) return false;
-        var guard = _w + _d + 4;
-        while ((x != x1 || z != z1) && guard-- > 0)
+        // Walk every cell the segment crosses up to its end.
+        while (MathF.Min(tMaxX, tMaxZ) < 1f)
         {
-            int next;
-            if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
             {
-                // Through a corner exactly: both side cells must be open.
-                var sideA = z * _w + (x + stepX);
-                var sideB = (z + stepZ) * _w + x;
-                if (!InGrid(x + stepX, z) || !InGrid(x, z + stepZ) || !Passable(cur, sideA) || !Passable(cur, sideB)) return false;
+                // Exactly through a corner: both side cells must be open too.
+                if (!InGrid(x + stepX, z) || !InGrid(x, z + stepZ)) return false;
+                if (!Passable(cur, z * _w + x + stepX) || !Passable(cur, (z + stepZ) * _w + x)) return false;
                 x += stepX; z += stepZ;
                 tMaxX += tDeltaX; tMaxZ += tDeltaZ;
             }
             else if (tMaxX < tMaxZ) { x += stepX; tMaxX += tDeltaX; }
             else { z += stepZ; tMaxZ += tDeltaZ; }
             if (!InGrid(x, z)) return false;
-            next = z * _w + x;
+            var next = z * _w + x;
             if (!Passable(cur, next)) return false;
             cur = next;
         }
