@@ -204,6 +204,8 @@ public sealed partial class GamePlay
     /// <summary>The pause key: pauses in play, resumes from the pause panel, through the panel's own buttons.</summary>
     public void TogglePause()
     {
+        // An advert over the panel has its own close button; the game under it must not start running.
+        if (AdNetworkHub.Of(Engine).Overlay.IsShowing) return;
         if (IsUp(pauseMenu)) BtnClick("btnResume");
         else if (IsPlaying) BtnClick("btnPasue");
     }

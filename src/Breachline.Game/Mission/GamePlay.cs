@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Armoury;
+using Breachline.Game.Hud;
 using Breachline.Game.MissionObjects;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
@@ -15,7 +16,7 @@ namespace Breachline.Game.Mission;
 /// outcome from the game state and the selected mission's kind, and runs the fuse of an armed charge. It also owns
 /// the mission's buttons (the other half of this class).
 /// </summary>
-public sealed partial class GamePlay : Behaviour, IMissionRewardScreen
+public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSplashHost
 {
     public const float HealthKitHeal = 300f;
     public const float FailPanelDelay = 2f;
@@ -202,6 +203,9 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen
 
     public override void Update()
     {
+        // The desktop's pause key (Esc) goes through the pause panel's own buttons.
+        if (Engine.Input.GetButtonDown(StandardInputs.Pause)) TogglePause();
+
         ApplyHealthKit();
 
         if (GlobalConstant.isPause && senstivity != null) GlobalConstant.senstivity = senstivity.Value;

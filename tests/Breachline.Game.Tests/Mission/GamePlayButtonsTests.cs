@@ -278,6 +278,30 @@ public class GamePlayButtonsTests : GameTest
     }
 
     [Fact]
+    public void The_pause_key_pauses_and_resumes_through_the_panels_buttons_but_not_under_an_advert()
+    {
+        var w = KillMission().Play();
+        void Key()
+        {
+            w.Engine.Input.SetButton(StandardInputs.Pause, true);
+            w.Host.Step();
+            w.Engine.Input.SetButton(StandardInputs.Pause, false);
+            w.Host.Step();
+        }
+        Key();
+        Assert.True(GlobalConstant.isPause && w.Shown("pauseMenu"));
+        Assert.Equal((0f, 0f), (w.Engine.Clock.TimeScale, w.Engine.Audio.Volume));
+        w.Game.ShowRewardedAd();
+        Assert.True(w.Hub.Overlay.IsShowing);
+        Key();
+        Assert.True(GlobalConstant.isPause && w.Shown("pauseMenu"));
+        w.Hub.Overlay.Close();
+        Key();
+        Assert.False(GlobalConstant.isPause || w.Shown("pauseMenu"));
+        Assert.Equal((1f, 1f), (w.Engine.Clock.TimeScale, w.Engine.Audio.Volume));
+    }
+
+    [Fact]
     public void The_rate_button_opens_this_apps_store_page_and_without_a_store_address_logs_one_error()
     {
         var w = KillMission();
