@@ -65,7 +65,10 @@ public sealed unsafe class FontFace : IDisposable
             return b;
         }
         if (_failed || _codepoints.Length == 0) return null;
+        // Raylib warns about every accented capital taller than the bake size; they are fine, and the host logs at Warning.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib.LoadFontEx(Path, size, _codepoints, _codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (font.Texture.Id == 0 || font.GlyphCount != _codepoints.Length)
         {
             if (font.Texture.Id != 0) Raylib.UnloadFont(font);

@@ -143,7 +143,7 @@ public sealed unsafe class UiRenderer : IUiRenderer
 
     // ------------------------------------------------------------------ images
 
-    private enum Role { Plain, Button, ToggleBox, Checkmark, DropdownBox, DropdownList, SliderTrack, SliderFill, SliderHandle }
+    private enum Role { Plain, Button, ListItem, ToggleBox, Checkmark, DropdownBox, DropdownList, SliderTrack, SliderFill, SliderHandle }
 
     private static Role Classify(UiImage img, out UiSelectable? owner)
     {
@@ -153,6 +153,9 @@ public sealed unsafe class UiRenderer : IUiRenderer
         {
             if (owner is UiSlider sl) return sl.TargetGraphic == img && sl.HandleRect?.Object == obj ? Role.SliderHandle : Role.SliderTrack;
             if (owner.TargetGraphic != img) return Role.Plain;
+            // Entries of an open drop-down list are flat rows.
+            if (obj.Transform.Parent?.Object is { } list && list.GetComponent<Canvas>() != null && list.Transform.Parent?.Object.GetComponent<UiDropdown>() != null)
+                return Role.ListItem;
             return owner switch
             {
                 UiToggle => Role.ToggleBox,
@@ -229,6 +232,10 @@ public sealed unsafe class UiRenderer : IUiRenderer
                 if (role == Role.DropdownBox) DrawArrow((UiDropdown)owner!, r, s, c, item.Alpha);
                 break;
             }
+            case Role.ListItem:
+                Raylib.DrawRectangleRec(Rec(r), col);
+                HoverShade(owner!, r, 0f, c, item.Alpha);
+                break;
             case Role.Checkmark:
                 DrawTick(r, col);
                 break;
