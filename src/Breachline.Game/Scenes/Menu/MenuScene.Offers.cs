@@ -20,7 +20,7 @@ public static partial class MenuScene
         var money = MenuUi.CoinBalance(page, "money", MenuUi.TopRight, -30f, 28f);
         MenuUi.Label(page, "Intro", "Watch short videos to fill an offer. Each finished video counts; a full offer pays out and starts again.",
             22f, MenuUi.TopLeft, 1200f, 34f, 40f, 100f, color: MenuUi.Dim);
-        const float w = 280f, h = 330f, gap = 24f;
+        const float w = 280f, h = 380f, gap = 24f;
         var left = (1280f - (4 * w + 3 * gap)) / 2f;
         for (var i = 0; i < WatchVideoStore.Offers; i++)
         {
@@ -34,7 +34,7 @@ public static partial class MenuScene
             offers.rewardText[i] = MenuUi.Label(card, "rewardText", "", 34f, MenuUi.TopCenter, w - 30f, 46f, 0f, 134f, UiTextAlignment.MiddleCenter,
                 MenuUi.Accent, bold: true);
             MenuUi.Label(card, "VideosLabel", "Videos watched", 20f, MenuUi.TopCenter, w - 40f, 28f, 0f, 190f, UiTextAlignment.MiddleCenter, MenuUi.Dim);
-            offers.watchvideoCount[i] = MenuUi.Label(card, "watchvideoCount", "0", 30f, MenuUi.TopCenter, 80f, 40f, -44f, 220f,
+            offers.watchvideoCount[i] = MenuUi.Label(card, "watchvideoCount", "0", 30f, MenuUi.TopCenter, 80f, 40f, -44f, 222f,
                 UiTextAlignment.MiddleRight, bold: true);
             MenuUi.Label(card, "Of", "/", 30f, MenuUi.TopCenter, 30f, 40f, 0f, 220f, UiTextAlignment.MiddleCenter, MenuUi.Dim);
             offers.TotalWatchVideoText[i] = MenuUi.Label(card, "TotalWatchVideoText", "0", 30f, MenuUi.TopCenter, 80f, 40f, 44f, 220f,

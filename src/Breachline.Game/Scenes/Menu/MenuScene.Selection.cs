@@ -30,6 +30,10 @@ public static partial class MenuScene
         MenuUi.Label(objectiveCard, "ObjectiveTitle", "OBJECTIVE", 26f, MenuUi.TopLeft, 340f, 40f, 20f, 18f, color: MenuUi.Accent, bold: true);
         var objective = MenuUi.Label(objectiveCard, "levelObjective", "", 25f, MenuUi.TopLeft, 340f, 330f, 20f, 70f, UiTextAlignment.UpperLeft);
         objective.Wrap = true;
+        var chosen = MenuUi.Label(levels, "ChosenMission", "", 28f, MenuUi.TopLeft, 760f, 40f, 40f, 400f, color: MenuUi.Accent, bold: true);
+        var chosenText = levels.AddComponent<MissionBriefText>();
+        chosenText.nameText = chosen;
+        chosenText.missions = missions;
 
         var data = new LevelData { chapterData = new ChapterData[Chapters] };
         for (var c = 0; c < Chapters; c++)
@@ -67,7 +71,7 @@ public static partial class MenuScene
             var chapterBtn = MenuUi.Button(chapterPannel, "chapter" + c, "", MenuUi.TopLeft, 370f, 220f, 40f + c * 400f, 140f,
                 () => controller.ChapterBtnClick(chapterNumber), MenuUi.CardColor);
             MenuUi.Label(chapterBtn.Object, "Number", "CHAPTER " + (c + 1), 24f, MenuUi.TopLeft, 330f, 34f, 20f, 24f, color: MenuUi.Accent, bold: true);
-            MenuUi.Label(chapterBtn.Object, "Name", ChapterNames[c], 30f, MenuUi.TopLeft, 330f, 44f, 20f, 64f, bold: true);
+            MenuUi.Label(chapterBtn.Object, "Name", ChapterNames[c], 26f, MenuUi.TopLeft, 330f, 44f, 20f, 64f, bold: true);
             MenuUi.Label(chapterBtn.Object, "Missions", missions.Count + " missions", 22f, MenuUi.TopLeft, 330f, 30f, 20f, 120f, color: MenuUi.Dim);
             chapterBtn.Interactable = false;
             var chapterGlow = UiBuilder.Node(chapterBtn.Object, "Glow");

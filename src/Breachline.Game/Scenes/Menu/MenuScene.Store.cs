@@ -21,7 +21,7 @@ public static partial class MenuScene
         // Gun list on the left.
         var list = UiBuilder.ScrollView(page, "scrollViewCanvas", out var content, new Color(0.05f, 0.06f, 0.07f, 0.75f));
         list.Object.At(MenuUi.TopLeft, 330f, 500f, 30f, 120f);
-        const float rowH = 76f, gap = 8f;
+        const float rowH = 72f, gap = 8f;
         content.SizeDelta = new Vector2(0f, count * (rowH + gap) + gap);
         var hovers = new SceneObject?[count];
         for (var i = 0; i < count; i++)
@@ -41,8 +41,8 @@ public static partial class MenuScene
             var icon = UiBuilder.Image(b.Object, "Icon", Color.White, MenuArt.GunPicture(guns.Guns[i].Weapon));
             icon.RaycastTarget = false;
             icon.Object.At(new Vector2(0f, 0.5f), 104f, 39f, 14f, 0f);
-            MenuUi.Label(b.Object, "Name", guns.Guns[i].Name, 24f, new Vector2(0f, 0.5f), 180f, 30f, 126f, -12f, bold: true);
-            MenuUi.Label(b.Object, "Kind", guns.Guns[i].Weapon.Name, 18f, new Vector2(0f, 0.5f), 180f, 24f, 126f, 16f, color: MenuUi.Dim);
+            MenuUi.Label(b.Object, "Name", guns.Guns[i].Name, 22f, new Vector2(0f, 0.5f), 176f, 30f, 124f, -12f, bold: true).Wrap = false;
+            MenuUi.Label(b.Object, "Kind", guns.Guns[i].Weapon.Name, 18f, new Vector2(0f, 0.5f), 176f, 24f, 124f, 16f, color: MenuUi.Dim);
         }
 
         MenuUi.Label(page, "DragHint", "Drag the gun to turn it", 22f, MenuUi.BottomCenter, 420f, 36f, -20f, -40f, UiTextAlignment.MiddleCenter, MenuUi.Dim);

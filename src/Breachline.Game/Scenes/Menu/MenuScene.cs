@@ -67,10 +67,10 @@ public static partial class MenuScene
         var weaponPannel = UiBuilder.Panel(canvas, "weaponPannel");
         var store = weaponPannel.AddComponent<Store>();
         parts.Store = store;
-        var levelSelection = UiBuilder.Panel(canvas, "levelSelection", MenuUi.PanelColor);
-        var briefing = UiBuilder.Panel(canvas, "missionObjective", MenuUi.PanelColor);
-        var settingPannel = UiBuilder.Panel(canvas, "settingPannel", MenuUi.PanelColor);
-        var watchVideoPannel = UiBuilder.Panel(canvas, "watchVideoPannel", MenuUi.PanelColor);
+        var levelSelection = UiBuilder.Panel(canvas, "levelSelection", MenuUi.PageColor);
+        var briefing = UiBuilder.Panel(canvas, "missionObjective", MenuUi.PageColor);
+        var settingPannel = UiBuilder.Panel(canvas, "settingPannel", MenuUi.PageColor);
+        var watchVideoPannel = UiBuilder.Panel(canvas, "watchVideoPannel", MenuUi.PageColor);
         var quitPannel = MenuUi.Modal(canvas, "quitPannel", 560f, 280f, out var quitBox);
 
         var storeUi = BuildStore(e, weaponPannel, store, guns, items, stand, bg, firstMenu, levelSelection, watchVideoPannel);
@@ -161,6 +161,13 @@ public static partial class MenuScene
         sun.Color = new Color(1f, 0.95f, 0.86f);
         sun.Intensity = 1.25f;
         sun.Transform.Rotation = MathUtil.Euler(35f, -30f, 0f);
+        // A softer light from the other side, so the face of the gun towards the camera is never in shadow.
+        var fill = e.CreateObject("Fill Light", world.Transform).AddComponent<Light>();
+        fill.Kind = LightKind.Directional;
+        fill.Color = new Color(0.85f, 0.9f, 1f);
+        fill.Intensity = 0.7f;
+        fill.CastShadows = false;
+        fill.Transform.Rotation = MathUtil.Euler(25f, 160f, 0f);
 
         var backdrop = e.CreateObject("bg", world.Transform);
         backdrop.Transform.Position = new Vector3(0f, 1.2f, 7f);
@@ -180,7 +187,7 @@ public static partial class MenuScene
         ring.Transform.LocalScale = new Vector3(1.3f, 0.01f, 1.3f);
         var rr = ring.AddComponent<MeshRenderer>();
         rr.Mesh = Mesh.Cylinder;
-        rr.Material = new Material(MenuUi.Accent, new Color(0.35f, 0.22f, 0.05f)) { Unlit = false };
+        rr.Material = new Material(new Color(0.55f, 0.40f, 0.14f)) { Specular = 0.5f };
 
         items = new SceneObject[guns.Guns.Count];
         for (var i = 0; i < items.Length; i++)
@@ -190,7 +197,9 @@ public static partial class MenuScene
             holder.Transform.Position = new Vector3(0f, 1.0f, 0f);
             // Side on to the camera, muzzle to the right.
             holder.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
-            holder.Transform.LocalScale = new Vector3(3.2f);
+            // Every gun fills about the same width of the stand, whatever its length.
+            var length = (0.12f + data.BarrelLength * 1.4f) * 0.7f;
+            holder.Transform.LocalScale = new Vector3(Math.Clamp(1.45f / length, 1.6f, 3.2f));
             var model = Kits.FirstPerson.ViewModels.Build(e, data, holder.Transform);
             model.Object.Transform.LocalPosition = new Vector3(0f, 0f, -data.BarrelLength * 0.35f);
             var box = holder.AddComponent<BoxCollider>();

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game.Armoury;
+using Breachline.Game.State;
+using Breachline.Game.Tests.Scenes.Menu;
+using Breachline.Kits.FirstPerson;
+
+namespace Breachline.Game.Tests.Armoury;
+
+public sealed class StoreTests : GameTest
+{
+    private static int[] Owned(MenuWorld w) => w.Profile.GetPurchaseItemList();
+
+    [Fact]
+    public void ANewProfilesFirstStoreStartGivesGunsZeroAndOneOnce()
+    {
+        using var w = new MenuWorld();
+        w.Click("btnPlay");
+        Assert.Equal([0, 1], Owned(w));
+        Assert.Equal(1, w.Prefs.GetInt("gunDefult", 0));
+
+        // A later start, in a fresh load of the menu, adds nothing.
+        w.Engine.Scenes.Load(2);
+        w.Host.Step(2);
+        w.Click("btnPlay");
+        Assert.Equal([0, 1], Owned(w));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void BuyingWithExactlyThePriceSucceedsAndOneCoinShortShowsTheNotice(int short_)
+    {
+        var price = GunTable.Shipped.Guns[3].Price;
+        using var w = new MenuWorld(p => p.SetInt("coins", price - short_));
+        w.Click("btnPlay");
+        w.Click("gun3");
+        Assert.True(w.Shown("btnBuy"));
+        Assert.False(w.Shown("btnSelect"));
+        Assert.Equal(price.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Parts.Store.priceText!.Text);
+        w.Click("btnBuy");
+        if (short_ == 0)
+        {
+            Assert.Equal(0, w.Profile.GetCoins());
+            Assert.Equal([0, 1, 3], Owned(w));
+            Assert.Equal(3, w.Prefs.GetInt("Guns", -1));
+            Assert.False(w.Shown("btnBuy"));
+            Assert.False(w.Shown("pricePannel"));
+            Assert.True(w.Shown("btnSelect"));
+            Assert.False(w.Shown("errorPannel"));
+        }
+        else
+        {
+            Assert.Equal(price - 1, w.Profile.GetCoins());
+            Assert.Equal([0, 1], Owned(w));
+            Assert.True(w.Shown("errorPannel"));
+            w.Click("btnNotEnoughOk");
+            Assert.False(w.Shown("errorPannel"));
+        }
+    }
+
+    [Fact]
+    public void ShowingAGunWritesItsSlotEvenWhenNotOwnedAndShowsOnlyItsModel()
+    {
+        using var w = new MenuWorld();
+        w.Click("btnPlay");
+        w.Click("gun4");
+        Assert.Equal(5, w.Prefs.GetInt("currentGun", -1));
+        Assert.False(w.Shown("btnSelect"));
+        var items = w.Parts.Store.Items;
+        for (var i = 0; i < items.Length; i++) Assert.Equal(i == 4, items[i]!.ActiveSelf);
+        Assert.Equal(GunTable.Shipped.Guns[4].Name, w.Parts.Store.item_name!.Text);
+        Assert.True(w.Parts.Store.hoverImageGunBtn[4]!.ActiveSelf);
+        Assert.False(w.Parts.Store.hoverImageGunBtn[0]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AGunNumberPastTheLastOnlyMovesTheIndexToTheLast()
+    {
+        using var w = new MenuWorld();
+        w.Click("btnPlay");
+        w.Click("gun2");
+        w.Parts.Store.SelectedGun(99);
+        Assert.Equal(GunTable.Shipped.Guns.Count - 1, w.Parts.Store.index);
+        Assert.Equal(3, w.Prefs.GetInt("currentGun", -1));
+        Assert.True(w.Parts.Store.Items[2]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void SelectStoresTheGunAndOpensTheLevelSelection()
+    {
+        using var w = new MenuWorld();
+        w.Click("btnPlay");
+        w.Click("gun1");
+        w.Click("btnSelect");
+        Assert.Equal(1, w.Prefs.GetInt("SelectedGun", -1));
+        Assert.Equal(2, w.Prefs.GetInt("currentGun", -1));
+        Assert.True(w.Shown("levelSelection"));
+        Assert.False(w.Shown("weaponPannel"));
+        Assert.False(w.Parts.StoreWorld.ActiveSelf);
+        Assert.All(w.Parts.Store.Items, i => Assert.False(i!.ActiveSelf));
+    }
+
+    [Fact]
+    public void OffersOpenedFromTheStoreReturnToItAndTheStoreRestartsFrozenTime()
+    {
+        using var w = new MenuWorld();
+        w.Click("btnPlay");
+        w.Click("btnStoreFreeCoins");
+        Assert.True(w.Shown("watchVideoPannel"));
+        Assert.False(w.Shown("weaponPannel"));
+        w.Engine.Clock.TimeScale = 0f;
+        w.Click("btnCancel");
+        Assert.True(w.Shown("weaponPannel"));
+        Assert.False(w.Shown("firstMenu"));
+        w.Host.Step();
+        Assert.Equal(1f, w.Engine.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void CloseGoesBackToTheFirstPageWithItsBackdropAndClearsTheOffersReturn()
+    {
+        using var w = new MenuWorld();
+        w.Click("btnPlay");
+        var storeBackdrop = w.Parts.Menu.bg!.Sprite;
+        w.Click("btnClose");
+        Assert.True(w.Shown("firstMenu"));
+        Assert.False(w.Shown("weaponPannel"));
+        Assert.False(GlobalConstant.isGunStor);
+        Assert.NotSame(storeBackdrop, w.Parts.Menu.bg!.Sprite);
+        Assert.Same(w.Parts.Store.gunSlectionBg, w.Parts.Menu.bg!.Sprite);
+    }
+
+    [Fact]
+    public void DraggingTheModelTurnsItAndLettingGoEasesItBack()
+    {
+        using var w = new MenuWorld();
+        w.Click("btnPlay");
+        var model = w.Parts.Store.Items[0]!;
+        var turner = model.GetComponent<ObjectRotateController>()!;
+        var rest = model.Transform.Rotation;
+        w.Engine.Input.SetAxis(StandardInputs.MouseX, 2f);
+        w.Host.Step();
+        turner.OnPointerDrag(new PointerEvent());
+        var turned = model.Transform.Rotation;
+        var expected = -2f * 200f * 0.017453292f;
+        Assert.Equal(MathF.Abs(expected), Angle(rest, turned), 1);
+        w.Host.Step(10);
+        Assert.Equal(MathF.Abs(expected), Angle(rest, model.Transform.Rotation), 1);
+        turner.OnPointerUp(new PointerEvent());
+        w.Host.Step();
+        var after1 = Angle(rest, model.Transform.Rotation);
+        Assert.InRange(after1, 0.1f, MathF.Abs(expected) - 0.05f);
+        w.Host.StepSeconds(4f);
+        Assert.True(Angle(rest, model.Transform.Rotation) < 0.05f);
+    }
+
+    private static float Angle(Quaternion a, Quaternion b)
+    {
+        var d = MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)));
+        return 2f * MathF.Acos(d) * 180f / MathF.PI;
+    }
+
+    [Theory]
+    [InlineData("""{ "guns": [] }""", "gun 0 (Pistol) has no record")]
+    [InlineData("""{ "nope": 1 }""", "\"guns\" array")]
+    [InlineData("""{ "guns": [ { "gun": 9, "name": "X", "price": 1 } ] }""", "record 0: field \"gun\": 9 is not a gun of the kit")]
+    [InlineData("""{ "guns": [ { "gun": 0, "name": "A", "price": 1 }, { "gun": 0, "name": "B", "price": 1 } ] }""", "record 1 (gun 0): field \"gun\": gun 0 has a record already")]
+    [InlineData("""{ "guns": [ { "gun": 0, "name": "", "price": 1 } ] }""", "record 0 (gun 0): field \"name\"")]
+    [InlineData("""{ "guns": [ { "gun": 0, "name": "A", "price": -5 } ] }""", "field \"price\": must be 0 or more")]
+    [InlineData("""{ "guns": [ { "gun": 0, "name": "A" } ] }""", "field \"price\" is missing")]
+    [InlineData("""{ "guns": [ """, "not valid JSON")]
+    public void ABadGunTableFailsNamingTheFileRecordAndField(string json, string expected)
+    {
+        var e = Assert.Throws<GunTableException>(() => GunTable.Parse(json, [WeaponData.Pistol], "guns.json"));
+        Assert.StartsWith("guns.json: ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void TheShippedTableNamesEveryKitGunInTheKitsOrder()
+    {
+        var t = GunTable.Shipped;
+        Assert.Equal(WeaponData.StockGuns.Count, t.Guns.Count);
+        for (var i = 0; i < t.Guns.Count; i++) Assert.Same(WeaponData.StockGuns[i], t.Guns[i].Weapon);
+        Assert.Equal(t.Guns.Count, t.Guns.Select(g => g.Name).Distinct().Count());
+    }
+}

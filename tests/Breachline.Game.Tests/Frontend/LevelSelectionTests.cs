@@ -1,0 +1,176 @@
+using Breachline.Engine;
+using Breachline.Game.Frontend;
+using Breachline.Game.State;
+using Breachline.Game.Tests.Scenes.Menu;
+
+namespace Breachline.Game.Tests.Frontend;
+
+public sealed class LevelSelectionTests : GameTest
+{
+    /// <summary>Opens the selection the way a player does: play, then select in the store.</summary>
+    private static MenuWorld OpenSelection(Action<PreferenceStore>? profile = null, IReadOnlyList<MissionBrief>? missions = null)
+    {
+        var w = new MenuWorld(profile, missions);
+        w.Click("btnPlay");
+        w.Click("btnSelect");
+        Assert.True(w.Shown("levelSelection"));
+        return w;
+    }
+
+    private static ChapterData Chapter(MenuWorld w, int c) => w.Parts.Selection.levelData.chapterData[c];
+
+    private static bool Open(ChapterData c, int level) => c.levelButtons[level]!.Interactable && !c.levelButtons[level]!.Transform.GetChild(1).Object.ActiveSelf;
+
+    private static bool Glow(ChapterData c, int level) => c.levelButtons[level]!.Transform.GetChild(2).Object.ActiveSelf;
+
+    private static string Typed(MenuWorld w) => Chapter(w, 2).levelObjective[0]!.Text;
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    public void TheScreenOpensTheLevelsReachedAndSelectsTheHighest(int stored, int selected)
+    {
+        using var cap = Log.Capture();
+        using var w = OpenSelection(p => { if (stored >= 0) p.SetInt("UnlockChp2Level", stored); });
+        var c = Chapter(w, 2);
+        for (var i = 0; i < c.levelButtons.Length; i++)
+        {
+            Assert.Equal(i <= selected, Open(c, i));
+            Assert.Equal(i == selected, Glow(c, i));
+        }
+        Assert.Equal(selected, GlobalConstant.selectedlevel);
+        Assert.Equal(2, GlobalConstant.currentChapterPlay);
+        Assert.Contains("chapterUnlock3", cap.Infos);
+        Assert.Contains("unlocklevel" + selected, cap.Infos);
+        w.Host.StepSeconds(3f);
+        Assert.Equal(w.Missions[selected].Objective, Typed(w));
+    }
+
+    [Fact]
+    public void TypingTakesAtLeastAFrameAndTwentyMillisecondsALetterAndGoesOnWhileTimeIsFrozen()
+    {
+        var statement = new string('x', 50);
+        using var w = OpenSelection(missions: [new MissionBrief("Long", statement, 1, 0)]);
+        w.Engine.Clock.TimeScale = 0f;
+        var start = w.Engine.Clock.RealtimeSinceStartup;
+        var frames = 0;
+        while (Typed(w).Length < statement.Length && frames < 1000)
+        {
+            w.Host.Step();
+            frames++;
+        }
+        Assert.Equal(statement, Typed(w));
+        Assert.True(frames >= 49, "took " + frames + " frames");
+        Assert.True(w.Engine.Clock.RealtimeSinceStartup - start >= 0.98f);
+        Assert.True(frames < 200, "typing stalled at time scale 0");
+    }
+
+    [Fact]
+    public void ALevelPressDuringTypingStartsTheNewStatementFromItsFirstLetter()
+    {
+        using var w = OpenSelection(p => p.SetInt("UnlockChp2Level", 2));
+        w.Click("level0");
+        w.Host.Step(3);
+        Assert.StartsWith(Typed(w), w.Missions[0].Objective);
+        Assert.NotEmpty(Typed(w));
+        w.Click("level1");
+        Assert.Equal(w.Missions[1].Objective[..1], Typed(w));
+        w.Host.StepSeconds(3f);
+        Assert.Equal(w.Missions[1].Objective, Typed(w));
+        Assert.Equal(1, GlobalConstant.selectedlevel);
+        Assert.True(Glow(Chapter(w, 2), 1));
+        Assert.False(Glow(Chapter(w, 2), 0));
+    }
+
+    [Fact]
+    public void ChapterButtonZeroShowsItsListWhileTheChoiceStaysOnSlotTwo()
+    {
+        using var w = OpenSelection(p =>
+        {
+            p.SetInt("UnlockChp0Level", 1);
+            p.SetInt("UnlockChp2Level", 0);
+        });
+        w.Click("btnChapters");
+        Assert.True(w.Shown("chapterPannel"));
+        Assert.False(w.Shown("levelSelectionPannel"));
+        w.Click("chapter0");
+        var c0 = Chapter(w, 0);
+        Assert.True(w.Shown("chapterLevelList0"));
+        Assert.True(Open(c0, 0) && Open(c0, 1));
+        Assert.False(Open(c0, 2));
+        Assert.Equal(0, GlobalConstant.currentChapterPlay);
+        // The highlight and the selection belong to slot 2's level 1, the number chapter 0 opened up to.
+        Assert.True(Glow(Chapter(w, 2), 1));
+        Assert.Equal(1, GlobalConstant.selectedlevel);
+        w.Parts.Selection.levelBtnClick(0);
+        Assert.Equal(2, GlobalConstant.currentChapterPlay);
+        Assert.Equal(0, GlobalConstant.selectedlevel);
+    }
+
+    [Theory]
+    [InlineData(-1, 3, -1)]
+    [InlineData(1, 2, 1)]
+    [InlineData(0, 1, 0)]
+    public void ChapterUnlockOpensTheChaptersReachedAndLightsTheHighest(int stored, int open, int glow)
+    {
+        using var w = OpenSelection(p => { if (stored >= 0) p.SetInt("GetUnlcokChapter", stored); });
+        w.Click("btnChapters");
+        for (var c = 0; c < 3; c++)
+        {
+            Assert.Equal(c < open, Chapter(w, c).chapterBtn!.Interactable);
+            Assert.Equal(c == glow, Chapter(w, c).chapterGlowBtn!.ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData("btnPlay", 1)]
+    [InlineData("loader", 0)]
+    public void PlayShowsTheLoadingScreenAndTheMissionSceneLoadsInTheBackground(string how, int goSounds)
+    {
+        using var w = OpenSelection();
+        var go = w.Parts.Sounds.GoCount;
+        if (how == "btnPlay") w.Click("btnPlay");
+        else
+        {
+            w.Parts.Selection.SelectLoadLevel();
+            w.Host.Step();
+        }
+        Assert.True(w.Shown("loadingScreen"));
+        Assert.Equal(go + goSounds, w.Parts.Sounds.GoCount);
+        Assert.Equal("FPS_Menu", w.Engine.Scenes.Active.Name);
+        w.Host.Step(10);
+        Assert.Equal("GamePlay", w.Engine.Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void BackReturnsToTheStoreAndTheNextVisitKeepsTheChoice()
+    {
+        using var w = OpenSelection(p => p.SetInt("UnlockChp2Level", 2));
+        w.Click("level1");
+        w.Click("btnBack");
+        Assert.True(w.Shown("weaponPannel"));
+        Assert.False(w.Shown("levelSelection"));
+        w.Click("btnSelect");
+        Assert.Equal(1, GlobalConstant.selectedlevel);
+        Assert.True(Glow(Chapter(w, 2), 1));
+    }
+
+    [Fact]
+    public void TheMenuHasALevelButtonPerMissionWithLockAndGlowChildren()
+    {
+        using var w = new MenuWorld(missions: MissionBriefs.Shipped());
+        Assert.NotEmpty(w.Missions);
+        for (var c = 0; c < 3; c++)
+        {
+            var chapter = Chapter(w, c);
+            Assert.Equal(w.Missions.Count, chapter.levelButtons.Length);
+            Assert.Equal(w.Missions.Select(m => m.Objective), chapter.objectivs);
+            foreach (var b in chapter.levelButtons)
+            {
+                Assert.Equal("Lock", b!.Transform.GetChild(1).Object.Name);
+                Assert.Equal("Glow", b.Transform.GetChild(2).Object.Name);
+            }
+        }
+    }
+}
