@@ -1,6 +1,7 @@
 using Breachline.AdNetworks;
 using Breachline.Engine;
 using Breachline.Game.Armoury;
+using Breachline.Game.Frontend;
 using Breachline.Game.State;
 
 namespace Breachline.Game.Mission;
@@ -15,7 +16,6 @@ public sealed partial class GamePlay
     /// <summary>The menu scene, which "btnNext" loads by index and "btnMainMenu" by name.</summary>
     public const int MenuSceneIndex = 2;
     public const string MenuSceneName = "FPS_Menu";
-    public const string StoreDetailsPath = "/store/apps/details?id=";
 
     private static Dictionary<string, Action<GamePlay>>? _buttons;
 
@@ -180,16 +180,8 @@ public sealed partial class GamePlay
         }
     }
 
-    /// <summary>Opens this app's page in the app store.</summary>
-    public void RateUs()
-    {
-        if (string.IsNullOrEmpty(storeAddress))
-        {
-            Log.Error("GamePlay: no app store address is configured");
-            return;
-        }
-        Engine.App.OpenUrl(storeAddress.TrimEnd('/') + StoreDetailsPath + Uri.EscapeDataString(Engine.App.Identifier));
-    }
+    /// <summary>Opens this app's details page in the app store (the store's address is a build setting).</summary>
+    public void RateUs() => StoreLinks.For(Engine).OpenDetails(Engine);
 
     // ---- what the desktop host needs ----
 

@@ -117,9 +117,6 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     /// <summary>Planting has been asked for and the arm button is held.</summary>
     public bool isClickOnC4;
 
-    /// <summary>Base address of the app store (a per-build setting); the rate button opens this app's page there.</summary>
-    public string storeAddress = "";
-
     /// <summary>
     /// Set when a health kit is applied; while set no further kit is applied, so one press applies at most one.
     /// Cleared at mission start and by the input reader's hook when it re-arms the button.

@@ -302,15 +302,12 @@ public class GamePlayButtonsTests : GameTest
     }
 
     [Fact]
-    public void The_rate_button_opens_this_apps_store_page_and_without_a_store_address_logs_one_error()
+    public void The_rate_button_opens_this_apps_details_page_in_the_store()
     {
         var w = KillMission();
-        using var cap = Log.Capture();
         w.Game.RateUs();
-        Assert.Single(cap.Errors);
-        Assert.Empty(w.Opener.Opened);
-        w.Game.storeAddress = "https://store.example/";
-        w.Game.RateUs();
-        Assert.Equal(["https://store.example/store/apps/details?id=" + w.Engine.App.Identifier], w.Opener.Opened);
+        var url = Assert.Single(w.Opener.Opened);
+        Assert.StartsWith("https://", url);
+        Assert.EndsWith("/store/apps/details?id=" + w.Engine.App.Identifier, url);
     }
 }
