@@ -50,7 +50,8 @@ public static class GameBoot
         Scenes.Startup.StartupScene.Register(engine);
         Scenes.Menu.MenuScene.Register(engine);
         Scenes.GamePlay.GamePlayScene.Register(engine);
-        // Outside the game's own order: the advert test screen.
+        // Outside the game's own order: the advert test screen and the combat sandbox.
         Ads.AdsTestScene.Register(engine);
+        Scenes.Arena.ArenaScene.Register(engine);
     }
 }

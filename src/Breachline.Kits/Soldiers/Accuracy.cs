@@ -6,7 +6,7 @@ namespace Breachline.Kits.Soldiers;
 /// </summary>
 public readonly record struct Accuracy(float Max, float Min, float NearRange, float FarRange)
 {
-    public static Accuracy Default => new(0.8f, 0.08f, 6f, 40f);
+    public static Accuracy Default => new(0.75f, 0.05f, 5f, 35f);
 
     public float HitChance(float distance)
     {

@@ -31,7 +31,7 @@ public abstract class SoldierAgent : Behaviour, ICombatant
     public Side Side { get; set; } = Side.Enemy;
 
     // ---- senses and weapon ----
-    public float SightRange { get; set; } = 45f;
+    public float SightRange { get; set; } = 40f;
 
     /// <summary>Whole angle of view in degrees; targets closer than <see cref="HearRange"/> are noticed from any side.</summary>
     public float FieldOfView { get; set; } = 150f;
@@ -43,7 +43,7 @@ public abstract class SoldierAgent : Behaviour, ICombatant
 
     public Accuracy Accuracy { get; set; } = Accuracy.Default;
 
-    public float Damage { get; set; } = 7f;
+    public float Damage { get; set; } = 6f;
 
     /// <summary>The telegraph: seconds of aim with the laser on the target before a burst.</summary>
     public float AimTime { get; set; } = 0.75f;
