@@ -91,7 +91,8 @@ public static partial class MenuScene
             list.SetActive(c == 2);
         }
         MenuUi.Label(chapterPannel, "ChapterHint", "Pick a chapter to see its missions.", 24f, MenuUi.TopLeft, 800f, 36f, 40f, 390f, color: MenuUi.Dim);
-        var chaptersBack = MenuUi.Button(chapterPannel, "btnChapterBack", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, -30f, () => controller.BtnBack());
+        // Back from the chapters goes to the campaign's own list, slot 2, where every level press lands.
+        var chaptersBack = MenuUi.Button(chapterPannel, "btnChapterBack", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, -30f, () => controller.ChapterBtnClick(2));
         chapterPannel.SetActive(false);
 
         var back = MenuUi.Button(levels, "btnBack", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, -30f, controller.BtnBack);
