@@ -57,11 +57,13 @@ internal sealed class AdOverlayCanvas : IAdOverlayView
         _close.OnClick.AddListener(() => _hub.Overlay.Close());
         Label(close, "Label", r => r.Stretch(), 22, Color.Black, UiTextAlignment.MiddleCenter).Text = "Close";
 
+        // A canvas root always fills the screen, so the strip is a child placed inside it.
         _banner = e.CreateObject("AdvertBanner", hub.DriverObject.Transform);
         _banner.SetActive(false);
-        _bannerRect = _banner.AddComponent<RectTransform>();
+        _banner.AddComponent<RectTransform>().Stretch();
         _banner.AddComponent<Canvas>().SortOrder = BannerSortOrder;
         var strip = Node(_banner, "Strip", r => r.Stretch());
+        _bannerRect = strip.GetComponent<RectTransform>()!;
         strip.AddComponent<UiImage>().Color = Card;
         strip.AddComponent<UiButton>().OnClick.AddListener(() => _shownBanner?.Click());
         _bannerText = Label(strip, "Text", r => r.Stretch(8, 4, 8, 4), 20, Accent, UiTextAlignment.MiddleCenter);

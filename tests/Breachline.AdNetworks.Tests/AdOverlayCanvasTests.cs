@@ -71,6 +71,8 @@ public class AdOverlayCanvasTests
         Assert.True(f.Hub.Canvas.BannerVisible);
         Assert.Equal(new System.Numerics.Vector2(728, 90), f.Hub.Canvas.BannerRect.SizeDelta);
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), f.Hub.Canvas.BannerRect.AnchorMin);
+        // The strip, not the whole screen: a leaderboard across the top middle.
+        Assert.Equal(new UiRect(276, 0, 728, 90), f.Hub.Canvas.BannerRect.Rect);
         banner.Hide();
         f.Host.Step();
         Assert.False(f.Hub.Canvas.BannerVisible);

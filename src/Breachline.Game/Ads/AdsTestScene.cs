@@ -51,8 +51,8 @@ public static class AdsTestScene
         store.videoStore = offers;
         store.mainPannel = menu;
         store.money = Text(e, offers, "money", "", new Vector2(1, 0), new Vector2(300, 40), new Vector2(-20, 20), 28);
-        store.watchvideoCount[0] = Text(e, offers, "count", "", new Vector2(0.5f, 0.5f), new Vector2(400, 40), new Vector2(0, 120), 26);
-        store.rewardText[0] = Text(e, offers, "reward", "", new Vector2(0.5f, 0.5f), new Vector2(400, 40), new Vector2(0, 160), 26);
+        store.watchvideoCount[0] = Text(e, offers, "count", "", new Vector2(0.5f, 0.5f), new Vector2(400, 40), new Vector2(0, 150), 26);
+        store.rewardText[0] = Text(e, offers, "reward", "", new Vector2(0.5f, 0.5f), new Vector2(400, 40), new Vector2(0, 190), 26);
         store.erroPanel = Text(e, offers, "erroPanel", "No network connection", new Vector2(0.5f, 1), new Vector2(600, 40), new Vector2(0, -40), 26).Object;
         store.erroPanel.SetActive(false);
 
