@@ -32,13 +32,24 @@ public sealed unsafe class UiRenderer : IUiRenderer
 
     public UiRenderer(string? fontFolder = null) { _fontFolder = fontFolder; }
 
+    /// <summary>
+    /// Runs once when a renderer loads its fonts, before any text is drawn: the place to add fallback faces
+    /// (<see cref="FontLibrary.AddFallback"/>, e.g. a Chinese, Japanese or Korean face with the characters the game's
+    /// texts use) and named families (<see cref="FontLibrary.AddFamily"/>).
+    /// </summary>
+    public static Action<FontLibrary>? ConfigureFonts { get; set; }
+
     /// <summary>The UI fonts (loaded on first use; null when the font files are missing): add fallback faces here at start.</summary>
     public FontLibrary? Fonts
     {
         get
         {
             if (_fonts != null || _fontsFailed) return _fonts;
-            try { _fonts = new FontLibrary(_fontFolder); }
+            try
+            {
+                _fonts = new FontLibrary(_fontFolder);
+                ConfigureFonts?.Invoke(_fonts);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
             {
                 _fontsFailed = true;

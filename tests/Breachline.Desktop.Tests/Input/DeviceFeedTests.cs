@@ -254,4 +254,33 @@ public class DeviceFeedTests
         f.Frame();
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Arrow_keys_move_the_menu_selection_and_enter_presses_the_selected_button()
+    {
+        var f = new FeedFixture();
+        f.Engine.Ui.KeyboardNavigation = true;
+        var canvas = UiBuilder.Canvas(f.Engine, "Menu");
+        var top = UiBuilder.Button(canvas, "btnPlay", "PLAY");
+        top.Object.Rect().Place(Vector2.Zero, new Vector2(200f, 50f), new Vector2(100f, 100f));
+        var below = UiBuilder.Button(canvas, "btnQuit", "QUIT");
+        below.Object.Rect().Place(Vector2.Zero, new Vector2(200f, 50f), new Vector2(100f, 200f));
+        var quits = 0;
+        below.OnClick.AddListener(() => quits++);
+        f.Devices.MouseInWindow = false;
+        f.Host.Step();
+
+        f.Devices.Key("Down", Tap);
+        f.Frame();
+        f.Frame();
+        Assert.Same(top, f.Engine.Ui.Selected);
+        f.Devices.Key("Down", Tap);
+        f.Frame();
+        f.Frame();
+        Assert.Same(below, f.Engine.Ui.Selected);
+        f.Devices.Key("Enter", Tap);
+        f.Frame();
+        f.Frame();
+        Assert.Equal(1, quits);
+    }
 }
