@@ -85,7 +85,7 @@ public static class GamePlayHud
 
         Click(Button(gameOn, "btnPasue", "II", new Vector2(1f, 0f), new Vector2(64f, 64f), new Vector2(-20f, 20f), ChipColor, 28f));
 
-        var kit = Chip(gameOn, "Supplies", new Vector2(1f, 0f), new Vector2(200f, 76f), new Vector2(-20f, 96f));
+        var kit = Chip(gameOn, "Supplies", new Vector2(1f, 0f), new Vector2(200f, 76f), new Vector2(-20f, 176f));
         Label(kit, "GrenadesLabel", "GRENADES", 16f, UiTextAlignment.UpperLeft, Muted).Object.Rect().Stretch(12, 8, 0, 0);
         gp.garnadText = Label(kit, "garnadText", "0", 22f, UiTextAlignment.UpperRight, Ink);
         gp.garnadText.Object.Rect().Stretch(0, 4, 12, 0);

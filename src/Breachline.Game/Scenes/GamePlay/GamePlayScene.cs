@@ -60,9 +60,9 @@ public static class GamePlayScene
         if (!Component.Alive(GameData.Instance)) e.CreateObject("GameData").AddComponent<GameData>();
         if (e.FindByName("AdMob") == null)
         {
-            // Started straight into a mission (no start-up scene): the ad set-up that scene would have made.
+            // Started straight into a mission (no start-up scene): the networks for the rewarded videos and the
+            // end-panel adverts. No banner wrapper: a banner over the mission would hide the HUD.
             e.CreateObject("AdsIds").AddComponent<AdsIds>();
-            e.CreateObject("AdMob").AddComponent<AdMob>();
             if (e.FindByName("Lovin") == null) e.CreateObject("Lovin").AddComponent<Lovin>();
         }
         var pool = e.CreateObject("ObjectPool").AddComponent<ObjectPool>();
@@ -191,7 +191,7 @@ public static class GamePlayScene
         explosive.HitPoints = 10f;
         explosive.BlastRadius = 7f;
         explosive.BlastDamage = 220f;
-        explosive.BlastForce = 26f;
+        explosive.BlastForce = 90f;
         explosive.RemoveAfter = 6f;
         CombatHooks.AttachExplosive(explosive);
         var source = o.AddComponent<AudioSource>();

@@ -288,7 +288,7 @@ public static class MissionWorld
                 r.Material = new Material(w.Color * shade) { Specular = 0.04f };
                 brick.AddComponent<BoxCollider>().Size = Vector3.One;
                 var body = brick.AddComponent<RigidBody>();
-                body.Mass = 40f;
+                body.Mass = 6f;
                 body.IsKinematic = true;
             }
         }
