@@ -13,7 +13,7 @@ public class ChargeSequenceTests : GameTest
     [Fact]
     public void Planting_types_the_code_places_the_charge_above_the_player_and_lights_a_15_second_fuse()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 0, Charges: 1)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Kills: 0, Charges: 1)]).Play();
         w.MoveTo(MissionWorld.ChargeAt(0, 0));
         w.Seconds(0.1f);
         Assert.True(w.Shown("C4Button0"));
@@ -43,7 +43,7 @@ public class ChargeSequenceTests : GameTest
     [Fact]
     public void The_fuse_counts_whole_seconds_then_detonates_blows_the_marker_and_drops_the_wall()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 0, Charges: 1)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Kills: 0, Charges: 1)]).Play();
         w.PlantAt(0, 0);
         var shown = new List<string>();
         var frames = 0;
@@ -78,7 +78,7 @@ public class ChargeSequenceTests : GameTest
     [InlineData(0.4f, "0")]
     public void The_fuse_display_rounds_to_whole_seconds(float left, string text)
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Charges: 1)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Charges: 1)]).Play();
         GlobalConstant.C4DestroyTime = left;
         w.Host.Step();
         Assert.Equal(text, w.Text("timerText"));
@@ -87,7 +87,7 @@ public class ChargeSequenceTests : GameTest
     [Fact]
     public void One_charge_holds_the_success_back_until_its_fuse_has_run_out()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 2, Charges: 1)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Kills: 2, Charges: 1)]).Play();
         w.Kill(2);
         w.Seconds(4f);
         Assert.False(w.Shown("gameSuccess"));
@@ -103,7 +103,7 @@ public class ChargeSequenceTests : GameTest
     [Fact]
     public void Two_charges_are_armed_in_turn_and_the_success_follows_the_second_fuse()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 1, Charges: 2)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Kills: 1, Charges: 2)]).Play();
         w.Kill();
         w.PlantAt(0, 0);
         w.Seconds(15.1f);
@@ -130,7 +130,7 @@ public class ChargeSequenceTests : GameTest
     [Fact]
     public void Changing_back_to_the_gun_leaves_planting_mode_and_returns_the_gun()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Charges: 1)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Charges: 1)]).Play();
         var gun = w.Game.weaponSet!.weaponSet!.CurrentSlot;
         w.MoveTo(MissionWorld.ChargeAt(0, 0));
         w.Seconds(0.1f);
@@ -148,7 +148,7 @@ public class ChargeSequenceTests : GameTest
     [Fact]
     public void An_out_of_range_charge_point_is_logged_and_blows_nothing()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Charges: 1)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Charges: 1)]).Play();
         GlobalConstant.c4pointId = 7;
         GlobalConstant.C4DestroyTime = 0.05f;
         using var cap = Log.Capture();

@@ -15,7 +15,7 @@ public class CountDownTimerTests : GameTest
     [InlineData(0.2f, "00")]
     public void The_display_shows_the_seconds_within_the_minute_in_two_digits(float left, string text)
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.Both, Kills: 1, Time: 100f)]);
+        var w = new MissionWorld([new TestLevel(LevelType.Both, Kills: 1, Time: 100f)]);
         w.Countdown.UpdateLevelTimer(left);
         Assert.Equal(text, w.Text("timer"));
     }
@@ -23,7 +23,7 @@ public class CountDownTimerTests : GameTest
     [Fact]
     public void The_mission_fails_in_the_first_frame_past_its_time_and_a_pause_does_not_shorten_it()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.Both, Kills: 5, Time: 60f)]);
+        var w = new MissionWorld([new TestLevel(LevelType.Both, Kills: 5, Time: 60f)]);
         w.Click("btnGotIt");
         w.Seconds(20f);
         w.Click("btnPasue");
@@ -43,7 +43,7 @@ public class CountDownTimerTests : GameTest
     [Fact]
     public void A_kill_mission_never_counts_down_even_with_the_countdown_on()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 5)]);
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Kills: 5)]);
         GlobalConstant.levelTime = 1f;
         w.Countdown.Enabled = true;
         w.Seconds(3f);
@@ -54,7 +54,7 @@ public class CountDownTimerTests : GameTest
     [Fact]
     public void After_a_kill_success_the_display_freezes_while_the_count_goes_on()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.Both, Kills: 5, Time: 30f)]);
+        var w = new MissionWorld([new TestLevel(LevelType.Both, Kills: 5, Time: 30f)]);
         w.Click("btnGotIt");
         w.Seconds(2f);
         GlobalConstant.isSuccess = true;

@@ -9,7 +9,7 @@ namespace Breachline.Game.Tests.Mission;
 public class GamePlayButtonsTests : GameTest
 {
     private static MissionWorld KillMission(int kills = 3, Action<AdSettings>? ads = null, Control control = Control.PC) =>
-        new([new LevelSpec(LevelType.KillBase, Kills: kills), new LevelSpec(LevelType.Both, Kills: 1, Time: 30f)], ads: ads, control: control);
+        new([new TestLevel(LevelType.KillBase, Kills: kills), new TestLevel(LevelType.Both, Kills: 1, Time: 30f)], ads: ads, control: control);
 
     [Fact]
     public void Pause_then_resume_freezes_and_silences_the_mission_then_restores_it_and_stores_the_sensitivity()
@@ -51,7 +51,7 @@ public class GamePlayButtonsTests : GameTest
     [Fact]
     public void Retry_from_the_pause_panel_sets_the_same_mission_up_again_with_time_and_sound_back()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 3), new LevelSpec(LevelType.Both, Kills: 2, Time: 30f, Spawns: 2, Objective: "Free them")], selected: 1).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Kills: 3), new TestLevel(LevelType.Both, Kills: 2, Time: 30f, Spawns: 2, Objective: "Free them")], selected: 1).Play();
         w.Kill(1);
         var first = w.Game;
         w.Click("btnPasue");
@@ -70,7 +70,7 @@ public class GamePlayButtonsTests : GameTest
     [Fact]
     public void Retry_during_a_fuse_leaves_no_charge_state_for_the_new_mission()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Charges: 1)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Charges: 1)]).Play();
         w.PlantAt(0, 0);
         Assert.True(GlobalConstant.C4DestroyTime > 10f);
         w.Click("btnRetry");
@@ -109,7 +109,7 @@ public class GamePlayButtonsTests : GameTest
     [InlineData(1, true)]    // both: countdown panel in place of the kill counter
     public void Got_it_starts_play_and_the_countdown_only_on_timed_missions(int mission, bool timed)
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 3), new LevelSpec(LevelType.Both, Kills: 1, Time: 30f)], selected: mission);
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Kills: 3), new TestLevel(LevelType.Both, Kills: 1, Time: 30f)], selected: mission);
         Assert.False(w.Countdown.Enabled);
         w.Click("btnGotIt");
         w.Host.Step();

@@ -13,7 +13,7 @@ public class GamePlayOutcomeTests : GameTest
     [Fact]
     public void A_kill_mission_shows_success_three_seconds_after_the_target_and_pays_kills_made_meanwhile()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 5)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Kills: 5)]).Play();
         using var cap = Log.Capture();
         w.Kill(5);
         w.Seconds(2.9f);
@@ -33,7 +33,7 @@ public class GamePlayOutcomeTests : GameTest
     [Fact]
     public void The_counters_show_the_kills_and_charges_against_their_targets()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 4, Charges: 2)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Kills: 4, Charges: 2)]).Play();
         w.Kill(3);
         w.Host.Step();
         Assert.Equal(("3", "4", "0", "2"), (w.Text("totalKillText"), w.Text("targetKillText"), w.Text("totalC4Text"), w.Text("targetC4Text")));
@@ -42,7 +42,7 @@ public class GamePlayOutcomeTests : GameTest
     [Fact]
     public void A_death_while_the_success_panel_is_pending_ends_on_the_failure_panel()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 1)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Kills: 1)]).Play();
         w.Kill();
         w.Seconds(1f);
         GlobalConstant.isGameOver = true;
@@ -56,7 +56,7 @@ public class GamePlayOutcomeTests : GameTest
     [Fact]
     public void A_failure_shows_its_panel_two_seconds_later_and_no_other_panel_follows()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 2)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Kills: 2)]).Play();
         GlobalConstant.isGameOver = true;
         w.Seconds(1.9f);
         Assert.Empty(ShownEndPanels(w));
@@ -73,7 +73,7 @@ public class GamePlayOutcomeTests : GameTest
     [Fact]
     public void A_both_mission_won_before_the_countdown_shows_the_hostage_panel_and_the_countdown_runs_on_without_a_failure()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.Both, Kills: 2, Time: 10f)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.Both, Kills: 2, Time: 10f)]).Play();
         w.Kill(2);
         w.Seconds(3.1f);
         Assert.Equal(["HostageSavePannel"], ShownEndPanels(w));
@@ -91,7 +91,7 @@ public class GamePlayOutcomeTests : GameTest
     [Fact]
     public void A_both_mission_whose_countdown_runs_out_first_fails_two_seconds_later()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.Both, Kills: 3, Time: 4f)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.Both, Kills: 3, Time: 4f)]).Play();
         w.Seconds(1.9f);   // 4.1 s since the countdown began
         Assert.True(GlobalConstant.isGameOver);
         w.Kill(3);
@@ -102,7 +102,7 @@ public class GamePlayOutcomeTests : GameTest
     [Fact]
     public void A_death_before_the_hostage_panel_still_shows_it()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.Both, Kills: 1, Time: 60f)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.Both, Kills: 1, Time: 60f)]).Play();
         w.Kill();
         w.Seconds(1f);
         GlobalConstant.isGameOver = true;
@@ -113,7 +113,7 @@ public class GamePlayOutcomeTests : GameTest
     [Fact]
     public void A_timed_rescue_is_won_by_reaching_the_rescue_zone_before_the_countdown_ends()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.TimeBase, Kills: 0, Time: 30f)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.TimeBase, Kills: 0, Time: 30f)]).Play();
         w.Kill(3);
         w.MoveTo(MissionWorld.RescueAt(0));
         w.Seconds(0.1f);
@@ -126,7 +126,7 @@ public class GamePlayOutcomeTests : GameTest
     [Fact]
     public void A_timed_rescue_reached_after_the_countdown_is_a_failure()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.TimeBase, Time: 1f)]).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.TimeBase, Time: 1f)]).Play();
         Assert.True(GlobalConstant.isGameOver);
         w.MoveTo(MissionWorld.RescueAt(0));
         w.Seconds(2.5f);
@@ -139,7 +139,7 @@ public class GamePlayOutcomeTests : GameTest
     [InlineData(LevelType.Tutorial)]
     public void Kinds_without_a_success_rule_never_win(LevelType kind)
     {
-        var w = new MissionWorld([new LevelSpec(kind, Kills: 1, Time: 100f)]).Play();
+        var w = new MissionWorld([new TestLevel(kind, Kills: 1, Time: 100f)]).Play();
         w.Kill(5);
         GlobalConstant.isSuccessOther = true;
         w.Seconds(4f);
@@ -149,7 +149,7 @@ public class GamePlayOutcomeTests : GameTest
     [Fact]
     public void The_success_panels_coin_counter_pays_the_reward_into_the_profile_once_it_has_counted()
     {
-        var w = new MissionWorld([new LevelSpec(LevelType.KillBase, Kills: 2)], profile: p => p.SetInt("coins", 100)).Play();
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Kills: 2)], profile: p => p.SetInt("coins", 100)).Play();
         w.Kill(2);
         w.Seconds(3.1f);
         Assert.Equal(100, w.Profile.GetCoins());

@@ -5,7 +5,7 @@ namespace Breachline.Game.Tests.Mission;
 
 public class GamePlayProgressTests : GameTest
 {
-    private static LevelSpec[] Missions(int n) => Enumerable.Range(0, n).Select(_ => new LevelSpec(LevelType.KillBase)).ToArray();
+    private static TestLevel[] Missions(int n) => Enumerable.Range(0, n).Select(_ => new TestLevel(LevelType.KillBase)).ToArray();
 
     // chapter, records, stored level progress (null: absent), won mission, level progress after (null: absent)
     [Theory]

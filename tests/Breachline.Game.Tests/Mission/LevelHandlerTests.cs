@@ -6,8 +6,8 @@ namespace Breachline.Game.Tests.Mission;
 
 public class LevelHandlerTests : GameTest
 {
-    private static LevelSpec[] Missions(int n, LevelSpec? at = null, int index = -1) =>
-        Enumerable.Range(0, n).Select(i => i == index && at != null ? at : new LevelSpec(LevelType.KillBase, Kills: i + 1, Spawns: 1)).ToArray();
+    private static TestLevel[] Missions(int n, TestLevel? at = null, int index = -1) =>
+        Enumerable.Range(0, n).Select(i => i == index && at != null ? at : new TestLevel(LevelType.KillBase, Kills: i + 1, Spawns: 1)).ToArray();
 
     private static string[] Enemies(MissionWorld w) => w.Engine.FindAllWithTag("Enemy").Select(o => o.Name).ToArray();
 
@@ -17,7 +17,7 @@ public class LevelHandlerTests : GameTest
     [InlineData(11, true)]
     public void Missions_from_index_10_spawn_from_the_high_damage_pool(int mission, bool heavy)
     {
-        var w = new MissionWorld(Missions(12, new LevelSpec(LevelType.KillBase, Spawns: 6), mission), selected: mission);
+        var w = new MissionWorld(Missions(12, new TestLevel(LevelType.KillBase, Spawns: 6), mission), selected: mission);
         var names = Enemies(w);
         Assert.Equal(6, names.Length);
         Assert.All(names, n => Assert.Equal(heavy, n == "Heavy A"));
@@ -26,7 +26,7 @@ public class LevelHandlerTests : GameTest
     [Fact]
     public void Each_spawn_point_gets_one_enemy_at_its_place()
     {
-        var w = new MissionWorld(Missions(2, new LevelSpec(LevelType.KillBase, Spawns: 3), 1), selected: 1);
+        var w = new MissionWorld(Missions(2, new TestLevel(LevelType.KillBase, Spawns: 3), 1), selected: 1);
         var enemies = w.Engine.FindAllWithTag("Enemy");
         Assert.Equal(3, enemies.Count);
         for (var s = 0; s < 3; s++)
@@ -36,7 +36,7 @@ public class LevelHandlerTests : GameTest
     [Fact]
     public void The_chosen_mission_is_switched_on_the_player_placed_and_its_objective_shown()
     {
-        var w = new MissionWorld(Missions(3, new LevelSpec(LevelType.KillBase, Kills: 7, Objective: "Clear the dock"), 2), selected: 2);
+        var w = new MissionWorld(Missions(3, new TestLevel(LevelType.KillBase, Kills: 7, Objective: "Clear the dock"), 2), selected: 2);
         Assert.Equal((false, false, true), (w.Shown("Level0"), w.Shown("Level1"), w.Shown("Level2")));
         Assert.Equal("Clear the dock", w.Text("objectiveText"));
         Assert.True(System.Numerics.Vector3.Distance(MissionWorld.StartOf(2), w.Player.Transform.Position) < 0.5f);
@@ -54,7 +54,7 @@ public class LevelHandlerTests : GameTest
     [InlineData(LevelType.Tutorial, 0, 0f, false, 100, false)]
     public void The_kind_decides_what_the_set_up_writes(LevelType kind, int charges, float time, bool panel, int targetCharges, bool timed)
     {
-        var w = new MissionWorld([new LevelSpec(kind, Kills: 4, Charges: charges, Time: time)], profile: _ => GlobalConstant.targetc4exploded = 9);
+        var w = new MissionWorld([new TestLevel(kind, Kills: 4, Charges: charges, Time: time)], profile: _ => GlobalConstant.targetc4exploded = 9);
         Assert.Equal(panel, w.Shown("C4pannelshow"));
         Assert.Equal(targetCharges, GlobalConstant.targetc4exploded);
         Assert.Equal(timed, GlobalConstant.isTimeBaseLevel);

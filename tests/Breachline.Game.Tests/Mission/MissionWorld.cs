@@ -12,7 +12,7 @@ using Breachline.Kits.FirstPerson;
 namespace Breachline.Game.Tests.Mission;
 
 /// <summary>One mission record of a test scene: its kind, targets, countdown, spawn points and objective.</summary>
-internal sealed record LevelSpec(LevelType Kind, int Kills = 0, int Charges = 0, float Time = 0f, int Spawns = 0, string Objective = "");
+internal sealed record TestLevel(LevelType Kind, int Kills = 0, int Charges = 0, float Time = 0f, int Spawns = 0, string Objective = "");
 
 /// <summary>The sound player as the mission controller uses it: counts clicks and start sounds, keeps the music volume.</summary>
 internal sealed class RecordingSounds : Behaviour, IMissionSounds
@@ -45,10 +45,10 @@ internal sealed class MissionWorld
 {
     public const float Rate = 0.01f;
 
-    private readonly LevelSpec[] _levels;
+    private readonly TestLevel[] _levels;
     private readonly Control _control;
 
-    public MissionWorld(LevelSpec[] levels, int selected = 0, int chapter = 1, Control control = Control.PC,
+    public MissionWorld(TestLevel[] levels, int selected = 0, int chapter = 1, Control control = Control.PC,
         Action<AdSettings>? ads = null, Action<PreferenceStore>? profile = null)
     {
         GameTestState.Reset();
@@ -169,7 +169,7 @@ internal sealed class MissionWorld
         var records = new LevelHandler.LevelData[_levels.Length];
         for (var i = 0; i < _levels.Length; i++)
         {
-            var spec = _levels[i];
+            var def = _levels[i];
             var group = e.CreateObject("Level" + i);
             var floor = e.CreateObject("Floor" + i);
             floor.Transform.Position = StartOf(i) + new Vector3(5f, -0.55f, 10f);
@@ -177,14 +177,14 @@ internal sealed class MissionWorld
             var start = e.CreateObject("Start" + i, group.Transform);
             start.Transform.Position = StartOf(i);
             start.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
-            var spawns = new Transform?[spec.Spawns];
-            for (var s = 0; s < spec.Spawns; s++)
+            var spawns = new Transform?[def.Spawns];
+            for (var s = 0; s < def.Spawns; s++)
             {
                 var sp = e.CreateObject("Spawn" + i + "_" + s, group.Transform);
                 sp.Transform.Position = StartOf(i) + new Vector3(-3f * s, 0f, 20f);
                 spawns[s] = sp.Transform;
             }
-            for (var c = 0; c < spec.Charges; c++)
+            for (var c = 0; c < def.Charges; c++)
             {
                 var id = points.Count;
                 var zone = e.CreateObject("TargetPlace" + id, group.Transform);
@@ -198,7 +198,7 @@ internal sealed class MissionWorld
                 points.Add(zone);
                 walls.Add(Wall(e, group, id, ChargeAt(i, c) + new Vector3(0f, 0f, 3f)));
             }
-            if (spec.Kind == LevelType.TimeBase)
+            if (def.Kind == LevelType.TimeBase)
             {
                 var rescue = e.CreateObject("RescueZone" + i, group.Transform);
                 rescue.Transform.Position = RescueAt(i);
@@ -213,11 +213,11 @@ internal sealed class MissionWorld
                 levelName = "Mission " + i,
                 playerPosition = start.Transform,
                 levelObjectList = group,
-                tagetkill = spec.Kills,
-                Numc4explosion = spec.Charges,
-                levelType = spec.Kind,
-                levelTime = spec.Time,
-                Objective = spec.Objective.Length > 0 ? spec.Objective : "Objective " + i,
+                tagetkill = def.Kills,
+                Numc4explosion = def.Charges,
+                levelType = def.Kind,
+                levelTime = def.Time,
+                Objective = def.Objective.Length > 0 ? def.Objective : "Objective " + i,
                 enemiesSpwanPoint = spawns,
             };
         }
