@@ -1,5 +1,6 @@
 using System.Globalization;
 using Breachline.Engine;
+using Breachline.Game.Hud;
 using Breachline.Game.State;
 
 namespace Breachline.Game.Armoury;
@@ -30,7 +31,7 @@ public sealed class Store : Behaviour
     public SceneObject? WatchVideoPannel;
     public SceneObject? gunStor;
     public SceneObject? levelSelection;
-    public IClickSound? soundmanager;
+    public SoundManager? soundmanager;
     public SceneObject?[] hoverImageGunBtn = [];
     public Sprite? gunSlectionBg;
     public SpriteRenderer? mainBg;
@@ -199,5 +200,5 @@ public sealed class Store : Behaviour
         totalCoins.Text = coins.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void Click() => (soundmanager ??= Engine.FindObjectOfType<IClickSound>())?.btnClickSound();
+    private void Click() => (soundmanager ??= Engine.FindObjectOfType<SoundManager>())?.btnClickSound();
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Breachline.Engine;
+using Breachline.Game.Hud;
 using Breachline.Game.State;
 using Breachline.Kits.SceneLoading;
 
@@ -42,7 +43,7 @@ public sealed class LevelSelectionController : Behaviour
     public LevelData levelData = new();
     public int unlocklevel;
     public SceneObject? weaponMenu;
-    public IMenuSounds? soundmanager;
+    public SoundManager? soundmanager;
     public SceneObject? loadingScreen;
     public SceneObject? chapterPannel;
     public SceneObject? levelSelectionPannel;
@@ -57,7 +58,7 @@ public sealed class LevelSelectionController : Behaviour
         chapterUnlock = GameData.Instance.GetUnlockChapter();
         Log.Info("chapterUnlock" + chapterUnlock);
         UnlockLevel(2);
-        soundmanager = Engine.FindObjectOfType<IMenuSounds>() ?? soundmanager;
+        soundmanager = Engine.FindObjectOfType<SoundManager>() ?? soundmanager;
     }
 
     public void UnlockLevel(int chapNum)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Breachline.Engine;
 using Breachline.Game.Armoury;
+using Breachline.Game.Hud;
 using Breachline.Game.State;
 
 namespace Breachline.Game.Frontend;
@@ -21,7 +22,7 @@ public sealed class MainMenu_FPS : Behaviour
     public SceneObject? quitPannel;
     public Store? store;
     public UiSlider? soundSlider;
-    public IClickSound? soundManager;
+    public SoundManager? soundManager;
     public Sprite? menusprite;
     public SpriteRenderer? bg;
     public UiText? main_coin;
@@ -102,6 +103,6 @@ public sealed class MainMenu_FPS : Behaviour
                 break;
             case 9: Engine.Scenes.Load(TutorialScene); break;
         }
-        (soundManager ??= Engine.FindObjectOfType<IClickSound>())?.btnClickSound();
+        (soundManager ??= Engine.FindObjectOfType<SoundManager>())?.btnClickSound();
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Breachline.Engine;
+using Breachline.Game.Hud;
 using Breachline.Game.State;
 using Breachline.Kits.SceneLoading;
 
@@ -19,7 +20,7 @@ public sealed class MissionObjective : Behaviour
     public UiText? missionText;
     public UiText? PlantBombText;
     public SceneObject? levelMenu;
-    private IMenuSounds? soundmanager;
+    private SoundManager? soundmanager;
     public SceneObject? loadingScreen;
     public missionObjectiveDetail[] objective = [];
 
@@ -28,7 +29,7 @@ public sealed class MissionObjective : Behaviour
     public override void OnEnable()
     {
         Log.Info(GlobalConstant.selectedlevel.ToString(CultureInfo.InvariantCulture) + "Level");
-        soundmanager = Engine.FindObjectOfType<IMenuSounds>();
+        soundmanager = Engine.FindObjectOfType<SoundManager>();
     }
 
     public override void Update()

@@ -129,7 +129,7 @@ public sealed class LevelSelectionTests : GameTest
     public void PlayShowsTheLoadingScreenAndTheMissionSceneLoadsInTheBackground(string how, int goSounds)
     {
         using var w = OpenSelection();
-        var go = w.Parts.Sounds.GoCount;
+        var go = w.Gos;
         if (how == "btnPlay") w.Click("btnPlay");
         else
         {
@@ -137,7 +137,7 @@ public sealed class LevelSelectionTests : GameTest
             w.Host.Step();
         }
         Assert.True(w.Shown("loadingScreen"));
-        Assert.Equal(go + goSounds, w.Parts.Sounds.GoCount);
+        Assert.Equal(go + goSounds, w.Gos);
         Assert.Equal("FPS_Menu", w.Engine.Scenes.Active.Name);
         w.Host.Step(10);
         Assert.Equal("GamePlay", w.Engine.Scenes.Active.Name);

@@ -45,9 +45,9 @@ public sealed class MissionObjectiveTests : GameTest
     public void GoPlaysTheGoSoundShowsTheLoadingScreenAndLoadsTheMission()
     {
         using var w = OpenBriefing();
-        var go = w.Parts.Sounds.GoCount;
+        var go = w.Gos;
         w.Click("btnGO");
-        Assert.Equal(go + 1, w.Parts.Sounds.GoCount);
+        Assert.Equal(go + 1, w.Gos);
         Assert.True(w.Shown("loadingScreen"));
         w.Host.Step(10);
         Assert.Equal("GamePlay", w.Engine.Scenes.Active.Name);

@@ -61,11 +61,11 @@ public sealed class StartupAndMainMenuTests : GameTest
     public void EachFirstPageButtonOpensItsPageInPlaceOfTheFirstPageAndClicks(string button, string page)
     {
         using var w = new MenuWorld();
-        var clicks = w.Parts.Sounds.ClickCount;
+        var clicks = w.Clicks;
         w.Click(button);
         Assert.True(w.Shown(page));
         Assert.False(w.Shown("firstMenu"));
-        Assert.True(w.Parts.Sounds.ClickCount > clicks);
+        Assert.True(w.Clicks > clicks);
     }
 
     [Fact]
@@ -115,11 +115,11 @@ public sealed class StartupAndMainMenuTests : GameTest
     public void ANameOutsideTheTableDoesNothingAndMakesNoSound(string? name)
     {
         using var w = new MenuWorld();
-        var clicks = w.Parts.Sounds.ClickCount;
+        var clicks = w.Clicks;
         w.Parts.Menu.BtnClick(name!);
         w.Host.Step();
         Assert.True(w.Shown("firstMenu"));
-        Assert.Equal(clicks, w.Parts.Sounds.ClickCount);
+        Assert.Equal(clicks, w.Clicks);
     }
 
     [Fact]

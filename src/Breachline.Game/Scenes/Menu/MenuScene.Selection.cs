@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Frontend;
+using Breachline.Game.Hud;
 
 namespace Breachline.Game.Scenes.Menu;
 
@@ -16,7 +17,7 @@ public static partial class MenuScene
     private readonly record struct SelectionUi(LevelSelectionController Controller, UiButton Back, SceneObject ChapterPannel, UiButton ChaptersBack);
 
     private static SelectionUi BuildSelection(SceneObject page, SceneObject weaponPannel, SceneObject briefing, SceneObject loading,
-        IReadOnlyList<MissionBrief> missions, MenuSounds sounds)
+        IReadOnlyList<MissionBrief> missions, SoundManager sounds)
     {
         var controller = page.AddComponent<LevelSelectionController>();
         page.AddComponent<Ads.AdsCaller>().adLocation = Ads.AdLocation.Selection;

@@ -4,6 +4,7 @@ using Breachline.Engine;
 using Breachline.Game.Ads;
 using Breachline.Game.Armoury;
 using Breachline.Game.Frontend;
+using Breachline.Game.Hud;
 using Breachline.Game.Scenes.Startup;
 using Breachline.Kits.SceneLoading;
 
@@ -18,7 +19,7 @@ public sealed class MenuParts
     public MissionObjective Briefing { get; internal set; } = null!;
     public WatchVideoStore Offers { get; internal set; } = null!;
     public MenuNavigator Navigator { get; internal set; } = null!;
-    public MenuSounds Sounds { get; internal set; } = null!;
+    public SoundManager Sounds { get; internal set; } = null!;
     public SceneLoader Loader { get; internal set; } = null!;
     public SceneObject StoreWorld { get; internal set; } = null!;
     public SceneObject Canvas { get; internal set; } = null!;
@@ -50,7 +51,7 @@ public static partial class MenuScene
         StartupScene.EnsureRunObjects(e);
         var parts = new MenuParts();
 
-        var sounds = e.CreateObject("SoundManager").AddComponent<MenuSounds>();
+        var sounds = SoundManager.Build(e);
         parts.Sounds = sounds;
         var world = BuildWorld(e, guns, out var bg, out var stand, out var items);
         parts.StoreWorld = stand;

@@ -2,6 +2,7 @@ using Breachline.AdNetworks;
 using Breachline.Engine;
 using Breachline.Game.Armoury;
 using Breachline.Game.Frontend;
+using Breachline.Game.Hud;
 using Breachline.Game.Scenes.Menu;
 using Breachline.Game.Scenes.Startup;
 using Breachline.Game.State;
@@ -52,6 +53,11 @@ internal sealed class MenuWorld : IDisposable
         Engine.Scenes.Register(MenuScene.Name, e => Parts = MenuScene.Build(e, GunTable.Shipped, Missions), MenuScene.BuildIndex);
         Engine.Scenes.Register("GamePlay", _ => { }, 3);
         Engine.Scenes.RegisterAlias("scene3", "GamePlay");
+        Engine.Audio.VoiceStarted += v =>
+        {
+            if (v.Clip == GameSounds.Click) Clicks++;
+            else if (v.Clip == GameSounds.GoClick) Gos++;
+        };
         beforeLoad?.Invoke(Engine);
         Engine.Scenes.LoadImmediately(startAtMenu ? MenuScene.Name : StartupScene.Name);
         Host.Step();
@@ -64,6 +70,10 @@ internal sealed class MenuWorld : IDisposable
     public HeadlessHost Host { get; }
     public IReadOnlyList<MissionBrief> Missions { get; }
     public MenuParts Parts { get; private set; } = null!;
+
+    /// <summary>Button clicks and "go" clicks the sound player has started so far.</summary>
+    public int Clicks { get; private set; }
+    public int Gos { get; private set; }
     public GameData Profile => GameData.Instance;
 
     public bool Shown(string name) => Engine.FindByName(name)?.ActiveInHierarchy ?? false;
