@@ -195,9 +195,12 @@ public sealed class Transform : Component
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Registered colliders on this object; the physics world hears of its changes.</summary>
+    internal int PhysicsRefs;
+
     private void MarkDirty()
     {
-        _owner.Engine.TransformChanges++;
+        if (PhysicsRefs > 0) _owner.Engine.Physics.OnTransformChanged(_owner);
         if (_dirty) { Version++; return; }
         _dirty = true;
         Version++;

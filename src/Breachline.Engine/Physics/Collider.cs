@@ -22,6 +22,7 @@ public abstract class Collider : Behaviour
     internal WorldShape Shape;
     internal Aabb Box;
     internal int SyncedVersion = int.MinValue;
+    internal bool Dirty;
     internal RigidBody? Body;
     internal CharacterMotor? Motor;
 
@@ -82,7 +83,8 @@ public abstract class Collider : Behaviour
     protected void MarkShapeDirty()
     {
         SyncedVersion = int.MinValue;
-        World?.MarkShapesDirty();
+        if (Body != null) Body.MassDirty = true;
+        World?.MarkShapeDirty(this);
     }
 
     /// <summary>Recomputes the world shape and bounds from the transform.</summary>

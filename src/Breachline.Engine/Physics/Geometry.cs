@@ -70,38 +70,27 @@ internal static class Geometry
             onBox = ClosestOnBox(a, box);
             return Vector3.Distance(a, onBox);
         }
-        // Distance to a convex set is convex along a line: a golden-section search finds the closest point.
-        const float g = 0.618034f;
-        float lo = 0f, hi = 1f;
-        var x1 = hi - g * (hi - lo);
-        var x2 = lo + g * (hi - lo);
-        var f1 = DistSqToBox(Vector3.Lerp(a, b, x1), box);
-        var f2 = DistSqToBox(Vector3.Lerp(a, b, x2), box);
-        for (var i = 0; i < 28; i++)
+        // Alternating projections between the segment and the box converge on the closest pair (or a shared point).
+        var p = (a + b) * 0.5f;
+        var q = ClosestOnBox(p, box);
+        for (var i = 0; i < 12; i++)
         {
-            if (f1 <= f2)
-            {
-                hi = x2; x2 = x1; f2 = f1;
-                x1 = hi - g * (hi - lo);
-                f1 = DistSqToBox(Vector3.Lerp(a, b, x1), box);
-            }
-            else
-            {
-                lo = x1; x1 = x2; f1 = f2;
-                x2 = lo + g * (hi - lo);
-                f2 = DistSqToBox(Vector3.Lerp(a, b, x2), box);
-            }
+            var np = ClosestOnSegment(q, a, b);
+            var nq = ClosestOnBox(np, box);
+            var moved = Vector3.DistanceSquared(np, p) + Vector3.DistanceSquared(nq, q);
+            p = np; q = nq;
+            if (moved < 1e-10f) break;
         }
-        var t = (lo + hi) * 0.5f;
-        // The ends themselves may be closer than the search's interior estimate.
-        var best = DistSqToBox(Vector3.Lerp(a, b, t), box);
-        var fa = DistSqToBox(a, box);
-        if (fa < best) { best = fa; t = 0f; }
-        var fb = DistSqToBox(b, box);
-        if (fb < best) { t = 1f; }
-        onSegment = Vector3.Lerp(a, b, t);
-        onBox = ClosestOnBox(onSegment, box);
-        return Vector3.Distance(onSegment, onBox);
+        // The ends can beat a slow convergence along a face parallel to the segment.
+        var best = Vector3.DistanceSquared(p, q);
+        var qa = ClosestOnBox(a, box);
+        var da = Vector3.DistanceSquared(a, qa);
+        if (da < best) { best = da; p = a; q = qa; }
+        var qb = ClosestOnBox(b, box);
+        if (Vector3.DistanceSquared(b, qb) < best) { p = b; q = qb; }
+        onSegment = p;
+        onBox = q;
+        return Vector3.Distance(p, q);
     }
 
     private static float DistSqToBox(Vector3 p, in WorldShape box)

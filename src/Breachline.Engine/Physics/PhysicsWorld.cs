@@ -17,8 +17,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody2D> _bodies2D = new();
     private readonly List<Collider> _scratch = new();
     private readonly List<Collider> _scratch2 = new();
-    private int _syncedChanges = int.MinValue;
-    private bool _shapesDirty;
+    private readonly List<Collider> _dirty = new();
 
     internal PhysicsWorld(GameEngine engine) { _engine = engine; }
 
@@ -45,6 +44,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.World != null) return;
         c.World = this;
+        c.Transform.PhysicsRefs++;
         ResolveOwner(c, null);
         c.RefreshShape();
         c.Proxy = _tree.Insert(c.Box, c);
@@ -78,6 +78,7 @@ public sealed partial class PhysicsWorld
         }
         if (!c.IsMover) StaticVersion++;
         c.World = null;
+        c.Transform.PhysicsRefs--;
         c.Body = null;
         c.Motor = null;
         if (c is CharacterMotor) ReassignColliders(null);
@@ -201,17 +202,30 @@ public sealed partial class PhysicsWorld
         b.WorldIndex = -1;
     }
 
-    internal void MarkShapesDirty() => _shapesDirty = true;
+    internal void MarkShapeDirty(Collider c)
+    {
+        if (c.Dirty) return;
+        c.Dirty = true;
+        _dirty.Add(c);
+    }
 
-    /// <summary>Brings every collider's shape up to date with its transform, if any transform changed since last time.</summary>
+    /// <summary>A transform carrying colliders (or one of its parents) changed: they resync before the next query or step.</summary>
+    internal void OnTransformChanged(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider { Dirty: false } c && c.World == this) MarkShapeDirty(c);
+    }
+
+    /// <summary>Brings the shapes of colliders whose transforms changed up to date.</summary>
     internal void SyncIfNeeded()
     {
-        if (_engine.TransformChanges == _syncedChanges && !_shapesDirty) return;
-        _shapesDirty = false;
-        for (var i = 0; i < _colliders.Count; i++)
+        if (_dirty.Count == 0) return;
+        for (var i = 0; i < _dirty.Count; i++)
         {
-            var c = _colliders[i];
-            if (c.SyncedVersion == c.Transform.Version) continue;
+            var c = _dirty[i];
+            c.Dirty = false;
+            if (c.World != this || c.SyncedVersion == c.Transform.Version) continue;
             var oldBox = c.Box;
             c.RefreshShape();
             _tree.Move(c.Proxy, c.Box);
@@ -223,7 +237,7 @@ public sealed partial class PhysicsWorld
             WakeAround(c.Box);
             if (!c.IsMover) StaticVersion++;
         }
-        _syncedChanges = _engine.TransformChanges;
+        _dirty.Clear();
     }
 
     /// <summary>Refreshes one collider after the engine itself moved it (bodies and characters).</summary>
@@ -235,7 +249,7 @@ public sealed partial class PhysicsWorld
 
     private void WakeAround(in Aabb box)
     {
-        if (_bodies.Count == 0) return;
+        if (!AnySleeping()) return;
         _scratch2.Clear();
         _tree.Query(box.Expanded(0.05f), _scratch2);
         for (var i = 0; i < _scratch2.Count; i++)
@@ -244,6 +258,12 @@ public sealed partial class PhysicsWorld
             if (b != null && b.IsSleeping) b.WakeUp();
         }
         _scratch2.Clear();
+    }
+
+    private bool AnySleeping()
+    {
+        for (var i = 0; i < _bodies.Count; i++) if (_bodies[i].IsSleeping) return true;
+        return false;
     }
 
     // ------------------------------------------------------------------ the step
