@@ -57,7 +57,7 @@ public partial class UiWindowTests(ProcessFixture fixture)
     private static void Place(UiGraphic g, float x, float y, float w, float h)
         => g.Object.Rect().Place(Vector2.Zero, new Vector2(w, h), new Vector2(x, y));
 
-    [Fact]
+    [WindowFact]
     public void Panels_fills_clipping_and_text_land_where_the_canvas_puts_them()
     {
         Assert.True(fixture.Display != null, fixture.NoDisplayReason);
