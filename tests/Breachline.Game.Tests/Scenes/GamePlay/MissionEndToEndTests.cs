@@ -28,8 +28,12 @@ public sealed class MissionEndToEndTests : GameTest
         });
         var kind = run.Controller.levelHandler!.levelData[level].levelType;
 
-        Assert.True(run.Host.RunUntil(() => run.WinSettled() || run.Shown(run.Controller.gameOver), FrameBudget),
-            "no end panel after " + FrameBudget / 60 + " s; the bot was " + run.Bot!.Activity);
+        bool AnyEnd() => run.Shown(run.Controller.gameSuccess) || run.Shown(run.Controller.HostageSavePannel) || run.Shown(run.Controller.gameOver);
+        Assert.True(run.Host.RunUntil(AnyEnd, FrameBudget), "no end panel after " + FrameBudget / 60 + " s; the bot was " + run.Bot!.Activity);
+        // The panel pays the kills made when it came up; a grenade still in the air may add one afterwards.
+        var killsAtPanel = GlobalConstant.totalKill;
+        Assert.Equal(StartCoins, run.Engine.Prefs.GetInt("coins", -1));
+        Assert.True(run.Host.RunUntil(() => run.WinSettled() || run.Shown(run.Controller.gameOver), 60 * 20), "the coin count did not finish");
         Assert.False(run.Shown(run.Controller.gameOver), "the mission failed; kills " + GlobalConstant.totalKill + "/" + GlobalConstant.targetKill);
 
         // Plain missions end on the success panel, hostage missions on the hostage panel.
@@ -38,7 +42,7 @@ public sealed class MissionEndToEndTests : GameTest
         if (kind != LevelType.TimeBase) Assert.True(GlobalConstant.totalKill >= GlobalConstant.targetKill);
         if (kind == LevelType.KillBase) Assert.True(GlobalConstant.totalc4exploded >= GlobalConstant.targetc4exploded);
 
-        var reward = GlobalConstant.totalKill * Breachline.Game.Mission.GamePlay.CoinsPerKill;
+        var reward = killsAtPanel * Breachline.Game.Mission.GamePlay.CoinsPerKill;
         Assert.Equal(reward, GlobalConstant.rewardCount);
         Assert.Equal(StartCoins + reward, run.Engine.Prefs.GetInt("coins", -1));
 
