@@ -56,6 +56,7 @@ public sealed class DeviceFeed
         if (!_focused)
         {
             _focused = true;
+            engine.App.SetFocus(true);
             // Coming back: the first delta may hold the whole trip the cursor made elsewhere.
             _wasCaptured = false;
         }
@@ -224,6 +225,7 @@ public sealed class DeviceFeed
     private void LoseFocus(GameEngine engine)
     {
         _focused = false;
+        engine.App.SetFocus(false);
         _wasCaptured = false;
         engine.Input.Devices.ReleaseAll();
         for (var b = 0; b < _mouseToDevices.Length; b++) _mouseToDevices[b] = false;

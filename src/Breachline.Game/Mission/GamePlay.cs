@@ -135,11 +135,24 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     /// <summary>The kind of the selected mission; null without a level set-up or a mission record.</summary>
     public LevelType? LevelKind => levelHandler?.Current?.levelType;
 
-    public override void OnEnable() => Data_RA.MissionScreen = this;
+    private bool _focusLost;
+
+    public override void OnEnable()
+    {
+        Data_RA.MissionScreen = this;
+        Engine.App.FocusChanged += OnFocusChanged;
+    }
 
     public override void OnDisable()
     {
         if (Data_RA.MissionScreen == this) Data_RA.MissionScreen = null;
+        Engine.App.FocusChanged -= OnFocusChanged;
+    }
+
+    // Heard from the host between frames; acted on in the next Update, inside the frame.
+    private void OnFocusChanged(bool focused)
+    {
+        if (!focused) _focusLost = true;
     }
 
     public override void OnDestroy() => OnDisable();
@@ -202,6 +215,11 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     {
         // The desktop's pause key (Esc) goes through the pause panel's own buttons.
         if (Engine.Input.GetButtonDown(StandardInputs.Pause)) TogglePause();
+        if (_focusLost)
+        {
+            _focusLost = false;
+            FocusLost();
+        }
 
         ApplyHealthKit();
 

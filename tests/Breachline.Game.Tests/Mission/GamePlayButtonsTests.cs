@@ -278,6 +278,22 @@ public class GamePlayButtonsTests : GameTest
     }
 
     [Fact]
+    public void The_window_losing_focus_in_play_pauses_the_mission_on_the_next_frame()
+    {
+        var w = KillMission().Play();
+        w.Engine.App.SetFocus(false);
+        Assert.False(GlobalConstant.isPause);
+        w.Seconds(0.05f);
+        Assert.True(GlobalConstant.isPause && w.Shown("pauseMenu"));
+        Assert.Equal(0f, w.Engine.Clock.TimeScale);
+
+        // Coming back leaves the pause panel up until the player resumes.
+        w.Engine.App.SetFocus(true);
+        w.Seconds(0.05f);
+        Assert.True(GlobalConstant.isPause);
+    }
+
+    [Fact]
     public void The_pause_key_pauses_and_resumes_through_the_panels_buttons_but_not_under_an_advert()
     {
         var w = KillMission().Play();
