@@ -69,7 +69,8 @@ public static class Gunfire
                 if (Damageables.TryDamage(hit.Collider, info) && victim == target) struckTarget = true;
             }
             var pool = ObjectPool.Find(engine);
-            if (pool != null)
+            // No puff in the player's own face: the damage arrow and the health say it was hit.
+            if (pool != null && !hit.Collider.Transform.Root.Object.CompareTag("Player"))
             {
                 var entry = Damageables.Of(hit.Collider) != null ? KitPoolEntries.ImpactFlesh
                     : hit.Collider.Object.Tag == "Metal" ? KitPoolEntries.ImpactMetal : KitPoolEntries.Impact;

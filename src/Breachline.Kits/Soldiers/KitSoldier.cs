@@ -163,15 +163,6 @@ public sealed class KitSoldier : SoldierAgent, IDamageable
         soldier.Voice = root.AddComponent<AudioSource>();
         soldier.Voice.SpatialBlend = 1f;
         SoldierBody.Build(engine, soldier, side == Side.Enemy ? SoldierLook.Enemy : SoldierLook.Ally);
-        if (side == Side.Ally)
-        {
-            // A partner's presence for trigger zones (the "NPC" tag is the root's); a trigger stops no shot.
-            var presence = root.AddComponent<CapsuleCollider>();
-            presence.IsTrigger = true;
-            presence.Radius = 0.35f;
-            presence.Height = 1.8f;
-            presence.Center = new Vector3(0f, 0.9f, 0f);
-        }
         return soldier;
     }
 }

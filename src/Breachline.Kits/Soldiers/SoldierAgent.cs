@@ -437,12 +437,15 @@ public abstract class SoldierAgent : Behaviour, ICombatant
         if (!on || Target == null || Muzzle == null) return;
         var from = Muzzle.Position;
         var to = Target.AimPoint - from;
-        var len = to.Length();
-        if (len < 0.05f) return;
+        var full = to.Length();
+        if (full < 0.05f) return;
+        var dir = to / full;
+        // Stops short of the target, so a laser on the player is a red line towards it, not a bar across the view.
+        var len = MathF.Max(0.05f, full - 1.2f);
         var t = Laser.Transform;
-        t.Position = from + to * 0.5f;
-        t.Rotation = MathUtil.LookRotation(to / len, MathF.Abs(to.Y / len) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        t.LocalScale = new Vector3(0.02f, 0.02f, len);
+        t.Position = from + dir * (len * 0.5f);
+        t.Rotation = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        t.LocalScale = new Vector3(0.015f, 0.015f, len);
     }
 
     protected static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

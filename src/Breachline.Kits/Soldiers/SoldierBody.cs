@@ -6,7 +6,8 @@ namespace Breachline.Kits.Soldiers;
 /// <summary>
 /// Builds a soldier's body under its root (origin at the feet, facing +z): a "Body" pivot at the feet that tips over
 /// at death, legs that swing from the hips, a torso, a head, headgear, and shoulders holding the arms and the gun with
-/// its muzzle, muzzle flash and aiming laser. Hit bodies on the head, torso and legs are colliders tagged "HitBox".
+/// its muzzle, muzzle flash and aiming laser. Hit bodies on the head, torso and legs are colliders tagged "HitBox"
+/// (an ally's carry its own tag). Set the soldier's side and the root's tag before building.
 /// </summary>
 public static class SoldierBody
 {
@@ -15,6 +16,9 @@ public static class SoldierBody
     public static void Build(GameEngine engine, SoldierAgent agent, SoldierLook look)
     {
         var root = agent.Object;
+        // An ally's hit bodies carry its own tag, not "HitBox": the player's auto-aim looks for "HitBox" and must not
+        // open fire on a partner, and a partner's body entering a trigger zone reads as the partner.
+        var hitTag = agent.Side == Side.Ally ? root.Tag : HitBox.TagName;
         var body = engine.CreateObject("Body", root.Transform);
         agent.Body = body.Transform;
 
@@ -50,9 +54,9 @@ public static class SoldierBody
         laser.SetActive(false);
         agent.Laser = laser;
 
-        HitBody(engine, body, "HitBox Head", new Vector3(0f, EyeHeight, 0f), 0.16f, 2.5f, head: true);
-        HitBody(engine, body, "HitBox Torso", new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 0.66f, 0.32f), 1f);
-        HitBody(engine, body, "HitBox Legs", new Vector3(0f, 0.45f, 0f), new Vector3(0.4f, 0.9f, 0.26f), 0.7f);
+        HitBody(engine, body, "HitBox Head", hitTag, new Vector3(0f, EyeHeight, 0f), 0.16f, 2.5f, head: true);
+        HitBody(engine, body, "HitBox Torso", hitTag, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 0.66f, 0.32f), 1f);
+        HitBody(engine, body, "HitBox Legs", hitTag, new Vector3(0f, 0.45f, 0f), new Vector3(0.4f, 0.9f, 0.26f), 0.7f);
     }
 
     private static Transform Limb(GameEngine engine, SceneObject parent, string name, Vector3 hip, Vector3 size, Color color)
@@ -76,19 +80,19 @@ public static class SoldierBody
         return o;
     }
 
-    private static void HitBody(GameEngine engine, SceneObject parent, string name, Vector3 pos, Vector3 size, float multiplier)
+    private static void HitBody(GameEngine engine, SceneObject parent, string name, string tag, Vector3 pos, Vector3 size, float multiplier)
     {
         var o = engine.CreateObject(name, parent.Transform);
-        o.Tag = HitBox.TagName;
+        o.Tag = tag;
         o.Transform.LocalPosition = pos;
         o.AddComponent<BoxCollider>().Size = size;
         o.AddComponent<HitBox>().Multiplier = multiplier;
     }
 
-    private static void HitBody(GameEngine engine, SceneObject parent, string name, Vector3 pos, float radius, float multiplier, bool head)
+    private static void HitBody(GameEngine engine, SceneObject parent, string name, string tag, Vector3 pos, float radius, float multiplier, bool head)
     {
         var o = engine.CreateObject(name, parent.Transform);
-        o.Tag = HitBox.TagName;
+        o.Tag = tag;
         o.Transform.LocalPosition = pos;
         o.AddComponent<SphereCollider>().Radius = radius;
         var box = o.AddComponent<HitBox>();

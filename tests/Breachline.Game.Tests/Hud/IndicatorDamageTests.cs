@@ -53,6 +53,22 @@ public class IndicatorDamageTests : GameTest
         Assert.Equal(MathF.Cos(expected * MathUtil.Deg2Rad), up.Y, 3);
     }
 
+    [Theory]
+    [InlineData(0f, 10f, 0f, -100f)]
+    [InlineData(10f, 0f, 100f, 0f)]
+    [InlineData(0f, -10f, 0f, 100f)]
+    public void The_arrow_pieces_sit_round_the_centre_on_the_attackers_side(float x, float z, float px, float py)
+    {
+        var w = new World();
+        var piece = UiBuilder.Node(w.Indicator.indicator!.Object, "Dot").Rect();
+        w.Indicator.indicator.Object.AddComponent<DamageArrowLayout>().Add(piece, 100f);
+        w.Indicator.indicatorArrow(w.Attacker(new Vector3(x, 0f, z)));
+        w.Host.Step(2);
+        // Canvas y runs down: ahead is up the screen.
+        Assert.Equal(px, piece.AnchoredPosition.X, 2);
+        Assert.Equal(py, piece.AnchoredPosition.Y, 2);
+    }
+
     [Fact]
     public void With_its_facing_used_an_attacker_facing_the_player_from_the_right_gives_plus_90()
     {

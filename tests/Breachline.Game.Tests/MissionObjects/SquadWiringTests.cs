@@ -23,21 +23,45 @@ public class SquadWiringTests : GameTest
         Assert.Equal([a, b], leader.Followers);
     }
 
+    private static SceneObject Zone(SoldierWorld w)
+    {
+        var zone = w.Engine.CreateObject("Join Zone", new Vector3(10f, 1f, 10f));
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4f, 2f, 4f);
+        box.IsTrigger = true;
+        zone.AddComponent<AIPartnerWallSeenController>();
+        return zone;
+    }
+
     [Theory]
-    [InlineData("NPC", true)]
-    [InlineData("Enemy", false)]
-    [InlineData("Player", false)]
-    public void Only_a_partner_walking_into_the_follow_zone_starts_following(string tag, bool follows)
+    [InlineData(Side.Ally, true)]
+    [InlineData(Side.Enemy, false)]
+    public void A_partner_walking_into_the_follow_zone_starts_following_an_enemy_does_not(Side side, bool follows)
     {
         var w = new SoldierWorld();
-        var zone = w.Engine.CreateObject("Join Zone", new Vector3(10f, 1f, 10f));
-        zone.AddComponent<BoxCollider>().Size = new Vector3(4f, 2f, 4f);
-        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
-        zone.AddComponent<AIPartnerWallSeenController>();
-        var s = w.Soldier(new Vector3(10f, 0f, 4f), Side.Ally);
-        s.Object.Tag = tag;
+        Zone(w);
+        var s = KitSoldier.Create(w.Engine, new Vector3(10f, 0f, 4f), 90f, side);
         s.PatrolPoints.Add(new Vector3(10f, 0f, 10f));
-        w.Host.StepSeconds(8f);
+        var nearest = float.MaxValue;
+        for (var i = 0; i < 480; i++)
+        {
+            w.Host.Step();
+            nearest = MathF.Min(nearest, Vector3.Distance(s.Transform.Position, new Vector3(10f, 0f, 10f)));
+        }
+        Assert.True(nearest < 2.5f, "came within " + nearest);
         Assert.Equal(follows, s.FollowPlayer);
+    }
+
+    [Fact]
+    public void The_player_walking_into_the_follow_zone_switches_no_partner_on()
+    {
+        var w = new SoldierWorld();
+        Zone(w);
+        var partner = KitSoldier.Create(w.Engine, new Vector3(-20f, 0f, -20f), 0f, Side.Ally);
+        w.Player.AddComponent<RigidBody>().IsKinematic = true;
+        w.Host.Step();
+        w.Player.Transform.Position = new Vector3(10f, 0f, 10f);
+        w.Host.StepSeconds(1f);
+        Assert.False(partner.FollowPlayer);
     }
 }

@@ -45,15 +45,19 @@ public static class ArenaHud
         word.Object.Rect().Place(new Vector2(0.5f, 1f), new Vector2(400f, 40f), new Vector2(0f, -110f), new Vector2(0.5f, 0.5f));
         warning.SetActive(false);
 
-        // The arrow turns about the screen centre; its picture sits above the centre, pointing up.
+        // The arrow turns about the screen centre: three dots growing smaller outwards, laid round the centre.
         var pivot = UiBuilder.Node(canvas, "DamageIndicator");
         pivot.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var arrow = UiBuilder.Image(pivot, "Arrow", new Color(1f, 0.15f, 0.1f, 0.9f));
-        arrow.RaycastTarget = false;
-        arrow.Object.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(26f, 60f), new Vector2(0f, 130f), new Vector2(0.5f, 0.5f));
-        var tip = UiBuilder.Image(pivot, "Tip", new Color(1f, 0.15f, 0.1f, 0.9f));
-        tip.RaycastTarget = false;
-        tip.Object.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(50f, 14f), new Vector2(0f, 166f), new Vector2(0.5f, 0.5f));
+        var layout = pivot.AddComponent<DamageArrowLayout>();
+        float[][] dots = [[120f, 30f], [150f, 20f], [172f, 12f]];
+        for (var i = 0; i < dots.Length; i++)
+        {
+            var dot = UiBuilder.Image(pivot, "Arrow " + (i + 1), new Color(1f, 0.12f, 0.08f, 0.9f));
+            dot.RaycastTarget = false;
+            var r = dot.Object.Rect();
+            r.Place(new Vector2(0.5f, 0.5f), new Vector2(dots[i][1], dots[i][1]), new Vector2(0f, -dots[i][0]), new Vector2(0.5f, 0.5f));
+            layout.Add(r, dots[i][0]);
+        }
         pivot.SetActive(false);
         var indicatorHolder = e.CreateObject("Damage Indicator");
         var indicator = indicatorHolder.AddComponent<IndicatorDamage>();

@@ -264,7 +264,7 @@ public static class ArenaScene
         o.Tag = "heli";
         o.Transform.Rotation = MathUtil.Euler(0f, -60f, 0f);
         var grey = new Color(0.3f, 0.34f, 0.3f);
-        Part(e, o, "Cabin", new Vector3(0f, 1.3f, 0f), new Vector3(2.2f, 1.8f, 4f), grey, Mesh.Capsule, new Vector3(90f, 0f, 0f));
+        Part(e, o, "Cabin", new Vector3(0f, 1.3f, 0f), new Vector3(2.2f, 4f, 1.8f), grey, Mesh.Capsule, new Vector3(90f, 0f, 0f));
         Part(e, o, "Tail", new Vector3(0f, 1.6f, -4f), new Vector3(0.4f, 0.5f, 4.5f), grey, Mesh.Box, Vector3.Zero);
         Part(e, o, "Fin", new Vector3(0f, 2.2f, -6.1f), new Vector3(0.15f, 1.2f, 0.8f), grey, Mesh.Box, Vector3.Zero);
         Part(e, o, "Skid L", new Vector3(-0.9f, 0.1f, 0f), new Vector3(0.12f, 0.12f, 3.6f), Concrete * 0.5f, Mesh.Box, Vector3.Zero);
