@@ -28,6 +28,9 @@ public sealed class ObjectRotateController : Behaviour
         Transform.Rotate(new Vector3(0f, -(x * rotatSpeed * DegreesPerRadian), 0f), relativeToSelf: false);
     }
 
+    // Taking the press is what makes the release come back to this model.
+    public override void OnPointerDown(PointerEvent e) { }
+
     public override void OnPointerUp(PointerEvent e) => isMouseDraging = false;
 
     public override void Update()

@@ -155,6 +155,33 @@ public sealed class StoreTests : GameTest
         Assert.True(Angle(rest, model.Transform.Rotation) < 0.05f);
     }
 
+    [Fact]
+    public void AMouseDragOverTheGunOnTheStandTurnsIt()
+    {
+        using var w = new MenuWorld();
+        w.Click("btnPlay");
+        var model = w.Parts.Store.Items[0]!;
+        var rest = model.Transform.Rotation;
+        var at = w.Engine.Render.MainCamera!.WorldToScreenPoint(model.Transform.Position);
+        var point = new Vector2(at.X, at.Y);
+        Assert.False(w.Engine.Ui.IsOverUi(point), "a widget covers the gun: " + w.Engine.Ui.HitTest(point)?.Name + " at " + point);
+        w.Engine.Ui.SetPointer(point, true);
+        w.Host.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            w.Engine.Input.SetAxis(StandardInputs.MouseX, 1f);
+            w.Engine.Ui.SetPointer(point + new Vector2(10f * i, 0f), true);
+            w.Host.Step();
+        }
+        Assert.True(model.GetComponent<ObjectRotateController>()!.isMouseDraging);
+        Assert.True(Angle(rest, model.Transform.Rotation) > 5f);
+        w.Engine.Input.SetAxis(StandardInputs.MouseX, 0f);
+        w.Engine.Ui.SetPointer(point + new Vector2(50f, 0f), false);
+        w.Host.StepSeconds(4f);
+        Assert.False(model.GetComponent<ObjectRotateController>()!.isMouseDraging);
+        Assert.True(Angle(rest, model.Transform.Rotation) < 0.05f);
+    }
+
     private static float Angle(Quaternion a, Quaternion b)
     {
         var d = MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)));
