@@ -87,7 +87,8 @@ public sealed class Store : Behaviour
         }
     }
 
-    /// <summary>Shows gun <paramref name="gunItem"/>; a number past the last gun only moves <see cref="index"/> to the last.</summary>
+    /// <summary>Shows gun <paramref name="gunItem"/>; a number past the last gun only moves <see cref="index"/> to the last,
+    /// and one below 0 only moves it to gun 0.</summary>
     public void SelectedGun(int gunItem)
     {
         var last = Items.Length - 1;
@@ -96,22 +97,25 @@ public sealed class Store : Behaviour
             index = last;
             return;
         }
+        // A stored gun below 0 (a hand-edited or damaged profile) would leave no gun to price or buy.
+        if (gunItem < 0)
+        {
+            index = 0;
+            return;
+        }
         index = gunItem;
         Profile.SetCurrentGunIndex(gunItem + 1);
-        if (imageDetail != null && index >= 0 && index < sprit_Detail.Length) imageDetail.Sprite = sprit_Detail[index];
+        if (imageDetail != null && index < sprit_Detail.Length) imageDetail.Sprite = sprit_Detail[index];
         for (var i = 0; i < Items.Length; i++) Items[i]?.SetActive(false);
         for (var i = 0; i < hoverImageGunBtn.Length; i++) hoverImageGunBtn[i]?.SetActive(false);
-        if (index >= 0)
-        {
-            if (index < hoverImageGunBtn.Length) hoverImageGunBtn[index]?.SetActive(true);
-            Items[index]?.SetActive(true);
-        }
+        if (index < hoverImageGunBtn.Length) hoverImageGunBtn[index]?.SetActive(true);
+        Items[index]?.SetActive(true);
         purchasedItemList = Profile.GetPurchaseItemList();
         if (!Owns(index))
         {
             buyButton?.SetActive(true);
             pricePannel?.SetActive(true);
-            if (priceText != null && index >= 0 && index < price.Length) priceText.Text = price[index].ToString(CultureInfo.InvariantCulture);
+            if (priceText != null && index < price.Length) priceText.Text = price[index].ToString(CultureInfo.InvariantCulture);
             selectButton?.SetActive(false);
         }
         else ShowOwnedButtons();

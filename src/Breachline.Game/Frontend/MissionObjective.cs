@@ -34,7 +34,10 @@ public sealed class MissionObjective : Behaviour
 
     public override void Update()
     {
-        var entry = objective[GlobalConstant.selectedlevel];
+        var level = GlobalConstant.selectedlevel;
+        // A level the briefing has no entry for (a bad --level) shows no counts rather than failing every frame.
+        if (level < 0 || level >= objective.Length) return;
+        var entry = objective[level];
         if (missionText != null && entry.TotalKill != _shownKill)
         {
             _shownKill = entry.TotalKill;

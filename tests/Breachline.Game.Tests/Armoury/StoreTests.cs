@@ -74,16 +74,29 @@ public sealed class StoreTests : GameTest
         Assert.False(w.Parts.Store.hoverImageGunBtn[0]!.ActiveSelf);
     }
 
-    [Fact]
-    public void AGunNumberPastTheLastOnlyMovesTheIndexToTheLast()
+    [Theory]
+    [InlineData(99, 5)]
+    [InlineData(-3, 0)]
+    public void AGunNumberOutsideTheStoreOnlyMovesTheIndexToTheNearestGun(int gun, int index)
     {
         using var w = new MenuWorld();
         w.Click("btnPlay");
         w.Click("gun2");
-        w.Parts.Store.SelectedGun(99);
-        Assert.Equal(GunTable.Shipped.Guns.Count - 1, w.Parts.Store.index);
+        w.Parts.Store.SelectedGun(gun);
+        Assert.Equal(index, w.Parts.Store.index);
         Assert.Equal(3, w.Prefs.GetInt("currentGun", -1));
         Assert.True(w.Parts.Store.Items[2]!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ADamagedStoredGunBelowZeroOpensTheStoreOnGunZero()
+    {
+        using var cap = Log.Capture();
+        using var w = new MenuWorld(p => p.SetInt("SelectedGun", -7));
+        w.Click("btnPlay");
+        Assert.Equal(0, w.Parts.Store.index);
+        Assert.True(w.Shown("btnSelect"));
+        Assert.Empty(cap.Errors);
     }
 
     [Fact]

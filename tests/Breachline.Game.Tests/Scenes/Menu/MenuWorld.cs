@@ -45,6 +45,16 @@ internal sealed class MenuWorld : IDisposable
         Host = new HeadlessHost(Engine);
         AdNetworkHub.Install(Engine, new AdSettings
         {
+            ChartboostAppId = "cb-app",
+            ChartboostAppSignature = "cb-sig",
+            AdMobAppId = "admob-app",
+            AdMobBannerUnit = "admob-banner",
+            AdMobInterstitialUnit = "admob-inter",
+            AdMobTestDevice = "123456789012345",
+            AppLovinSdkKey = "lovin-key",
+            EngineAdsGameId = "engine-game",
+            EngineAdsDefaultPlacement = "video",
+            EngineAdsRewardedPlacement = "rewardedVideo",
             Chartboost = AdFill.NeverReady, AdMob = AdFill.NeverReady, EngineAds = AdFill.NeverReady, AppLovin = AdFill.NeverReady,
         });
         Missions = missions ?? ThreeMissions;
