@@ -20,8 +20,8 @@ public enum NavPathStatus
 /// nothing lies below), a cell is blocked when any such collider reaches into the agent's body space above the
 /// floor, and blocked cells are widened by the agent radius. Neighbouring cells connect when their floors differ by
 /// at most <see cref="StepHeight"/>. The grid is baked when a scene has been built, on first use otherwise, and again
-/// on the next path request once static colliders have changed (at most once per <see cref="RebakeInterval"/>);
-/// <see cref="Bake"/> forces it.
+/// on the next path request once the set of static colliders has changed (at most once per
+/// <see cref="RebakeInterval"/>). Moving scenery by code does not rebake; <see cref="Bake"/> forces it.
 /// </summary>
 public sealed partial class NavigationWorld
 {
@@ -35,7 +35,8 @@ public sealed partial class NavigationWorld
     private int _w, _d;
     private float _cell = 0.5f;
     private Vector2 _origin;
-    private int _bakedStaticVersion = int.MinValue;
+    private int _checkedStaticVersion = int.MinValue;
+    private long _bakedSignature;
     private double _lastBakeTime = double.NegativeInfinity;
 
     // A* scratch, sized to the grid and reused.
@@ -81,6 +82,9 @@ public sealed partial class NavigationWorld
 
     public bool IsBaked { get; private set; }
 
+    /// <summary>How many times the grid has been baked.</summary>
+    public int BakeCount { get; private set; }
+
     public int Width => _w;
     public int Depth => _d;
     public float BakedCellSize => _cell;
@@ -113,8 +117,10 @@ public sealed partial class NavigationWorld
     {
         if (!IsBaked) { Bake(); return; }
         if (!AutoRebake) return;
-        _engine.Physics.SyncIfNeeded();
-        if (_engine.Physics.StaticVersion == _bakedStaticVersion) return;
+        var version = _engine.Physics.StaticVersion;
+        if (version == _checkedStaticVersion) return;
+        // Something came or went; rebake only if the set of baked colliders really differs (a thrown grenade does not).
+        if (Signature() == _bakedSignature) { _checkedStaticVersion = version; return; }
         if (_engine.Clock.RealtimeAsDouble - _lastBakeTime < RebakeInterval) return;
         Bake();
     }
@@ -126,12 +132,29 @@ public sealed partial class NavigationWorld
         return c.GetComponentInParent<NavAgent>() == null;
     }
 
+    /// <summary>Order-free fingerprint of which colliders the grid is baked from.</summary>
+    private long Signature()
+    {
+        var colliders = _engine.Physics.Colliders;
+        long sum = 0, mix = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!IsBakeCollider(c)) continue;
+            var h = c.Id * unchecked((long)0x9E3779B97F4A7C15UL);
+            sum += h;
+            mix ^= h >> 7;
+        }
+        return sum ^ (mix << 1);
+    }
+
     /// <summary>Builds the walkable grid from the static colliders now.</summary>
     public void Bake()
     {
         var physics = _engine.Physics;
         physics.SyncIfNeeded();
-        _bakedStaticVersion = physics.StaticVersion;
+        _checkedStaticVersion = physics.StaticVersion;
+        _bakedSignature = Signature();
         _lastBakeTime = _engine.Clock.RealtimeAsDouble;
         var colliders = physics.Colliders;
         var any = false;
@@ -185,6 +208,7 @@ public sealed partial class NavigationWorld
         Erode(blocked);
         EnsureSearchArrays(n);
         IsBaked = true;
+        BakeCount++;
     }
 
     private bool HitsBakeCollider(in WorldShape probe)

@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Registered colliders (enabled, on active objects).</summary>
     public int ColliderCount => _colliders.Count;
 
-    /// <summary>Bumped whenever the set of static colliders changes; navigation uses it to know its grid is stale.</summary>
+    /// <summary>Bumped whenever colliders come, go or change kind (not when they move); navigation checks its grid then.</summary>
     public int StaticVersion { get; private set; }
 
     internal List<Collider> Colliders => _colliders;
@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
         if (c.IsTrigger) AddTrigger(c);
         c.Body?.Colliders.Add(c);
         if (c.Body != null) c.Body.MassDirty = true;
-        if (!c.IsMover) StaticVersion++;
+        StaticVersion++;
         if (c is CharacterMotor) ReassignColliders(null);
         WakeAround(c.Box);
     }
@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
             c.Body.Colliders.Remove(c);
             c.Body.MassDirty = true;
         }
-        if (!c.IsMover) StaticVersion++;
+        StaticVersion++;
         c.World = null;
         c.Transform.PhysicsRefs--;
         c.Body = null;
@@ -108,7 +108,7 @@ public sealed partial class PhysicsWorld
         if (c.IsTrigger && c.TriggerIndex < 0) AddTrigger(c);
         else if (!c.IsTrigger && c.TriggerIndex >= 0) RemoveTrigger(c);
         if (c.Body != null) c.Body.MassDirty = true;
-        if (!c.IsMover) StaticVersion++;
+        StaticVersion++;
     }
 
     private static void ResolveOwner(Collider c, RigidBody? leaving)
@@ -235,7 +235,6 @@ public sealed partial class PhysicsWorld
             if (body != null && body.IsSleeping) body.WakeUp();
             WakeAround(oldBox);
             WakeAround(c.Box);
-            if (!c.IsMover) StaticVersion++;
         }
         _dirty.Clear();
     }

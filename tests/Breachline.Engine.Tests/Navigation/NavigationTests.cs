@@ -193,4 +193,30 @@ public class NavigationTests
         f.Step(1);
         Assert.True(nav.IsWalkable(Vector3.Zero));
     }
+
+    [Fact]
+    public void Released_wall_pieces_rebake_the_grid_on_the_next_request_but_a_thrown_body_does_not()
+    {
+        var f = Scene();
+        var nav = f.Engine.Navigation;
+        nav.DefaultFloor = null;
+        var bricks = new List<RigidBody>();
+        for (var i = 0; i < 30; i++) bricks.Add(f.BodyBox("Brick", new Vector3(-14.5f + i, 1f, 0f), new Vector3(1f, 2f, 0.5f), kinematic: true));
+        var agent = f.Engine.CreateObject("Soldier", new Vector3(0f, 0f, -5f)).AddComponent<NavAgent>();
+        agent.SetDestination(new Vector3(0f, 0f, 5f));
+        Assert.Equal(NavPathStatus.Partial, agent.PathStatus);
+        var bakes = nav.BakeCount;
+
+        var grenade = f.Sphere("Grenade", new Vector3(3f, 1f, -3f), 0.1f).AddComponent<RigidBody>();
+        f.Seconds(1.5f);
+        agent.SetDestination(new Vector3(0f, 0f, 5f));
+        Assert.Equal(bakes, nav.BakeCount);
+
+        foreach (var b in bricks) b.IsKinematic = false;
+        f.Seconds(1.5f);
+        agent.SetDestination(new Vector3(0f, 0f, 5f));
+        Assert.Equal(bakes + 1, nav.BakeCount);
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        _ = grenade;
+    }
 }
