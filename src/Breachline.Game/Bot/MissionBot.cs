@@ -52,6 +52,9 @@ public sealed class MissionBot : Behaviour
     /// <summary>Seconds after the end panel has settled (coins counted, or the failure panel up) to quit the run; null keeps playing on.</summary>
     public float? QuitAfter { get; set; }
 
+    /// <summary>Without <see cref="QuitAfter"/>: seconds after the end panel has settled to play the mission again (attract mode); null stays on the panel.</summary>
+    public float? ReplayAfter { get; set; }
+
     /// <summary>What the bot was doing in the last frame, for logs and tests.</summary>
     public string Activity { get; private set; } = "";
 
@@ -89,6 +92,12 @@ public sealed class MissionBot : Behaviour
             if (_endWait < 0f) _endWait = 0f;
             _endWait += realDt;
             if (QuitAfter is { } after && _endWait >= after) Engine.App.Quit();
+            else if (QuitAfter == null && ReplayAfter is { } replay && _endWait >= replay)
+            {
+                // Attract mode: the same mission once more, through the panel's own button.
+                _endWait = -1f;
+                Engine.Ui.ClickButton("btnRetry");
+            }
             return;
         }
         if (Up(gp.ObjectivePannel)) { Press("btnGotIt", realDt, 1.2f, "reading the objective"); return; }
