@@ -179,4 +179,38 @@ public class QueryTests
         Assert.False(f.Engine.Physics.Raycast(new Vector3(originX, 0f, 0f), new Vector3(0f, 0f, dirZ), maxDistance, out _));
         Assert.Equal(0, f.Engine.Physics.RaycastAll(new Vector3(originX, 0f, 0f), new Vector3(0f, 0f, dirZ), maxDistance, new List<RaycastHit>()));
     }
+
+    [Fact]
+    public void Raycast_agrees_with_testing_every_collider_in_a_crowded_scene()
+    {
+        var f = new PhysicsFixture();
+        var rng = new Random(3);
+        var all = new List<Collider>();
+        for (var i = 0; i < 300; i++)
+        {
+            var p = new Vector3(rng.NextSingle() * 60f - 30f, rng.NextSingle() * 6f, rng.NextSingle() * 60f - 30f);
+            var o = f.Engine.CreateObject("C" + i, p);
+            o.Transform.Rotation = MathUtil.Euler(rng.NextSingle() * 40f, rng.NextSingle() * 360f, 0f);
+            Collider c = (i % 3) switch
+            {
+                0 => o.AddComponent<SphereCollider>(),
+                1 => o.AddComponent<CapsuleCollider>(),
+                _ => o.AddComponent<BoxCollider>(),
+            };
+            if (c is BoxCollider b) b.Size = new Vector3(2f, 1f, 0.3f);
+            all.Add(c);
+        }
+        for (var r = 0; r < 200; r++)
+        {
+            var origin = new Vector3(rng.NextSingle() * 60f - 30f, 1f, rng.NextSingle() * 60f - 30f);
+            var dir = Vector3.Normalize(new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() * 0.2f - 0.1f, rng.NextSingle() - 0.5f));
+            var best = float.MaxValue;
+            Collider? nearest = null;
+            foreach (var c in all)
+                if (Geometry.Ray(c.Shape, origin, dir, 40f, 0f, out var t, out _) && t < best) { best = t; nearest = c; }
+            var got = f.Engine.Physics.Raycast(origin, dir, 40f, out var hit);
+            Assert.Equal(nearest != null, got);
+            if (got) Assert.Equal(best, hit.Distance, 3);
+        }
+    }
 }
