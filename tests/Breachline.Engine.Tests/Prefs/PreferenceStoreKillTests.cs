@@ -8,6 +8,10 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
 {
     private const int Kills = 40;
 
+    // On a loaded machine saves are slow and few kills land mid-save; keep going until the run has
+    // exercised both, up to this many kills.
+    private const int MaxKills = 400;
+
     [Fact]
     public void AProcessKilledAtRandomMomentsWhileSavingAlwaysLeavesTheStateBeforeOrAfterTheSaveInProgress()
     {
@@ -19,13 +23,15 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
 
         int expected = 0; // the state the file must hold when the next child starts
         int totalSaves = 0, killsMidSave = 0, killsAfterRename = 0;
-        for (int kill = 0; kill < Kills; kill++)
+        int kills = 0;
+        for (int kill = 0; kill < MaxKills && (kill < Kills || totalSaves < Kills || killsMidSave == 0); kill++)
         {
+            kills++;
             var run = ChildRun.Start(child, dir.Path);
             int start = run.WaitForStart();
             Assert.True(start == expected, $"kill {kill}: child started from state {start}, the file held {expected}");
 
-            Thread.Sleep(random.Next(0, 40));
+            Thread.Sleep(random.Next(0, kill < Kills ? 40 : 120));
             int lastSaved = run.Kill();
             Assert.True(run.Errors.Length == 0, $"kill {kill}: child wrote errors: {run.Errors}");
             totalSaves += lastSaved - start;
@@ -40,9 +46,9 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
             if (tempLeft) killsMidSave++;
         }
 
-        output.WriteLine($"{Kills} kills, {totalSaves} saves, {killsMidSave} left a temp file, {killsAfterRename} after the rename before the report");
+        output.WriteLine($"{kills} kills, {totalSaves} saves, {killsMidSave} left a temp file, {killsAfterRename} after the rename before the report");
         // The run only proves something if the children really were saving when killed.
-        Assert.True(totalSaves >= Kills, $"only {totalSaves} saves in {Kills} runs");
+        Assert.True(totalSaves >= Kills, $"only {totalSaves} saves in {kills} runs");
         Assert.True(killsMidSave > 0, "no kill landed during a save");
 
         using var cap = Log.Capture();
