@@ -1,0 +1,220 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
+using Breachline.Engine;
+using Breachline.Kits.FirstPerson;
+
+namespace Breachline.Game.Frontend;
+
+/// <summary>
+/// The desktop display choices of the settings page: window or full screen, window size, vsync, frame cap and the
+/// field of view. Kept in <c>display.json</c> in the data folder (written through a temporary file renamed over the
+/// old one). The window host reads them before it opens the window and follows <see cref="Version"/> for changes;
+/// the field of view is put on the player of every scene that loads.
+/// </summary>
+public sealed class DisplaySettings
+{
+    public const string FileName = "display.json";
+    private const int MaxFileBytes = 64 * 1024;
+
+    public static readonly IReadOnlyList<(int Width, int Height)> Resolutions =
+        [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+
+    /// <summary>Frame caps offered; 0 is no cap.</summary>
+    public static readonly IReadOnlyList<int> FrameCaps = [0, 30, 60, 120, 144, 240];
+
+    public const float MinFieldOfView = 55f;
+    public const float MaxFieldOfView = 100f;
+    public const float DefaultFieldOfView = 65f;
+
+    private static readonly ConditionalWeakTable<GameEngine, DisplaySettings> ByEngine = new();
+
+    private bool _fullscreen;
+    private int _width = 1280;
+    private int _height = 720;
+    private bool _vsync = true;
+    private int _frameCap;
+    private float _fov = DefaultFieldOfView;
+
+    public bool Fullscreen { get => _fullscreen; set => Change(ref _fullscreen, value); }
+
+    public int Width => _width;
+
+    public int Height => _height;
+
+    public bool VSync { get => _vsync; set => Change(ref _vsync, value); }
+
+    /// <summary>Most frames per second; 0 for no cap.</summary>
+    public int FrameCap { get => _frameCap; set => Change(ref _frameCap, Math.Clamp(value, 0, 1000)); }
+
+    public float FieldOfView
+    {
+        get => _fov;
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            Change(ref _fov, Math.Clamp(value, MinFieldOfView, MaxFieldOfView));
+        }
+    }
+
+    /// <summary>Grows at every change, so the host can tell when to apply them again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The folder <see cref="Save"/> writes to when it is given none; set by <see cref="For"/>.</summary>
+    public string? Folder { get; set; }
+
+    public void SetResolution(int width, int height)
+    {
+        if (width < 320 || height < 200 || width > 16384 || height > 16384) return;
+        if (width == _width && height == _height) return;
+        _width = width;
+        _height = height;
+        Version++;
+    }
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
+    }
+
+    /// <summary>The engine's settings, read from its data folder on first use.</summary>
+    public static DisplaySettings For(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return ByEngine.GetValue(engine, static e =>
+        {
+            var s = Load(e.App.DataPath);
+            s.Folder = e.App.DataPath;
+            return s;
+        });
+    }
+
+    /// <summary>Makes <paramref name="settings"/> the engine's (the host hands over what it opened the window with).</summary>
+    public static void Use(GameEngine engine, DisplaySettings settings) => ByEngine.AddOrUpdate(engine, settings);
+
+    /// <summary>Puts the field of view on every player of each scene that loads, and on the current ones at once.</summary>
+    public static void ApplyToScenes(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (Hooked.TryGetValue(engine, out _)) return;
+        Hooked.Add(engine, new object());
+        engine.SceneLoaded += _ => ApplyFieldOfView(engine);
+    }
+
+    private static readonly ConditionalWeakTable<GameEngine, object> Hooked = new();
+
+    public static void ApplyFieldOfView(GameEngine engine)
+    {
+        var fov = For(engine).FieldOfView;
+        var players = engine.FindObjectsOfType<FpsPlayer>(includeInactive: true);
+        for (var i = 0; i < players.Count; i++)
+        {
+            var p = players[i];
+            p.NormalFov = fov;
+            if (p.Camera != null && !p.IsZoomed) p.Camera.FieldOfView = fov;
+        }
+    }
+
+    // ------------------------------------------------------------------ file
+
+    public string ToJson()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteBoolean("fullscreen", _fullscreen);
+            w.WriteNumber("width", _width);
+            w.WriteNumber("height", _height);
+            w.WriteBoolean("vsync", _vsync);
+            w.WriteNumber("frameCap", _frameCap);
+            w.WriteNumber("fieldOfView", _fov);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Reads settings written by <see cref="ToJson"/>; values missing or out of range keep their defaults.</summary>
+    public static DisplaySettings Parse(string json, out string? error)
+    {
+        var s = new DisplaySettings();
+        error = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 4 });
+            var r = doc.RootElement;
+            if (r.ValueKind != JsonValueKind.Object) { error = "it does not hold a JSON object"; return s; }
+            if (Bool(r, "fullscreen") is { } fs) s._fullscreen = fs;
+            if (Int(r, "width") is { } w && Int(r, "height") is { } h) s.SetResolution(w, h);
+            if (Bool(r, "vsync") is { } vs) s._vsync = vs;
+            if (Int(r, "frameCap") is { } cap && cap is >= 0 and <= 1000) s._frameCap = cap;
+            if (r.TryGetProperty("fieldOfView", out var f) && f.ValueKind == JsonValueKind.Number && f.TryGetDouble(out var d) && double.IsFinite(d))
+                s._fov = Math.Clamp((float)d, MinFieldOfView, MaxFieldOfView);
+        }
+        catch (JsonException e) { error = "it is not valid JSON (" + e.Message + ")"; }
+        s.Version = 0;
+        return s;
+    }
+
+    private static bool? Bool(JsonElement r, string name) =>
+        r.TryGetProperty(name, out var p) ? p.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => null } : null;
+
+    private static int? Int(JsonElement r, string name) =>
+        r.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out var v) ? v : null;
+
+    /// <summary>Reads <c>display.json</c> from a folder: none gives the defaults; a bad one logs one error and gives them too.</summary>
+    public static DisplaySettings Load(string folder)
+    {
+        var path = Path.Combine(folder, FileName);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return new DisplaySettings();
+            if (info.Length > MaxFileBytes)
+            {
+                Log.Error("Display settings: " + path + " is too large; using the defaults.");
+                return new DisplaySettings();
+            }
+            var s = Parse(File.ReadAllText(path, Encoding.UTF8), out var error);
+            if (error == null) return s;
+            Log.Error("Display settings: " + path + " cannot be read: " + error + "; using the defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Display settings: cannot read " + path + " (" + e.Message + "); using the defaults.");
+        }
+        return new DisplaySettings();
+    }
+
+    /// <summary>Writes <c>display.json</c>; a failure is logged and leaves the old file whole.</summary>
+    public bool Save(string? folder = null)
+    {
+        folder ??= Folder;
+        if (folder == null) return false;
+        var path = Path.Combine(folder, FileName);
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(new UTF8Encoding(false).GetBytes(ToJson()));
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Display settings: cannot write " + path + " (" + e.Message + ").");
+            try { File.Delete(temp); } catch (Exception) { /* best effort */ }
+            return false;
+        }
+    }
+
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture, $"{(_fullscreen ? "fullscreen" : "windowed")} {_width}x{_height}, vsync {(_vsync ? "on" : "off")}, cap {_frameCap}, fov {_fov:0}");
+}
