@@ -173,4 +173,28 @@ public class RigidBodyTests
         Assert.True(rock.Transform.Position.Y < 6f);
         Assert.Equal(3f, rock.Transform.Position.Z, 4);
     }
+
+    [Theory]
+    [InlineData(8f, false)]
+    [InlineData(22f, true)]
+    public void A_tall_block_tipped_past_its_balance_point_topples_and_one_tipped_less_rights_itself(float tilt, bool topples)
+    {
+        // 0.5 × 2 × 0.5: it balances on an edge at atan(0.25 / 1) ≈ 14°.
+        var f = new PhysicsFixture();
+        f.Ground();
+        var r = MathUtil.Euler(0f, 0f, tilt);
+        var edge = new Vector3(-0.25f, 0f, 0f);
+        var centre = edge + Vector3.Transform(new Vector3(0.25f, 1f, 0f), r) + new Vector3(0f, 0.01f, 0f);
+        var block = f.BodyBox("Block", centre, new Vector3(0.5f, 2f, 0.5f));
+        block.Transform.Rotation = r;
+        f.Seconds(5f);
+        var p = block.Transform.Position;
+        if (topples) Assert.InRange(p.Y, 0.2f, 0.3f);
+        else
+        {
+            Assert.InRange(p.Y, 0.95f, 1.02f);
+            Assert.True(Vector3.Dot(block.Transform.Up, Vector3.UnitY) > 0.999f);
+        }
+        Assert.True(block.IsSleeping);
+    }
 }
