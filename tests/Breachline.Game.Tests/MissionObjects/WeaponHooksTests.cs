@@ -143,7 +143,7 @@ public class WeaponHooksTests
         GlobalConstant.isAutoFire = autoFire;
         w.Settle();
         var target = w.Box("Target", new Vector3(0f, 1.62f, 8f), Vector3.One, tag);
-        var extinguisher = target.AddComponent<ExtinguisherTarget>();
+        var extinguisher = target.AddComponent<FireExtinController>();
         var smoke = w.Engine.CreateObject("Smoke");
         smoke.SetActive(false);
         extinguisher.smokeParticle = smoke;
@@ -166,7 +166,7 @@ public class WeaponHooksTests
         GlobalConstant.isAutoFire = false;
         w.Settle();
         var target = w.Box("Extinguisher", new Vector3(0f, 1.62f, 8f), Vector3.One, "fireex");
-        target.AddComponent<ExtinguisherTarget>();
+        target.AddComponent<FireExtinController>();
 
         w.Tap("Fire");
         Assert.True(w.Set.Held!.Magazine < w.Set.Held.Data.MagazineSize);

@@ -316,7 +316,7 @@ public static class ArenaScene
         Part(e, o, "Bottle", Vector3.Zero, new Vector3(0.3f, 0.8f, 0.3f), new Color(0.85f, 0.08f, 0.06f), Mesh.Cylinder, Vector3.Zero);
         Part(e, o, "Nozzle", new Vector3(0f, 0.45f, 0.08f), new Vector3(0.08f, 0.1f, 0.2f), new Color(0.1f, 0.1f, 0.1f), Mesh.Box, Vector3.Zero);
         o.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.9f, 0.4f);
-        var target = o.AddComponent<ExtinguisherTarget>();
+        var target = o.AddComponent<FireExtinController>();
         var smoke = e.CreateObject("Smoke Burst", o.Transform);
         smoke.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         var ps = smoke.AddComponent<ParticleSystem>();
