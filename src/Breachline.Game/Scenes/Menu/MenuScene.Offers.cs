@@ -43,7 +43,7 @@ public static partial class MenuScene
             MenuUi.Button(card, name, "WATCH VIDEO", MenuUi.BottomCenter, w - 40f, 54f, 0f, -20f, () => offers.BtnClick(offerName), MenuUi.PrimaryColor,
                 22f);
         }
-        var cancel = MenuUi.Button(page, "btnCancel", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, -30f, () => offers.BtnClick("btnCancel"));
+        var cancel = MenuUi.Button(page, "btnCancel", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, () => offers.BtnClick("btnCancel"));
 
         var error = MenuUi.Modal(page, "erroPanel", 560f, 270f, out var box);
         MenuUi.Label(box, "Title", "NO CONNECTION", 34f, MenuUi.TopCenter, 500f, 50f, 0f, 30f, UiTextAlignment.MiddleCenter, bold: true);

@@ -93,22 +93,22 @@ public static partial class MenuScene
         }
         MenuUi.Label(chapterPannel, "ChapterHint", "Pick a chapter to see its missions.", 24f, MenuUi.TopLeft, 800f, 36f, 40f, 390f, color: MenuUi.Dim);
         // Back from the chapters goes to the campaign's own list, slot 2, where every level press lands.
-        var chaptersBack = MenuUi.Button(chapterPannel, "btnChapterBack", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, -30f, () => controller.ChapterBtnClick(2));
+        var chaptersBack = MenuUi.Button(chapterPannel, "btnChapterBack", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, () => controller.ChapterBtnClick(2));
         chapterPannel.SetActive(false);
 
-        var back = MenuUi.Button(levels, "btnBack", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, -30f, controller.BtnBack);
-        MenuUi.Button(levels, "btnChapters", "CHAPTERS", MenuUi.BottomLeft, 220f, 56f, 280f, -30f, () =>
+        var back = MenuUi.Button(levels, "btnBack", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, controller.BtnBack);
+        MenuUi.Button(levels, "btnChapters", "CHAPTERS", MenuUi.BottomLeft, 220f, 56f, 280f, MenuUi.BottomRowY, () =>
         {
             controller.chapterBtnBack();
             controller.ChapterUnlock();
         });
-        MenuUi.Button(levels, "btnBriefing", "BRIEFING", MenuUi.BottomRight, 220f, 56f, -280f, -30f, () =>
+        MenuUi.Button(levels, "btnBriefing", "BRIEFING", MenuUi.BottomRight, 220f, 56f, -280f, MenuUi.BottomRowY, () =>
         {
             page.SetActive(false);
             briefing.SetActive(true);
             sounds.btnClickSound();
         });
-        MenuUi.Button(levels, "btnPlay", "PLAY", MenuUi.BottomRight, 220f, 56f, -30f, -30f, controller.btnPlay, MenuUi.PrimaryColor);
+        MenuUi.Button(levels, "btnPlay", "PLAY", MenuUi.BottomRight, 220f, 56f, -30f, MenuUi.BottomRowY, controller.btnPlay, MenuUi.PrimaryColor);
 
         controller.levelData = data;
         controller.weaponMenu = weaponPannel;
@@ -123,7 +123,7 @@ public static partial class MenuScene
     {
         var briefing = page.AddComponent<MissionObjective>();
         MenuUi.Heading(page, "MISSION BRIEFING");
-        var card = MenuUi.Card(page, "BriefingCard", MenuUi.TopLeft, 760f, 470f, 40f, 110f);
+        var card = MenuUi.Card(page, "BriefingCard", MenuUi.TopLeft, 760f, 450f, 40f, 110f);
         var name = MenuUi.Label(card, "MissionName", "", 32f, MenuUi.TopLeft, 720f, 44f, 20f, 20f, bold: true);
         var statement = MenuUi.Label(card, "MissionStatement", "", 24f, MenuUi.TopLeft, 720f, 90f, 20f, 76f, UiTextAlignment.UpperLeft, MenuUi.Dim);
         statement.Wrap = true;
@@ -133,8 +133,8 @@ public static partial class MenuScene
         var bombs = MenuUi.Label(card, "PlantBombText", "", 72f, MenuUi.TopLeft, 340f, 90f, 380f, 240f, color: MenuUi.Accent, bold: true);
         MenuUi.Label(card, "Tip", "Charges bring down marked walls. Clear the area before the countdown ends.", 20f, MenuUi.TopLeft, 720f, 30f,
             20f, 400f, color: MenuUi.Dim);
-        var back = MenuUi.Button(page, "btnBackBriefing", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, -30f, briefing.BtnBack);
-        MenuUi.Button(page, "btnGO", "GO", MenuUi.BottomRight, 260f, 64f, -30f, -30f, briefing.BtnGO, MenuUi.PrimaryColor, 32f);
+        var back = MenuUi.Button(page, "btnBackBriefing", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, briefing.BtnBack);
+        MenuUi.Button(page, "btnGO", "GO", MenuUi.BottomRight, 260f, 64f, -30f, MenuUi.BottomRowY, briefing.BtnGO, MenuUi.PrimaryColor, 32f);
 
         var text = page.AddComponent<MissionBriefText>();
         text.nameText = name;

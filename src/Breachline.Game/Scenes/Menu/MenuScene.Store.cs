@@ -20,8 +20,8 @@ public static partial class MenuScene
 
         // Gun list on the left.
         var list = UiBuilder.ScrollView(page, "scrollViewCanvas", out var content, new Color(0.05f, 0.06f, 0.07f, 0.75f));
-        list.Object.At(MenuUi.TopLeft, 330f, 500f, 30f, 120f);
-        const float rowH = 72f, gap = 8f;
+        list.Object.At(MenuUi.TopLeft, 330f, 450f, 30f, 120f);
+        const float rowH = 66f, gap = 7f;
         content.SizeDelta = new Vector2(0f, count * (rowH + gap) + gap);
         var hovers = new SceneObject?[count];
         for (var i = 0; i < count; i++)
@@ -45,10 +45,10 @@ public static partial class MenuScene
             MenuUi.Label(b.Object, "Kind", guns.Guns[i].Weapon.Name, 18f, new Vector2(0f, 0.5f), 176f, 24f, 124f, 16f, color: MenuUi.Dim);
         }
 
-        MenuUi.Label(page, "DragHint", "Drag the gun to turn it", 22f, MenuUi.BottomCenter, 420f, 36f, -20f, -40f, UiTextAlignment.MiddleCenter, MenuUi.Dim);
+        MenuUi.Label(page, "DragHint", "Drag the gun to turn it", 22f, MenuUi.BottomCenter, 420f, 36f, -20f, -90f, UiTextAlignment.MiddleCenter, MenuUi.Dim);
 
         // Detail card on the right.
-        var card = MenuUi.Card(page, "GunDetails", MenuUi.TopRight, 370f, 560f, -30f, 110f);
+        var card = MenuUi.Card(page, "GunDetails", MenuUi.TopRight, 370f, 530f, -30f, 110f);
         var name = MenuUi.Label(card, "item_name", "", 34f, MenuUi.TopLeft, 330f, 46f, 20f, 18f, bold: true);
         var role = MenuUi.Label(card, "role", "", 20f, MenuUi.TopLeft, 330f, 30f, 20f, 64f, color: MenuUi.Dim);
         var pictureBack = UiBuilder.Image(card, "DetailBack", new Color(0.05f, 0.06f, 0.07f, 0.9f));
@@ -60,7 +60,7 @@ public static partial class MenuScene
         var bars = new UiImage?[StatNames.Length];
         for (var s = 0; s < StatNames.Length; s++)
         {
-            var y = 248f + s * 40f;
+            var y = 244f + s * 36f;
             MenuUi.Label(card, "Stat" + s, StatNames[s], 20f, MenuUi.TopLeft, 120f, 28f, 20f, y);
             var track = UiBuilder.Image(card, "StatTrack" + s, new Color(0.22f, 0.24f, 0.26f));
             track.RaycastTarget = false;
@@ -73,16 +73,16 @@ public static partial class MenuScene
             bars[s] = fill;
         }
         var pricePannel = UiBuilder.Node(card, "pricePannel");
-        pricePannel.At(MenuUi.TopLeft, 330f, 50f, 20f, 412f);
+        pricePannel.At(MenuUi.TopLeft, 330f, 50f, 20f, 392f);
         MenuUi.Label(pricePannel, "PriceLabel", "Price", 24f, new Vector2(0f, 0.5f), 100f, 40f, 0f, 0f, color: MenuUi.Dim);
         var coin = UiBuilder.Image(pricePannel, "Coin", Color.White, MenuArt.Coin);
         coin.RaycastTarget = false;
         coin.Object.At(new Vector2(0f, 0.5f), 34f, 34f, 140f, 0f);
         var price = MenuUi.Label(pricePannel, "priceText", "", 30f, new Vector2(0f, 0.5f), 150f, 40f, 182f, 0f, color: MenuUi.Accent, bold: true);
-        var buy = MenuUi.Button(card, "btnBuy", "BUY", MenuUi.BottomCenter, 330f, 60f, 0f, -22f, store.Buy, MenuUi.PrimaryColor, 28f);
-        var select = MenuUi.Button(card, "btnSelect", "SELECT", MenuUi.BottomCenter, 330f, 60f, 0f, -22f, store.SelectBtn, MenuUi.PrimaryColor, 28f);
+        var buy = MenuUi.Button(card, "btnBuy", "BUY", MenuUi.BottomCenter, 330f, 60f, 0f, -20f, store.Buy, MenuUi.PrimaryColor, 28f);
+        var select = MenuUi.Button(card, "btnSelect", "SELECT", MenuUi.BottomCenter, 330f, 60f, 0f, -20f, store.SelectBtn, MenuUi.PrimaryColor, 28f);
 
-        var close = MenuUi.Button(page, "btnClose", "BACK", MenuUi.BottomLeft, 220f, 56f, 30f, -30f, store.Close);
+        var close = MenuUi.Button(page, "btnClose", "BACK", MenuUi.BottomLeft, 220f, 56f, 30f, MenuUi.BottomRowY, store.Close);
 
         // Not enough coins.
         var error = MenuUi.Modal(page, "errorPannel", 600f, 300f, out var box);

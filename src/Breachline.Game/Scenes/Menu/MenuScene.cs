@@ -233,7 +233,7 @@ public static partial class MenuScene
         for (var i = 0; i < rows.Length; i++)
             buttons.Add(MenuUi.Button(page, rows[i].Name, rows[i].Label, MenuUi.TopLeft, 360f, 56f, 40f, 184f + i * 68f, static () => { }, rows[i].Color));
         coins = MenuUi.CoinBalance(page, "main_coin", MenuUi.TopRight, -30f, 28f);
-        MenuUi.Label(page, "Tagline", "Choose your gun. Plan the breach. Bring them home.", 24f, MenuUi.BottomRight, 700f, 40f, -40f, -36f,
+        MenuUi.Label(page, "Tagline", "Choose your gun. Plan the breach. Bring them home.", 24f, MenuUi.BottomRight, 700f, 40f, -40f, -90f,
             UiTextAlignment.MiddleRight, MenuUi.Dim);
         return page;
     }
@@ -252,7 +252,7 @@ public static partial class MenuScene
         var content = UiBuilder.Node(page, "settingsContent");
         content.Rect().Stretch(40f, 220f, 40f, 100f);
         AttachSettingsContent(e, content);
-        var back = MenuUi.Button(page, "btnBackMenu", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, -30f, static () => { });
+        var back = MenuUi.Button(page, "btnBackMenu", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, static () => { });
         return new SettingsUi(slider, back);
     }
 

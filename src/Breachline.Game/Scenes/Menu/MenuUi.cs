@@ -18,6 +18,9 @@ internal static class MenuUi
     public static readonly Color DangerColor = new(0.62f, 0.20f, 0.16f);
     public static readonly Color Shade = new(0f, 0f, 0f, 0.62f);
 
+    /// <summary>Where a page's bottom row of buttons sits: above the strip a banner advert takes at the bottom.</summary>
+    public const float BottomRowY = -80f;
+
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = new(0f, 0f);
     public static readonly Vector2 TopRight = new(1f, 0f);
