@@ -4,8 +4,19 @@ namespace Breachline.Engine;
 
 /// <summary>
 /// Colliders, bodies and queries of one engine. Each fixed step: 2D bodies move, rigid bodies are simulated
-/// (sub-steps, contacts with friction, sleeping), characters fall, then trigger enter/stay/exit and collision enter
-/// are raised on every enabled behaviour of both objects. Queries see colliders where their transforms are now.
+/// (sub-steps, soft contacts with friction, sleeping), characters fall, then contact callbacks are raised on every
+/// enabled behaviour of both objects:
+/// <list type="bullet">
+/// <item>Triggers: enter on the first step two colliders overlap, stay on every later step while they do, exit on the
+/// first step they do not, or at the next step after either collider is disabled, deactivated or destroyed. A pair
+/// counts only when at least one side belongs to a <see cref="RigidBody"/> (kinematic ones too) or a
+/// <see cref="CharacterMotor"/>; two pieces of static scenery never report to each other.</item>
+/// <item>Collision enter: once when a dynamic body starts touching another solid (static, kinematic, a character or
+/// another body); it can enter again after they have been apart for a step. Characters walking into static scenery
+/// raise none.</item>
+/// </list>
+/// Queries see colliders where their transforms are now, skip disabled colliders and triggers (unless asked), and
+/// ignore a collider that contains the ray's start.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
