@@ -188,7 +188,7 @@ public static class GamePlayHud
         var over = Modal(canvas, "gameOver", new Vector2(560f, 360f), out var overBox);
         over.AddComponent<AdsCaller>().adLocation = AdLocation.GameEnd;
         Heading(overBox, "MISSION FAILED", Danger);
-        Label(overBox, "Hint", "The enemy holds the ground. Try again?", 22f, UiTextAlignment.MiddleCenter, Muted).Object.Rect()
+        Label(overBox, "Hint", "The mission is lost. Try again?", 22f, UiTextAlignment.MiddleCenter, Muted).Object.Rect()
             .Place(new Vector2(0.5f, 0f), new Vector2(480f, 40f), new Vector2(0f, 120f));
         Click(Button(overBox, "btnRetry", "RETRY", new Vector2(0.5f, 1f), new Vector2(230f, 64f), new Vector2(-125f, -36f), Accent, 24f));
         Click(Button(overBox, "btnMainMenu", "MAIN MENU", new Vector2(0.5f, 1f), new Vector2(230f, 64f), new Vector2(125f, -36f), ChipColor, 24f));
@@ -295,6 +295,9 @@ public static class GamePlayHud
             counter.CounterPannel[i] = row;
             counter.rewradMoneyText[i] = value;
         }
+        // Up from the start, so the panel is not bare while the count waits to begin.
+        Label(box, "Note", "250 COINS FOR EVERY KILL", 18f, UiTextAlignment.MiddleCenter, Muted).Object.Rect()
+            .Place(new Vector2(0.5f, 0f), new Vector2(480f, 30f), new Vector2(0f, 300f));
         var buttons = UiBuilder.Node(box, "AllButton");
         buttons.Rect().Stretch();
         click(Button(buttons, "btnRetry", "RETRY", new Vector2(0.5f, 1f), new Vector2(170f, 60f), new Vector2(-190f, -30f), ChipColor, 22f));
