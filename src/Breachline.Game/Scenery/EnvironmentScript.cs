@@ -1,0 +1,48 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Game.Scenery;
+
+/// <summary>
+/// Keeps a band of drifting clouds in the sky: six at start, and a new one for each cloud that drifts out on the
+/// left. Sits on the object named "Env", where the clouds look for it.
+/// </summary>
+public sealed class EnvironmentScript : Behaviour
+{
+    public const string ObjectName = "Env";
+
+    /// <summary>How many clouds the band starts with, and how many templates the draw picks from.</summary>
+    public const int BandSize = 6;
+
+    /// <summary>Where new clouds appear: at the right edge of the band.</summary>
+    public const float SpawnX = 15f;
+
+    public const float MinHeight = 2f;
+    public const float MaxHeight = 4f;
+
+    /// <summary>Cloud templates (scene data); six or more.</summary>
+    public List<Template> clouds = new();
+
+    private bool _reportedEmpty;
+
+    public override void Start()
+    {
+        for (var i = 0; i < BandSize; i++) CreateClouds();
+    }
+
+    /// <summary>Makes one new cloud from a randomly drawn template at the right edge of the band.</summary>
+    public void CreateClouds()
+    {
+        // A short list draws among the templates it has rather than past its end.
+        var choices = Math.Min(clouds.Count, BandSize);
+        if (choices == 0)
+        {
+            if (!_reportedEmpty) Log.Error("EnvironmentScript on " + Object.Name + ": no cloud templates; no clouds are made");
+            _reportedEmpty = true;
+            return;
+        }
+        var index = Engine.Rng.Range(0, choices);
+        var y = Engine.Rng.Range(MinHeight, MaxHeight);
+        Engine.Instantiate(clouds[index], new Vector3(SpawnX, y, 0f), Quaternion.Identity);
+    }
+}
