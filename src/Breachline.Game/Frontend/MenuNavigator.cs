@@ -11,8 +11,11 @@ public sealed class MenuNavigator : Behaviour
 {
     private readonly List<(SceneObject Page, UiButton Back)> _backs = new();
 
-    /// <summary>Pages whose showing blocks Esc altogether (a loading screen).</summary>
+    /// <summary>Pages whose showing blocks Esc altogether (a loading screen, a key-binding prompt). One that was up at
+    /// the end of the last frame still blocks: its own Esc (a prompt's cancel) may have closed it earlier this frame.</summary>
     public List<SceneObject> blockers = new();
+
+    private bool _blockedLastFrame;
 
     /// <summary>Adds a page and the button Esc presses while it is the topmost page shown.</summary>
     public void AddBack(SceneObject page, UiButton back) => _backs.Add((page, back));
@@ -30,11 +33,19 @@ public sealed class MenuNavigator : Behaviour
         if (input.GetButtonDown(StandardInputs.Cancel)) Back();
     }
 
+    public override void LateUpdate() => _blockedLastFrame = Blocked();
+
+    private bool Blocked()
+    {
+        for (var i = 0; i < blockers.Count; i++)
+            if (blockers[i] is { IsDestroyed: false, ActiveInHierarchy: true }) return true;
+        return false;
+    }
+
     /// <summary>Presses the back button of the topmost page shown; false when none applies.</summary>
     public bool Back()
     {
-        for (var i = 0; i < blockers.Count; i++)
-            if (blockers[i].ActiveInHierarchy) return false;
+        if (_blockedLastFrame || Blocked()) return false;
         for (var i = 0; i < _backs.Count; i++)
         {
             var (page, back) = _backs[i];

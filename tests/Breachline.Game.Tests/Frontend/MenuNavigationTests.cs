@@ -37,6 +37,21 @@ public sealed class MenuNavigationTests : GameTest
     }
 
     [Fact]
+    public void EscThatCancelsAKeyPromptDoesNotAlsoLeaveTheSettings()
+    {
+        using var w = new MenuWorld();
+        w.Click("btnSetting");
+        w.Click("btnControls");
+        w.Parts.Settings.Keys.Listen(0);
+        w.Host.Step();
+        w.Tap(StandardInputs.Cancel);
+        Assert.True(w.Shown("settingPannel"));
+        Assert.True(w.Parts.Settings.Keys.Listening < 0);
+        w.Tap(StandardInputs.Cancel);
+        Assert.True(w.Shown("firstMenu"));
+    }
+
+    [Fact]
     public void ArrowsMoveBetweenButtonsAndEnterPressesTheChosenOne()
     {
         using var w = new MenuWorld();

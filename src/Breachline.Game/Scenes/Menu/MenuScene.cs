@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Breachline.Engine;
 using Breachline.Game.Ads;
 using Breachline.Game.Armoury;
@@ -23,6 +22,7 @@ public sealed class MenuParts
     public SceneLoader Loader { get; internal set; } = null!;
     public SceneObject StoreWorld { get; internal set; } = null!;
     public SceneObject Canvas { get; internal set; } = null!;
+    public SettingsParts Settings { get; internal set; } = null!;
 }
 
 /// <summary>
@@ -80,6 +80,7 @@ public static partial class MenuScene
         var selection = BuildSelection(levelSelection, weaponPannel, briefing, loading.Object, missions, sounds);
         parts.Selection = selection.Controller;
         var settings = BuildSettings(e, settingPannel);
+        parts.Settings = settings.Content;
         parts.Offers = BuildOffers(watchVideoPannel, firstMenu, weaponPannel, out var offersUi);
 
         // The menu component's buttons: one dispatcher by button name.
@@ -112,6 +113,7 @@ public static partial class MenuScene
         var nav = canvas.AddComponent<MenuNavigator>();
         parts.Navigator = nav;
         nav.blockers.Add(loading.Object);
+        if (settings.Content.Keys.listenPannel is { } listen) nav.blockers.Add(listen);
         nav.AddBack(storeUi.ErrorPanel, storeUi.ErrorOk);
         nav.AddBack(offersUi.ErrorPanel, offersUi.ErrorOk);
         nav.AddBack(quitPannel, no);
@@ -238,31 +240,24 @@ public static partial class MenuScene
         return page;
     }
 
-    private readonly record struct SettingsUi(UiSlider Slider, UiButton Back);
+    private readonly record struct SettingsUi(UiSlider Slider, UiButton Back, SettingsParts Content);
 
     private static SettingsUi BuildSettings(GameEngine e, SceneObject page)
     {
         MenuUi.Heading(page, "SETTINGS");
-        var card = MenuUi.Card(page, "VolumeCard", MenuUi.TopLeft, 560f, 90f, 40f, 110f);
+        // The volume sits in the heading row, so the page content below gets the whole width.
+        var card = MenuUi.Card(page, "VolumeCard", MenuUi.TopRight, 560f, 64f, -40f, 26f);
         MenuUi.Label(card, "VolumeLabel", "Volume", 28f, new Vector2(0f, 0.5f), 160f, 50f, 24f, 0f);
         var slider = UiBuilder.Slider(card, "soundSlider", 0f, 1f, 1f, track: new Color(0.25f, 0.27f, 0.29f), fill: MenuUi.Accent,
             handle: MenuUi.Ink);
         slider.Object.At(new Vector2(0f, 0.5f), 330f, 18f, 200f, 0f);
         MenuUi.Style(slider);
         var content = UiBuilder.Node(page, "settingsContent");
-        content.Rect().Stretch(40f, 220f, 40f, 100f);
-        AttachSettingsContent(e, content);
+        content.Rect().Stretch(40f, 112f, 40f, 208f);
+        // Quality, language, display and controls.
+        var settingsContent = SettingsPage.Build(e, content.Transform);
         var back = MenuUi.Button(page, "btnBackMenu", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, static () => { });
-        return new SettingsUi(slider, back);
+        return new SettingsUi(slider, back, settingsContent);
     }
 
-    // SWITCH-ON POINT: the settings page's content (quality, language, display, controls) is built by
-    // Breachline.Game.Frontend.SettingsPage.Build(GameEngine, Transform), looked up by name so the page fills in
-    // as soon as it exists; until then the page holds the volume slider alone.
-    private static void AttachSettingsContent(GameEngine e, SceneObject content)
-    {
-        var type = typeof(MenuScene).Assembly.GetType("Breachline.Game.Frontend.SettingsPage");
-        var build = type?.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, [typeof(GameEngine), typeof(Transform)]);
-        build?.Invoke(null, [e, content.Transform]);
-    }
 }
