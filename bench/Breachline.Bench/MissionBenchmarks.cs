@@ -40,7 +40,7 @@ public class MissionBenchmarks
     {
         Log.ConsoleEnabled = false;
         var (mean, p99, max, bytes, frames) = TimeWholeMission();
-        Console.WriteLine($"// mission frames: {frames}, mean {mean:F3} ms, p99 {p99:F3} ms, max {max:F3} ms, {bytes:F1} bytes/frame (bot playing, headless)");
+        Console.WriteLine($"MissionFrames: {frames} frames, mean {mean:F3} ms, p99 {p99:F3} ms, max {max:F3} ms, {bytes:F1} bytes/frame (bot playing, headless)");
         Start();
         // Into the fight: the objective confirmed, enemies awake, the first shots fired.
         _host.Step(60 * 6);
