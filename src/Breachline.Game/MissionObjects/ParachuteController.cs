@@ -14,7 +14,7 @@ public sealed class ParachuteController : Behaviour
     public NavAgent? agent;
 
     /// <summary>The soldier's AI, off while falling.</summary>
-    public KitSoldier? ai;
+    public SoldierAgent? ai;
 
     /// <summary>The soldier's damage component, off while falling (null when the AI component takes the hits itself).</summary>
     public Behaviour? soldierDamage;
