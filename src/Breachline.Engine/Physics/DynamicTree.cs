@@ -259,12 +259,21 @@ internal sealed class DynamicTree
             var id = _stack[--top];
             var box = inflate > 0f ? _nodes[id].Box.Expanded(inflate) : _nodes[id].Box;
             if (!box.RayHits(origin, inv, best)) continue;
-            if (_nodes[id].IsLeaf) best = visit(ref state, _nodes[id].Item!, best);
-            else
+            if (_nodes[id].IsLeaf)
             {
-                Push(ref top, _nodes[id].Child1);
-                Push(ref top, _nodes[id].Child2);
+                best = visit(ref state, _nodes[id].Item!, best);
+                continue;
             }
+            // Nearer child on top of the stack: an early close hit prunes the far side.
+            var c1 = _nodes[id].Child1;
+            var c2 = _nodes[id].Child2;
+            var b1 = inflate > 0f ? _nodes[c1].Box.Expanded(inflate) : _nodes[c1].Box;
+            var b2 = inflate > 0f ? _nodes[c2].Box.Expanded(inflate) : _nodes[c2].Box;
+            var t1 = b1.RayEntry(origin, inv, best);
+            var t2 = b2.RayEntry(origin, inv, best);
+            if (t1 > t2) { (c1, c2) = (c2, c1); (t1, t2) = (t2, t1); }
+            if (!float.IsPositiveInfinity(t2)) Push(ref top, c2);
+            if (!float.IsPositiveInfinity(t1)) Push(ref top, c1);
         }
     }
 

@@ -31,6 +31,18 @@ internal struct Aabb
 
     public readonly Aabb Expanded(float m) => new(Min - new Vector3(m), Max + new Vector3(m));
 
+    /// <summary>Where the ray enters the box (0 when it starts inside), or +∞ when it misses it before <paramref name="maxT"/>.</summary>
+    public readonly float RayEntry(Vector3 origin, Vector3 invDir, float maxT)
+    {
+        var t1 = (Min - origin) * invDir;
+        var t2 = (Max - origin) * invDir;
+        var tmin = Vector3.Min(t1, t2);
+        var tmax = Vector3.Max(t1, t2);
+        var enter = MathF.Max(MathF.Max(tmin.X, tmin.Y), MathF.Max(tmin.Z, 0f));
+        var exit = MathF.Min(MathF.Min(tmax.X, tmax.Y), MathF.Min(tmax.Z, maxT));
+        return enter <= exit ? enter : float.PositiveInfinity;
+    }
+
     /// <summary>Slab test; true when the ray enters the box before <paramref name="maxT"/>.</summary>
     public readonly bool RayHits(Vector3 origin, Vector3 invDir, float maxT)
     {
