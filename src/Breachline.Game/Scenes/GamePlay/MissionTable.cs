@@ -54,7 +54,7 @@ public sealed class MissionTableException(string message) : Exception(message);
 /// The mission table of the mission scene (Content/missions.json): the looks and the missions, checked in full when
 /// loaded so that a bad table stops with one message saying where, instead of a mission that cannot be won.
 /// </summary>
-public sealed class MissionTable
+public sealed partial class MissionTable
 {
     public const string FileName = "missions.json";
 
