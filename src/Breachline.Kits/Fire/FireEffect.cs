@@ -7,7 +7,8 @@ namespace Breachline.Kits.Fire;
 /// A burning fire made of particle systems (flames, sparks) with smoke above, a flickering glow and a crackle. It
 /// burns until <see cref="Stop"/>: then the flames stop emitting and die down over their lifetime, the smoke thins
 /// out, and the glow and the crackle fade with them. <see cref="SetParticleLimit"/> caps every system of
-/// <see cref="Systems"/> (the flames), which is how a fire is made smaller.
+/// <see cref="Systems"/> (the flames), which is how a fire is made smaller; a cap set on a stopped fire waits until it
+/// is lit again, so it does not cut the dying flames short.
 /// </summary>
 public sealed class FireEffect : Behaviour
 {
@@ -60,15 +61,29 @@ public sealed class FireEffect : Behaviour
     {
         IsBurning = true;
         _fade = 1f;
+        ApplyLimit();
         for (var i = 0; i < Systems.Count; i++) Systems[i].Play();
         Smoke?.Play();
         if (Crackle is { IsPlaying: false, Clip: not null }) Crackle.Play();
     }
 
-    /// <summary>Caps how many particles each flame system keeps alive at once.</summary>
+    /// <summary>The last limit asked for with <see cref="SetParticleLimit"/>; -1 when none was.</summary>
+    public int ParticleLimit { get; private set; } = -1;
+
+    /// <summary>
+    /// Caps how many particles each flame system keeps alive at once. On a stopped fire the cap waits for the next
+    /// <see cref="Ignite"/>: nothing new is emitted anyway, and the flames still in the air are left to burn out.
+    /// </summary>
     public void SetParticleLimit(int limit)
     {
-        for (var i = 0; i < Systems.Count; i++) Systems[i].MaxParticles = limit;
+        ParticleLimit = Math.Max(0, limit);
+        if (IsBurning) ApplyLimit();
+    }
+
+    private void ApplyLimit()
+    {
+        if (ParticleLimit < 0) return;
+        for (var i = 0; i < Systems.Count; i++) Systems[i].MaxParticles = ParticleLimit;
     }
 
     public override void Update()

@@ -36,4 +36,21 @@ public class FireEffectTests
         Assert.All(fire.Systems, s => Assert.InRange(s.ParticleCount, 1, 20));
         Assert.True(fire.IsBurning);
     }
+
+    [Fact]
+    public void A_limit_set_after_the_stop_leaves_the_dying_flames_and_holds_for_the_next_lighting()
+    {
+        var host = new HeadlessHost(new GameEngine(new EngineOptions { Seed = 2 }));
+        var fire = FireEffect.Build(host.Engine, Vector3.Zero);
+        host.StepSeconds(1.5f);
+        fire.Stop();
+        var live = fire.Systems.Sum(s => s.ParticleCount);
+        fire.SetParticleLimit(0);
+        Assert.Equal(live, fire.Systems.Sum(s => s.ParticleCount));
+        host.StepSeconds(3f);
+        Assert.True(fire.IsOut);
+        fire.Ignite();
+        host.StepSeconds(1f);
+        Assert.Equal(0, fire.Systems.Sum(s => s.ParticleCount));
+    }
 }
