@@ -6,6 +6,9 @@ namespace Breachline.Game;
 public sealed class BootOptions
 {
     public bool Fullscreen { get; set; }
+
+    /// <summary>The command line chose the window (--windowed, --fullscreen or --size): the stored display settings do not.</summary>
+    public bool WindowFromCommandLine { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
 
@@ -47,7 +50,10 @@ public static class GameBoot
         Scenes.GamePlay.GamePlayScene.BotPlays = options.Bot;
         // The bot ends its run by itself a few seconds after the end panel has settled.
         Scenes.GamePlay.GamePlayScene.BotQuitAfter = options.Bot ? 5f : null;
-        Scenes.Startup.StartupScene.Register(engine);
+        Frontend.LanguageStartup.Apply(engine);
+        Frontend.DisplaySettings.ApplyToScenes(engine);
+        Scenes.Startup.StartupScene.Register(engine, keepQuality: options.Quality != null);
+        Scenes.Tutorial.TutorialScene.Register(engine);
         Scenes.Menu.MenuScene.Register(engine);
         Scenes.GamePlay.GamePlayScene.Register(engine);
         // Outside the game's own order: the advert test screen and the combat sandbox.

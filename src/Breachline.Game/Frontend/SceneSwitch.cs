@@ -13,9 +13,12 @@ public sealed class SceneSwitch : Behaviour
 
     public int time;
 
+    /// <summary>False when the player chose a quality on the command line: the start-up then leaves it.</summary>
+    public bool setQuality = true;
+
     public override void Start()
     {
-        Engine.App.QualityLevel = 2;
+        if (setQuality) Engine.App.QualityLevel = 2;
         Invoke(nameof(Switch), time);
     }
 

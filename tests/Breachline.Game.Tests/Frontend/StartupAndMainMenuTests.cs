@@ -30,6 +30,17 @@ public sealed class StartupAndMainMenuTests : GameTest
     }
 
     [Fact]
+    public void AQualityChosenOnTheCommandLineOutlastsTheStartUp()
+    {
+        var host = new HeadlessHost(new GameEngine());
+        host.Engine.App.QualityLevel = 0;
+        StartupScene.Register(host.Engine, keepQuality: true);
+        host.Engine.Scenes.LoadImmediately(StartupScene.Name);
+        host.Step(5);
+        Assert.Equal(0, host.Engine.App.QualityLevel);
+    }
+
+    [Fact]
     public void AMissionsNextButtonBringsThePlayerBackIntoTheGunStore()
     {
         GlobalConstant.isFromGameplay = true;

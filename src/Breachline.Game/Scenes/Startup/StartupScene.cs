@@ -15,16 +15,19 @@ public static class StartupScene
     public const string Name = "Startup";
     public const int BuildIndex = 0;
 
-    public static void Register(GameEngine engine)
+    /// <param name="keepQuality">The command line chose a graphics quality; the start-up must not replace it.</param>
+    public static void Register(GameEngine engine, bool keepQuality = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        engine.Scenes.Register(Name, Build, BuildIndex);
+        engine.Scenes.Register(Name, e => Build(e, keepQuality), BuildIndex);
     }
 
     /// <summary>Seconds the title card stays before the switch.</summary>
     public const int SwitchSeconds = 2;
 
-    public static void Build(GameEngine e)
+    public static void Build(GameEngine e) => Build(e, keepQuality: false);
+
+    public static void Build(GameEngine e, bool keepQuality)
     {
         EnsureRunObjects(e);
         e.CreateObject("ChartBoostListeners").AddComponent<ChartBoostListeners>();
@@ -43,7 +46,9 @@ public static class StartupScene
         MenuUi.Label(card, "Subtitle", "Special Operations", 30f, MenuUi.Center, 800f, 44f, 0f, 40f, UiTextAlignment.MiddleCenter, MenuUi.Accent);
         MenuUi.Label(card, "Status", "Loading...", 22f, MenuUi.BottomCenter, 600f, 36f, 0f, -60f, UiTextAlignment.MiddleCenter, MenuUi.Dim);
 
-        e.CreateObject("SceneSwitch").AddComponent<SceneSwitch>().time = SwitchSeconds;
+        var to = e.CreateObject("SceneSwitch").AddComponent<SceneSwitch>();
+        to.time = SwitchSeconds;
+        to.setQuality = !keepQuality;
     }
 
     /// <summary>
