@@ -53,6 +53,7 @@ public static class GameBoot
         Frontend.LanguageStartup.Apply(engine);
         Frontend.DisplaySettings.ApplyToScenes(engine);
         Scenes.Startup.StartupScene.Register(engine, keepQuality: options.Quality != null);
+        Scenes.Tutorial.TutorialScene.Register(engine);
         Scenes.Menu.MenuScene.Register(engine);
         Scenes.GamePlay.GamePlayScene.Register(engine);
         // Outside the game's own order: the advert test screen and the combat sandbox.

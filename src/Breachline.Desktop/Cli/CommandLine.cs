@@ -143,6 +143,7 @@ public static class CommandLine
         }
         if (windowed && fullscreen) return ParseResult.Fail("--windowed and --fullscreen exclude each other");
         o.Fullscreen = fullscreen;
+        o.WindowFromCommandLine = windowed || fullscreen || seen.Contains("--size");
         if (o.Headless && o.Screenshot != null) return ParseResult.Fail("--screenshot needs a window; drop --headless");
         if (o.Headless && o.BenchSeconds != null) return ParseResult.Fail("--bench measures drawn frames; drop --headless");
         if (o.Headless && fullscreen) return ParseResult.Fail("--fullscreen needs a window; drop --headless");

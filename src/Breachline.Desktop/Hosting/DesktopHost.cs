@@ -4,6 +4,7 @@ using Breachline.Desktop.Audio;
 using Breachline.Desktop.Rendering;
 using Breachline.Engine;
 using Breachline.Game;
+using Breachline.Game.Frontend;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -76,8 +77,16 @@ public sealed class DesktopHost : IDisposable
             errors.WriteLine("breachline: " + scriptError);
             return CommandLine.ExitUsage;
         }
+        // The player's display settings from the data folder; the command line's own window choice wins over them.
+        var display = DisplaySettings.Load(AppPaths.ResolveDataPath(o.DataDir));
+        if (!o.WindowFromCommandLine)
+        {
+            o.Fullscreen = display.Fullscreen;
+            o.Width = display.Width;
+            o.Height = display.Height;
+        }
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (VSync && o.BenchSeconds == null) flags |= ConfigFlags.VSyncHint;
+        if (VSync && display.VSync && o.BenchSeconds == null) flags |= ConfigFlags.VSyncHint;
         // Multisampling is chosen once, when the window opens: from the quality the run starts with.
         var msaa = (o.Quality ?? AppServices.MaxQualityLevel) >= 2;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -107,6 +116,11 @@ public sealed class DesktopHost : IDisposable
         using (session)
         using (var host = new DesktopHost(session, msaa))
         {
+            display.Folder = session.Engine.App.DataPath;
+            DisplaySettings.Use(session.Engine, display);
+            host._display = display;
+            host._displayApplied = display.Version;
+            if (o.BenchSeconds == null) host.FrameCap = display.FrameCap;
             if (o.BenchSeconds is { } seconds) host.RunBench(seconds, stateOut);
             else host.RunLoop(o.Frames, o.Screenshot);
         }
@@ -142,8 +156,33 @@ public sealed class DesktopHost : IDisposable
         if (lastShot != null) Console.Error.WriteLine("breachline: the run ended before frame " + frames + "; no screenshot saved to " + lastShot);
     }
 
+    private DisplaySettings? _display;
+    private int _displayApplied;
+
+    /// <summary>Follows the settings page: window mode and size, vsync and the frame cap change at once.</summary>
+    private void ApplyDisplay()
+    {
+        var d = _display;
+        if (d == null || d.Version == _displayApplied) return;
+        _displayApplied = d.Version;
+        if (d.Fullscreen != Raylib.IsWindowFullscreen())
+        {
+            if (d.Fullscreen)
+            {
+                var m = Raylib.GetCurrentMonitor();
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            }
+            Raylib.ToggleFullscreen();
+        }
+        if (!d.Fullscreen && (Raylib.GetScreenWidth() != d.Width || Raylib.GetScreenHeight() != d.Height)) Raylib.SetWindowSize(d.Width, d.Height);
+        if (d.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        FrameCap = d.FrameCap;
+        Log.Info("Display: " + d);
+    }
+
     private void Frame(int frame, float dt)
     {
+        ApplyDisplay();
         _session.BeforeFrame(frame);
         var (w, h) = RenderSize;
         Engine.App.Screen = new ScreenInfo(w, h);

@@ -1,0 +1,389 @@
+using MissionController = Breachline.Game.Mission.GamePlay;
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game.Ads;
+using Breachline.Game.Frontend;
+using Breachline.Game.Hud;
+using Breachline.Game.Mission;
+using Breachline.Game.MissionObjects;
+using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Startup;
+using Breachline.Game.State;
+using Breachline.Kits.FirstPerson;
+using Breachline.Kits.Pooling;
+using Breachline.Kits.Tactical;
+
+namespace Breachline.Game.Scenes.Tutorial;
+
+/// <summary>What a built tutorial scene holds, for its tests.</summary>
+public sealed class TutorialParts
+{
+    public TutorialManager Manager { get; internal set; } = null!;
+    public InstructionController Voice { get; internal set; } = null!;
+    public MissionController Mission { get; internal set; } = null!;
+    public FpsRig Rig { get; internal set; } = null!;
+    public TutorialCheckPoint[] CheckPoints { get; internal set; } = [];
+    public SceneObject[] Targets { get; internal set; } = [];
+}
+
+/// <summary>
+/// The tutorial scene (build index 1): a short training yard run by the normal mission machinery in its tutorial
+/// kind. A marker leads to a check point that brings two weak enemies out and shows the fire control; the second
+/// kill shows reload; the taught actions reported by the combat hooks show weapon switching, aiming and the grenade;
+/// the grenade lesson ends with a hit from a hidden shooter, and the medkit that heals it ends the course. Each step
+/// reveals its on-screen controls and its instruction; a voice repeats the spoken instructions from Content/Voice.
+/// </summary>
+public static class TutorialScene
+{
+    public const string Name = "Tutorial";
+    public const int BuildIndex = 1;
+    public const float PlayerHitPoints = 500f;
+    public const string VoiceFolder = "Voice";
+
+    public static readonly string[] Instructions =
+    [
+        "Move with W A S D and look around with the mouse. Walk to the yellow marker.",
+        "Enemies ahead! Aim with the mouse and press the left mouse button to fire. Take both of them down.",
+        "Good shooting. Now reload your weapon: press R.",
+        "Switch to your next weapon: press E.",
+        "Hold the right mouse button to aim down the sights.",
+        "Throw a grenade: hold G, then let go.",
+        "You have been hit! Press H to use a medkit.",
+    ];
+
+    /// <summary>The controls each step reveals: touch buttons moved into the step's group, and the key hint beside it.</summary>
+    private static readonly (string[] Buttons, string Hint)[] Steps =
+    [
+        (["Move Stick", "Look Pad", "Jump", "Crouch", "Sprint"], "W A S D  MOVE"),
+        (["Fire"], "MOUSE L  FIRE"),
+        (["Reload"], "R  RELOAD"),
+        (["Select Next Weapon"], "E  NEXT WEAPON"),
+        (["Zoom"], "MOUSE R  AIM"),
+        (["Throw Grenade"], "G  GRENADE"),
+        (["Use Health"], "H  MEDKIT"),
+    ];
+
+    public static void Register(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.Scenes.FindByIndex(BuildIndex) != null) return;
+        engine.Scenes.Register(Name, e => Build(e), BuildIndex);
+    }
+
+    public static TutorialParts Build(GameEngine e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        StartupScene.EnsureRunObjects(e);
+        if (!Component.Alive(GameData.Instance)) e.CreateObject("GameData").AddComponent<GameData>();
+        if (e.FindByName("AdMob") == null)
+        {
+            e.CreateObject("AdsIds").AddComponent<AdsIds>();
+            if (e.FindByName("Lovin") == null) e.CreateObject("Lovin").AddComponent<Lovin>();
+        }
+        var parts = new TutorialParts();
+        var pool = e.CreateObject("ObjectPool").AddComponent<ObjectPool>();
+        KitPool.InstallStock(pool);
+
+        var root = e.CreateObject("TrainingYard");
+        BuildYard(e, root.Transform);
+
+        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, 0f), 0f, WeaponData.StockSlots, PlayerHitPoints);
+        CombatHooks.AttachPlayer(rig.Player);
+        parts.Rig = rig;
+
+        var controller = e.CreateObject("GameController");
+        var countdown = controller.AddComponent<CountDownTimer>();
+        countdown.Enabled = false;
+        var level = controller.AddComponent<LevelHandler>();
+        level.isTutorail = true;
+        var gp = controller.AddComponent<MissionController>();
+        gp.levelHandler = level;
+        gp.missionPlayer = rig.Health;
+        parts.Mission = gp;
+
+        var canvas = GamePlayHud.Build(e, gp, level, countdown, rig, "Training");
+        level.player = rig.Player;
+        level.FpsMain = rig.Player.Transform;
+
+        var start = e.CreateObject("playerPosition", new Vector3(0f, 0.05f, 0f), root.Transform).Transform;
+        var record = new LevelHandler.LevelData
+        {
+            levelName = "Training",
+            playerPosition = start,
+            levelObjectList = root,
+            levelType = LevelType.Tutorial,
+            Objective = "Learn the controls: move, fire, reload, switch weapons, aim, throw a grenade and heal.",
+        };
+        // The set-up picks its record by the menu's mission choice, which the tutorial must leave as it is: every
+        // index up to the current choice reads the training record.
+        level.levelData = Enumerable.Repeat(record, Math.Max(1, GlobalConstant.selectedlevel + 1)).ToArray();
+
+        var sounds = SoundManager.Build(e, controller.Transform, playMusic: true);
+        var bridge = controller.AddComponent<MissionSoundsBridge>();
+        bridge.Sounds = sounds;
+        gp.soundmanager = bridge;
+        var warning = controller.AddComponent<WarnigController>();
+        warning.watchedPlayer = rig.Health;
+        warning.soundManager = sounds;
+        warning.wariningPannel = canvas.Transform.Find("wariningPannel")?.Object;
+        var indicator = controller.AddComponent<IndicatorDamage>();
+        indicator.player = rig.Player.Transform;
+        indicator.indicator = canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<RectTransform>();
+        // Training counts no kills against a target and plants no charges.
+        gp.killCounterPannel?.SetActive(false);
+        level.C4pannelshow?.SetActive(false);
+
+        var manager = controller.AddComponent<TutorialManager>();
+        parts.Manager = manager;
+        manager.input = rig.Player.GetComponent<PlayerHooks>();
+        manager.fPSPlayer = rig.Health;
+        manager.control = gp.control;
+        manager.gameplayUi = gp.gameStart;
+        BuildStepGroups(e, manager, gp.control!);
+        BuildInstructionPanels(e, canvas, manager);
+        BuildClaim(e, canvas, manager, sounds);
+        BuildHealEffect(e, manager, rig);
+
+        var waypoint = gp.HUDNavigation!.GetComponent<MissionWaypoint>()!;
+        waypoint.Player = rig.Player.Transform;
+        waypoint.Camera = rig.Camera;
+        parts.CheckPoints = BuildCourse(e, root.Transform, manager, waypoint, out var targets);
+        parts.Targets = targets;
+
+        var ambush = manager.tutorialPannel[6]!.AddComponent<TutorialAmbush>();
+        ambush.player = rig.Health;
+        ambush.shooter = e.CreateObject("HiddenShooter", new Vector3(14f, 1.6f, 22f), root.Transform).Transform;
+
+        var voice = controller.AddComponent<InstructionController>();
+        voice.source = controller.AddComponent<AudioSource>();
+        voice.instructionclip = LoadVoice();
+        parts.Voice = voice;
+        return parts;
+    }
+
+    /// <summary>The spoken instructions shipped in Content/Voice, in order; a missing or bad file is logged and left out.</summary>
+    public static AudioClip?[] LoadVoice(string? folder = null)
+    {
+        folder ??= Path.Combine(AppContext.BaseDirectory, "Content", VoiceFolder);
+        var clips = new List<AudioClip?>();
+        for (var i = 0; ; i++)
+        {
+            var path = Path.Combine(folder, "instruction" + i + ".wav");
+            if (!File.Exists(path)) break;
+            try
+            {
+                var clip = AudioClip.FromWav("instruction" + i, File.ReadAllBytes(path), out var error);
+                if (clip == null) Log.Error("Tutorial voice: " + path + " cannot be played: " + error);
+                else clips.Add(clip);
+            }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("Tutorial voice: cannot read " + path + " (" + x.Message + ")");
+            }
+        }
+        return clips.ToArray();
+    }
+
+    private static void BuildStepGroups(GameEngine e, TutorialManager manager, SceneObject control)
+    {
+        var groups = new SceneObject?[Steps.Length];
+        var hints = UiBuilder.Node(control, "KeyHints");
+        hints.Rect().Place(new Vector2(0f, 0f), new Vector2(250f, 300f), new Vector2(20f, 76f));
+        for (var i = 0; i < Steps.Length; i++)
+        {
+            var g = UiBuilder.Node(control, "Step" + i + "Controls");
+            g.Rect().Stretch();
+            foreach (var name in Steps[i].Buttons)
+                if (control.Transform.Find(name) is { } b) b.SetParent(g.Transform, false);
+            var chip = UiBuilder.Node(g, "KeyHint");
+            chip.Rect().Place(new Vector2(0f, 0f), new Vector2(230f, 32f), new Vector2(20f, 76f + i * 38f));
+            var img = chip.AddComponent<UiImage>();
+            img.Color = new Color(0.05f, 0.07f, 0.08f, 0.62f);
+            img.RaycastTarget = false;
+            var t = UiBuilder.Text(chip, "Text", Steps[i].Hint, 17f, UiTextAlignment.MiddleLeft, new Color(0.95f, 0.96f, 0.93f));
+            t.Object.Rect().Stretch(12f, 0f, 8f, 0f);
+            g.SetActive(i == 0);
+            groups[i] = g;
+        }
+        _ = hints;
+        hints.SetActive(false);
+        manager.UIPannel = groups;
+    }
+
+    private static void BuildInstructionPanels(GameEngine e, SceneObject canvas, TutorialManager manager)
+    {
+        var holder = UiBuilder.Node(canvas, "tutorialPannels");
+        holder.Rect().Stretch();
+        var panels = new SceneObject?[Instructions.Length];
+        for (var i = 0; i < Instructions.Length; i++)
+        {
+            var p = UiBuilder.Node(holder, "tutorialPannel" + i);
+            p.Rect().Place(new Vector2(0.5f, 0f), new Vector2(720f, 104f), new Vector2(0f, 96f));
+            var img = p.AddComponent<UiImage>();
+            img.Color = new Color(0.05f, 0.07f, 0.08f, 0.82f);
+            img.RaycastTarget = false;
+            var stripe = UiBuilder.Image(p, "Stripe", new Color(0.95f, 0.66f, 0.16f));
+            stripe.RaycastTarget = false;
+            stripe.Object.Rect().Place(new Vector2(0f, 0f), new Vector2(6f, 104f), Vector2.Zero);
+            var head = UiBuilder.Text(p, "Step", "TRAINING", 16f, UiTextAlignment.UpperLeft, new Color(0.95f, 0.66f, 0.16f));
+            head.Bold = true;
+            head.Object.Rect().Stretch(22f, 10f, 16f, 0f);
+            var t = UiBuilder.Text(p, "Text", Instructions[i], 23f, UiTextAlignment.MiddleLeft, new Color(0.95f, 0.96f, 0.93f));
+            t.Object.Rect().Stretch(22f, 30f, 16f, 8f);
+            p.SetActive(i == 0);
+            panels[i] = p;
+        }
+        // The instructions come up with the rest of the in-play display, after the objective panel.
+        holder.Transform.SetParent(manager.gameplayUi!.Transform, false);
+        manager.tutorialPannel = panels;
+    }
+
+    private static void BuildClaim(GameEngine e, SceneObject canvas, TutorialManager manager, SoundManager sounds)
+    {
+        var skip = UiBuilder.Button(canvas, "skipBtn", "FINISH TRAINING", new Color(0.30f, 0.70f, 0.34f), 22f);
+        skip.Object.Rect().Place(new Vector2(0.5f, 1f), new Vector2(300f, 60f), new Vector2(0f, -150f));
+        StyleLabel(skip, dark: true);
+        skip.OnClick.AddListener(() =>
+        {
+            sounds.btnClickSound();
+            manager.SkipTutorail();
+        });
+        skip.Object.SetActive(false);
+        manager.skipBtn = skip.Object;
+
+        var claim = UiBuilder.Panel(canvas, "claimPannel", new Color(0f, 0f, 0f, 0.62f));
+        var box = UiBuilder.Node(claim, "Box");
+        box.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(600f, 380f), Vector2.Zero);
+        box.AddComponent<UiImage>().Color = new Color(0.05f, 0.07f, 0.08f, 0.95f);
+        var stripe = UiBuilder.Image(box, "Stripe", new Color(0.30f, 0.70f, 0.34f));
+        stripe.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(600f, 6f), Vector2.Zero);
+        var title = UiBuilder.Text(box, "Title", "TRAINING COMPLETE", 36f, UiTextAlignment.UpperCenter, new Color(0.30f, 0.78f, 0.36f));
+        title.Bold = true;
+        title.Object.Rect().Stretch(20f, 30f, 20f, 0f);
+        var text = UiBuilder.Text(box, "Text", "You are ready for the field. Claim your reward to start your career.", 23f,
+            UiTextAlignment.MiddleCenter, new Color(0.95f, 0.96f, 0.93f));
+        text.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(520f, 70f), new Vector2(0f, 92f));
+        var reward = UiBuilder.Text(box, "Reward", "+1000 COINS", 40f, UiTextAlignment.MiddleCenter, new Color(0.95f, 0.66f, 0.16f));
+        reward.Bold = true;
+        reward.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(520f, 56f), new Vector2(0f, 176f));
+        var btn = UiBuilder.Button(box, "claimBtn", "CLAIM", new Color(0.95f, 0.66f, 0.16f), 26f);
+        btn.Object.Rect().Place(new Vector2(0.5f, 1f), new Vector2(260f, 64f), new Vector2(0f, -34f));
+        StyleLabel(btn, dark: true);
+        btn.OnClick.AddListener(() =>
+        {
+            sounds.btnClickSound();
+            manager.BtnClaim();
+        });
+        manager.claimBtn = btn.Object;
+
+        // The celebration: rays behind the reward and a line of thanks where the button was.
+        var burst = UiBuilder.Node(box, "claimparticl");
+        burst.Rect().Stretch();
+        for (var i = 0; i < 12; i++)
+        {
+            var ray = UiBuilder.Image(burst, "Ray" + i, i % 2 == 0 ? new Color(0.95f, 0.66f, 0.16f, 0.8f) : new Color(0.30f, 0.78f, 0.36f, 0.8f));
+            ray.RaycastTarget = false;
+            var x = -250f + i * 45f;
+            ray.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(x, 160f + (i % 3) * 14f));
+        }
+        var thanks = UiBuilder.Text(burst, "Text", "Reward claimed. Heading to base...", 24f, UiTextAlignment.MiddleCenter, new Color(0.95f, 0.96f, 0.93f));
+        thanks.Object.Rect().Place(new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -36f));
+        burst.SetActive(false);
+        manager.claimparticl = burst;
+        claim.SetActive(false);
+        manager.claimPannel = claim;
+    }
+
+    private static void StyleLabel(UiButton b, bool dark)
+    {
+        if (b.Object.Transform.Find("Text")?.Object.GetComponent<UiText>() is { } t)
+        {
+            t.Bold = true;
+            t.Color = dark ? new Color(0.08f, 0.08f, 0.07f) : new Color(0.95f, 0.96f, 0.93f);
+        }
+    }
+
+    private static void BuildHealEffect(GameEngine e, TutorialManager manager, FpsRig rig)
+    {
+        var fx = e.CreateObject("healthParticleObj", rig.Eyes);
+        fx.Transform.LocalPosition = new Vector3(0f, -0.3f, 0.8f);
+        var ps = fx.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.Duration = 1f;
+        fx.SetActive(false);
+        manager.healthParticleObj = fx;
+        manager.helthaparticle = ps;
+    }
+
+    private static TutorialCheckPoint[] BuildCourse(GameEngine e, Transform root, TutorialManager manager, MissionWaypoint waypoint, out SceneObject[] targets)
+    {
+        var point = e.CreateObject("CheckPoint1", new Vector3(0f, 1f, 12f), root);
+        var box = point.AddComponent<BoxCollider>();
+        box.Size = new Vector3(8f, 2f, 2f);
+        box.IsTrigger = true;
+        var cp = point.AddComponent<TutorialCheckPoint>();
+        cp.tutorialManager = manager;
+        cp.nextPointIndex = 1;
+
+        var marker = e.CreateObject("Marker", point.Transform);
+        marker.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        marker.Transform.LocalScale = new Vector3(0.25f, 3.2f, 0.25f);
+        var yellow = new Color(1f, 0.8f, 0.1f);
+        marker.AddComponent<MeshRenderer>().Material = new Material(yellow, yellow * 0.6f);
+        var pad = e.CreateObject("Pad", point.Transform);
+        pad.Transform.LocalPosition = new Vector3(0f, -0.98f, 0f);
+        pad.Transform.LocalScale = new Vector3(8f, 0.04f, 2f);
+        pad.AddComponent<MeshRenderer>().Material = new Material(new Color(0.9f, 0.7f, 0.1f, 0.6f));
+        cp.marker = marker;
+        waypoint.Objectives.Add(marker.Transform);
+
+        var enemies = e.CreateObject("enemyPoint1", root);
+        var list = new List<SceneObject>();
+        foreach (var x in new[] { -4f, 4f })
+        {
+            var s = TacticalSoldier.Create(e, new Vector3(x, 0.05f, 30f), 180f, "Trainee Target", enemies.Transform);
+            if (s.Health != null)
+            {
+                s.Health.MaxHealth = 40f;
+                s.Health.Health = 40f;
+            }
+            s.Damage = 2f;
+            s.AimTime = 1.4f;
+            SoldierHooksTactical.AttachTo(s);
+            list.Add(s.Object);
+            waypoint.Objectives.Add(s.Object.Transform);
+        }
+        enemies.SetActive(false);
+        cp.enemyPoint = enemies;
+        targets = list.ToArray();
+        return [cp];
+    }
+
+    private static void BuildYard(GameEngine e, Transform root)
+    {
+        var (sun, ground) = MissionWorld.BuildShared(e, root);
+        _ = sun;
+        ground.Material = new Material(new Color(0.50f, 0.47f, 0.38f)) { Specular = 0.02f };
+        var wall = new Color(0.42f, 0.40f, 0.36f);
+        var crate = new Color(0.45f, 0.33f, 0.18f);
+        // The lane: low walls either side, crates for cover, a back wall behind the targets.
+        Block(e, root, "LaneWallL", new Vector3(-9f, 1f, 18f), new Vector3(0.6f, 2f, 44f), wall);
+        Block(e, root, "LaneWallR", new Vector3(9f, 1f, 18f), new Vector3(0.6f, 2f, 44f), wall);
+        Block(e, root, "BackWall", new Vector3(0f, 2f, 40f), new Vector3(18.6f, 4f, 0.6f), wall);
+        Block(e, root, "StartWall", new Vector3(0f, 1f, -4f), new Vector3(18.6f, 2f, 0.6f), wall);
+        Block(e, root, "Crate1", new Vector3(-3f, 0.6f, 20f), new Vector3(1.2f, 1.2f, 1.2f), crate);
+        Block(e, root, "Crate2", new Vector3(3.5f, 0.6f, 22f), new Vector3(1.2f, 1.2f, 1.2f), crate);
+        Block(e, root, "Crate3", new Vector3(0.5f, 0.45f, 26f), new Vector3(2.4f, 0.9f, 0.9f), crate);
+        for (var i = 0; i < 4; i++)
+            Block(e, root, "Barrier" + i, new Vector3(-6f + i * 4f, 0.4f, 7f), new Vector3(1.6f, 0.8f, 0.4f), new Color(0.75f, 0.72f, 0.66f));
+    }
+
+    private static void Block(GameEngine e, Transform root, string name, Vector3 at, Vector3 size, Color color)
+    {
+        var o = e.CreateObject(name, at, root);
+        o.Transform.LocalScale = size;
+        o.AddComponent<MeshRenderer>().Material = new Material(color) { Specular = 0.05f };
+        o.AddComponent<BoxCollider>().Size = Vector3.One;
+    }
+}
