@@ -18,9 +18,23 @@ public sealed class SoundManager : Behaviour, IClickSound
     public AudioSource? source;
     public AudioSource? particleAudio;
 
-    public void btnClickSound() => btnSoundSource?.PlayOneShot(btnSoundClip, 1f);
+    /// <summary>Normal clicks asked for so far (tests of the buttons that click read it).</summary>
+    public int ClickCount { get; private set; }
 
-    public void btnGOSound() => btnSoundSource?.PlayOneShot(btnSoundClip2, 1f);
+    /// <summary>"Go" clicks asked for so far.</summary>
+    public int GoClickCount { get; private set; }
+
+    public void btnClickSound()
+    {
+        ClickCount++;
+        btnSoundSource?.PlayOneShot(btnSoundClip, 1f);
+    }
+
+    public void btnGOSound()
+    {
+        GoClickCount++;
+        btnSoundSource?.PlayOneShot(btnSoundClip2, 1f);
+    }
 
     public void BegainSound() => begainSound?.Play();
 
