@@ -630,7 +630,11 @@ public sealed partial class GameEngine
         if (want && !b.IsEnabledAndActive)
         {
             b.IsEnabledAndActive = true;
-            try { b.EngineActivate(); b.OnEnable(); }
+            // The engine's side (registration) and the behaviour's hook fail separately, so a throwing
+            // OnEnable cannot leave a collider or renderer half registered.
+            try { b.EngineActivate(); }
+            catch (Exception e) { ReportException(b, "activation", e); }
+            try { b.OnEnable(); }
             catch (Exception e) { ReportException(b, "OnEnable", e); }
         }
         else if (!want && b.IsEnabledAndActive) Deactivate(b);
@@ -639,8 +643,10 @@ public sealed partial class GameEngine
     private void Deactivate(Behaviour b)
     {
         b.IsEnabledAndActive = false;
-        try { b.OnDisable(); b.EngineDeactivate(); }
+        try { b.OnDisable(); }
         catch (Exception e) { ReportException(b, "OnDisable", e); }
+        try { b.EngineDeactivate(); }
+        catch (Exception e) { ReportException(b, "deactivation", e); }
     }
 
     // ------------------------------------------------------------------ guards
