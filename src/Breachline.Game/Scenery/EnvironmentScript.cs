@@ -5,7 +5,8 @@ namespace Breachline.Game.Scenery;
 
 /// <summary>
 /// Keeps a band of drifting clouds in the sky: six at start, and a new one for each cloud that drifts out on the
-/// left. Sits on the object named "Env", where the clouds look for it.
+/// left. Sits on the object named "Env", where the clouds look for it; the clouds are its children, placed in its
+/// own space.
 /// </summary>
 public sealed class EnvironmentScript : Behaviour
 {
@@ -43,6 +44,10 @@ public sealed class EnvironmentScript : Behaviour
         }
         var index = Engine.Rng.Range(0, choices);
         var y = Engine.Rng.Range(MinHeight, MaxHeight);
-        Engine.Instantiate(clouds[index], new Vector3(SpawnX, y, 0f), Quaternion.Identity);
+        // Made below "Env", so the band can be placed, turned and scaled as a whole; with "Env" at the origin
+        // this is the world position (15, y, 0).
+        var cloud = Engine.Instantiate(clouds[index], new Vector3(SpawnX, y, 0f), Quaternion.Identity, Transform);
+        cloud.Transform.LocalPosition = new Vector3(SpawnX, y, 0f);
+        cloud.Transform.LocalRotation = Quaternion.Identity;
     }
 }

@@ -24,8 +24,6 @@ public sealed class WalkHandle : Behaviour
     public int patrolPointIndex;
     public float timeToWaitBeforeNextMove;
 
-    private RigidBody? _body;
-
     public override void Awake()
     {
         // A new scene with a patroller starts in play, whatever the last scene left behind.
@@ -35,7 +33,6 @@ public sealed class WalkHandle : Behaviour
         timeToWaitBeforeNextMove = -1f;
         patrolBehaviorState = PatrolBehaviorState.MovingToNextPatrolPoint;
         patrolPointIndex = 0;
-        _body = Object.GetComponent<RigidBody>();
     }
 
     public override void Update()
@@ -51,7 +48,8 @@ public sealed class WalkHandle : Behaviour
     /// <summary>Lets gravity take the object (offered to an animation event).</summary>
     public void UseGravity()
     {
-        if (_body != null) _body.UseGravity = true;
+        var body = Object.GetComponent<RigidBody>();
+        if (body != null) body.UseGravity = true;
     }
 
     private void Move(float dt)

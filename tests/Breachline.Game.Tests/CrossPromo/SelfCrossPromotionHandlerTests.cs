@@ -274,7 +274,7 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
         Assert.Single(cap.Errors, e => e.Contains(ImageDecoder.UnsupportedFormat, StringComparison.Ordinal));
         // Only the catalogue file and images named by position are ever written, whatever the addresses say.
         var written = Directory.GetFiles(_dir).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal([SelfCrossPromotionHandler.DescriptorFileName, ImageFile(0), ImageFile(4)], written);
+        Assert.Equal(new[] { SelfCrossPromotionHandler.DescriptorFileName, ImageFile(0), ImageFile(4) }.Order(StringComparer.Ordinal), written);
 
         var pick = w.Handler.randomNumberofApps;
         if (pick is 0 or 4) AssertShows(w, pick == 0 ? 8 : 12);

@@ -73,10 +73,28 @@ public sealed class AmbientMoverTests : GameTest
     }
 
     [Fact]
+    public void ABandPlacedHighInTheSkyKeepsItsCloudsInItsOwnSpace()
+    {
+        var (host, _) = Sky(6);
+        var env = host.Engine.FindByName(EnvironmentScript.ObjectName)!;
+        env.Transform.Position = new Vector3(0f, 40f, 80f);
+        host.Step();
+        foreach (var c in Clouds(host.Engine))
+        {
+            Assert.Same(env.Transform, c.Transform.Parent);
+            Assert.Equal(80f, c.Transform.Position.Z);
+            Assert.InRange(c.Transform.Position.Y, 40f + EnvironmentScript.MinHeight, 40f + EnvironmentScript.MaxHeight);
+        }
+        host.StepSeconds(40f);
+        Assert.Equal(6, Clouds(host.Engine).Count);
+        Assert.All(Clouds(host.Engine), c => Assert.InRange(c.Transform.LocalPosition.X, CloudScript.LeaveX - 0.1f, EnvironmentScript.SpawnX));
+    }
+
+    [Fact]
     public void ACloudThatDrewNoSpeedStaysForeverWhileTheOthersKeepCycling()
     {
         var (host, band) = Sky(6);
-        host.Step();
+        host.Step(2); // the clouds draw their speeds when they start, in the frame after they are made
         var still = Clouds(host.Engine)[0];
         still.velocityValue = 0f;
         var others = Clouds(host.Engine).Skip(1).ToList();
@@ -97,7 +115,7 @@ public sealed class AmbientMoverTests : GameTest
     public void ALongFrameWithSeveralPhysicsStepsReplacesALeavingCloudOnlyOnce()
     {
         var (host, band) = Sky(6);
-        host.Step();
+        host.Step(2);
         var leaving = Clouds(host.Engine)[0];
         leaving.velocityValue = -3f;
         leaving.Transform.Position = new Vector3(CloudScript.LeaveX + 0.01f, 3f, 0f);

@@ -199,6 +199,8 @@ public sealed class UtilityBehaviourTests : GameTest
     private static (HeadlessHost Host, DepthOfField Dof, DepthOfFieldAutoFocus Focus, SceneObject Wall) Lens(float wallDistance, float focus)
     {
         var host = NewHost();
+        // Half-second frames as they come, not cut to the usual long-frame cap.
+        host.Engine.Clock.MaximumDeltaTime = 1f;
         var wall = host.Engine.CreateObject("wall", new Vector3(0f, 0f, wallDistance + 0.5f));
         wall.AddComponent<BoxCollider>().Size = new Vector3(10f, 10f, 1f);
         var cam = host.Engine.CreateObject("camera");
