@@ -45,7 +45,8 @@ public sealed record MissionRecord(
     string Look,
     IReadOnlyList<LayoutItem> Layout,
     IReadOnlyList<Vector3> Hostages,
-    RescueZoneRecord? RescueZone);
+    RescueZoneRecord? RescueZone,
+    SetPieceRecord? SetPieces = null);
 
 /// <summary>A mission table that cannot be used: the message names the file, the record and the field.</summary>
 public sealed class MissionTableException(string message) : Exception(message);
@@ -241,7 +242,8 @@ public sealed partial class MissionTable
                 break;
         }
 
-        return new MissionRecord(name, player, kills, charges, diffuse, kind, time, objective, spawns, points, bombs, walls, look, layout, hostages, zone);
+        return new MissionRecord(name, player, kills, charges, diffuse, kind, time, objective, spawns, points, bombs, walls, look, layout, hostages, zone,
+            ReadSetPieces(r, objects));
     }
 
     private static Vector3 DefaultSize(string kind) => kind switch

@@ -42,6 +42,8 @@ public static class MissionWorld
         var r = ground.AddComponent<MeshRenderer>();
         r.Material = new Material(new Color(0.55f, 0.5f, 0.4f)) { Specular = 0.02f };
         ground.AddComponent<BoxCollider>().Size = Vector3.One;
+        // Parachutists land when they touch the scene geometry.
+        ground.Tag = "scene";
         return (sun, r);
     }
 
@@ -82,6 +84,8 @@ public static class MissionWorld
         for (var i = 0; i < m.Hostages.Count; i++) BuildHostage(e, group.Transform, m.Hostages[i], i, m.RescueZone?.Position ?? m.Hostages[i]);
         SceneObject? zone = null;
         if (m.RescueZone is { } z) zone = BuildRescueZone(e, group.Transform, z);
+
+        SetPieces.Build(e, group.Transform, m.SetPieces);
 
         group.SetActive(false);
         return new BuiltMission { Record = m, Group = group, Start = start, SpawnPoints = spawns, TargetPlaces = places, Walls = walls, RescueZone = zone };

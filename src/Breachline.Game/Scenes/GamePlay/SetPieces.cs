@@ -1,0 +1,341 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game.Hud;
+using Breachline.Game.Mission;
+using Breachline.Game.MissionObjects;
+using Breachline.Kits.Fire;
+using Breachline.Kits.Tactical;
+
+namespace Breachline.Game.Scenes.GamePlay;
+
+/// <summary>
+/// Builds a mission's set pieces from its table record into the mission's group: coin chests, shelling, parachutists,
+/// a helicopter with its drop zone (and the trigger that arms it), fires with extinguisher targets, the charge code
+/// board and enemy waves. They wake with the group, when the level set-up switches the mission on.
+/// </summary>
+public static class SetPieces
+{
+    public static void Build(GameEngine e, Transform group, SetPieceRecord? s)
+    {
+        if (s == null) return;
+        var root = e.CreateObject("Set Pieces", group).Transform;
+        for (var i = 0; i < s.CoinChests.Count; i++) CoinChest(e, root, s.CoinChests[i], i);
+        if (s.Shelling.Count > 0) Shelling(e, root, s.Shelling);
+        for (var i = 0; i < s.Parachutists.Count; i++)
+            e.Instantiate(ParachuteDrop, s.Parachutists[i], Quaternion.Identity, root).Name = "Parachutist " + i;
+        if (s.Helicopter != null) Helicopter(e, root, s.Helicopter);
+        for (var i = 0; i < s.Fires.Count; i++) Fire(e, root, s.Fires[i], i);
+        if (s.CodeBoard is { } board) CodeBoard(e, root, board);
+        if (s.Waves != null) Waves(e, root, s.Waves);
+    }
+
+    private static SceneObject Part(GameEngine e, Transform parent, string name, Vector3 local, Vector3 scale, Color color, Mesh mesh, Color? glow = null)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Transform.LocalPosition = local;
+        o.Transform.LocalScale = scale;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material(color) { Emission = glow ?? Color.Black };
+        return o;
+    }
+
+    private static BoxCollider TriggerBox(SceneObject o, Vector3 size, Vector3 center)
+    {
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = center;
+        box.IsTrigger = true;
+        return box;
+    }
+
+    // ------------------------------------------------------------------ coin chest
+
+    private static void CoinChest(GameEngine e, Transform parent, Vector3 at, int n)
+    {
+        // The trigger is wider than the chest so walking past it on the way picks it up.
+        var o = e.CreateObject("Coin Chest " + n, at, parent);
+        TriggerBox(o, new Vector3(2.6f, 2f, 2.6f), new Vector3(0f, 1f, 0f));
+        var handler = o.AddComponent<CoinsHandlers>();
+        var model = e.CreateObject("Chest", o.Transform);
+        var wood = new Color(0.45f, 0.28f, 0.14f);
+        var gold = new Color(1f, 0.78f, 0.2f);
+        Part(e, model.Transform, "Base", new Vector3(0f, 0.25f, 0f), new Vector3(0.9f, 0.5f, 0.6f), wood, Mesh.Box);
+        Part(e, model.Transform, "Lid", new Vector3(0f, 0.56f, -0.05f), new Vector3(0.92f, 0.14f, 0.62f), wood * 0.85f, Mesh.Box);
+        Part(e, model.Transform, "Band", new Vector3(0f, 0.3f, 0f), new Vector3(0.94f, 0.08f, 0.64f), gold, Mesh.Box);
+        for (var c = 0; c < 3; c++)
+            Part(e, model.Transform, "Coins " + c, new Vector3(-0.22f + c * 0.22f, 0.52f, 0.12f), new Vector3(0.16f, 0.05f, 0.16f), gold, Mesh.Cylinder, gold * 0.3f);
+        model.AddComponent<FlashingHighlight>().FlashColor = gold * 0.6f;
+        handler.Chest = model;
+    }
+
+    // ------------------------------------------------------------------ shelling
+
+    private static void Shelling(GameEngine e, Transform parent, IReadOnlyList<Vector3> spots)
+    {
+        var o = e.CreateObject("Shelling", parent);
+        var points = new Transform[spots.Count];
+        for (var i = 0; i < spots.Count; i++)
+        {
+            var p = e.CreateObject("Shell Point " + i, spots[i], o.Transform);
+            // Old craters mark where the shells keep landing.
+            Part(e, p.Transform, "Crater", new Vector3(0f, 0.02f, 0f), new Vector3(3.2f, 0.04f, 3.2f), new Color(0.16f, 0.14f, 0.12f), Mesh.Cylinder);
+            points[i] = p.Transform;
+        }
+        o.AddComponent<RandomExplosion>().minPo = points;
+    }
+
+    // ------------------------------------------------------------------ parachutists
+
+    /// <summary>A rifleman under a canopy, his AI off until the drop touches the ground.</summary>
+    public static readonly Template ParachuteDrop = new("Parachute Drop", e =>
+    {
+        var o = e.CreateObject("Parachute Drop");
+        var body = o.AddComponent<RigidBody>();
+        body.Mass = 90f;
+        // Drag sets the sink rate: about 5 m/s.
+        body.Drag = 2f;
+        body.FreezeRotation = true;
+        var landing = TriggerBox(o, new Vector3(0.8f, 0.3f, 0.8f), new Vector3(0f, 0.15f, 0f));
+        var canopy = e.CreateObject("Parachute", o.Transform);
+        canopy.Transform.LocalPosition = new Vector3(0f, 4.4f, 0f);
+        var cloth = new Color(0.42f, 0.46f, 0.3f);
+        Part(e, canopy.Transform, "Canopy", Vector3.Zero, new Vector3(3.8f, 1.1f, 3.8f), cloth, Mesh.Sphere);
+        for (var i = 0; i < 4; i++)
+        {
+            var x = i % 2 == 0 ? -1.3f : 1.3f;
+            var z = i < 2 ? -1.3f : 1.3f;
+            var cord = Part(e, canopy.Transform, "Cord " + i, new Vector3(x * 0.5f, -1.4f, z * 0.5f), new Vector3(0.02f, 1.5f, 0.02f), new Color(0.2f, 0.2f, 0.18f), Mesh.Cylinder);
+            cord.Transform.LocalRotation = MathUtil.Euler(-z * 18f, 0f, x * 18f);
+        }
+        var soldier = e.Instantiate(EnemyTemplates.Regular[0], Vector3.Zero, Quaternion.Identity, o.Transform);
+        var chute = o.AddComponent<ParachuteController>();
+        chute.agent = soldier.GetComponent<NavAgent>();
+        chute.ai = soldier.GetComponent<TacticalSoldier>();
+        chute.soldierDamage = soldier.GetComponent<TacticalHealth>();
+        chute.soldierAttack = soldier.GetComponent<TacticalGun>();
+        chute.collider = landing;
+        chute.parachute = canopy;
+        chute.Enemy = soldier.Transform;
+        if (chute.agent != null) chute.agent.Enabled = false;
+        if (chute.ai != null) chute.ai.Enabled = false;
+        if (chute.soldierDamage != null) chute.soldierDamage.Enabled = false;
+        if (chute.soldierAttack != null) chute.soldierAttack.Enabled = false;
+        return o;
+    });
+
+    /// <summary>A supply crate let down from the helicopter: it falls and settles where it lands.</summary>
+    public static readonly Template SupplyDrop = new("Supply Crate", e =>
+    {
+        var o = e.CreateObject("Supply Crate");
+        o.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.8f, 1f);
+        var body = o.AddComponent<RigidBody>();
+        body.Mass = 40f;
+        body.Drag = 0.6f;
+        Part(e, o.Transform, "Crate", Vector3.Zero, new Vector3(1f, 0.8f, 1f), new Color(0.33f, 0.38f, 0.24f), Mesh.Box);
+        Part(e, o.Transform, "Strap", Vector3.Zero, new Vector3(1.02f, 0.82f, 0.12f), new Color(0.15f, 0.15f, 0.12f), Mesh.Box);
+        return o;
+    });
+
+    // ------------------------------------------------------------------ helicopter
+
+    private static void Helicopter(GameEngine e, Transform parent, HelicopterRecord h)
+    {
+        var heli = e.CreateObject("Helicopter", h.From, parent);
+        heli.Tag = "heli";
+        heli.AddComponent<RigidBody>().IsKinematic = true;
+        var hull = new Color(0.28f, 0.32f, 0.26f);
+        var dark = new Color(0.1f, 0.11f, 0.1f);
+        heli.AddComponent<BoxCollider>().Size = new Vector3(2.2f, 2f, 5f);
+        Part(e, heli.Transform, "Fuselage", Vector3.Zero, new Vector3(2.1f, 1.9f, 4.2f), hull, Mesh.Capsule);
+        Part(e, heli.Transform, "Cockpit", new Vector3(0f, 0.2f, 1.8f), new Vector3(1.5f, 1.2f, 1.3f), new Color(0.2f, 0.28f, 0.34f), Mesh.Sphere);
+        Part(e, heli.Transform, "Tail Boom", new Vector3(0f, 0.3f, -4f), new Vector3(0.45f, 0.45f, 4f), hull, Mesh.Box);
+        Part(e, heli.Transform, "Tail Fin", new Vector3(0f, 1f, -5.8f), new Vector3(0.12f, 1.3f, 0.8f), hull, Mesh.Box);
+        Part(e, heli.Transform, "Skid L", new Vector3(-0.9f, -1.15f, 0f), new Vector3(0.1f, 0.1f, 3.6f), dark, Mesh.Box);
+        Part(e, heli.Transform, "Skid R", new Vector3(0.9f, -1.15f, 0f), new Vector3(0.1f, 0.1f, 3.6f), dark, Mesh.Box);
+        var rotor = e.CreateObject("Rotor", heli.Transform);
+        rotor.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
+        Part(e, rotor.Transform, "Blade A", Vector3.Zero, new Vector3(10f, 0.05f, 0.35f), dark, Mesh.Box);
+        Part(e, rotor.Transform, "Blade B", Vector3.Zero, new Vector3(0.35f, 0.05f, 10f), dark, Mesh.Box);
+        var fly = heli.AddComponent<FlyOver>();
+        fly.From = h.From;
+        fly.To = h.To;
+        fly.Speed = h.Speed;
+        fly.Rotor = rotor.Transform;
+
+        var zone = e.CreateObject("Drop Zone", h.DropZone, parent);
+        var zoneBox = TriggerBox(zone, new Vector3(8f, 6f, 8f), Vector3.Zero);
+        var drop = zone.AddComponent<HeliGenObj>();
+        var entries = new HeliGenObj.Obj[h.Drops.Count];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            var d = h.Drops[i];
+            // Let down from under the flight path, above the spot on the ground.
+            var spot = e.CreateObject("Drop Point " + i, new Vector3(d.Position.X, h.DropZone.Y - 2.5f, d.Position.Z), zone.Transform);
+            entries[i] = new HeliGenObj.Obj
+            {
+                genObject = d.Kind == "soldier" ? ParachuteDrop : SupplyDrop,
+                genposition = spot.Transform,
+                numOfObject = d.Limit,
+            };
+        }
+        drop.ObjectActive = entries;
+
+        if (h.ArmedBy is { } armed)
+        {
+            // The zone waits for the player (or anyone) to reach the spot that arms it.
+            zoneBox.Enabled = false;
+            var gate = e.CreateObject("Drop Zone Arming", armed, parent);
+            TriggerBox(gate, new Vector3(10f, 3f, 10f), new Vector3(0f, 1.5f, 0f));
+            gate.AddComponent<EdgeClimbTriggerActivate>().triggerToActivate = zoneBox;
+        }
+    }
+
+    // ------------------------------------------------------------------ fire and extinguishers
+
+    private static void Fire(GameEngine e, Transform parent, FireRecord f, int n)
+    {
+        var fire = FireEffect.Build(e, f.Position, f.Size, parent, "Fire " + n);
+        Part(e, fire.Transform, "Scorch", new Vector3(0f, 0.02f, 0f), new Vector3(f.Size * 2f, 0.04f, f.Size * 2f), new Color(0.12f, 0.1f, 0.09f), Mesh.Cylinder);
+        FireHooks.AttachTo(fire, f.Extinguishers.Count);
+        for (var i = 0; i < f.Extinguishers.Count; i++) Extinguisher(e, parent, f.Extinguishers[i], n, i);
+    }
+
+    private static void Extinguisher(GameEngine e, Transform parent, Vector3 at, int fire, int n)
+    {
+        var o = e.CreateObject("Extinguisher " + fire + "." + n, at + new Vector3(0f, 0.45f, 0f), parent);
+        o.Tag = "fireex";
+        o.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.9f, 0.4f);
+        Part(e, o.Transform, "Bottle", Vector3.Zero, new Vector3(0.3f, 0.8f, 0.3f), new Color(0.85f, 0.08f, 0.06f), Mesh.Cylinder);
+        Part(e, o.Transform, "Nozzle", new Vector3(0f, 0.45f, 0.08f), new Vector3(0.08f, 0.1f, 0.2f), new Color(0.1f, 0.1f, 0.1f), Mesh.Box);
+        var smoke = e.CreateObject("Smoke Burst", o.Transform);
+        smoke.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var ps = smoke.AddComponent<ParticleSystem>();
+        ps.Looping = false;
+        ps.Duration = 1.5f;
+        ps.EmissionRate = 60f;
+        ps.MaxParticles = 90;
+        ps.ConeAxis = Vector3.UnitY;
+        ps.ConeAngle = 40f;
+        ps.StartLifetimeMin = 1f;
+        ps.StartLifetimeMax = 2f;
+        ps.StartSpeedMin = 1f;
+        ps.StartSpeedMax = 2.5f;
+        ps.StartSizeMin = 0.3f;
+        ps.StartSizeMax = 0.6f;
+        ps.EndSizeFactor = 3f;
+        ps.StartColor = new Color(0.95f, 0.95f, 0.95f, 0.8f);
+        ps.EndColor = new Color(1f, 1f, 1f, 0f);
+        ps.Space = ParticleSpace.World;
+        smoke.SetActive(false);
+        var target = o.AddComponent<FireExtinController>();
+        target.smokeParticle = smoke;
+        target.flashingController = o.AddComponent<FlashingHighlight>();
+    }
+
+    // ------------------------------------------------------------------ charge code board
+
+    /// <summary>The charge the code board drops: the charge's look without a fuse, so it never takes a planted charge's signal.</summary>
+    public static readonly Template ChargeProp = new("Charge Prop", e =>
+    {
+        var o = e.CreateObject("Charge Prop");
+        Part(e, o.Transform, "Charge", new Vector3(0f, 0.06f, 0f), new Vector3(0.34f, 0.12f, 0.22f), new Color(0.72f, 0.68f, 0.52f), Mesh.Box);
+        var red = new Color(1f, 0.1f, 0.05f);
+        Part(e, o.Transform, "Lamp", new Vector3(0.1f, 0.13f, 0.05f), new Vector3(0.03f, 0.03f, 0.03f), red, Mesh.Box, red);
+        return o;
+    });
+
+    private static void CodeBoard(GameEngine e, Transform parent, Placement at)
+    {
+        var o = e.CreateObject("Code Board", at.Position, parent);
+        o.Transform.Rotation = MathUtil.Euler(0f, at.Yaw, 0f);
+        Part(e, o.Transform, "Post", new Vector3(0f, 0.8f, 0f), new Vector3(0.12f, 1.6f, 0.12f), new Color(0.3f, 0.3f, 0.3f), Mesh.Box);
+        Part(e, o.Transform, "Panel", new Vector3(0f, 1.75f, 0f), new Vector3(1.9f, 0.55f, 0.08f), new Color(0.06f, 0.07f, 0.06f), Mesh.Box);
+        var label = e.CreateObject("Code", o.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 1.75f, -0.05f);
+        // Text reads to someone looking along the board's yaw, so the code sits on the panel's near (-z) face.
+        var text = label.AddComponent<TextMesh>();
+        text.CharacterSize = 0.07f;
+        text.Color = new Color(0.35f, 1f, 0.4f);
+        var writer = o.AddComponent<TypeWriter>();
+        writer.txt = text;
+        writer.C4Model = ChargeProp;
+    }
+
+    // ------------------------------------------------------------------ waves
+
+    private static void Waves(GameEngine e, Transform parent, WavesRecord w)
+    {
+        var o = e.CreateObject("Enemy Waves", parent);
+        var spawner = o.AddComponent<EnemySpawnManager>();
+        spawner.spwanPointTeamA = Points(e, o.Transform, "Wave A Point ", w.TeamA);
+        spawner.spwanPointTeamB = Points(e, o.Transform, "Wave B Point ", w.TeamB);
+        spawner.ATeamPlayer = EnemyTemplates.Regular[0];
+        spawner.BTeamPlayer = EnemyTemplates.Regular[1];
+        spawner.Num_Team_A = w.CountA;
+        spawner.Num_Team_B = w.CountB;
+    }
+
+    private static Transform[] Points(GameEngine e, Transform parent, string name, IReadOnlyList<Placement> places)
+    {
+        var points = new Transform[places.Count];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var p = e.CreateObject(name + i, places[i].Position, parent);
+            p.Transform.Rotation = MathUtil.Euler(0f, places[i].Yaw, 0f);
+            points[i] = p.Transform;
+        }
+        return points;
+    }
+}
+
+/// <summary>Flies a helicopter in a straight line from one end of the mission to the other, then round again out of sight.</summary>
+public sealed class FlyOver : Behaviour
+{
+    public Vector3 From;
+    public Vector3 To;
+    public float Speed = 9f;
+
+    /// <summary>Seconds it stays away before the next pass.</summary>
+    public float Gap = 12f;
+
+    public Transform? Rotor;
+
+    private float _travelled;
+    private float _away;
+
+    public override void Start()
+    {
+        Transform.Position = From;
+        Face();
+    }
+
+    private void Face()
+    {
+        var d = To - From;
+        d.Y = 0f;
+        if (d.LengthSquared() > 1e-4f) Transform.Rotation = MathUtil.Euler(0f, MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, 0f);
+    }
+
+    public override void Update()
+    {
+        var dt = Engine.Clock.DeltaTime;
+        Rotor?.Rotate(new Vector3(0f, 900f * dt, 0f), true);
+        if (_away > 0f)
+        {
+            _away -= dt;
+            if (_away <= 0f) Transform.Position = From;
+            return;
+        }
+        var length = Vector3.Distance(From, To);
+        _travelled += Speed * dt;
+        if (_travelled >= length)
+        {
+            _travelled = 0f;
+            _away = Gap;
+            Transform.Position = To;
+            return;
+        }
+        Transform.Position = Vector3.Lerp(From, To, length > 0f ? _travelled / length : 1f);
+    }
+}
