@@ -43,9 +43,14 @@ public class FireHooksTests : GameTest
             Assert.True(fire.IsBurning);
             host.StepSeconds(0.2f);
             Assert.Equal(hit, GlobalConstant.totalKill);
-            Assert.All(fire.Systems, s => Assert.Equal(hit < 3 ? 166 : 0, s.MaxParticles));
+            Assert.Equal(hit < 3 ? 166 : 0, fire.ParticleLimit);
+            if (hit < 3) Assert.All(fire.Systems, s => Assert.Equal(166, s.MaxParticles));
         }
         Assert.False(fire.IsBurning);
+        // Put out, it burns down rather than vanishing.
+        Assert.False(fire.IsOut);
+        host.StepSeconds(2f);
+        Assert.True(fire.IsOut);
     }
 
     [Fact]
