@@ -6,7 +6,7 @@ namespace Breachline.Desktop;
 public static partial class DesktopPlugins
 {
     /// <summary>The face that draws what DejaVu lacks of the localisation tables: Chinese, Japanese and Korean.</summary>
-    public const string CjkFallbackFile = "DroidSansFallbackFull.ttf";
+    public const string CjkFallbackFile = "WenQuanYiMicroHei.ttf";
 
     static partial void CreateUiRenderer(ref IUiRenderer? renderer)
     {

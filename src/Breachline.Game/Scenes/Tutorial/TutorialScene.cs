@@ -91,6 +91,9 @@ public static class TutorialScene
         CombatHooks.AttachPlayer(rig.Player);
         parts.Rig = rig;
 
+        // The step sequence runs before the mission controller each frame: both have a medkit rule for a player below
+        // 300, and the course must see the wounded player before the controller's own kit has healed them.
+        var manager = e.CreateObject("TutorialManager").AddComponent<TutorialManager>();
         var controller = e.CreateObject("GameController");
         var countdown = controller.AddComponent<CountDownTimer>();
         countdown.Enabled = false;
@@ -133,7 +136,6 @@ public static class TutorialScene
         gp.killCounterPannel?.SetActive(false);
         level.C4pannelshow?.SetActive(false);
 
-        var manager = controller.AddComponent<TutorialManager>();
         parts.Manager = manager;
         manager.input = rig.Player.GetComponent<PlayerHooks>();
         manager.fPSPlayer = rig.Health;

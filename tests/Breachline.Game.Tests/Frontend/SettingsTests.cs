@@ -1,0 +1,305 @@
+using Breachline.Engine;
+using Breachline.Game.Frontend;
+using Breachline.Game.Tests.Scenes.Menu;
+using Breachline.Kits.Localisation;
+
+namespace Breachline.Game.Tests.Frontend;
+
+public sealed class SettingsTests : GameTest
+{
+    /// <summary>The menu with the settings page opened (its components start when it first shows).</summary>
+    private static MenuWorld OpenSettings(Action<PreferenceStore>? profile = null)
+    {
+        var w = new MenuWorld(profile, beforeLoad: LocalizedText.TranslateScenes);
+        w.Click("btnSetting");
+        return w;
+    }
+
+    private static SettingsParts Parts(MenuWorld w) => new()
+    {
+        Setting = w.Engine.FindObjectOfType<Setting>(includeInactive: true)!,
+        LanguageList = w.Engine.FindObjectOfType<LanguageDDController>(includeInactive: true)!,
+        Keys = w.Engine.FindObjectOfType<SettingsKeyBindings>(includeInactive: true)!,
+        Display = w.Engine.FindObjectOfType<SettingsDisplayPanel>(includeInactive: true)!,
+    };
+
+    private static bool[] Boxes(MenuWorld w) => Parts(w).Setting.graphicCheckBox.Select(b => b!.IsOn).ToArray();
+
+    [Theory]
+    [InlineData(null, 2, new[] { false, false, true })]
+    [InlineData(0, 0, new[] { true, false, false })]
+    [InlineData(1, 1, new[] { false, true, false })]
+    [InlineData(2, 2, new[] { false, false, true })]
+    public void TheStoredQualityTicksItsBoxAndRunsTheEngineAtItOnceThePageStarts(int? stored, int quality, bool[] boxes)
+    {
+        using var cap = Log.Capture();
+        using var w = new MenuWorld(p => { if (stored is { } s) p.SetInt("GraphicSetting", s); });
+        w.Engine.App.QualityLevel = 0;
+        w.Click("btnSetting");
+        Assert.Equal(quality, w.Engine.App.QualityLevel);
+        Assert.Equal(boxes, Boxes(w));
+        Assert.Contains(quality.ToString(System.Globalization.CultureInfo.InvariantCulture), cap.Infos);
+    }
+
+    [Fact]
+    public void AStoredQualityOutsideTheThreeLevelsChangesNeitherTheBoxesNorTheEngine()
+    {
+        using var cap = Log.Capture();
+        using var w = new MenuWorld(p => p.SetInt("GraphicSetting", 7));
+        w.Engine.App.QualityLevel = 1;
+        w.Click("btnSetting");
+        Assert.Equal(1, w.Engine.App.QualityLevel);
+        Assert.Equal(new[] { false, false, false }, Boxes(w));
+        Assert.Contains("7", cap.Infos);
+    }
+
+    [Theory]
+    [InlineData("LowQuality", 0, "L")]
+    [InlineData("MediumQuality", 1, "M")]
+    [InlineData("HighQuality", 2, "H")]
+    public void AQualityBoxStoresItsLevelRunsTheEngineAtItLogsAndClicks(string box, int level, string logged)
+    {
+        using var w = OpenSettings(p => p.SetInt("GraphicSetting", level == 2 ? 0 : 2));
+        using var cap = Log.Capture();
+        var clicks = w.Parts.Sounds.ClickCount;
+        w.Click(box);
+        Assert.Equal(level, w.Prefs.GetInt("GraphicSetting", -1));
+        Assert.Equal(level, w.Engine.App.QualityLevel);
+        Assert.Contains(logged, cap.Infos);
+        Assert.Equal(clicks + 1, w.Parts.Sounds.ClickCount);
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i == level).ToArray(), Boxes(w));
+    }
+
+    [Theory]
+    [InlineData("btnEnglish", 0, "English")]
+    [InlineData("btnChinese", 1, "Chinese")]
+    [InlineData("btnJapanese", 2, "Japanese")]
+    [InlineData("btnKorean", 3, "Korean")]
+    [InlineData("btnSpanish", 4, "Spanish")]
+    [InlineData("btnFrench", 5, "French")]
+    public void ALanguageButtonStoresItsNumberAndSwitchesTheKitByEnglishName(string button, int number, string language)
+    {
+        using var w = OpenSettings(p => p.SetInt("Language", number == 1 ? 2 : 1));
+        var clicks = w.Parts.Sounds.ClickCount;
+        w.Click(button);
+        Assert.Equal(number, w.Prefs.GetInt("Language", -1));
+        Assert.Equal(language, Localiser.For(w.Engine).Language);
+        Assert.Equal(clicks + 1, w.Parts.Sounds.ClickCount);
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(-1)]
+    public void ALanguageNumberOutsideTheSixStoresNothingSwitchesNothingAndIsSilent(int number)
+    {
+        using var w = OpenSettings(p => p.SetInt("Language", 2));
+        var localiser = Localiser.For(w.Engine);
+        var version = localiser.Version;
+        var clicks = w.Parts.Sounds.ClickCount;
+        Parts(w).Setting.setlangauge(number);
+        Assert.Equal(2, w.Prefs.GetInt("Language", -1));
+        Assert.Equal(version, localiser.Version);
+        Assert.Equal(clicks, w.Parts.Sounds.ClickCount);
+    }
+
+    [Fact]
+    public void AStoredLanguageMovesTheDropDownAtStartWhichSwitchesTheKit()
+    {
+        using var w = OpenSettings(p => p.SetInt("Language", 3));
+        var list = Parts(w).LanguageList;
+        Assert.Equal(3, list.selectLanage);
+        Assert.Equal(3, list.dropDown!.Value);
+        Assert.Equal("Korean", Localiser.For(w.Engine).Language);
+        // The page's own texts follow at once.
+        Assert.Equal("설정", w.Engine.FindByName("Heading")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void AStoredLanguageTheDropDownAlreadyShowsChangesNothing()
+    {
+        using var w = new MenuWorld();
+        var localiser = Localiser.For(w.Engine);
+        var version = localiser.Version;
+        w.Click("btnSetting");
+        Assert.Equal(0, Parts(w).LanguageList.dropDown!.Value);
+        Assert.Equal(version, localiser.Version);
+        Assert.False(w.Prefs.HasKey("Language"));
+    }
+
+    [Fact]
+    public void FrenchStoredByTheButtonsIsNotOverwrittenByTheFiveEntryDropDown()
+    {
+        using var w = new MenuWorld(p => p.SetInt("Language", 5));
+        Localiser.For(w.Engine).SetLanguage("French");
+        w.Click("btnSetting");
+        Assert.Equal(5, w.Prefs.GetInt("Language", -1));
+        Assert.Equal("French", Localiser.For(w.Engine).Language);
+        Assert.Equal(0, Parts(w).LanguageList.dropDown!.Value);
+    }
+
+    [Fact]
+    public void PickingFromTheDropDownStoresAndSwitchesWithoutAClick()
+    {
+        using var w = OpenSettings();
+        var clicks = w.Parts.Sounds.ClickCount;
+        w.Click("languageDropdown");
+        w.Click("Item 4: Español");
+        Assert.Equal(4, w.Prefs.GetInt("Language", -1));
+        Assert.Equal("Spanish", Localiser.For(w.Engine).Language);
+        Assert.Equal(clicks, w.Parts.Sounds.ClickCount);
+        Assert.Equal("AJUSTES", w.Engine.FindByName("Heading")!.GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
+    public void ALanguageButtonMovesTheDropDownWhenItHasThatLanguage()
+    {
+        using var w = OpenSettings();
+        w.Click("btnJapanese");
+        Assert.Equal(2, Parts(w).LanguageList.dropDown!.Value);
+        w.Click("btnFrench");
+        Assert.Equal(2, Parts(w).LanguageList.dropDown!.Value);
+        Assert.Equal(5, w.Prefs.GetInt("Language", -1));
+    }
+
+    // ------------------------------------------------------------------ keys
+
+    private static int ActionIndex(string name, float direction = 0f) =>
+        SettingsKeyBindings.Actions.ToList().FindIndex(a => a.Name == name && a.Direction == direction);
+
+    [Fact]
+    public void AKeyPressedWhileARowWaitsMovesThatActionOntoIt()
+    {
+        using var w = OpenSettings();
+        w.Click("btnControls");
+        var reload = ActionIndex(StandardInputs.Reload);
+        w.Click("btnKey" + reload);
+        Assert.True(w.Shown("keyListenPannel"));
+        w.Engine.Input.Devices.SetKey("K", true);
+        w.Host.Step();
+        w.Engine.Input.Devices.SetKey("K", false);
+        w.Host.Step();
+        Assert.False(w.Shown("keyListenPannel"));
+        var table = w.Engine.Input.Bindings;
+        Assert.Contains(table.All, b => b.Device == "K" && b.Name == StandardInputs.Reload);
+        Assert.DoesNotContain(table.All, b => b.Device == "R" && b.Name == StandardInputs.Reload);
+        Assert.Equal("K", w.Engine.FindByName("btnKey" + reload)!.Transform.GetChild(0).Object.GetComponent<UiText>()!.Text);
+        Assert.Equal("", Parts(w).Keys.warningText!.Text);
+    }
+
+    [Fact]
+    public void EscWhileARowWaitsCancelsTheWaitButStaysOnTheSettingsPage()
+    {
+        using var w = OpenSettings();
+        w.Click("btnControls");
+        w.Click("btnKey" + ActionIndex(StandardInputs.Jump));
+        w.Tap(StandardInputs.Cancel);
+        Assert.False(w.Shown("keyListenPannel"));
+        Assert.True(w.Shown("settingPannel"));
+        Assert.Contains(w.Engine.Input.Bindings.All, b => b.Device == DeviceInputs.Space && b.Name == StandardInputs.Jump);
+    }
+
+    [Fact]
+    public void AKeyAlreadyFeedingAnotherActionIsTakenWithAWarningNamingBoth()
+    {
+        using var w = OpenSettings();
+        w.Click("btnControls");
+        var keys = Parts(w).Keys;
+        var conflicts = keys.Bind(ActionIndex(StandardInputs.Jump), "R");
+        var c = Assert.Single(conflicts);
+        Assert.Equal("R", c.Device);
+        Assert.Equal(new[] { StandardInputs.Jump, StandardInputs.Reload }.Order(), new[] { c.FirstName, c.SecondName }.Order());
+        Assert.Contains("Reload", keys.warningText!.Text);
+        Assert.Contains("Jump", keys.warningText.Text);
+    }
+
+    [Fact]
+    public void MovementKeysMoveOneDirectionOfTheirAxisOnly()
+    {
+        using var w = OpenSettings();
+        var keys = Parts(w).Keys;
+        keys.Bind(ActionIndex(StandardInputs.Vertical, -1f), "X");
+        var table = w.Engine.Input.Bindings;
+        Assert.Contains(table.All, b => b.Device == "X" && b.Name == StandardInputs.Vertical && b.Scale < 0f);
+        Assert.Contains(table.All, b => b.Device == "W" && b.Name == StandardInputs.Vertical && b.Scale > 0f);
+        Assert.DoesNotContain(table.All, b => b.Device == "S" && b.Name == StandardInputs.Vertical);
+    }
+
+    [Fact]
+    public void ResetBringsBackTheDefaultTableAndClearsTheWarning()
+    {
+        using var w = OpenSettings();
+        w.Click("btnControls");
+        var keys = Parts(w).Keys;
+        keys.Bind(ActionIndex(StandardInputs.Jump), "R");
+        w.Engine.Input.Bindings.Settings.InvertMouseY = true;
+        w.Click("btnResetKeys");
+        Assert.Equal(InputBindings.Defaults, w.Engine.Input.Bindings.All);
+        Assert.False(w.Engine.Input.Bindings.Settings.InvertMouseY);
+        Assert.Equal("", keys.warningText!.Text);
+    }
+
+    [Fact]
+    public void TheDefaultTableHasAKeyForEveryActionAndNoConflicts()
+    {
+        var table = InputBindings.CreateDefault();
+        foreach (var a in SettingsKeyBindings.Actions) Assert.NotNull(SettingsKeyBindings.KeyOf(table, a));
+        Assert.Empty(table.FindConflicts());
+    }
+
+    // ------------------------------------------------------------------ display
+
+    [Fact]
+    public void DisplayChoicesAreStoredInTheDataFolderAtOnce()
+    {
+        using var w = OpenSettings();
+        w.Click("btnDisplay");
+        w.Click("fullscreenToggle");
+        w.Click("resolutionDropdown");
+        w.Click("Item 3: 1920 × 1080");
+        w.Click("vsyncToggle");
+        w.Click("frameCapDropdown");
+        w.Click("Item 4: 144");
+        var stored = DisplaySettings.Load(w.DataPath);
+        Assert.True(stored.Fullscreen);
+        Assert.Equal((1920, 1080), (stored.Width, stored.Height));
+        Assert.False(stored.VSync);
+        Assert.Equal(144, stored.FrameCap);
+    }
+
+    [Fact]
+    public void TheInvertToggleSetsTheBindingsTableMouseSetting()
+    {
+        using var w = OpenSettings();
+        w.Click("btnDisplay");
+        w.Click("invertMouseToggle");
+        Assert.True(w.Engine.Input.Bindings.Settings.InvertMouseY);
+    }
+
+    [Theory]
+    [InlineData("{\"fullscreen\":true,\"width\":1600,\"height\":900,\"vsync\":false,\"frameCap\":60,\"fieldOfView\":80}", true, 1600, 900, false, 60, 80f)]
+    [InlineData("{\"width\":100,\"height\":50,\"frameCap\":-5,\"fieldOfView\":400}", false, 1280, 720, true, 0, 100f)]
+    [InlineData("{\"fullscreen\":\"yes\",\"fieldOfView\":10}", false, 1280, 720, true, 0, 55f)]
+    public void StoredDisplaySettingsReadBackAndOutOfRangeValuesFallBack(string json, bool fullscreen, int width, int height, bool vsync, int cap, float fov)
+    {
+        var s = DisplaySettings.Parse(json, out var error);
+        Assert.Null(error);
+        Assert.Equal((fullscreen, width, height, vsync, cap, fov), (s.Fullscreen, s.Width, s.Height, s.VSync, s.FrameCap, s.FieldOfView));
+        var again = DisplaySettings.Parse(s.ToJson(), out _);
+        Assert.Equal(s.ToJson(), again.ToJson());
+    }
+
+    [Fact]
+    public void ADisplayFileThatIsNotJsonLogsOneErrorAndGivesTheDefaults()
+    {
+        var dir = Directory.CreateTempSubdirectory("breachline-display-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, DisplaySettings.FileName), "{ not json");
+            using var cap = Log.Capture();
+            var s = DisplaySettings.Load(dir);
+            Assert.Single(cap.Errors);
+            Assert.Equal(new DisplaySettings().ToJson(), s.ToJson());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

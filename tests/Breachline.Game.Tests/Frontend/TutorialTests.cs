@@ -1,0 +1,304 @@
+using Breachline.Engine;
+using Breachline.Game.Frontend;
+using Breachline.Game.Scenes.Tutorial;
+using Breachline.Game.State;
+
+namespace Breachline.Game.Tests.Frontend;
+
+public sealed class TutorialTests : GameTest
+{
+    [Fact]
+    public void TheTutorialStartsWithItsFlagStepZeroNoKillsAndOnlyTheFirstStepShown()
+    {
+        GlobalConstant.totalKill = 5;
+        GlobalConstant.tutorailPannelIndex = 4;
+        using var w = new TutorialWorld(start: true);
+        Assert.True(GlobalConstant.tutorail);
+        Assert.Equal(0, GlobalConstant.tutorailPannelIndex);
+        Assert.Equal(0, GlobalConstant.totalKill);
+        Assert.Equal(new[] { 0 }, w.PanelsShown());
+        var m = w.Parts.Manager;
+        Assert.Equal(new[] { true, false, false, false, false, false, false }, m.UIPannel.Select(w.Shown).ToArray());
+        Assert.False(w.Shown(m.skipBtn));
+        Assert.False(w.Shown(m.claimPannel));
+        Assert.Equal(1000, GlobalConstant.targetKill);
+        Assert.Equal(100, GlobalConstant.targetc4exploded);
+    }
+
+    [Fact]
+    public void TheTutorialLeavesTheMenusMissionChoiceAsItWas()
+    {
+        GlobalConstant.selectedlevel = 6;
+        using var w = new TutorialWorld(start: true);
+        Assert.Equal(6, GlobalConstant.selectedlevel);
+        Assert.True(GlobalConstant.tutorail);
+    }
+
+    [Fact]
+    public void ThePlayerWalkingIntoTheCheckPointShowsItsStepAndBringsOutItsEnemiesOnce()
+    {
+        using var w = new TutorialWorld(start: true);
+        var cp = w.Parts.CheckPoints[0];
+        Assert.False(w.Shown(cp.enemyPoint));
+        w.Parts.Rig.Player.Transform.Position = cp.Transform.Position + new System.Numerics.Vector3(0f, -0.9f, 0f);
+        w.Host.Step(3);
+        Assert.Equal(new[] { 1 }, w.PanelsShown());
+        Assert.True(w.Shown(w.Parts.Manager.UIPannel[1]));
+        Assert.True(w.Shown(cp.enemyPoint));
+        Assert.False(cp.Object.GetComponent<BoxCollider>()!.Enabled);
+        Assert.False(w.Shown(cp.marker));
+    }
+
+    [Fact]
+    public void SomethingOtherThanThePlayerEnteringTheCheckPointIsIgnored()
+    {
+        using var w = new TutorialWorld(start: true);
+        var cp = w.Parts.CheckPoints[0];
+        var crate = w.Engine.CreateObject("Crate", cp.Transform.Position + new System.Numerics.Vector3(0f, 3f, 0f));
+        crate.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(0.5f);
+        crate.AddComponent<RigidBody>();
+        w.Host.StepSeconds(1.5f);
+        Assert.Equal(new[] { 0 }, w.PanelsShown());
+        Assert.False(w.Shown(cp.enemyPoint));
+        Assert.True(cp.Object.GetComponent<BoxCollider>()!.Enabled);
+    }
+
+    [Fact]
+    public void TheSecondKillShowsTheReloadStepOnce()
+    {
+        using var w = new TutorialWorld(start: true);
+        var m = w.Parts.Manager;
+        m.NextControl(1);
+        GlobalConstant.totalKill = 1;
+        w.Host.Step();
+        Assert.Equal(new[] { 1 }, w.PanelsShown());
+        GlobalConstant.totalKill = 2;
+        w.Host.Step();
+        Assert.Equal(new[] { 2 }, w.PanelsShown());
+        Assert.True(m.relaodPannel);
+        m.tutorialPannel[2]!.SetActive(false);
+        GlobalConstant.totalKill = 3;
+        w.Host.Step(2);
+        Assert.Empty(w.PanelsShown());
+    }
+
+    [Theory]
+    [InlineData(3, "Reload")]
+    [InlineData(4, "Zoom")]
+    [InlineData(5, "Garnade")]
+    [InlineData(6, null)]
+    public void AReportedActionShowsItsStepAndLogsItOnceWhileItHolds(int step, string? line)
+    {
+        using var w = new TutorialWorld(start: true);
+        w.Parts.Rig.Health.HitPoints = 100f;
+        w.Parts.Manager.fPSPlayer = null;
+        using var cap = Log.Capture();
+        GlobalConstant.tutorailPannelIndex = step;
+        w.Host.Step(10);
+        Assert.Contains(step, w.PanelsShown());
+        Assert.True(w.Shown(w.Parts.Manager.UIPannel[step]));
+        Assert.False(w.Shown(w.Parts.Manager.tutorialPannel[step - 1]));
+        if (line != null) Assert.Single(cap.Infos, l => l == line);
+        else Assert.DoesNotContain(cap.Infos, l => l is "Reload" or "Zoom" or "Garnade");
+    }
+
+    [Fact]
+    public void RealReloadAndWeaponSwitchPressesAdvanceTheCourseThroughTheCombatHooks()
+    {
+        using var w = new TutorialWorld(start: true);
+        // Let the gun come up, then spend a few rounds so there is something to reload.
+        w.Host.StepSeconds(1.5f);
+        for (var i = 0; i < 3; i++)
+        {
+            w.Tap(StandardInputs.Fire);
+            w.Host.StepSeconds(0.3f);
+        }
+        Assert.Equal(0, GlobalConstant.tutorailPannelIndex);
+        w.Tap(StandardInputs.Reload);
+        Assert.Equal(3, GlobalConstant.tutorailPannelIndex);
+        Assert.Contains(3, w.PanelsShown());
+        w.Host.StepSeconds(3f);
+        w.Tap(StandardInputs.SelectNextWeapon);
+        Assert.Equal(4, GlobalConstant.tutorailPannelIndex);
+        Assert.Contains(4, w.PanelsShown());
+    }
+
+    [Theory]
+    [InlineData(300f, false)]
+    [InlineData(299f, true)]
+    public void TheMedkitEndsTheCourseOnlyWhenThePlayerIsBelow300(float hitPoints, bool ends)
+    {
+        using var w = new TutorialWorld(start: true);
+        var m = w.Parts.Manager;
+        var rig = w.Parts.Rig;
+        w.Parts.Mission.HealthKit = 0; // the mission's own medkit rule heals too; keep this test to the tutorial's
+        rig.Health.MaxHitPoints = 2000f;
+        m.NextControl(6);
+        rig.Health.HitPoints = hitPoints;
+        w.Tap(StandardInputs.UseHealth);
+        Assert.Equal(ends, m.isTutorialOver);
+        Assert.Equal(ends, m.healthUse);
+        Assert.Equal(ends, w.Shown(m.skipBtn));
+        Assert.Equal(ends ? 7 : 0, GlobalConstant.tutorailPannelIndex);
+        Assert.Equal(ends ? hitPoints + 300f : hitPoints, rig.Health.HitPoints);
+        Assert.Equal(!ends, w.Shown(m.tutorialPannel[6]));
+        Assert.Equal(3, m.HealthKit);
+        Assert.Equal(ends, w.Shown(m.healthParticleObj));
+    }
+
+    [Fact]
+    public void OnceTheCourseIsOverReportedActionsShowNothing()
+    {
+        using var w = new TutorialWorld(start: true);
+        var m = w.Parts.Manager;
+        w.Parts.Rig.Health.HitPoints = 100f;
+        w.Tap(StandardInputs.UseHealth);
+        Assert.True(m.isTutorialOver);
+        GlobalConstant.tutorailPannelIndex = 3;
+        GlobalConstant.totalKill = 2;
+        w.Host.Step(3);
+        Assert.DoesNotContain(w.PanelsShown(), i => i > 0);
+    }
+
+    [Fact]
+    public void TheGrenadeLessonEndsWithAHitThatLeavesThePlayerWoundedEnoughForTheMedkit()
+    {
+        using var w = new TutorialWorld(start: true);
+        Assert.True(w.Parts.Rig.Health.HitPoints >= 300f);
+        GlobalConstant.tutorailPannelIndex = 6;
+        w.Host.Step();
+        Assert.True(w.Parts.Rig.Health.HitPoints < 300f);
+        Assert.True(w.Parts.Rig.Health.HitPoints > 0f);
+        w.Tap(StandardInputs.UseHealth);
+        Assert.True(w.Parts.Manager.isTutorialOver);
+    }
+
+    [Fact]
+    public void SkipBeforeTheRewardShowsTheClaimPanelAndSetsTheFlagAlreadyWithoutCoins()
+    {
+        using var w = new TutorialWorld(start: true);
+        var m = w.Parts.Manager;
+        m.skipBtn!.SetActive(true);
+        w.Click("skipBtn");
+        Assert.True(w.Shown(m.claimPannel));
+        Assert.False(w.Shown(m.gameplayUi));
+        Assert.False(w.Shown(m.control));
+        Assert.True(w.Profile.isTutorialRewadGet());
+        Assert.Equal(0, w.Profile.GetCoins());
+        w.Host.StepSeconds(5f);
+        Assert.Equal(TutorialScene.Name, w.Engine.Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void SkipAfterTheRewardGoesStraightToTheMainMenuWithNoCoins()
+    {
+        using var w = new TutorialWorld(p => { p.SetInt("IsTutorialReward", 1); p.SetInt("coins", 40); }, start: true);
+        var m = w.Parts.Manager;
+        m.skipBtn!.SetActive(true);
+        w.Click("skipBtn");
+        Assert.Equal(2, w.Engine.Scenes.Active.BuildIndex);
+        Assert.Equal(40, w.Prefs.GetInt("coins", -1));
+    }
+
+    [Fact]
+    public void ClaimSetsTheBalanceTo1000AndLoadsTheMainMenuThreeSecondsLater()
+    {
+        using var w = new TutorialWorld(p => p.SetInt("coins", 250), start: true);
+        var m = w.Parts.Manager;
+        m.skipBtn!.SetActive(true);
+        w.Click("skipBtn");
+        w.Click("claimBtn");
+        Assert.Equal(1000, w.Prefs.GetInt("coins", -1));
+        Assert.True(w.Profile.isTutorialRewadGet());
+        Assert.False(w.Shown(m.claimBtn));
+        Assert.True(w.Shown(m.claimparticl));
+        w.Host.StepSeconds(2.8f);
+        Assert.Equal(TutorialScene.Name, w.Engine.Scenes.Active.Name);
+        w.Host.StepSeconds(0.4f);
+        Assert.Equal(2, w.Engine.Scenes.Active.BuildIndex);
+    }
+
+    [Fact]
+    public void TheShippedVoiceHasEveryInstructionAsAPlayableClip()
+    {
+        using var cap = Log.Capture();
+        var clips = TutorialScene.LoadVoice();
+        Assert.Equal(5, clips.Length);
+        Assert.All(clips, c => Assert.True(c!.Length > 1f && c.SampleRate == 16000 && c.Channels == 1));
+        Assert.Empty(cap.Errors);
+    }
+}
+
+public sealed class InstructionControllerTests : GameTest
+{
+    private sealed class Voice : IDisposable
+    {
+        public Voice()
+        {
+            Host = new HeadlessHost(new GameEngine());
+            var o = Host.Engine.CreateObject("Voice");
+            Source = o.AddComponent<AudioSource>();
+            Clips = [AudioSynth.Beep(300f, 0.1f), AudioSynth.Beep(400f, 0.1f), AudioSynth.Beep(500f, 0.1f)];
+            Controller = o.AddComponent<InstructionController>();
+            Controller.source = Source;
+            Controller.instructionclip = Clips;
+        }
+
+        /// <summary>Steps frame by frame, noting each clip that starts playing.</summary>
+        public void Run(float seconds)
+        {
+            var frames = (int)MathF.Ceiling(seconds / Host.FrameTime - 1e-4f);
+            for (var i = 0; i < frames; i++)
+            {
+                Host.Step();
+                var playing = Source.IsPlaying;
+                if (playing && !_wasPlaying) Played.Add(Array.IndexOf(Clips, Source.Clip));
+                _wasPlaying = playing;
+            }
+        }
+
+        private bool _wasPlaying;
+
+        public HeadlessHost Host { get; }
+        public AudioSource Source { get; }
+        public AudioClip[] Clips { get; }
+        public InstructionController Controller { get; }
+        public List<int> Played { get; } = new();
+
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void ClipsPlayInOrderRoundAndRoundTheFirstAtSixSecondsThenEveryTwelve()
+    {
+        using var v = new Voice();
+        v.Run(5.9f);
+        Assert.Empty(v.Played);
+        v.Run(0.2f);
+        Assert.Equal(new[] { 0 }, v.Played);
+        v.Run(12f * 3f);
+        Assert.Equal(new[] { 0, 1, 2, 0 }, v.Played);
+        Assert.Equal(InstructionController.Volume, v.Source.Volume);
+    }
+
+    [Theory]
+    [InlineData("isPause")]
+    [InlineData("isGameOver")]
+    [InlineData("isSuccess")]
+    [InlineData("isPartnerDie")]
+    public void ATurnThatFallsWhilePlayIsHeldIsSkippedWithoutMovingOnAndTheVoiceIsSilent(string flag)
+    {
+        using var v = new Voice();
+        v.Run(6.1f);
+        Set(flag, true);
+        v.Run(12f);
+        Assert.Equal(new[] { 0 }, v.Played);
+        Assert.Equal(0f, v.Source.Volume);
+        Set(flag, false);
+        v.Run(12f);
+        Assert.Equal(new[] { 0, 1 }, v.Played);
+        Assert.Equal(InstructionController.Volume, v.Source.Volume);
+    }
+
+    private static void Set(string flag, bool value) => typeof(GlobalConstant).GetField(flag)!.SetValue(null, value);
+}
