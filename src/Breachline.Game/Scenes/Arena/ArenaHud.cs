@@ -127,7 +127,7 @@ public static class ArenaHud
         t.Bold = true;
         t.Color = color;
         t.Alignment = UiTextAlignment.MiddleCenter;
-        o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(120f, 30f), new Vector2(60f, 30f), new Vector2(0.5f, 0.5f));
+        o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(120f, 30f), new Vector2(60f, -30f), new Vector2(0.5f, 0.5f));
         o.AddComponent<MarkerRise>();
         o.AddComponent<DestroyScorePoint>();
         return o;
@@ -151,7 +151,8 @@ internal sealed class MarkerRise : Behaviour
     {
         var dt = Engine.Clock.DeltaTime;
         _age += dt;
-        if (_rect != null) _rect.AnchoredPosition += new Vector2(0f, 40f * dt);
+        // Canvas y runs down: rising is towards smaller y.
+        if (_rect != null) _rect.AnchoredPosition -= new Vector2(0f, 40f * dt);
         if (_text != null) _text.Color = _text.Color.WithAlpha(Math.Clamp(1.2f - _age / 1.5f, 0f, 1f));
     }
 }
