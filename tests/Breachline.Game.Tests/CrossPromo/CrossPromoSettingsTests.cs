@@ -30,5 +30,4 @@ public sealed class CrossPromoSettingsTests : GameTest, IDisposable
         Assert.Equal(expected, CrossPromoSettings.Load(shippedPath, overPath));
         Assert.Equal(errors, cap.Errors.Count());
     }
-
 }
