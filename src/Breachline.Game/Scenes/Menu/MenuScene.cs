@@ -171,6 +171,14 @@ public static partial class MenuScene
         fill.Intensity = 0.7f;
         fill.CastShadows = false;
         fill.Transform.Rotation = MathUtil.Euler(25f, 160f, 0f);
+        // A lamp in front of the stand: the kit's guns are dark metal and need light on the side the player sees.
+        var lamp = e.CreateObject("Stand Lamp", world.Transform).AddComponent<Light>();
+        lamp.Kind = LightKind.Point;
+        lamp.Color = new Color(1f, 0.96f, 0.9f);
+        lamp.Intensity = 2.2f;
+        lamp.Range = 6f;
+        lamp.CastShadows = false;
+        lamp.Transform.Position = new Vector3(-0.6f, 1.8f, -1.6f);
 
         var backdrop = e.CreateObject("bg", world.Transform);
         backdrop.Transform.Position = new Vector3(0f, 1.2f, 7f);
@@ -198,8 +206,8 @@ public static partial class MenuScene
             var data = guns.Guns[i].Weapon;
             var holder = e.CreateObject("Gun" + i, world.Transform);
             holder.Transform.Position = new Vector3(0f, 1.0f, 0f);
-            // Side on to the camera, muzzle to the right.
-            holder.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f);
+            // Three-quarter view, muzzle to the right and a little towards the player, so the gun reads as solid.
+            holder.Transform.Rotation = MathUtil.Euler(0f, 62f, 0f);
             // Every gun fills about the same width of the stand, whatever its length.
             var length = (0.12f + data.BarrelLength * 1.4f) * 0.7f;
             holder.Transform.LocalScale = new Vector3(Math.Clamp(1.45f / length, 1.6f, 3.2f));
