@@ -16,6 +16,26 @@ public static class AmbientScenery
     /// <summary>Six cloud shapes, each a few flattened spheres; the band draws among them.</summary>
     public static readonly IReadOnlyList<Template> CloudTemplates = MakeCloudTemplates();
 
+    /// <summary>
+    /// The mission scene's movers, outside the play area: clouds high over the far berm, a radar beyond one corner
+    /// and a drone circling above the area. Built before the missions so the drone's wake-up (which clears the
+    /// pause and end flags) comes first.
+    /// </summary>
+    public static void AddToMission(GameEngine e, Transform root, float areaHalf)
+    {
+        var scenery = e.CreateObject("AmbientScenery", root);
+        AddClouds(e, scenery.Transform, new Vector3(0f, 30f, areaHalf + 35f), 3f);
+        AddRadar(e, scenery.Transform, new Vector3(areaHalf + 6f, 0f, areaHalf + 6f), height: 7f);
+        var r = areaHalf * 0.6f;
+        AddPatrolDrone(e, scenery.Transform, [new Vector3(-r, 14f, -r), new Vector3(r, 14f, -r), new Vector3(r, 14f, r), new Vector3(-r, 14f, r)], speed: 4f);
+    }
+
+    /// <summary>The menu's movers: clouds drifting across the back of the set, in front of its backdrop.</summary>
+    public static void AddToMenu(GameEngine e, Transform set, Vector3 bandPosition)
+    {
+        AddClouds(e, set, bandPosition, 0.5f);
+    }
+
     /// <summary>The cloud band "Env" at <paramref name="position"/>, its clouds' space scaled by <paramref name="scale"/>.</summary>
     public static EnvironmentScript AddClouds(GameEngine e, Transform? parent, Vector3 position, float scale)
     {

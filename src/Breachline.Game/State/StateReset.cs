@@ -11,5 +11,6 @@ internal static class StateReset
         GlobalConstant.ResetToProcessStart();
         GameData.Instance = null!;
         Ads.AdsStateReset.ToProcessStart();
+        CrossPromo.SelfCrossPromotionHandler.ResetProcessState();
     }
 }
