@@ -43,7 +43,7 @@ public sealed class FrontEndScriptTests(ProcessFixture fx) : IDisposable
         return lines;
     }
 
-    [Fact(Skip = "waits for the tutorial scene (build index 1) with its skip and claim buttons")]
+    [Fact(Skip = "waits for the tutorial scene (build index 1) in the build, and a scripted way through its course: its finish button comes up only at the course's end")]
     public void AFirstLaunchGoesThroughTheTutorialsClaimToTheMenuStoreSelectionAndMission()
     {
         var s = Run("""
