@@ -3,6 +3,7 @@ using System.Text;
 using Breachline.Engine;
 using Breachline.Game.Hud;
 using Breachline.Game.State;
+using Breachline.Kits.Localisation;
 using Breachline.Kits.SceneLoading;
 
 namespace Breachline.Game.Frontend;
@@ -92,7 +93,9 @@ public sealed class LevelSelectionController : Behaviour
         var objective = chapter.levelObjective[0];
         if (objective != null) objective.Text = "";
         StopAllRoutines();
-        StartRoutine(TextSteps(levelnum >= 0 && levelnum < chapter.objectivs.Length ? chapter.objectivs[levelnum] : ""));
+        var statement = levelnum >= 0 && levelnum < chapter.objectivs.Length ? chapter.objectivs[levelnum] : "";
+        // Typed in the player's language: a label's own translation only knows whole texts, not a half-typed one.
+        StartRoutine(TextSteps(Localiser.For(Engine).Translate(statement)));
         GlowDeactiver(PlayedChapter);
         if (levelnum >= 0 && levelnum < chapter.levelButtons.Length) Child(chapter.levelButtons[levelnum], 2)?.SetActive(true);
         GlobalConstant.selectedlevel = levelnum;

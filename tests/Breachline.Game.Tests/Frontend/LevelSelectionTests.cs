@@ -67,6 +67,22 @@ public sealed class LevelSelectionTests : GameTest
     }
 
     [Fact]
+    public void TheObjectiveIsTypedInThePlayersLanguage()
+    {
+        var missions = MissionBriefs.Shipped();
+        using var w = new MenuWorld(missions: missions);
+        var localiser = Kits.Localisation.Localiser.For(w.Engine);
+        Assert.True(localiser.SetLanguage("Chinese"));
+        var chinese = localiser.Translate(missions[0].Objective);
+        Assert.NotEqual(missions[0].Objective, chinese);
+        w.Click("btnPlay");
+        w.Click("btnSelect");
+        Assert.Equal(chinese[..1], Typed(w));
+        w.Host.StepSeconds(4f);
+        Assert.Equal(chinese, Typed(w));
+    }
+
+    [Fact]
     public void ALevelPressDuringTypingStartsTheNewStatementFromItsFirstLetter()
     {
         using var w = OpenSelection(p => p.SetInt("UnlockChp2Level", 2));
