@@ -212,6 +212,7 @@ public sealed class SettingsKeyBindings : Behaviour
         DeviceInputs.RightControl => "R-Ctrl",
         DeviceInputs.LeftAlt => "L-Alt",
         DeviceInputs.RightAlt => "R-Alt",
+        DeviceInputs.Escape => "Esc",
         _ => device,
     };
 

@@ -60,6 +60,8 @@ public sealed class LocalizedText : Behaviour
             {
                 t.AutoSize = true;
                 t.MinFontSize = MathF.Max(t.MinFontSize, t.FontSize * 0.55f);
+                // A one-word label (a button) shrinks rather than breaking a word of another script over two lines.
+                if (t.Text.Length > 0 && !t.Text.Contains(' ')) t.Wrap = false;
             }
             t.Object.AddComponent<LocalizedText>().Text = t;
             added++;

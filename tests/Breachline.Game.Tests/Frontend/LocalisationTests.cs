@@ -17,8 +17,8 @@ public sealed class LocalisationTests : GameTest
 
     private static LanguageTable Table(string language) => Tables.Single(t => t.Language == language);
 
-    /// <summary>Texts shown as they are in every language: the game's name and the languages' own names.</summary>
-    private static readonly HashSet<string> Untranslated = new(SettingsPage.LanguageNames, StringComparer.Ordinal) { "BREACHLINE", "II" };
+    /// <summary>Texts shown as they are in every language and kept out of the tables: the game's name and the pause sign.</summary>
+    private static readonly HashSet<string> Untranslated = new(StringComparer.Ordinal) { "BREACHLINE", "II" };
 
     /// <summary>Every text with a letter in it that the built scenes show or keep ready to show.</summary>
     private static SortedSet<string> ShownTexts()
@@ -42,6 +42,14 @@ public sealed class LocalisationTests : GameTest
             texts.Add(m.Objective);
         }
         foreach (var a in SettingsKeyBindings.Actions) texts.Add(a.Label);
+        // The house adverts the ad overlay shows on the desktop.
+        using var ads = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "ads.json")),
+            new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        foreach (var h in ads.RootElement.GetProperty("houseAdverts").EnumerateArray())
+        {
+            texts.Add(h.GetProperty("title").GetString()!);
+            texts.Add(h.GetProperty("text").GetString()!);
+        }
         return texts;
     }
 

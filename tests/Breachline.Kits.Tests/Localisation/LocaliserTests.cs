@@ -104,6 +104,7 @@ public sealed class LocaliserTests
         Assert.Equal(1, LocalizedText.AttachAll(e));
         Assert.Equal(0, LocalizedText.AttachAll(e));
         Assert.True(label.AutoSize);
+        Assert.False(label.Wrap);
         page.SetActive(true);
         host.Step();
         Assert.Equal("COMPRAR", label.Text);
