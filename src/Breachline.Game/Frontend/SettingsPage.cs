@@ -3,7 +3,6 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Armoury;
 using Breachline.Game.Scenes.Menu;
-using Breachline.Kits.Localisation;
 
 namespace Breachline.Game.Frontend;
 
@@ -126,25 +125,9 @@ public static class SettingsPage
         }
         parts.LanguageButtons = buttons;
 
-        // The drop-down lists five of the six languages; it follows a button's choice when it has that language.
-        var localiser = Localiser.For(e);
-        localiser.Changed += name =>
-        {
-            if (dd.IsDestroyed) return;
-            if (Enum.TryParse<LanguageDDController.Language>(name, out var v)) dd.SetValueWithoutNotify((int)v);
-            HighlightLanguage(buttons, name);
-        };
-        HighlightLanguage(buttons, localiser.Language);
-    }
-
-    private static void HighlightLanguage(UiButton[] buttons, string language)
-    {
-        for (var i = 0; i < buttons.Length; i++)
-        {
-            if (buttons[i].IsDestroyed) continue;
-            var on = ((Setting.Language)i).ToString() == language;
-            if (buttons[i].Object.GetComponent<UiImage>() is { } img) img.Color = on ? MenuUi.PrimaryColor : MenuUi.ButtonColor;
-        }
+        var sync = lang.AddComponent<SettingsLanguageSync>();
+        sync.dropDown = dd;
+        sync.buttons = buttons;
     }
 
     // ------------------------------------------------------------------ display

@@ -302,4 +302,30 @@ public sealed class SettingsTests : GameTest
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void TheStoredFieldOfViewIsPutOnThePlayerOfEachSceneThatLoadsAndAMoveOfTheSliderAtOnce()
+    {
+        var dir = Directory.CreateTempSubdirectory("breachline-fov-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, DisplaySettings.FileName), "{\"fieldOfView\": 90}");
+            var e = new GameEngine(new EngineOptions { Prefs = PreferenceStore.InMemory(), DataPath = dir, Offline = true });
+            GameBoot.RegisterScenes(e, new BootOptions());
+            e.Scenes.LoadImmediately("Tutorial");
+            var host = new HeadlessHost(e);
+            host.Step();
+            var player = e.FindObjectOfType<Breachline.Kits.FirstPerson.FpsPlayer>()!;
+            Assert.Equal(90f, player.NormalFov);
+            Assert.Equal(90f, player.Camera!.FieldOfView);
+            DisplaySettings.For(e).FieldOfView = 70f;
+            DisplaySettings.ApplyFieldOfView(e);
+            Assert.Equal(70f, player.NormalFov);
+        }
+        finally
+        {
+            Breachline.Game.State.GlobalConstant.tutorail = false;
+            Directory.Delete(dir, true);
+        }
+    }
 }

@@ -1,0 +1,33 @@
+using Breachline.Engine;
+using Breachline.Game.Scenes.Menu;
+using Breachline.Kits.Localisation;
+
+namespace Breachline.Game.Frontend;
+
+/// <summary>
+/// Keeps the language controls of the settings page telling the same story: the button of the language in use is
+/// lit, and the drop-down (five of the six languages) follows a button's choice when it lists that language.
+/// </summary>
+public sealed class SettingsLanguageSync : Behaviour
+{
+    public UiDropdown? dropDown;
+    public UiButton?[] buttons = [];
+
+    private int _shown = -1;
+
+    public override void OnEnable() => _shown = -1;
+
+    public override void LateUpdate()
+    {
+        var l = Localiser.For(Engine);
+        if (l.Version == _shown) return;
+        _shown = l.Version;
+        var language = l.Language;
+        if (dropDown != null && Enum.TryParse<LanguageDDController.Language>(language, out var entry)) dropDown.SetValueWithoutNotify((int)entry);
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            if (buttons[i]?.Object.GetComponent<UiImage>() is not { } img) continue;
+            img.Color = ((Setting.Language)i).ToString() == language ? MenuUi.PrimaryColor : MenuUi.ButtonColor;
+        }
+    }
+}
