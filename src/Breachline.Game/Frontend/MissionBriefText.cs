@@ -1,5 +1,6 @@
 using Breachline.Engine;
 using Breachline.Game.State;
+using Breachline.Kits.Localisation;
 
 namespace Breachline.Game.Frontend;
 
@@ -20,7 +21,8 @@ public sealed class MissionBriefText : Behaviour
         if (level == _shown) return;
         _shown = level;
         var known = level >= 0 && level < missions.Count;
-        if (nameText != null) nameText.Text = known ? "Mission " + (level + 1) + ": " + missions[level].Name : "";
+        // Number and name only: the name translates as a whole, a sentence built around it would not.
+        if (nameText != null) nameText.Text = known ? (level + 1) + ". " + Localiser.For(Engine).Translate(missions[level].Name) : "";
         if (objectiveText != null) objectiveText.Text = known ? missions[level].Objective : "";
     }
 }
