@@ -6,7 +6,7 @@ namespace Breachline.Kits.Soldiers;
 /// </summary>
 public readonly record struct Accuracy(float Max, float Min, float NearRange, float FarRange)
 {
-    public static Accuracy Default => new(0.75f, 0.05f, 5f, 35f);
+    public static Accuracy Default => new(0.7f, 0.04f, 5f, 32f);
 
     public float HitChance(float distance)
     {

@@ -43,7 +43,7 @@ public abstract class SoldierAgent : Behaviour, ICombatant
 
     public Accuracy Accuracy { get; set; } = Accuracy.Default;
 
-    public float Damage { get; set; } = 6f;
+    public float Damage { get; set; } = 4f;
 
     /// <summary>The telegraph: seconds of aim with the laser on the target before a burst.</summary>
     public float AimTime { get; set; } = 0.75f;

@@ -269,7 +269,7 @@ public sealed class TacticalSoldier : SoldierAgent
         soldier.Agent = agent;
         soldier.Health = health;
         soldier.Gun = gun;
-        soldier.Damage = 5f;
+        soldier.Damage = 4f;
         soldier.AimTime = 0.65f;
         agent.Speed = soldier.WalkSpeed;
         if (follower) soldier.Follower = root.AddComponent<SquadFollower>();

@@ -68,9 +68,13 @@ public class KitSoldierTests
     public void Shots_hit_less_often_from_far_away()
     {
         var near = HitRate(6f);
+        var mid = HitRate(18f);
         var far = HitRate(38f);
-        Assert.InRange(near, 0.7, 0.9);
-        Assert.InRange(far, 0.03, 0.22);
+        // 400 seeded shots each: the rates follow the accuracy model (0.7 near, 0.04 far) within sampling noise.
+        Assert.InRange(near, Accuracy.Default.HitChance(6f) - 0.08, Accuracy.Default.HitChance(6f) + 0.08);
+        Assert.InRange(mid, Accuracy.Default.HitChance(18f) - 0.08, Accuracy.Default.HitChance(18f) + 0.08);
+        Assert.InRange(far, 0.0, 0.1);
+        Assert.True(near > mid && mid > far);
     }
 
     private static double HitRate(float distance)
