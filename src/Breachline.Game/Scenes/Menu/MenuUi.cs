@@ -10,8 +10,8 @@ internal static class MenuUi
     public static readonly Color Dim = new(0.68f, 0.70f, 0.70f);
     public static readonly Color Accent = new(0.90f, 0.64f, 0.16f);
     public static readonly Color PanelColor = new(0.07f, 0.09f, 0.10f, 0.88f);
-    /// <summary>Full pages over the 3D set: nearly opaque, so the stand does not show through.</summary>
-    public static readonly Color PageColor = new(0.07f, 0.08f, 0.09f, 0.97f);
+    /// <summary>Full pages over the 3D set: opaque, so nothing of the set shows through.</summary>
+    public static readonly Color PageColor = new(0.07f, 0.08f, 0.09f, 1f);
     public static readonly Color CardColor = new(0.13f, 0.15f, 0.17f, 0.95f);
     public static readonly Color ButtonColor = new(0.22f, 0.25f, 0.27f);
     public static readonly Color PrimaryColor = new(0.80f, 0.52f, 0.10f);
