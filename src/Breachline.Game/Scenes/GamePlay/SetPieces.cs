@@ -4,6 +4,7 @@ using Breachline.Game.Hud;
 using Breachline.Game.Mission;
 using Breachline.Game.MissionObjects;
 using Breachline.Kits.Fire;
+using Breachline.Kits.Soldiers;
 using Breachline.Kits.Tactical;
 
 namespace Breachline.Game.Scenes.GamePlay;
@@ -270,11 +271,22 @@ public static class SetPieces
         var spawner = o.AddComponent<EnemySpawnManager>();
         spawner.spwanPointTeamA = Points(e, o.Transform, "Wave A Point ", w.TeamA);
         spawner.spwanPointTeamB = Points(e, o.Transform, "Wave B Point ", w.TeamB);
-        spawner.ATeamPlayer = EnemyTemplates.Regular[0];
-        spawner.BTeamPlayer = EnemyTemplates.Regular[1];
+        spawner.ATeamPlayer = WaveRifleman;
+        spawner.BTeamPlayer = WaveScout;
         spawner.Num_Team_A = w.CountA;
         spawner.Num_Team_B = w.CountB;
     }
+
+    // The waves replace members that are gone; bodies stay in the kit, so these take theirs away a while after dying.
+    private static readonly Template WaveRifleman = Cleared(EnemyTemplates.Regular[0]);
+    private static readonly Template WaveScout = Cleared(EnemyTemplates.Regular[1]);
+
+    private static Template Cleared(Template soldier) => new(soldier.Name, e =>
+    {
+        var o = e.Instantiate(soldier, Vector3.Zero, Quaternion.Identity);
+        o.AddComponent<BodyRemoval>();
+        return o;
+    });
 
     private static Transform[] Points(GameEngine e, Transform parent, string name, IReadOnlyList<Placement> places)
     {
@@ -287,6 +299,27 @@ public static class SetPieces
         }
         return points;
     }
+}
+
+/// <summary>Takes a soldier's body away <see cref="After"/> seconds after the soldier dies.</summary>
+public sealed class BodyRemoval : Behaviour
+{
+    public float After = 8f;
+
+    private SoldierAgent? _soldier;
+
+    public override void Awake()
+    {
+        _soldier = GetComponent<SoldierAgent>();
+        if (_soldier != null) _soldier.Died += OnDied;
+    }
+
+    public override void OnDestroy()
+    {
+        if (_soldier != null) _soldier.Died -= OnDied;
+    }
+
+    private void OnDied(SoldierAgent soldier) => Destroy(Object, After);
 }
 
 /// <summary>Flies a helicopter in a straight line from one end of the mission to the other, then round again out of sight.</summary>

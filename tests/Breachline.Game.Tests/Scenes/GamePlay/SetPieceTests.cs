@@ -160,4 +160,23 @@ public sealed class SetPieceTests : GameTest
         run.Host.StepSeconds(4f);
         Assert.Equal((2, 1), (waves.GenObjTeamA.Count, waves.GenObjTeamB.Count));
     }
+
+    [Fact]
+    public void A_wave_member_killed_is_cleared_away_and_replaced()
+    {
+        using var run = Play();
+        var waves = run.Engine.FindObjectOfType<EnemySpawnManager>()!;
+        run.Host.StepSeconds(4f);
+        var victim = waves.GenObjTeamB[0];
+        victim.GetComponent<TacticalHealth>()!.ApplyDamage(new Breachline.Kits.Combat.DamageInfo { Amount = 1000f, FromPlayer = true });
+        Assert.True(victim.GetComponent<TacticalSoldier>()!.IsDead);
+
+        run.Host.StepSeconds(7f);
+        Assert.True(SceneObject.Alive(victim));
+        Assert.True(run.Host.RunUntil(() => !SceneObject.Alive(victim), 60 * 3), "the body stayed");
+        run.Host.StepSeconds(3.1f);
+        var replacement = Assert.Single(waves.GenObjTeamB);
+        Assert.NotSame(victim, replacement);
+        Assert.False(replacement.GetComponent<TacticalSoldier>()!.IsDead);
+    }
 }
