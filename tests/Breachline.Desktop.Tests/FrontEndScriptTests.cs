@@ -43,7 +43,21 @@ public sealed class FrontEndScriptTests(ProcessFixture fx) : IDisposable
         return lines;
     }
 
-    [Fact(Skip = "waits for the tutorial scene (build index 1) in the build, and a scripted way through its course: its finish button comes up only at the course's end")]
+    [Fact]
+    public void AFirstLaunchGoesFromTheStartUpToTheTutorialWithGunOneSelected()
+    {
+        var s = Run("""
+            10 dump
+            150 dump
+            """, 151);
+        Assert.Equal(0, s[10].Index);
+        Assert.Equal(1, s[150].Index);
+        Assert.Equal(1, s[150].Pref("SelectedGun"));
+        Assert.Equal(-1, s[150].Pref("IsTutorialReward"));
+        Assert.Equal(-1, s[150].Pref("coins"));
+    }
+
+    [Fact(Skip = "waits for a scripted way through the tutorial's course: its finish button, and so the claim, come up only at the course's end")]
     public void AFirstLaunchGoesThroughTheTutorialsClaimToTheMenuStoreSelectionAndMission()
     {
         var s = Run("""
