@@ -70,7 +70,7 @@ public sealed class WalkHandle : Behaviour
         if (Vector3.Distance(t.Position, destination) < arrivalDistance)
         {
             patrolBehaviorState = PatrolBehaviorState.WaitingForNextMove;
-            timeToWaitBeforeNextMove = Engine.Rng.Range(delayAtPatrolPointMin, delayAtPatrolPointMax);
+            timeToWaitBeforeNextMove = SceneryRandom.For(Engine).Range(delayAtPatrolPointMin, delayAtPatrolPointMax);
         }
     }
 

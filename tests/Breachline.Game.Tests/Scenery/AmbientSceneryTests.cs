@@ -25,4 +25,19 @@ public sealed class AmbientSceneryTests : GameTest
         Assert.NotEqual(at, drone.Transform.Position);
         Assert.Empty(e.FindObjectsOfType<Collider>());
     }
+
+    [Fact]
+    public void SceneryDrawsItsOwnRandomNumbersSoASeededMissionPlaysTheSameWithOrWithoutIt()
+    {
+        var host = new HeadlessHost(new GameEngine(new EngineOptions { Seed = 9 }));
+        var e = host.Engine;
+        AmbientScenery.AddClouds(e, null, Vector3.Zero, 1f);
+        AmbientScenery.AddPatrolDrone(e, null, [new Vector3(0, 0, 2), new Vector3(0, 0, 4)]);
+        var grass = e.CreateObject("grass");
+        grass.AddComponent<MeshRenderer>().Material.SetVector(WavingAnimationScript.WaveParameter, new Vector4(0, 0, 0, 1));
+        grass.AddComponent<WavingAnimationScript>();
+        host.StepSeconds(20f);
+
+        Assert.Equal(new Rng(9).NextULong(), e.Rng.NextULong());
+    }
 }

@@ -63,6 +63,7 @@ public static partial class MenuScene
         parts.Loader = loading.Loader;
 
         var firstMenu = BuildFirstPage(canvas, out var mainCoin, out var firstButtons);
+        CrossPromo.CrossPromoPanel.Build(e, firstMenu);
         firstMenu.AddComponent<AdsCaller>().adLocation = AdLocation.MainMenu;
 
         var weaponPannel = UiBuilder.Panel(canvas, "weaponPannel");
@@ -182,6 +183,7 @@ public static partial class MenuScene
 
         var backdrop = e.CreateObject("bg", world.Transform);
         backdrop.Transform.Position = new Vector3(0f, 1.2f, 7f);
+        Scenery.AmbientScenery.AddToMenu(e, world.Transform, new Vector3(0f, 2f, 6f));
         bg = backdrop.AddComponent<SpriteRenderer>();
         bg.Sprite = MenuArt.MenuBackdrop;
 
