@@ -33,7 +33,7 @@ public static class AmbientScenery
     /// <summary>The menu's movers: clouds drifting across the back of the set, in front of its backdrop.</summary>
     public static void AddToMenu(GameEngine e, Transform set, Vector3 bandPosition)
     {
-        AddClouds(e, set, bandPosition, 0.6f);
+        AddClouds(e, set, bandPosition, 0.35f);
     }
 
     /// <summary>The cloud band "Env" at <paramref name="position"/>, its clouds' space scaled by <paramref name="scale"/>.</summary>

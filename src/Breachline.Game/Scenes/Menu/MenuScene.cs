@@ -183,7 +183,7 @@ public static partial class MenuScene
 
         var backdrop = e.CreateObject("bg", world.Transform);
         backdrop.Transform.Position = new Vector3(0f, 1.2f, 7f);
-        Scenery.AmbientScenery.AddToMenu(e, world.Transform, new Vector3(0f, 2f, 6f));
+        Scenery.AmbientScenery.AddToMenu(e, world.Transform, new Vector3(0f, 1.9f, 6f));
         bg = backdrop.AddComponent<SpriteRenderer>();
         bg.Sprite = MenuArt.MenuBackdrop;
 
