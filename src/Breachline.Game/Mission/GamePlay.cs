@@ -137,6 +137,9 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
 
     private bool _focusLost;
 
+    /// <summary>Coins a coin chest pays into the profile when it is picked up.</summary>
+    public const int CoinChestReward = 1000;
+
     public override void OnEnable()
     {
         Data_RA.MissionScreen = this;
@@ -229,6 +232,8 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         {
             GlobalConstant.coinsBoxTrigger = false;
             SetActive(coinsAddedSplash, true);
+            // The splash promises the chest's coins; a player keeps them even if the mission is lost.
+            if (Alive(GameData.Instance)) GameData.Instance.SetCoins(GameData.Instance.GetCoins() + CoinChestReward);
         }
 
         if (GlobalConstant.isNearToDie && recoverhealthCount == 0)

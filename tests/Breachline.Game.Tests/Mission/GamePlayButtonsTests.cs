@@ -226,13 +226,16 @@ public class GamePlayButtonsTests : GameTest
     }
 
     [Fact]
-    public void The_coin_chest_signal_shows_the_splash_until_its_animation_ends()
+    public void The_coin_chest_signal_shows_the_splash_until_its_animation_ends_and_pays_the_chest_once()
     {
         var w = KillMission().Play();
+        var before = GameData.Instance.GetCoins();
         GlobalConstant.coinsBoxTrigger = true;
         w.Host.Step();
         Assert.False(GlobalConstant.coinsBoxTrigger);
         Assert.True(w.Shown("coinsAddedSplash"));
+        w.Host.Step(3);
+        Assert.Equal(before + GamePlay.CoinChestReward, GameData.Instance.GetCoins());
         w.Game.AnimEventCoinsSplash();
         Assert.False(w.Shown("coinsAddedSplash"));
     }

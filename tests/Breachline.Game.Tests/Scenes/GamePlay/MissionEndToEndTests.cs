@@ -32,7 +32,10 @@ public sealed class MissionEndToEndTests : GameTest
         Assert.True(run.Host.RunUntil(AnyEnd, FrameBudget), "no end panel after " + FrameBudget / 60 + " s; the bot was " + run.Bot!.Activity);
         // The panel pays the kills made when it came up; a grenade still in the air may add one afterwards.
         var killsAtPanel = GlobalConstant.totalKill;
-        Assert.Equal(StartCoins, run.Engine.Prefs.GetInt("coins", -1));
+        // Only coin chests picked up on the way pay before the end panel's counter does.
+        var coinsAtPanel = run.Engine.Prefs.GetInt("coins", -1);
+        Assert.True(coinsAtPanel >= StartCoins && (coinsAtPanel - StartCoins) % Breachline.Game.Mission.GamePlay.CoinChestReward == 0,
+            "coins at the end panel: " + coinsAtPanel);
         Assert.True(run.Host.RunUntil(() => run.WinSettled() || run.Shown(run.Controller.gameOver), 60 * 20), "the coin count did not finish");
         Assert.False(run.Shown(run.Controller.gameOver), "the mission failed; kills " + GlobalConstant.totalKill + "/" + GlobalConstant.targetKill);
 
@@ -44,7 +47,7 @@ public sealed class MissionEndToEndTests : GameTest
 
         var reward = killsAtPanel * Breachline.Game.Mission.GamePlay.CoinsPerKill;
         Assert.Equal(reward, GlobalConstant.rewardCount);
-        Assert.Equal(StartCoins + reward, run.Engine.Prefs.GetInt("coins", -1));
+        Assert.Equal(coinsAtPanel + reward, run.Engine.Prefs.GetInt("coins", -1));
 
         if (level == last)
         {
