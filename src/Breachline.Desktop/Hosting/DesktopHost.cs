@@ -195,7 +195,8 @@ public sealed class DesktopHost : IDisposable
         var (sw, sh) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         _renderer.Draw(Engine, w, h, sw, sh);
         _ui?.Draw(Engine, w, h);
-        if (ShowCrosshair && Engine.Render.MainCamera != null) DrawCrosshair(sw, sh);
+        // Only while aiming: menus and panels free the mouse and have no use for a crosshair.
+        if (ShowCrosshair && _wantCapture && Engine.Render.MainCamera != null) DrawCrosshair(sw, sh);
         // Screenshots read the finished picture before it is shown.
         _session.AfterFrame(frame);
         if (_pendingShot != null)
