@@ -302,3 +302,17 @@ public sealed class InstructionControllerTests : GameTest
 
     private static void Set(string flag, bool value) => typeof(GlobalConstant).GetField(flag)!.SetValue(null, value);
 }
+
+public sealed class TutorialPanelTests : GameTest
+{
+    [Fact]
+    public void AStepReachedOutOfOrderLeavesOnlyItsOwnInstructionUp()
+    {
+        using var w = new TutorialWorld(start: true);
+        var m = w.Parts.Manager;
+        m.NextControl(1);
+        GlobalConstant.tutorailPannelIndex = 4;
+        w.Host.Step();
+        Assert.Equal(new[] { 4 }, w.PanelsShown());
+    }
+}

@@ -222,7 +222,8 @@ public static class TutorialScene
             var p = UiBuilder.Node(holder, "tutorialPannel" + i);
             p.Rect().Place(new Vector2(0.5f, 0f), new Vector2(720f, 104f), new Vector2(0f, 96f));
             var img = p.AddComponent<UiImage>();
-            img.Color = new Color(0.05f, 0.07f, 0.08f, 0.82f);
+            // Opaque: a step reached out of order leaves its predecessor up, and the newer panel must cover it.
+            img.Color = new Color(0.06f, 0.08f, 0.09f, 1f);
             img.RaycastTarget = false;
             var stripe = UiBuilder.Image(p, "Stripe", new Color(0.95f, 0.66f, 0.16f));
             stripe.RaycastTarget = false;
@@ -235,6 +236,7 @@ public static class TutorialScene
             p.SetActive(i == 0);
             panels[i] = p;
         }
+        foreach (var p in panels) p!.AddComponent<TutorialPanel>().others = panels;
         // The instructions come up with the rest of the in-play display, after the objective panel.
         holder.Transform.SetParent(manager.gameplayUi!.Transform, false);
         manager.tutorialPannel = panels;
@@ -243,7 +245,8 @@ public static class TutorialScene
     private static void BuildClaim(GameEngine e, SceneObject canvas, TutorialManager manager, SoundManager sounds)
     {
         var skip = UiBuilder.Button(canvas, "skipBtn", "FINISH TRAINING", new Color(0.30f, 0.70f, 0.34f), 22f);
-        skip.Object.Rect().Place(new Vector2(0.5f, 1f), new Vector2(300f, 60f), new Vector2(0f, -150f));
+        // Under the instruction panel, where the claim panel's box covers it once it is up.
+        skip.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(300f, 60f), new Vector2(0f, 214f));
         StyleLabel(skip, dark: true);
         skip.OnClick.AddListener(() =>
         {
@@ -256,7 +259,7 @@ public static class TutorialScene
         var claim = UiBuilder.Panel(canvas, "claimPannel", new Color(0f, 0f, 0f, 0.62f));
         var box = UiBuilder.Node(claim, "Box");
         box.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(600f, 380f), Vector2.Zero);
-        box.AddComponent<UiImage>().Color = new Color(0.05f, 0.07f, 0.08f, 0.95f);
+        box.AddComponent<UiImage>().Color = new Color(0.05f, 0.07f, 0.08f, 1f);
         var stripe = UiBuilder.Image(box, "Stripe", new Color(0.30f, 0.70f, 0.34f));
         stripe.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(600f, 6f), Vector2.Zero);
         var title = UiBuilder.Text(box, "Title", "TRAINING COMPLETE", 36f, UiTextAlignment.UpperCenter, new Color(0.30f, 0.78f, 0.36f));
