@@ -42,6 +42,11 @@ public sealed class LocalisationTests : GameTest
             texts.Add(m.Objective);
         }
         foreach (var a in SettingsKeyBindings.Actions) texts.Add(a.Label);
+        foreach (var g in Breachline.Game.Armoury.GunTable.Shipped.Guns)
+        {
+            texts.Add(g.Name);
+            texts.Add(g.Role);
+        }
         // The house adverts the ad overlay shows on the desktop.
         using var ads = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "ads.json")),
             new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true });
