@@ -166,7 +166,8 @@ public sealed class SelfCrossPromotionHandler : Behaviour
             }
         }
 
-        randomNumberofApps = Engine.Rng.Range(0, desc.Items.Count);
+        // A look-only draw: a cached catalogue must not shift a seeded mission's random sequence.
+        randomNumberofApps = Scenery.CosmeticRandom.For(Engine).Range(0, desc.Items.Count);
         id = desc.Items[randomNumberofApps].Id;
         Show(id == Engine.App.Identifier ? null : LoadSprite(randomNumberofApps));
 

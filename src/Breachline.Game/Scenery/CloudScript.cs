@@ -23,7 +23,7 @@ public sealed class CloudScript : Behaviour
 
     public override void Awake() => _body = Object.GetComponent<RigidBody2D>();
 
-    public override void Start() => velocityValue = SceneryRandom.For(Engine).Range(MinSpeed, MaxSpeed);
+    public override void Start() => velocityValue = CosmeticRandom.For(Engine).Range(MinSpeed, MaxSpeed);
 
     public override void FixedUpdate()
     {

@@ -42,8 +42,8 @@ public sealed class EnvironmentScript : Behaviour
             _reportedEmpty = true;
             return;
         }
-        var index = SceneryRandom.For(Engine).Range(0, choices);
-        var y = SceneryRandom.For(Engine).Range(MinHeight, MaxHeight);
+        var index = CosmeticRandom.For(Engine).Range(0, choices);
+        var y = CosmeticRandom.For(Engine).Range(MinHeight, MaxHeight);
         // Made below "Env", so the band can be placed, turned and scaled as a whole; with "Env" at the origin
         // this is the world position (15, y, 0).
         var cloud = Engine.Instantiate(clouds[index], new Vector3(SpawnX, y, 0f), Quaternion.Identity, Transform);

@@ -70,7 +70,7 @@ public sealed class WalkHandle : Behaviour
         if (Vector3.Distance(t.Position, destination) < arrivalDistance)
         {
             patrolBehaviorState = PatrolBehaviorState.WaitingForNextMove;
-            timeToWaitBeforeNextMove = SceneryRandom.For(Engine).Range(delayAtPatrolPointMin, delayAtPatrolPointMax);
+            timeToWaitBeforeNextMove = CosmeticRandom.For(Engine).Range(delayAtPatrolPointMin, delayAtPatrolPointMax);
         }
     }
 

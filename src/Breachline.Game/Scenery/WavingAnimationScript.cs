@@ -27,7 +27,7 @@ public sealed class WavingAnimationScript : Behaviour
         if (_material == null) return;
         var v = _material.GetVector(WaveParameter);
         var step = v.W * Engine.Clock.DeltaTime * 0.1f;
-        var rng = SceneryRandom.For(Engine);
+        var rng = CosmeticRandom.For(Engine);
         var r1 = rng.Range(0f, 1f);
         var r2 = rng.Range(0f, 1f);
         _material.SetVector(WaveParameter, new Vector4(v.X + r1 * step, v.Y - r2 * step, v.Z, v.W));

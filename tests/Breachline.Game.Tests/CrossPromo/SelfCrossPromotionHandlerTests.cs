@@ -74,6 +74,8 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
         var pick = w.Handler.randomNumberofApps;
         Assert.Equal(w.Handler._currentDesc!.Items[pick].Id, w.Handler.id);
         AssertShows(w, 8 + pick);
+        // The pick is a look-only draw: the engine's own sequence (what a seeded mission uses) is untouched.
+        Assert.Equal(new Rng(7).NextULong(), w.Engine.Rng.NextULong());
 
         w.Play.Click();
         w.Ok.Click();

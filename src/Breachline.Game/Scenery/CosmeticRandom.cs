@@ -4,11 +4,11 @@ using Breachline.Engine;
 namespace Breachline.Game.Scenery;
 
 /// <summary>
-/// The random draws of scenery (clouds, patrol waits, wave drift), apart from the engine's own sequence: adding or
-/// moving a cloud must not change what the enemies do in a seeded run. Seeded from the engine's seed, so a seeded
-/// run still repeats exactly.
+/// Random draws that only change the look of things (clouds, patrol waits, wave drift, the promo pick), apart from
+/// the engine's own sequence: adding a cloud or having a promo catalogue in the cache must not change what the
+/// enemies do in a seeded run. Seeded from the engine's seed, so a seeded run still repeats exactly.
 /// </summary>
-public static class SceneryRandom
+public static class CosmeticRandom
 {
     private const int Salt = 0x5CE4E7;
 
