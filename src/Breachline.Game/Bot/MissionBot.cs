@@ -45,6 +45,11 @@ public sealed class MissionBot : Behaviour
     private Vector3 _lastPos;
     private float _unstickLeft;
     private float _unstickSide = 1f;
+    private int _stuckCount;
+    private float _freeTime;
+    private Vector3 _detour;
+    private float _detourLeft;
+    private float _detourSide = 1f;
     private Vector3 _plantedAt = new(float.NaN);
     private bool _fireHeld;
     private float _burst;
@@ -126,7 +131,7 @@ public sealed class MissionBot : Behaviour
         var fuseRunning = !float.IsNaN(_plantedAt.X);
         if (fuseRunning && Flat(_player.Position - _plantedAt).Length() < ChargeSafeDistance)
         {
-            goal = AwayFrom(_plantedAt);
+            goal = AwayFrom(_plantedAt, record.playerPosition?.Position);
             Activity = "clearing the blast";
         }
         else if (record.levelType == LevelType.TimeBase && ZoneOf(record) is { } zone)
@@ -217,15 +222,16 @@ public sealed class MissionBot : Behaviour
         return zone?.Position;
     }
 
-    private Vector3 AwayFrom(Vector3 point)
+    /// <summary>A spot out of the blast: back towards where the mission started (the way in is open ground), else straight away.</summary>
+    private Vector3 AwayFrom(Vector3 point, Vector3? start)
     {
         var away = Flat(_player!.Position - point);
+        if (start is { } s0 && Flat(s0 - point).LengthSquared() > 1f) away = Flat(s0 - point);
         if (away.LengthSquared() < 0.01f) away = Flat(-_player.Forward);
         away = Vector3.Normalize(away);
-        // The way back the bot came is usually open; try straight away first, then turned aside.
         for (var k = 0; k < 5; k++)
         {
-            var angle = (k % 2 == 0 ? 1f : -1f) * (k + 1) / 2 * 40f * MathF.PI / 180f;
+            var angle = (k % 2 == 0 ? 1f : -1f) * ((k + 1) / 2) * 40f * MathF.PI / 180f;
             var dir = Vector3.Transform(away, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
             var spot = point + dir * (ChargeSafeDistance + 4f);
             if (Engine.Navigation.SamplePosition(spot, 2f, out var onGrid)) return onGrid;
@@ -323,16 +329,41 @@ public sealed class MissionBot : Behaviour
         if (dir.LengthSquared() < 0.04f) return Vector3.Zero;
         dir = Vector3.Normalize(dir);
 
-        // Walking into something: step sideways for a moment.
+        // Walking into something (often the blocks of a fallen wall, which the grid does not know): jump and
+        // step sideways; if that keeps failing, walk a few metres off somewhere else and try again from there.
         var moved = Flat(pos - _lastPos).Length();
         _lastPos = pos;
         _stuckTime = moved < 0.4f * dt ? _stuckTime + dt : 0f;
+        _freeTime = moved < 0.4f * dt ? 0f : _freeTime + dt;
+        if (_freeTime > 2f) _stuckCount = 0;
         if (_stuckTime > 0.8f)
         {
             _stuckTime = 0f;
-            _unstickLeft = 0.7f;
-            _unstickSide = Engine.Rng.Range(0, 2) == 0 ? -1f : 1f;
+            _stuckCount++;
             _repath = 0f;
+            Engine.Input.TapButton(InputNames.Jump, Source);
+            if (_stuckCount >= 3)
+            {
+                _stuckCount = 0;
+                // Off to one side of the way ahead, and a little back, so the next path starts from clear ground.
+                _detourSide = -_detourSide;
+                var sideways = new Vector3(dir.Z, 0f, -dir.X) * _detourSide;
+                var spot = pos + (sideways * Engine.Rng.Range(4f, 7f)) - dir * 2f;
+                _detour = Engine.Navigation.SamplePosition(spot, 2f, out var onGrid) ? onGrid : spot;
+                _detourLeft = 1.6f;
+            }
+            else
+            {
+                _unstickLeft = 0.7f;
+                _unstickSide = Engine.Rng.Range(0, 2) == 0 ? -1f : 1f;
+            }
+        }
+        if (_detourLeft > 0f)
+        {
+            _detourLeft -= dt;
+            var away = Flat(_detour - pos);
+            if (away.LengthSquared() > 0.25f) return Vector3.Normalize(away);
+            _detourLeft = 0f;
         }
         if (_unstickLeft > 0f)
         {
