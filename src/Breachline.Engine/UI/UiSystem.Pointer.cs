@@ -46,6 +46,16 @@ public sealed partial class UiSystem
         return _engine.Physics.Raycast(origin, direction, cam.FarClip, out var hit) ? hit.Object : null;
     }
 
+    /// <summary>
+    /// True once a touch point (any pointer but the mouse's, id 0) has reached the input phase in this run; on-screen
+    /// touch controls stay hidden on a desktop until then.
+    /// </summary>
+    public bool TouchSeen { get; private set; }
+
+    /// <summary>Raised once, in the input phase of the frame the first touch point arrives, before that touch is hit
+    /// tested, so controls shown by it can take the very touch that revealed them.</summary>
+    public event Action? FirstTouch;
+
     /// <summary>Canvas units a held pointer must move before a drag starts (and a press on a button in a scrolling list is given up).</summary>
     public float DragThreshold { get; set; } = 5f;
 
@@ -113,6 +123,14 @@ public sealed partial class UiSystem
     /// <summary>Turns the pointer input of this frame into pointer events; called in the input phase.</summary>
     internal void ProcessPointer()
     {
+        if (!TouchSeen)
+            for (var i = 0; i < _samples.Count; i++)
+            {
+                if (_samples[i] is not { Id: not 0, End: false }) continue;
+                TouchSeen = true;
+                FirstTouch?.Invoke();
+                break;
+            }
         RefreshDrawList();
         for (var i = 0; i < _pointers.Count; i++) _pointers[i].Fed = false;
         for (var i = 0; i < _samples.Count; i++)

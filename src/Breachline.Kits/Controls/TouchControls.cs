@@ -6,9 +6,29 @@ namespace Breachline.Kits.Controls;
 /// <summary>
 /// Builds the on-screen controls panel: a walk stick, a look pad and the action buttons, each pressing the named
 /// button the desktop bindings press. The panel is one object; hiding it hides (and lets go of) every control.
+/// On a desktop the controls are not drawn until a touch point is seen (see <see cref="TouchControlsShow"/>); the
+/// preference <see cref="ShowPreference"/> can keep them always shown or never.
 /// </summary>
 public static class TouchControls
 {
+    /// <summary>Preference key (int, a <see cref="TouchControlsShow"/>): when the on-screen controls are drawn.</summary>
+    public const string ShowPreference = "TouchControls";
+
+    /// <summary>The player's choice of when the controls are drawn; an unknown value reads as automatic.</summary>
+    public static TouchControlsShow Show(GameEngine engine)
+    {
+        var v = engine.Prefs.GetInt(ShowPreference, (int)TouchControlsShow.Auto);
+        return Enum.IsDefined((TouchControlsShow)v) ? (TouchControlsShow)v : TouchControlsShow.Auto;
+    }
+
+    /// <summary>Whether the controls are to be drawn now: always, never, or once this run has seen a touch.</summary>
+    public static bool ShouldShow(GameEngine engine) => Show(engine) switch
+    {
+        TouchControlsShow.Always => true,
+        TouchControlsShow.Never => false,
+        _ => engine.Ui.TouchSeen,
+    };
+
     /// <summary>The buttons of the stock panel: name pressed, label, anchor on the canvas, offset, size.</summary>
     public static readonly IReadOnlyList<(string Button, string Label, Vector2 Anchor, Vector2 Offset, float Size)> StockButtons =
     [
@@ -34,6 +54,7 @@ public static class TouchControls
         var lookImage = look.AddComponent<UiImage>();
         lookImage.Color = new Color(1f, 1f, 1f, 0f);
         look.AddComponent<TouchLookPad>();
+        look.AddComponent<TouchOnlyWidget>();
 
         var stickBase = engine.CreateObject("Move Stick", panel.Transform);
         stickBase.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(200f, 200f), new Vector2(60f, -60f));
@@ -45,6 +66,7 @@ public static class TouchControls
         knobImage.Color = new Color(1f, 1f, 1f, 0.45f);
         knobImage.RaycastTarget = false;
         stick.Knob = knobRect;
+        stickBase.AddComponent<TouchOnlyWidget>();
 
         for (var i = 0; i < StockButtons.Count; i++)
         {
@@ -69,6 +91,7 @@ public static class TouchControls
         t.FontSize = size * 0.28f;
         t.Alignment = UiTextAlignment.MiddleCenter;
         t.Color = new Color(1f, 1f, 1f, 0.9f);
+        o.AddComponent<TouchOnlyWidget>();
         return tb;
     }
 }
