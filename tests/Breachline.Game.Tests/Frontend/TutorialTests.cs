@@ -218,14 +218,30 @@ public sealed class TutorialTests : GameTest
         Assert.Equal(2, w.Engine.Scenes.Active.BuildIndex);
     }
 
-    [Fact]
-    public void TheShippedVoiceHasEveryInstructionAsAPlayableClip()
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Chinese")]
+    [InlineData("Japanese")]
+    [InlineData("Korean")]
+    [InlineData("Spanish")]
+    [InlineData("French")]
+    public void EveryLanguageHasEveryInstructionAsAPlayableClipShorterThanTheTurn(string language)
     {
         using var cap = Log.Capture();
-        var clips = TutorialScene.LoadVoice();
+        var clips = TutorialScene.LoadVoice(language);
         Assert.Equal(5, clips.Length);
-        Assert.All(clips, c => Assert.True(c!.Length > 1f && c.SampleRate == 16000 && c.Channels == 1));
+        Assert.All(clips, c => Assert.True(c!.Length > 1f && c.Length < InstructionController.Interval && c.SampleRate == 16000 && c.Channels == 1));
         Assert.Empty(cap.Errors);
+        // Each language speaks its own lines, not the English ones.
+        if (language != "English") Assert.NotEqual(TutorialScene.LoadVoice()[0]!.Frames, clips[0]!.Frames);
+    }
+
+    [Fact]
+    public void ALanguageWithoutItsOwnVoiceFallsBackToTheEnglishOne()
+    {
+        var english = TutorialScene.LoadVoice();
+        var other = TutorialScene.LoadVoice("Klingon");
+        Assert.Equal(english.Select(c => c!.Frames), other.Select(c => c!.Frames));
     }
 }
 

@@ -158,15 +158,20 @@ public static class TutorialScene
 
         var voice = controller.AddComponent<InstructionController>();
         voice.source = controller.AddComponent<AudioSource>();
-        voice.instructionclip = LoadVoice();
+        voice.instructionclip = LoadVoice(Kits.Localisation.Localiser.For(e).Language);
         parts.Voice = voice;
         return parts;
     }
 
-    /// <summary>The spoken instructions shipped in Content/Voice, in order; a missing or bad file is logged and left out.</summary>
-    public static AudioClip?[] LoadVoice(string? folder = null)
+    /// <summary>
+    /// The spoken instructions shipped in Content/Voice, in order: those of <paramref name="language"/> from its own
+    /// folder (Content/Voice/Spanish, ...), the English ones when it has none. A bad file is logged and left out.
+    /// </summary>
+    public static AudioClip?[] LoadVoice(string language = Kits.Localisation.Localiser.SourceLanguage, string? root = null)
     {
-        folder ??= Path.Combine(AppContext.BaseDirectory, "Content", VoiceFolder);
+        root ??= Path.Combine(AppContext.BaseDirectory, "Content", VoiceFolder);
+        var folder = Path.Combine(root, language);
+        if (language == Kits.Localisation.Localiser.SourceLanguage || !File.Exists(Path.Combine(folder, "instruction0.wav"))) folder = root;
         var clips = new List<AudioClip?>();
         for (var i = 0; ; i++)
         {
