@@ -40,6 +40,9 @@ public static class TutorialScene
     public const float PlayerHitPoints = 500f;
     public const string VoiceFolder = "Voice";
 
+    /// <summary>The highest mission choice the tutorial keeps as it is.</summary>
+    public const int MaxMissionIndex = 255;
+
     public static readonly string[] Instructions =
     [
         "Move with W A S D and look around with the mouse. Walk to the yellow marker.",
@@ -118,8 +121,8 @@ public static class TutorialScene
             Objective = "Learn the controls: move, fire, reload, switch weapons, aim, throw a grenade and heal.",
         };
         // The set-up picks its record by the menu's mission choice, which the tutorial must leave as it is: every
-        // index up to the current choice reads the training record.
-        level.levelData = Enumerable.Repeat(record, Math.Max(1, GlobalConstant.selectedlevel + 1)).ToArray();
+        // index up to the current choice reads the training record (a choice past any real mission count is not kept).
+        level.levelData = Enumerable.Repeat(record, Math.Clamp(GlobalConstant.selectedlevel + 1, 1, MaxMissionIndex + 1)).ToArray();
 
         var sounds = SoundManager.Build(e, controller.Transform, playMusic: true);
         var bridge = controller.AddComponent<MissionSoundsBridge>();
@@ -194,8 +197,6 @@ public static class TutorialScene
     private static void BuildStepGroups(GameEngine e, TutorialManager manager, SceneObject control)
     {
         var groups = new SceneObject?[Steps.Length];
-        var hints = UiBuilder.Node(control, "KeyHints");
-        hints.Rect().Place(new Vector2(0f, 0f), new Vector2(250f, 300f), new Vector2(20f, 76f));
         for (var i = 0; i < Steps.Length; i++)
         {
             var g = UiBuilder.Node(control, "Step" + i + "Controls");
@@ -212,8 +213,6 @@ public static class TutorialScene
             g.SetActive(i == 0);
             groups[i] = g;
         }
-        _ = hints;
-        hints.SetActive(false);
         manager.UIPannel = groups;
     }
 
