@@ -35,7 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Uniform locations.
     private int _locViewPos, _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locFogColor, _locFogParams, _locEmission,
-        _locSpecular, _locUnlit, _locTexScale, _locPointCount, _locPointPos, _locPointColor, _locShadowMap, _locShadowOn,
+        _locSpecular, _locFill, _locUnlit, _locTexScale, _locPointCount, _locPointPos, _locPointColor, _locShadowMap, _locShadowOn,
         _locShadowTexel, _locLightVP;
     private int _locSkyRes, _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyLens, _locSkyTop, _locSkyHorizon, _locSkyBottom, _locSkySun, _locSkySunColor;
     private int _locBlitTexel, _locBlitFxaa;
@@ -68,6 +68,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locFogParams = Raylib.GetShaderLocation(_lit, "fogParams");
         _locEmission = Raylib.GetShaderLocation(_lit, "emission");
         _locSpecular = Raylib.GetShaderLocation(_lit, "specular");
+        _locFill = Raylib.GetShaderLocation(_lit, "fill");
         _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
         _locTexScale = Raylib.GetShaderLocation(_lit, "texScale");
         _locPointCount = Raylib.GetShaderLocation(_lit, "pointCount");
@@ -223,8 +224,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
+        _viewRoot = cam.Transform;
+        _fillSet = -1f;
         DrawOpaque(render, camPos, cull);
         DrawTransparent(render, camPos, cull);
+        _viewRoot = null;
         Rlgl.DrawRenderBatchActive();
         DrawSprites(engine, cam, camPos, cull);
         DrawTexts(render, cam, camPos, cull);
@@ -453,6 +457,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
+    // Held guns are dark and seen from behind, mostly in their own shade: a little more of the sky's light on what
+    // the camera carries keeps them reading as solid objects rather than black cut-outs.
+    private const float ViewModelFill = 1.6f;
+    private Breachline.Engine.Transform? _viewRoot;
+    private float _fillSet = -1f;
+
+    private static bool IsUnder(Breachline.Engine.Transform t, Breachline.Engine.Transform root)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+
     private void DrawMesh(RenderWorld render, MeshRenderer r)
     {
         var mat = r.Material;
@@ -461,6 +478,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? _gpu.Texture(tex) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetVec3(_lit, _locEmission, Gl.Rgb(mat.Emission));
         SetFloat(_lit, _locSpecular, mat.Specular);
+        var fill = _viewRoot != null && IsUnder(r.Transform, _viewRoot) ? ViewModelFill : 0f;
+        if (fill != _fillSet)
+        {
+            SetFloat(_lit, _locFill, fill);
+            _fillSet = fill;
+        }
         SetInt(_lit, _locUnlit, mat.Unlit ? 1 : 0);
         SetVec2(_lit, _locTexScale, mat.TextureScale);
         Raylib.DrawMesh(_gpu.Mesh(r.Mesh), _material, Gl.Model(r.Transform.LocalToWorld));

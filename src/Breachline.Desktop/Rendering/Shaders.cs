@@ -45,6 +45,7 @@ internal static class Shaders
         uniform vec3 fogParams;
         uniform vec3 emission;
         uniform float specular;
+        uniform float fill;
         uniform int unlit;
         uniform vec2 texScale;
         uniform int pointCount;
@@ -85,7 +86,7 @@ internal static class Shaders
             {
                 float ndl = max(dot(n, sunDir), 0.0);
                 float sh = (shadowOn == 1 && ndl > 0.0) ? shadowAt(n) : 1.0;
-                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) + sunColor * ndl * sh;
+                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (1.0 + fill) + sunColor * ndl * sh;
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPos[i].xyz - fragPosition;
