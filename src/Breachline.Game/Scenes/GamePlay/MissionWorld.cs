@@ -24,7 +24,7 @@ public sealed class BuiltMission
 public static class MissionWorld
 {
     /// <summary>Blocks of a target wall: length along the wall, height, thickness.</summary>
-    public static readonly Vector3 BrickSize = new(0.8f, 0.5f, 0.45f);
+    public static readonly Vector3 BrickSize = new(1f, 0.6f, 0.45f);
 
     /// <summary>Half the side of the playable square; a berm runs round it.</summary>
     public const float AreaHalf = 40f;
@@ -41,9 +41,12 @@ public static class MissionWorld
         ground.Transform.LocalScale = new Vector3(220f, 1f, 220f);
         var r = ground.AddComponent<MeshRenderer>();
         r.Material = new Material(new Color(0.55f, 0.5f, 0.4f)) { Specular = 0.02f };
-        ground.AddComponent<BoxCollider>().Size = Vector3.One;
+        // The ground seen reaches the hills; the ground walked on stops a little past the berm, which keeps the
+        // navigation grid (baked from static colliders) small.
+        var floor = e.CreateObject("Ground Collider", new Vector3(0f, -0.5f, 0f), root);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(AreaHalf * 2f + 12f, 1f, AreaHalf * 2f + 12f);
         // Parachutists land when they touch the scene geometry.
-        ground.Tag = "scene";
+        floor.Tag = "scene";
         return (sun, r);
     }
 
