@@ -15,7 +15,7 @@ public sealed class WatchVideoStore : Behaviour
     public const int Offers = 4;
 
     /// <summary>The EngineAds placement that serves rewarded videos.</summary>
-    public const string RewardedPlacement = "rewardedVideo";
+    public const string RewardedPlacement = RewardedVideo.Placement;
 
     public int[] numberOfvideo = new int[Offers];
     public int[] reward = new int[Offers];
@@ -139,35 +139,9 @@ public sealed class WatchVideoStore : Behaviour
     private void Click() => (soundmanager ??= Engine.FindObjectOfType<IClickSound>())?.btnClickSound();
 
     /// <summary>EngineAds' rewarded placement if it is ready, else AppLovin's rewarded video if that is; else nothing.</summary>
-    public void ShowRewardedAd()
-    {
-        try
-        {
-            var networks = AdNetworkHub.Of(Engine);
-            if (networks.EngineAds.IsReady(RewardedPlacement))
-                networks.EngineAds.Show(RewardedPlacement, new ShowOptions { resultCallback = HandleShowResult });
-            else if (networks.AppLovin.IsRewardedInterstitialReady())
-                networks.AppLovin.ShowRewardedInterstitial();
-        }
-        catch (Exception e) { Log.Error(e.Message); }
-    }
+    public void ShowRewardedAd() => RewardedVideo.Show(Engine, HandleShowResult);
 
-    public void HandleShowResult(ShowResult result)
-    {
-        switch (result)
-        {
-            case ShowResult.Failed:
-                Log.Error("The ad failed to be shown.");
-                break;
-            case ShowResult.Skipped:
-                Log.Info("The ad was skipped before reaching the end.");
-                break;
-            case ShowResult.Finished:
-                Data_RA.RewardedAdWatched();
-                Log.Info("The ad was successfully shown.");
-                break;
-        }
-    }
+    public void HandleShowResult(ShowResult result) => RewardedVideo.HandleResult(result);
 
     public void Watch1Success() => WatchSuccess(1);
     public void Watch2Success() => WatchSuccess(2);

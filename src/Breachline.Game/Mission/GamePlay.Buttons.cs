@@ -11,7 +11,7 @@ namespace Breachline.Game.Mission;
 public sealed partial class GamePlay
 {
     /// <summary>The EngineAds placement that serves rewarded videos.</summary>
-    public const string RewardedPlacement = "rewardedVideo";
+    public const string RewardedPlacement = RewardedVideo.Placement;
 
     /// <summary>The menu scene, which "btnNext" loads by index and "btnMainMenu" by name.</summary>
     public const int MenuSceneIndex = 2;
@@ -150,35 +150,9 @@ public sealed partial class GamePlay
 
     /// <summary>EngineAds' rewarded placement if it is ready, else AppLovin's rewarded video if that is; else nothing,
     /// and the offer stays up for the player to decline.</summary>
-    public void ShowRewardedAd()
-    {
-        try
-        {
-            var networks = AdNetworkHub.Of(Engine);
-            if (networks.EngineAds.IsReady(RewardedPlacement))
-                networks.EngineAds.Show(RewardedPlacement, new ShowOptions { resultCallback = HandleShowResult });
-            else if (networks.AppLovin.IsRewardedInterstitialReady())
-                networks.AppLovin.ShowRewardedInterstitial();
-        }
-        catch (Exception e) { Log.Error(e.Message); }
-    }
+    public void ShowRewardedAd() => RewardedVideo.Show(Engine, HandleShowResult);
 
-    public void HandleShowResult(ShowResult result)
-    {
-        switch (result)
-        {
-            case ShowResult.Failed:
-                Log.Error("The ad failed to be shown.");
-                break;
-            case ShowResult.Skipped:
-                Log.Info("The ad was skipped before reaching the end.");
-                break;
-            case ShowResult.Finished:
-                Data_RA.RewardedAdWatched();
-                Log.Info("The ad was successfully shown.");
-                break;
-        }
-    }
+    public void HandleShowResult(ShowResult result) => RewardedVideo.HandleResult(result);
 
     /// <summary>Opens this app's details page in the app store (the store's address is a build setting).</summary>
     public void RateUs() => StoreLinks.For(Engine).OpenDetails(Engine);
