@@ -309,36 +309,8 @@ public static class ArenaScene
         return fire;
     }
 
-    private static void Extinguisher(GameEngine e, Transform parent, Vector3 at)
-    {
-        var o = e.CreateObject("Extinguisher", at + new Vector3(0f, 0.4f, 0f), parent);
-        o.Tag = "fireex";
-        Part(e, o, "Bottle", Vector3.Zero, new Vector3(0.3f, 0.8f, 0.3f), new Color(0.85f, 0.08f, 0.06f), Mesh.Cylinder, Vector3.Zero);
-        Part(e, o, "Nozzle", new Vector3(0f, 0.45f, 0.08f), new Vector3(0.08f, 0.1f, 0.2f), new Color(0.1f, 0.1f, 0.1f), Mesh.Box, Vector3.Zero);
-        o.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.9f, 0.4f);
-        var target = o.AddComponent<FireExtinController>();
-        var smoke = e.CreateObject("Smoke Burst", o.Transform);
-        smoke.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        var ps = smoke.AddComponent<ParticleSystem>();
-        ps.Looping = false;
-        ps.Duration = 1.5f;
-        ps.EmissionRate = 60f;
-        ps.MaxParticles = 90;
-        ps.ConeAxis = Vector3.UnitY;
-        ps.ConeAngle = 40f;
-        ps.StartLifetimeMin = 1f;
-        ps.StartLifetimeMax = 2f;
-        ps.StartSpeedMin = 1f;
-        ps.StartSpeedMax = 2.5f;
-        ps.StartSizeMin = 0.3f;
-        ps.StartSizeMax = 0.6f;
-        ps.EndSizeFactor = 3f;
-        ps.StartColor = new Color(0.95f, 0.95f, 0.95f, 0.8f);
-        ps.EndColor = new Color(1f, 1f, 1f, 0f);
-        ps.Space = ParticleSpace.World;
-        smoke.SetActive(false);
-        target.smokeParticle = smoke;
-    }
+    private static void Extinguisher(GameEngine e, Transform parent, Vector3 at) =>
+        ExtinguisherTargetBuilder.Build(e, "Extinguisher", at - new Vector3(0f, 0.05f, 0f), parent);
 
     private static void Part(GameEngine e, SceneObject parent, string name, Vector3 pos, Vector3 scale, Color color, Mesh mesh, Vector3 euler)
     {
