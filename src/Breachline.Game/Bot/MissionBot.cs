@@ -174,7 +174,9 @@ public sealed class MissionBot : Behaviour
         else
         {
             ReleaseFire();
-            if (move.LengthSquared() > 0.01f) AimAt(_player.Position + move * 10f + new Vector3(0f, 1.6f, 0f), dt);
+            // With a fuse running, back away watching the charge (and the wall it brings down).
+            if (fuseRunning) AimAt(_plantedAt + new Vector3(0f, 1.4f, 0f), dt);
+            else if (move.LengthSquared() > 0.01f) AimAt(_player.Position + move * 10f + new Vector3(0f, 1.6f, 0f), dt);
         }
         Walk(move, dt);
     }
