@@ -112,10 +112,13 @@ public sealed class FpsPlayer : Behaviour, IDamageable
         if (!hungerOrThirst) Healed?.Invoke(this, amount);
     }
 
-    /// <summary>Shows the rounded hit points on the bar and the number; the text is rebuilt only when it changes.</summary>
+    /// <summary>
+    /// Shows the rounded hit points on the bar and the number (never below 0: the killing blow may overshoot, the
+    /// player should not read "-5"); the text is rebuilt only when it changes.
+    /// </summary>
     public void RefreshDisplays()
     {
-        var rounded = (int)MathF.Round(HitPoints, MidpointRounding.AwayFromZero);
+        var rounded = Math.Max(0, (int)MathF.Round(HitPoints, MidpointRounding.AwayFromZero));
         if (HealthBar != null) HealthBar.Value = rounded;
         if (HealthText != null && rounded != _shownHitPoints) HealthText.Text = rounded.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _shownHitPoints = rounded;

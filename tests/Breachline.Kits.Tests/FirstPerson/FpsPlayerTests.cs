@@ -53,7 +53,8 @@ public class FpsPlayerTests
         Assert.Equal(["before 40", "after 25", "before 25", "after -5"], log);
         Assert.Equal(1, died);
         Assert.True(p.IsDead);
-        Assert.Equal("-5", text.Text);
+        // The overshoot stays in the hit points; the display stops at 0.
+        Assert.Equal("0", text.Text);
     }
 
     [Fact]
