@@ -29,14 +29,21 @@ public sealed class CountDownTimer : Behaviour
         else if (!GlobalConstant.isSuccess) UpdateLevelTimer(totalTime);
     }
 
-    /// <summary>Shows the seconds within the current minute, two digits: 75.2 s left shows 15, 59.6 s shows 00.</summary>
+    /// <summary>
+    /// Shows the time left as minutes and the seconds within the minute in two digits: 75.2 s left shows "1:15",
+    /// 59.6 s shows "1:00" (the seconds round to 60, which is the next whole minute).
+    /// </summary>
     public void UpdateLevelTimer(float totalSeconds)
     {
-        var seconds = SecondsShown(totalSeconds);
-        if (timer == null || seconds == _shownSeconds) return;
-        _shownSeconds = seconds;
-        timer.Text = seconds.ToString("00", CultureInfo.InvariantCulture);
+        var whole = WholeSecondsShown(totalSeconds);
+        if (timer == null || whole == _shownSeconds) return;
+        _shownSeconds = whole;
+        // A new string once a second at most: the text changes only when the shown second does.
+        timer.Text = (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
     }
+
+    /// <summary>The time left rounded to whole seconds (half to even); its remainder by 60 is <see cref="SecondsShown"/>.</summary>
+    public static int WholeSecondsShown(float totalSeconds) => Math.Max(0, (int)MathF.Round(totalSeconds, MidpointRounding.ToEven));
 
     /// <summary>The remainder of the time by 60, rounded half to even, with 60 shown as 0.</summary>
     public static int SecondsShown(float totalSeconds)

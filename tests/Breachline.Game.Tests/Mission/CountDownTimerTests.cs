@@ -6,18 +6,20 @@ namespace Breachline.Game.Tests.Mission;
 public class CountDownTimerTests : GameTest
 {
     [Theory]
-    [InlineData(75.2f, "15")]
-    [InlineData(59.6f, "00")]   // rounds to 60, shown as 0
-    [InlineData(60f, "00")]
-    [InlineData(61.5f, "02")]   // a half rounds to the even neighbour
-    [InlineData(62.5f, "02")]
-    [InlineData(9.4f, "09")]
-    [InlineData(0.2f, "00")]
-    public void The_display_shows_the_seconds_within_the_minute_in_two_digits(float left, string text)
+    [InlineData(75.2f, "1:15", 15)]
+    [InlineData(59.6f, "1:00", 0)]   // the seconds round to 60: shown as 0, and that is the next minute
+    [InlineData(60f, "1:00", 0)]
+    [InlineData(61.5f, "1:02", 2)]   // a half rounds to the even neighbour
+    [InlineData(62.5f, "1:02", 2)]
+    [InlineData(9.4f, "0:09", 9)]
+    [InlineData(0.2f, "0:00", 0)]
+    [InlineData(185f, "3:05", 5)]
+    public void The_display_shows_minutes_and_the_seconds_within_the_minute_in_two_digits(float left, string text, int seconds)
     {
         var w = new MissionWorld([new TestLevel(LevelType.Both, Kills: 1, Time: 100f)]);
         w.Countdown.UpdateLevelTimer(left);
         Assert.Equal(text, w.Text("timer"));
+        Assert.Equal(seconds, CountDownTimer.SecondsShown(left));
     }
 
     [Fact]

@@ -77,7 +77,7 @@ public static class GamePlayHud
         var timerPanel = Chip(gameOn, "timerPannel", new Vector2(0.5f, 0f), new Vector2(230f, 64f), new Vector2(0f, 16f));
         gp.timerPannel = timerPanel;
         Label(timerPanel, "Label", "TIME", 16f, UiTextAlignment.UpperCenter, Muted).Object.Rect().Stretch(0, 4, 0, 0);
-        var timer = Label(timerPanel, "timer", "00", 34f, UiTextAlignment.LowerCenter, Ink);
+        var timer = Label(timerPanel, "timer", "0:00", 34f, UiTextAlignment.LowerCenter, Ink);
         timer.Bold = true;
         timer.Object.Rect().Stretch(0, 0, 0, 4);
         countdown.timer = timer;
