@@ -60,14 +60,17 @@ public sealed class Store : Behaviour
             var owned = new List<int>(Profile.GetPurchaseItemList()) { unlockGunDefult };
             Profile.SetPurchasedItemList(owned.ToArray());
         }
-        index = 0;
+        // The gun the enable step put on the stand stays the one the buttons act on: resetting to gun 0 here
+        // would show one gun while "Select" picks another.
         var selected = Profile.GetSelectedGun();
         if (item_name != null && selected >= 0 && selected < ItemName.Length) item_name.Text = ItemName[selected];
         if (imageDetail != null && selected >= 0 && selected < sprit_Detail.Length) imageDetail.Sprite = sprit_Detail[selected];
         purcaseItemindexList = new List<int>(Profile.GetPurchaseItemList());
         ShowCoins(force: true);
         purchasedItemList = Profile.GetPurchaseItemList();
-        if (!Owns(index)) SelectedGun(0);
+        // On a new profile the saved gun becomes owned only just above; show it rather than falling back to gun 0.
+        if (selected >= 0 && selected < Items.Length && selected != index && Owns(selected)) SelectedGun(selected);
+        else if (!Owns(index)) SelectedGun(0);
         else ShowOwnedButtons();
     }
 

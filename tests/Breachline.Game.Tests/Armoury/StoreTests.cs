@@ -99,6 +99,20 @@ public sealed class StoreTests : GameTest
         Assert.Empty(cap.Errors);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void SelectingStraightAwayPicksTheSavedGunTheStandShows(int saved)
+    {
+        // The second starter gun is owned from the first store visit on; the saved choice is what the stand shows.
+        using var w = new MenuWorld(p => p.SetInt("SelectedGun", saved));
+        w.Click("btnPlay");
+        Assert.True(w.Parts.Store.Items[saved]!.ActiveSelf, "shown: " + string.Join(",", w.Parts.Store.Items.Select((i, n) => i!.ActiveSelf ? n.ToString() : "")));
+        w.Click("btnSelect");
+        Assert.Equal(saved, w.Prefs.GetInt("SelectedGun", -1));
+        Assert.Equal(saved + 1, w.Prefs.GetInt("currentGun", -1));
+    }
+
     [Fact]
     public void SelectStoresTheGunAndOpensTheLevelSelection()
     {
