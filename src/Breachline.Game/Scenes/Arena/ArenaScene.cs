@@ -23,7 +23,7 @@ public static class ArenaScene
     public const string Name = "Arena";
     public const int BuildIndex = 10;
 
-    private static readonly Color Sand = new(0.74f, 0.66f, 0.52f);
+    private static readonly Color Sand = new(0.6f, 0.53f, 0.42f);
     private static readonly Color Concrete = new(0.62f, 0.6f, 0.56f);
     private static readonly Color Wood = new(0.62f, 0.45f, 0.27f);
     private static readonly Color Olive = new(0.38f, 0.42f, 0.3f);
@@ -64,7 +64,7 @@ public static class ArenaScene
         s.FogEnd = 160f;
         var sun = e.CreateObject("Sun").AddComponent<Light>();
         sun.Kind = LightKind.Directional;
-        sun.Intensity = 1.15f;
+        sun.Intensity = 1.0f;
         sun.Color = new Color(1f, 0.95f, 0.86f);
         sun.Transform.Rotation = MathUtil.Euler(52f, -35f, 0f);
 
