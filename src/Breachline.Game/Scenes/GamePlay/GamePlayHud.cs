@@ -201,6 +201,8 @@ public static class GamePlayHud
         var splash = Chip(canvas, "coinsAddedSplash", new Vector2(0.5f, 0f), new Vector2(360f, 56f), new Vector2(0f, 170f));
         Label(splash, "Text", "+1000 COINS", 28f, UiTextAlignment.MiddleCenter, Accent).Object.Rect().Stretch();
         splash.SetActive(false);
+        // Its clip's end event has the controller hide it again.
+        ScoreFlashOff.Attach(splash, gp);
         gp.coinsAddedSplash = splash;
 
         return canvas;
