@@ -93,6 +93,19 @@ public static class GamePlayHud
         gp.HealthkitCountText = Label(kit, "HealthkitCountText", "0", 22f, UiTextAlignment.LowerRight, Ink);
         gp.HealthkitCountText.Object.Rect().Stretch(0, 0, 12, 4);
 
+        // The held gun and its rounds (magazine / reserve), filled by the kit's HUD driver, which rebuilds a text
+        // only when its number changes.
+        var ammo = Chip(gameOn, "AmmoPannel", new Vector2(1f, 0f), new Vector2(200f, 64f), new Vector2(-20f, 262f));
+        var gunName = Label(ammo, "gunNameText", "", 16f, UiTextAlignment.UpperLeft, Muted);
+        gunName.Object.Rect().Stretch(12, 8, 12, 0);
+        var ammoText = Label(ammo, "ammoText", "", 24f, UiTextAlignment.LowerRight, Ink);
+        ammoText.Bold = true;
+        ammoText.Object.Rect().Stretch(12, 0, 12, 6);
+        var ammoDriver = ammo.AddComponent<FpsHud>();
+        ammoDriver.Weapons = rig.Weapons;
+        ammoDriver.WeaponText = gunName;
+        ammoDriver.AmmoText = ammoText;
+
         var ready = Button(gameOn, "btnC4Ready", "PLANT CHARGE", new Vector2(0.5f, 1f), new Vector2(280f, 64f), new Vector2(0f, -210f), Danger, 24f);
         Click(ready);
         ready.Object.SetActive(false);
