@@ -97,6 +97,10 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     /// <summary>On-screen waypoint markers.</summary>
     public SceneObject? HUDNavigation;
     public LevelHandler? levelHandler;
+    /// <summary>The player's input reader; switched off under the end panels. Found in the scene at start.</summary>
+    public FpsInput? playerInput;
+    /// <summary>The low-health watcher; stopped, with its red edges hidden, under the end panels. Found at start.</summary>
+    public WarnigController? warningWatcher;
 
     // Runtime state.
     /// <summary>An arming sequence is under way; keeps the held button from starting a second one.</summary>
@@ -179,6 +183,10 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         missionPlayer ??= input?.player ?? Engine.FindObjectOfType<FpsPlayer>();
         soundmanager ??= Engine.FindObjectOfType<IMissionSounds>();
         levelHandler ??= Engine.FindObjectOfType<LevelHandler>();
+        playerInput ??= missionPlayer?.Input ?? Engine.FindObjectOfType<FpsInput>();
+        warningWatcher ??= Engine.FindObjectOfType<WarnigController>();
+        if (playerInput != null) playerInput.InputEnabled = true;
+        if (warningWatcher != null) warningWatcher.Enabled = true;
 
         if (numberList.Length > 0)
         {
@@ -355,9 +363,25 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         _wallBodies.Clear();
     }
 
+    /// <summary>
+    /// What every end panel does to the play under it: the player can no longer look, move or fire (which also lets
+    /// the pointer go), the low-health edges and the coin splash go away. The panels' buttons still take clicks.
+    /// </summary>
+    private void StopPlayUnderPanel()
+    {
+        if (playerInput != null) playerInput.InputEnabled = false;
+        if (warningWatcher != null)
+        {
+            warningWatcher.Enabled = false;
+            SetActive(warningWatcher.wariningPannel, false);
+        }
+        SetActive(coinsAddedSplash, false);
+    }
+
     /// <summary>The failure panel.</summary>
     public void GameOverPannel()
     {
+        StopPlayUnderPanel();
         soundmanager?.SetBackgroundVolume(0f);
         SetActive(gameOver, true);
         SetActive(playerUI, false);
@@ -379,6 +403,7 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
             GameOverPannel();
             return;
         }
+        StopPlayUnderPanel();
         GlobalConstant.rewardCount = GlobalConstant.totalKill * CoinsPerKill;
         SetActive(HUDNavigation, false);
         UpdateProgress();
@@ -395,6 +420,7 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     /// <summary>The hostage-rescued panel; it pays this mission's kills through its coin counter.</summary>
     public void HostageSave()
     {
+        StopPlayUnderPanel();
         GlobalConstant.rewardCount = GlobalConstant.totalKill * CoinsPerKill;
         UpdateProgress();
         SetActive(HostageSavePannel, true);

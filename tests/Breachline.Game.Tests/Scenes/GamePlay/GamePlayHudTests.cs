@@ -1,0 +1,161 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Game.State;
+using Breachline.Kits.FirstPerson;
+
+namespace Breachline.Game.Tests.Scenes.GamePlay;
+
+/// <summary>The mission HUD in the real mission scene: coin splash, damage arrow, ammunition chip and what the end panels stop.</summary>
+public sealed class GamePlayHudTests : GameTest
+{
+    private const int KillMission = 0;   // KillBase, no charges
+    private const int BothMission = 3;   // won by kills, on the hostage panel
+
+    private static SceneObject Find(MissionRun run, string name) =>
+        run.Engine.FindByName("MissionCanvas")!.GetComponentsInChildren<RectTransform>(includeInactive: true).Single(r => r.Object.Name == name).Object;
+
+    private static string Text(MissionRun run, string name) => Find(run, name).GetComponent<UiText>()!.Text;
+
+    /// <summary>The mission loaded and its objective panel dismissed, so the player is in play.</summary>
+    private static MissionRun InPlay(int level)
+    {
+        var run = new MissionRun(level, bot: false);
+        run.Controller.BtnClick("btnGotIt");
+        run.Host.Step();
+        return run;
+    }
+
+    private static Weapon Held(MissionRun run) => run.Engine.FindObjectOfType<WeaponSet>()!.Held!;
+
+    private static FpsPlayer Player(MissionRun run) => run.Engine.FindObjectOfType<FpsPlayer>()!;
+
+    /// <summary>
+    /// Presses and holds "Fire" <paramref name="presses"/> times (a fifth of a second down, as long up, so a
+    /// one-shot-per-press gun fires too) and gives the rounds the held gun has used.
+    /// </summary>
+    private static int RoundsUsedFiring(MissionRun run, int presses)
+    {
+        var gun = Held(run);
+        var before = gun.TotalAmmo;
+        try
+        {
+            for (var i = 0; i < presses; i++)
+            {
+                run.Engine.Input.SetButton("Fire", true);
+                run.Host.Step(12);
+                run.Engine.Input.SetButton("Fire", false);
+                run.Host.Step(12);
+            }
+        }
+        finally { run.Engine.Input.SetButton("Fire", false); }
+        return before - gun.TotalAmmo;
+    }
+
+    [Fact]
+    public void The_coin_splash_hides_itself_two_seconds_after_each_chest()
+    {
+        using var run = InPlay(KillMission);
+        var splash = run.Controller.coinsAddedSplash!;
+        for (var chest = 0; chest < 2; chest++)
+        {
+            GlobalConstant.coinsBoxTrigger = true;
+            run.Host.Step();
+            Assert.True(splash.ActiveSelf, "shown for chest " + chest);
+            run.Host.StepSeconds(1.7f);
+            Assert.True(splash.ActiveSelf, "still up 1.7 s after chest " + chest);
+            run.Host.StepSeconds(0.5f);
+            Assert.False(splash.ActiveSelf, "gone 2.2 s after chest " + chest);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void The_damage_arrow_sits_on_the_side_the_hit_came_from(float side)
+    {
+        using var run = InPlay(KillMission);
+        var player = Player(run);
+        var attacker = run.Engine.CreateObject("Shooter", player.Transform.Position + player.Transform.Right * (10f * side)).Transform;
+        player.ApplyDamage(5f, attacker, false);
+        run.Host.Step(3);
+
+        var arrow = Find(run, "DamageIndicator");
+        Assert.True(arrow.ActiveInHierarchy);
+        var pieces = arrow.GetComponentsInChildren<UiImage>().Select(i => i.Object.Rect().Rect.Center).ToList();
+        Assert.NotEmpty(pieces);
+        var centre = Find(run, "gameStart").Rect().Rect.Center;
+        Assert.All(pieces, p =>
+        {
+            Assert.True((p.X - centre.X) * side > 80f, "piece at " + p + ", centre " + centre);
+            Assert.InRange(p.Y - centre.Y, -10f, 10f);
+        });
+    }
+
+    [Fact]
+    public void The_ammunition_chip_names_the_gun_and_follows_its_magazine_when_it_fires()
+    {
+        using var run = InPlay(KillMission);
+        var gun = Held(run);
+        Assert.Equal(WeaponKind.Gun, gun.Data.Kind);
+        Assert.Equal(gun.Data.Name, Text(run, "gunNameText"));
+        var startMagazine = gun.Magazine;
+        Assert.Equal(startMagazine + " / " + gun.Reserve, Text(run, "ammoText"));
+
+        Assert.True(RoundsUsedFiring(run, 3) > 0, "the gun fired");
+        run.Host.Step();
+        Assert.True(gun.Magazine < startMagazine);
+        Assert.Equal(gun.Magazine + " / " + gun.Reserve, Text(run, "ammoText"));
+    }
+
+    public enum Ending { Win, HostagesRescued, Failed }
+
+    [Theory]
+    [InlineData(Ending.Win, "gameSuccess")]
+    [InlineData(Ending.HostagesRescued, "HostageSavePannel")]
+    [InlineData(Ending.Failed, "gameOver")]
+    public void Under_an_end_panel_the_player_cannot_play_and_the_low_health_edges_and_coin_splash_are_gone(Ending ending, string panel)
+    {
+        using var run = InPlay(ending == Ending.HostagesRescued ? BothMission : KillMission);
+        var player = Player(run);
+        var warning = Find(run, "wariningPannel");
+        run.Controller.recoverhealthCount = 1;   // the one health offer of the mission already used, so nothing freezes the end
+
+        // Low on health, a chest just picked up, and the gun still fires.
+        player.ApplyDamage(player.HitPoints - 60f, null, false);
+        player.Invulnerable = ending != Ending.Failed;
+        GlobalConstant.coinsBoxTrigger = true;
+        run.Host.Step();
+        Assert.True(warning.ActiveSelf);
+        Assert.True(run.Controller.coinsAddedSplash!.ActiveSelf);
+        Assert.True(RoundsUsedFiring(run, 3) > 0, "fires before the end");
+
+        if (ending == Ending.Failed) player.ApplyDamage(1000f, null, false);
+        else GlobalConstant.totalKill = GlobalConstant.targetKill;
+        run.Host.StepSeconds(3.5f);
+        Assert.True(run.Shown(Find(run, panel)), panel + " shown");
+
+        Assert.False(warning.ActiveSelf);
+        Assert.False(run.Controller.coinsAddedSplash.ActiveSelf);
+        Assert.False(run.Engine.FindObjectOfType<FpsInput>()!.InputEnabled);
+        Assert.Equal(0, RoundsUsedFiring(run, 3));
+        run.Host.StepSeconds(1f);
+        Assert.False(warning.ActiveSelf, "the edges stay away while the panel is up");
+    }
+
+    [Fact]
+    public void A_retry_from_the_win_panel_gives_the_player_back_the_controls()
+    {
+        using var run = InPlay(KillMission);
+        GlobalConstant.totalKill = GlobalConstant.targetKill;
+        run.Host.StepSeconds(3.5f);
+        Assert.False(run.Engine.FindObjectOfType<FpsInput>()!.InputEnabled);
+
+        run.Controller.BtnClick("btnRetry");
+        run.Host.Step(2);
+        run.Bind();
+        run.Controller.BtnClick("btnGotIt");
+        run.Host.Step();
+        Assert.True(run.Engine.FindObjectOfType<FpsInput>()!.InputEnabled);
+        Assert.True(RoundsUsedFiring(run, 3) > 0);
+    }
+}
