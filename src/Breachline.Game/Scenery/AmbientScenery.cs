@@ -30,10 +30,19 @@ public static class AmbientScenery
         AddPatrolDrone(e, scenery.Transform, [new Vector3(-r, 14f, -r), new Vector3(r, 14f, -r), new Vector3(r, 14f, r), new Vector3(-r, 14f, r)], speed: 4f);
     }
 
-    /// <summary>The menu's movers: clouds drifting across the back of the set, in front of its backdrop.</summary>
-    public static void AddToMenu(GameEngine e, Transform set, Vector3 bandPosition)
+    /// <summary>
+    /// The menu's movers: clouds drifting across the back of the set, in front of its backdrop. The caller places the
+    /// band so its clouds come in past the right edge of the screen and leave behind the pages' opaque left panels.
+    /// </summary>
+    public static EnvironmentScript AddToMenu(GameEngine e, Transform set, Vector3 bandPosition, float scale) =>
+        AddClouds(e, set, bandPosition, scale);
+
+    /// <summary>Hides <paramref name="target"/> while the object it is put on is shown (e.g. the clouds under a dimmed dialog).</summary>
+    public static HideWhileShown HideWhile(SceneObject cover, SceneObject target)
     {
-        AddClouds(e, set, bandPosition, 0.35f);
+        var h = cover.AddComponent<HideWhileShown>();
+        h.target = target;
+        return h;
     }
 
     /// <summary>The cloud band "Env" at <paramref name="position"/>, its clouds' space scaled by <paramref name="scale"/>.</summary>

@@ -19,7 +19,7 @@ public static partial class MenuScene
         MenuUi.Button(page, "btnStoreFreeCoins", "+ FREE COINS", MenuUi.TopRight, 220f, 52f, -266f, 28f, store.WatchVideo, MenuUi.PrimaryColor, 22f);
 
         // Gun list on the left.
-        var list = UiBuilder.ScrollView(page, "scrollViewCanvas", out var content, new Color(0.05f, 0.06f, 0.07f, 0.75f));
+        var list = UiBuilder.ScrollView(page, "scrollViewCanvas", out var content, new Color(0.05f, 0.06f, 0.07f, 1f));
         list.Object.At(MenuUi.TopLeft, 330f, 450f, 30f, 120f);
         const float rowH = 66f, gap = 7f;
         content.SizeDelta = new Vector2(0f, count * (rowH + gap) + gap);

@@ -23,6 +23,7 @@ public sealed class MenuParts
     public SceneObject StoreWorld { get; internal set; } = null!;
     public SceneObject Canvas { get; internal set; } = null!;
     public SettingsParts Settings { get; internal set; } = null!;
+    public Scenery.EnvironmentScript Clouds { get; internal set; } = null!;
 }
 
 /// <summary>
@@ -53,7 +54,8 @@ public static partial class MenuScene
 
         var sounds = SoundManager.Build(e);
         parts.Sounds = sounds;
-        var world = BuildWorld(e, guns, out var bg, out var stand, out var items);
+        var world = BuildWorld(e, guns, out var bg, out var stand, out var items, out var clouds);
+        parts.Clouds = clouds;
         parts.StoreWorld = stand;
 
         var canvas = UiBuilder.Canvas(e, "Canvas");
@@ -74,6 +76,10 @@ public static partial class MenuScene
         var settingPannel = UiBuilder.Panel(canvas, "settingPannel", MenuUi.PageColor);
         var watchVideoPannel = UiBuilder.Panel(canvas, "watchVideoPannel", MenuUi.PageColor);
         var quitPannel = MenuUi.Modal(canvas, "quitPannel", 560f, 280f, out var quitBox);
+        // The clouds belong to the first page's open backdrop. The store's panels leave only slivers of the set
+        // between them and the quit cover dims the set, so there the band is put away and comes back as it was.
+        Scenery.AmbientScenery.HideWhile(quitPannel, clouds.Object);
+        Scenery.AmbientScenery.HideWhile(weaponPannel, clouds.Object);
 
         var storeUi = BuildStore(e, weaponPannel, store, guns, items, stand, bg, firstMenu, levelSelection, watchVideoPannel);
         var brief = BuildBriefing(briefing, levelSelection, loading.Object, missions);
@@ -142,7 +148,8 @@ public static partial class MenuScene
         b.OnClick.AddListener(() => menu.BtnClick(name));
     }
 
-    private static SceneObject BuildWorld(GameEngine e, GunTable guns, out SpriteRenderer bg, out SceneObject stand, out SceneObject[] items)
+    private static SceneObject BuildWorld(GameEngine e, GunTable guns, out SpriteRenderer bg, out SceneObject stand, out SceneObject[] items,
+        out Scenery.EnvironmentScript clouds)
     {
         var s = e.Render.Settings;
         s.Reset();
@@ -183,7 +190,10 @@ public static partial class MenuScene
 
         var backdrop = e.CreateObject("bg", world.Transform);
         backdrop.Transform.Position = new Vector3(0f, 1.2f, 7f);
-        Scenery.AmbientScenery.AddToMenu(e, world.Transform, new Vector3(0f, 1.9f, 6f));
+        // About 42 px per band unit at this depth: the band's 30 units run from past the right edge of the screen to
+        // x≈200, behind the first page's opaque button column, and its heights (2–4) stay in a strip at y≈170–250,
+        // below the coin balance and well above the tagline.
+        clouds = Scenery.AmbientScenery.AddToMenu(e, world.Transform, new Vector3(2f, 0.6f, 6f), 0.45f);
         bg = backdrop.AddComponent<SpriteRenderer>();
         bg.Sprite = MenuArt.MenuBackdrop;
 

@@ -9,10 +9,11 @@ internal static class MenuUi
     public static readonly Color Ink = new(0.93f, 0.92f, 0.88f);
     public static readonly Color Dim = new(0.68f, 0.70f, 0.70f);
     public static readonly Color Accent = new(0.90f, 0.64f, 0.16f);
-    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.10f, 0.88f);
+    /// <summary>Panels over the 3D set are opaque: the set's drifting clouds pass behind them, never through them.</summary>
+    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.10f, 1f);
     /// <summary>Full pages over the 3D set: opaque, so nothing of the set shows through.</summary>
     public static readonly Color PageColor = new(0.07f, 0.08f, 0.09f, 1f);
-    public static readonly Color CardColor = new(0.13f, 0.15f, 0.17f, 0.95f);
+    public static readonly Color CardColor = new(0.13f, 0.15f, 0.17f, 1f);
     public static readonly Color ButtonColor = new(0.22f, 0.25f, 0.27f);
     public static readonly Color PrimaryColor = new(0.80f, 0.52f, 0.10f);
     public static readonly Color DangerColor = new(0.62f, 0.20f, 0.16f);
@@ -86,7 +87,7 @@ internal static class MenuUi
     /// <summary>A coin picture with a balance beside it.</summary>
     public static UiText CoinBalance(SceneObject parent, string name, Vector2 anchor, float x, float y)
     {
-        var box = UiBuilder.Image(parent, name + "Box", new Color(0.05f, 0.06f, 0.07f, 0.8f)).Object;
+        var box = UiBuilder.Image(parent, name + "Box", new Color(0.05f, 0.06f, 0.07f, 1f)).Object;
         box.At(anchor, 220f, 52f, x, y);
         var coin = UiBuilder.Image(box, "Coin", Color.White, MenuArt.Coin);
         coin.RaycastTarget = false;
