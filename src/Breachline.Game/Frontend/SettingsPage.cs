@@ -13,6 +13,7 @@ public sealed class SettingsParts
     public LanguageDDController LanguageList { get; internal set; } = null!;
     public SettingsKeyBindings Keys { get; internal set; } = null!;
     public SettingsDisplayPanel Display { get; internal set; } = null!;
+    public SettingsControlsPanel Controls { get; internal set; } = null!;
     public UiToggle[] Quality { get; internal set; } = [];
     public UiButton[] LanguageButtons { get; internal set; } = [];
     public SceneObject[] Tabs { get; internal set; } = [];
@@ -21,7 +22,8 @@ public sealed class SettingsParts
 /// <summary>
 /// The settings page's content under the menu's volume slider: three tabs. "General" has the graphics quality boxes,
 /// the six language buttons and the language drop-down; "Display" the window mode, size, vsync, frame cap, field of
-/// view and mouse inversion; "Controls" the key of every action, with reset and a warning when two share a key.
+/// view and mouse inversion; "Controls" the key of every action, with reset and a warning when two share a key, and
+/// when the touch controls show and the aim sensitivity.
 /// </summary>
 public static class SettingsPage
 {
@@ -61,6 +63,7 @@ public static class SettingsPage
         BuildGeneral(e, tabs[0], parts, sounds);
         parts.Display = BuildDisplay(e, tabs[1]);
         parts.Keys = BuildControls(e, tabs[2], root, sounds);
+        parts.Controls = BuildTouchAndMouse(tabs[2]);
         ShowTab(tabs, tabButtons, 0);
         return parts;
     }
@@ -190,8 +193,8 @@ public static class SettingsPage
             }
         }
         keys.keyTexts = texts;
-        keys.warningText = MenuUi.Label(page, "keyWarning", "", 20f, MenuUi.TopLeft, 900f, 40f, 0f, 302f, color: new Color(1f, 0.45f, 0.3f));
-        MenuUi.Button(page, "btnResetKeys", "RESET KEYS", MenuUi.TopRight, 240f, 40f, 0f, 302f, () =>
+        keys.warningText = MenuUi.Label(page, "keyWarning", "", 20f, MenuUi.TopLeft, 900f, 40f, 0f, 360f, color: new Color(1f, 0.45f, 0.3f));
+        MenuUi.Button(page, "btnResetKeys", "RESET KEYS", MenuUi.TopRight, 240f, 40f, 0f, 360f, () =>
         {
             keys.ResetToDefaults();
             sounds?.btnClickSound();
@@ -209,6 +212,25 @@ public static class SettingsPage
         if (root.GetComponentInParent<MenuNavigator>() is { } nav) nav.blockers.Add(cover);
         else canvas.GetComponent<MenuNavigator>()?.blockers.Add(cover);
         return keys;
+    }
+
+    /// <summary>The row under the key lists: when the touch controls show, and the aim sensitivity.</summary>
+    private static SettingsControlsPanel BuildTouchAndMouse(SceneObject page)
+    {
+        var panel = page.AddComponent<SettingsControlsPanel>();
+        var touch = MenuUi.Card(page, "TouchCard", MenuUi.TopLeft, 590f, 50f, 0f, 302f);
+        MenuUi.Label(touch, "TouchControlsLabel", "Touch controls", 21f, MenuUi.TopLeft, 330f, 36f, 24f, 9f);
+        panel.touchControls = Dropdown(touch, "touchControlsDropdown", SettingsControlsPanel.TouchOptions, 190f, 376f, 6f, 32f);
+        panel.touchControls.Object.Rect().SizeDelta = new System.Numerics.Vector2(190f, 38f);
+        var mouse = MenuUi.Card(page, "MouseCard", MenuUi.TopLeft, 590f, 50f, 610f, 302f);
+        MenuUi.Label(mouse, "SensitivityLabel", "Mouse sensitivity", 21f, MenuUi.TopLeft, 260f, 36f, 24f, 9f);
+        var slider = UiBuilder.Slider(mouse, "menuSenstivity", SettingsControlsPanel.MinSensitivity, SettingsControlsPanel.MaxSensitivity, 1f,
+            track: new Color(0.25f, 0.27f, 0.29f), fill: MenuUi.Accent, handle: MenuUi.Ink);
+        slider.Object.At(MenuUi.TopLeft, 190f, 18f, 300f, 18f);
+        MenuUi.Style(slider);
+        panel.sensitivity = slider;
+        panel.sensitivityText = MenuUi.Label(mouse, "sensitivityValue", "1.0", 21f, MenuUi.TopLeft, 70f, 36f, 500f, 9f, UiTextAlignment.MiddleRight);
+        return panel;
     }
 
     // ------------------------------------------------------------------ pieces

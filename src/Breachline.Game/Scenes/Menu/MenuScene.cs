@@ -273,7 +273,7 @@ public static partial class MenuScene
         slider.Object.At(new Vector2(0f, 0.5f), 330f, 18f, 200f, 0f);
         MenuUi.Style(slider);
         var content = UiBuilder.Node(page, "settingsContent");
-        content.Rect().Stretch(40f, 112f, 40f, 208f);
+        content.Rect().Stretch(40f, 112f, 40f, 150f);
         // Quality, language, display and controls.
         var settingsContent = SettingsPage.Build(e, content.Transform);
         var back = MenuUi.Button(page, "btnBackMenu", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, static () => { });
