@@ -430,22 +430,31 @@ public abstract class SoldierAgent : Behaviour, ICombatant
         UpdateLaser(_phase == AttackPhase.Aiming);
     }
 
+    /// <summary>Width of the aiming beam in metres: a thread at any range, not a bar when it reaches the player.</summary>
+    public const float LaserWidth = 0.008f;
+
+    /// <summary>How far short of the target's aim point the beam stops: about the body's surface, so it is not drawn
+    /// inside the target (or, on the player, inside the view).</summary>
+    public const float LaserStopShort = 0.3f;
+
     private void UpdateLaser(bool on)
     {
         if (Laser == null) return;
         if (Laser.ActiveSelf != on) Laser.SetActive(on);
         if (!on || Target == null || Muzzle == null) return;
+        // An oriented box between two points: from the muzzle along the aim to the target.
         var from = Muzzle.Position;
         var to = Target.AimPoint - from;
         var full = to.Length();
         if (full < 0.05f) return;
         var dir = to / full;
-        // Stops short of the target, so a laser on the player is a red line towards it, not a bar across the view.
-        var len = MathF.Max(0.05f, full - 1.2f);
+        var len = MathF.Max(0.05f, full - LaserStopShort);
         var t = Laser.Transform;
         t.Position = from + dir * (len * 0.5f);
         t.Rotation = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
-        t.LocalScale = new Vector3(0.015f, 0.015f, len);
+        // Sizes are in the box's own turned space; a (uniformly) scaled soldier must not thicken or lengthen the beam.
+        var parentScale = t.Parent?.LossyScale ?? Vector3.One;
+        t.LocalScale = new Vector3(LaserWidth / parentScale.X, LaserWidth / parentScale.Y, len / parentScale.Z);
     }
 
     protected static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
