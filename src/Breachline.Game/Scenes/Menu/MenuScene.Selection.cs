@@ -123,18 +123,23 @@ public static partial class MenuScene
     {
         var briefing = page.AddComponent<MissionObjective>();
         MenuUi.Heading(page, "MISSION BRIEFING");
-        var card = MenuUi.Card(page, "BriefingCard", MenuUi.TopLeft, 760f, 450f, 40f, 110f);
-        var name = MenuUi.Label(card, "MissionName", "", 32f, MenuUi.TopLeft, 720f, 44f, 20f, 20f, bold: true);
-        var statement = MenuUi.Label(card, "MissionStatement", "", 24f, MenuUi.TopLeft, 720f, 90f, 20f, 76f, UiTextAlignment.UpperLeft, MenuUi.Dim);
+        // The mission on the left, its targets on the right, both the full height above the button row.
+        var card = MenuUi.Card(page, "BriefingCard", MenuUi.TopLeft, 700f, 450f, 40f, 110f);
+        var name = MenuUi.Label(card, "MissionName", "", 32f, MenuUi.TopLeft, 660f, 44f, 20f, 20f, bold: true);
+        var statement = MenuUi.Label(card, "MissionStatement", "", 24f, MenuUi.TopLeft, 660f, 230f, 20f, 76f, UiTextAlignment.UpperLeft, MenuUi.Dim);
         statement.Wrap = true;
-        MenuUi.Label(card, "KillLabel", "ENEMIES TO KILL", 24f, MenuUi.TopLeft, 340f, 34f, 20f, 200f, color: MenuUi.Dim, bold: true);
-        var kills = MenuUi.Label(card, "missionText", "", 72f, MenuUi.TopLeft, 340f, 90f, 20f, 240f, color: MenuUi.Accent, bold: true);
-        MenuUi.Label(card, "BombLabel", "CHARGES TO PLANT", 24f, MenuUi.TopLeft, 340f, 34f, 380f, 200f, color: MenuUi.Dim, bold: true);
-        var bombs = MenuUi.Label(card, "PlantBombText", "", 72f, MenuUi.TopLeft, 340f, 90f, 380f, 240f, color: MenuUi.Accent, bold: true);
-        MenuUi.Label(card, "Tip", "Charges bring down marked walls. Clear the area before the countdown ends.", 20f, MenuUi.TopLeft, 720f, 30f,
-            20f, 400f, color: MenuUi.Dim);
+        var tip = MenuUi.Label(card, "Tip", "Charges bring down marked walls. Clear the area before the countdown ends.", 20f, MenuUi.TopLeft, 660f,
+            60f, 20f, 370f, UiTextAlignment.UpperLeft, MenuUi.Dim);
+        tip.Wrap = true;
+        var targets = MenuUi.Card(page, "TargetsCard", MenuUi.TopLeft, 480f, 450f, 760f, 110f);
+        MenuUi.Label(targets, "TargetsTitle", "OBJECTIVE", 26f, MenuUi.TopLeft, 440f, 40f, 24f, 18f, color: MenuUi.Accent, bold: true);
+        MenuUi.Label(targets, "KillLabel", "ENEMIES TO KILL", 24f, MenuUi.TopLeft, 440f, 34f, 24f, 84f, color: MenuUi.Dim, bold: true);
+        var kills = MenuUi.Label(targets, "missionText", "", 72f, MenuUi.TopLeft, 440f, 90f, 24f, 120f, color: MenuUi.Accent, bold: true);
+        MenuUi.Label(targets, "BombLabel", "CHARGES TO PLANT", 24f, MenuUi.TopLeft, 440f, 34f, 24f, 250f, color: MenuUi.Dim, bold: true);
+        var bombs = MenuUi.Label(targets, "PlantBombText", "", 72f, MenuUi.TopLeft, 440f, 90f, 24f, 286f, color: MenuUi.Accent, bold: true);
+        // BACK and GO are one size, mirrored at the two ends of the row.
         var back = MenuUi.Button(page, "btnBackBriefing", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, briefing.BtnBack);
-        MenuUi.Button(page, "btnGO", "GO", MenuUi.BottomRight, 260f, 64f, -30f, MenuUi.BottomRowY, briefing.BtnGO, MenuUi.PrimaryColor, 32f);
+        MenuUi.Button(page, "btnGO", "GO", MenuUi.BottomRight, 220f, 56f, -40f, MenuUi.BottomRowY, briefing.BtnGO, MenuUi.PrimaryColor);
 
         var text = page.AddComponent<MissionBriefText>();
         text.nameText = name;
