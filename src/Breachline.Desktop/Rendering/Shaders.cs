@@ -96,8 +96,8 @@ internal static class Shaders
                 }
                 vec3 v = normalize(viewPos - fragPosition);
                 vec3 h = normalize(sunDir + v);
-                float spec = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * specular * sh : 0.0;
-                col = base.rgb * light + sunColor * spec + emission;
+                float highlight = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * specular * sh : 0.0;
+                col = base.rgb * light + sunColor * highlight + emission;
             }
             float dist = length(viewPos - fragPosition);
             float f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * exp(-fogParams.z * dist);

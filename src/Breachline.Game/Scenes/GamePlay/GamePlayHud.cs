@@ -26,6 +26,26 @@ public static class GamePlayHud
     private static readonly Color ChipColor = new(0.05f, 0.07f, 0.08f, 0.62f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// The mission's sound player and the feedback that reacts to the player: the low-health warning and the
+    /// damage arrow, wired to <paramref name="canvas"/> built by <see cref="Build"/>. Returns the sound player.
+    /// </summary>
+    public static SoundManager AttachFeedback(GameEngine e, SceneObject controller, MissionController gp, FpsRig rig, SceneObject canvas)
+    {
+        var sounds = SoundManager.Build(e, controller.Transform, playMusic: true);
+        var bridge = controller.AddComponent<MissionSoundsBridge>();
+        bridge.Sounds = sounds;
+        gp.soundmanager = bridge;
+        var warning = controller.AddComponent<WarnigController>();
+        warning.watchedPlayer = rig.Health;
+        warning.soundManager = sounds;
+        warning.wariningPannel = canvas.Transform.Find("wariningPannel")?.Object;
+        var indicator = controller.AddComponent<IndicatorDamage>();
+        indicator.player = rig.Player.Transform;
+        indicator.indicator = canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<RectTransform>();
+        return sounds;
+    }
+
     /// <summary>Builds the canvas and every panel and fills the controller's, the set-up's and the countdown's fields.</summary>
     public static SceneObject Build(GameEngine e, MissionController gp, LevelHandler level, CountDownTimer countdown, FpsRig rig, string firstMissionName)
     {

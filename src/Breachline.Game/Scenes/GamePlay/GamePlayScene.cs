@@ -126,17 +126,7 @@ public static class GamePlayScene
         gp.Walls = walls.ToArray();
 
         BuildCharge(e, gp, rig);
-        var sounds = SoundManager.Build(e, controller.Transform, playMusic: true);
-        var bridge = controller.AddComponent<MissionSoundsBridge>();
-        bridge.Sounds = sounds;
-        gp.soundmanager = bridge;
-        var warning = controller.AddComponent<WarnigController>();
-        warning.watchedPlayer = rig.Health;
-        warning.soundManager = sounds;
-        warning.wariningPannel = canvas.Transform.Find("wariningPannel")?.Object;
-        var indicator = controller.AddComponent<IndicatorDamage>();
-        indicator.player = rig.Player.Transform;
-        indicator.indicator = canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<RectTransform>();
+        var sounds = GamePlayHud.AttachFeedback(e, controller, gp, rig, canvas);
 
         if (BotPlays)
         {

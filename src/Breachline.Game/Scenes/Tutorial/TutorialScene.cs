@@ -124,17 +124,7 @@ public static class TutorialScene
         // index up to the current choice reads the training record (a choice past any real mission count is not kept).
         level.levelData = Enumerable.Repeat(record, Math.Clamp(GlobalConstant.selectedlevel + 1, 1, MaxMissionIndex + 1)).ToArray();
 
-        var sounds = SoundManager.Build(e, controller.Transform, playMusic: true);
-        var bridge = controller.AddComponent<MissionSoundsBridge>();
-        bridge.Sounds = sounds;
-        gp.soundmanager = bridge;
-        var warning = controller.AddComponent<WarnigController>();
-        warning.watchedPlayer = rig.Health;
-        warning.soundManager = sounds;
-        warning.wariningPannel = canvas.Transform.Find("wariningPannel")?.Object;
-        var indicator = controller.AddComponent<IndicatorDamage>();
-        indicator.player = rig.Player.Transform;
-        indicator.indicator = canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<RectTransform>();
+        var sounds = GamePlayHud.AttachFeedback(e, controller, gp, rig, canvas);
         // Training counts no kills against a target and plants no charges.
         gp.killCounterPannel?.SetActive(false);
         level.C4pannelshow?.SetActive(false);
