@@ -10,8 +10,8 @@ internal static class MenuArt
     private static Sprite? _menuBackdrop, _storeBackdrop, _coin;
     private static readonly Dictionary<string, Sprite> Guns = new(StringComparer.Ordinal);
 
-    /// <summary>The first page's backdrop: dusk over a dark horizon, with faint diagonal hazard stripes.</summary>
-    public static Sprite MenuBackdrop => _menuBackdrop ??= Backdrop("menu/backdrop", new Color(0.16f, 0.19f, 0.22f), new Color(0.42f, 0.33f, 0.22f), 0.035f);
+    /// <summary>The first page's sky behind its yard: dusk fading to a warm horizon, no stripes to fight the set.</summary>
+    public static Sprite MenuBackdrop => _menuBackdrop ??= Backdrop("menu/backdrop", new Color(0.10f, 0.13f, 0.20f), new Color(0.58f, 0.36f, 0.20f), 0f);
 
     /// <summary>The store's backdrop: a cool, even workshop wall that keeps the gun readable.</summary>
     public static Sprite StoreBackdrop => _storeBackdrop ??= Backdrop("menu/store", new Color(0.10f, 0.12f, 0.14f), new Color(0.24f, 0.27f, 0.29f), 0.02f);

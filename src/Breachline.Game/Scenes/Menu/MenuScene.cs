@@ -66,6 +66,10 @@ public static partial class MenuScene
 
         var firstMenu = BuildFirstPage(canvas, out var mainCoin, out var firstButtons);
         CrossPromo.CrossPromoPanel.Build(e, firstMenu);
+        // The yard lives behind the first page only; the store and the other pages keep the set as it was.
+        var diorama = MenuDiorama.Build(e, world.Transform);
+        firstMenu.AddComponent<ShowWhileShown>().target = diorama;
+        diorama.SetActive(firstMenu.ActiveSelf);
         firstMenu.AddComponent<AdsCaller>().adLocation = AdLocation.MainMenu;
 
         var weaponPannel = UiBuilder.Panel(canvas, "weaponPannel");
