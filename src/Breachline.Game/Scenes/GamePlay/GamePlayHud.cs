@@ -76,23 +76,12 @@ public static class GamePlayHud
         gameOn.Rect().Stretch();
         gp.gameOn = gameOn;
 
-        var kills = Chip(gameOn, "killCounterPannel", new Vector2(0f, 0f), new Vector2(230f, 44f), new Vector2(20f, 70f));
-        gp.killCounterPannel = kills;
-        Label(kills, "Label", "KILLS", 18f, UiTextAlignment.MiddleLeft, Muted).Object.Rect().Stretch(12, 0, 0, 0);
-        gp.totalKillText = Label(kills, "totalKillText", "0", 26f, UiTextAlignment.MiddleRight, Ink);
-        gp.totalKillText.Object.Rect().Stretch(0, 0, 82, 0);
-        Label(kills, "Slash", "/", 22f, UiTextAlignment.MiddleRight, Muted).Object.Rect().Stretch(0, 0, 62, 0);
-        gp.targetKillText = Label(kills, "targetKillText", "0", 26f, UiTextAlignment.MiddleRight, Accent);
-        gp.targetKillText.Object.Rect().Stretch(0, 0, 14, 0);
-
-        var charges = Chip(gameOn, "C4pannelshow", new Vector2(0f, 0f), new Vector2(230f, 44f), new Vector2(20f, 120f));
+        (gp.killCounterPannel, gp.totalKillText, gp.targetKillText) =
+            CounterChip(gameOn, "killCounterPannel", "KILLS", 70f, "totalKillText", "targetKillText");
+        SceneObject charges;
+        (charges, gp.totalC4Text, gp.targetC4Text) =
+            CounterChip(gameOn, "C4pannelshow", "CHARGES", 120f, "totalC4Text", "targetC4Text");
         level.C4pannelshow = charges;
-        Label(charges, "Label", "CHARGES", 18f, UiTextAlignment.MiddleLeft, Muted).Object.Rect().Stretch(12, 0, 0, 0);
-        gp.totalC4Text = Label(charges, "totalC4Text", "0", 26f, UiTextAlignment.MiddleRight, Ink);
-        gp.totalC4Text.Object.Rect().Stretch(0, 0, 82, 0);
-        Label(charges, "Slash", "/", 22f, UiTextAlignment.MiddleRight, Muted).Object.Rect().Stretch(0, 0, 62, 0);
-        gp.targetC4Text = Label(charges, "targetC4Text", "0", 26f, UiTextAlignment.MiddleRight, Accent);
-        gp.targetC4Text.Object.Rect().Stretch(0, 0, 14, 0);
 
         var timerPanel = Chip(gameOn, "timerPannel", new Vector2(0.5f, 0f), new Vector2(230f, 64f), new Vector2(0f, 16f));
         gp.timerPannel = timerPanel;
@@ -255,6 +244,19 @@ public static class GamePlayHud
     {
         var t = UiBuilder.Text(parent, name, text, size, align, color);
         return t;
+    }
+
+    /// <summary>A "LABEL  done / target" chip of the top-left column, at <paramref name="top"/>.</summary>
+    private static (SceneObject Chip, UiText Done, UiText Target) CounterChip(SceneObject parent, string name, string label, float top, string doneName, string targetName)
+    {
+        var chip = Chip(parent, name, new Vector2(0f, 0f), new Vector2(230f, 44f), new Vector2(20f, top));
+        Label(chip, "Label", label, 18f, UiTextAlignment.MiddleLeft, Muted).Object.Rect().Stretch(12, 0, 0, 0);
+        var done = Label(chip, doneName, "0", 26f, UiTextAlignment.MiddleRight, Ink);
+        done.Object.Rect().Stretch(0, 0, 82, 0);
+        Label(chip, "Slash", "/", 22f, UiTextAlignment.MiddleRight, Muted).Object.Rect().Stretch(0, 0, 62, 0);
+        var target = Label(chip, targetName, "0", 26f, UiTextAlignment.MiddleRight, Accent);
+        target.Object.Rect().Stretch(0, 0, 14, 0);
+        return (chip, done, target);
     }
 
     private static SceneObject Chip(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position)
