@@ -142,6 +142,8 @@ public static class GamePlayHud
 
         var nav = UiBuilder.Node(gameStart, "HUDNavigation");
         nav.Rect().Stretch();
+        // Drawn first, so a marker pushed to the screen's edge slides under the HUD chips instead of over their text.
+        nav.Transform.SetAsFirstSibling();
         var marker = Chip(nav, "Waypoint", new Vector2(0f, 0f), new Vector2(110f, 34f), Vector2.Zero);
         marker.Rect().Pivot = Centre;
         var markerText = Label(marker, "Distance", "", 18f, UiTextAlignment.MiddleCenter, Accent);
