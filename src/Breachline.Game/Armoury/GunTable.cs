@@ -37,7 +37,7 @@ public sealed class GunTable
         {
             throw new GunTableException(Path.GetFileName(path) + ": cannot be read: " + e.Message);
         }
-        return Parse(text, WeaponData.StockGuns, Path.GetFileName(path));
+        return Parse(text, WeaponTable.Shipped.Guns, Path.GetFileName(path));
     }
 
     /// <summary>Reads and checks a table against the kit's guns; <paramref name="file"/> names it in messages.</summary>

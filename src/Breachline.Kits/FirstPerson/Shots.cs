@@ -45,6 +45,7 @@ public static class Shots
     public static void Fire(GameEngine engine, WeaponSet set, Vector3 origin, Vector3 direction, Vector3 muzzle, WeaponData data)
     {
         var shooter = set.Owner;
+        set.RoundsFired++;
         var end = origin + direction * data.Range;
         if (RaycastIgnoring(engine, origin, direction, data.Range, shooter, out var hit))
         {
@@ -55,6 +56,7 @@ public static class Shots
                 HitCollider = hit.Collider, Force = data.Force, FromPlayer = true,
             };
             var target = Damageables.Of(hit.Collider);
+            if (target != null) set.RoundsHit++;
             target?.ApplyDamage(info);
             hit.RigidBody?.AddForceAtPosition(direction * data.Force, hit.Point);
             var pool = ObjectPool.Find(engine);

@@ -74,6 +74,10 @@ public sealed class WeaponSet : Behaviour
     public Func<bool>? GrenadeAllowed { get; set; }
 
     /// <summary>At start, before the first slot is selected: the place to set <see cref="FirstSlot"/>.</summary>
+    /// <summary>Rounds (pellets) fired by this set's guns, and those that struck something that takes damage.</summary>
+    public int RoundsFired { get; internal set; }
+    public int RoundsHit { get; internal set; }
+
     public event Action<WeaponSet>? Starting;
 
     /// <summary>At start, after the first selection.</summary>

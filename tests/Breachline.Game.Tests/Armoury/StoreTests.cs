@@ -235,8 +235,8 @@ public sealed class StoreTests : GameTest
     public void TheShippedTableNamesEveryKitGunInTheKitsOrder()
     {
         var t = GunTable.Shipped;
-        Assert.Equal(WeaponData.StockGuns.Count, t.Guns.Count);
-        for (var i = 0; i < t.Guns.Count; i++) Assert.Same(WeaponData.StockGuns[i], t.Guns[i].Weapon);
+        Assert.Equal(Breachline.Game.Armoury.WeaponTable.Shipped.Guns.Count, t.Guns.Count);
+        for (var i = 0; i < t.Guns.Count; i++) Assert.Same(Breachline.Game.Armoury.WeaponTable.Shipped.Guns[i], t.Guns[i].Weapon);
         Assert.Equal(t.Guns.Count, t.Guns.Select(g => g.Name).Distinct().Count());
     }
 }
