@@ -99,7 +99,7 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     public LevelHandler? levelHandler;
     /// <summary>The player's input reader; switched off under the end panels. Found in the scene at start.</summary>
     public FpsInput? playerInput;
-    /// <summary>The low-health watcher; stopped, with its red edges hidden, under the end panels. Found at start.</summary>
+    /// <summary>The low-health watcher; its red edges are kept hidden under the end panels. Found at start.</summary>
     public WarnigController? warningWatcher;
 
     // Runtime state.
@@ -186,7 +186,7 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         playerInput ??= missionPlayer?.Input ?? Engine.FindObjectOfType<FpsInput>();
         warningWatcher ??= Engine.FindObjectOfType<WarnigController>();
         if (playerInput != null) playerInput.InputEnabled = true;
-        if (warningWatcher != null) warningWatcher.Enabled = true;
+        if (warningWatcher != null) warningWatcher.WarningSuppressed = false;
 
         if (numberList.Length > 0)
         {
@@ -372,7 +372,8 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         if (playerInput != null) playerInput.InputEnabled = false;
         if (warningWatcher != null)
         {
-            warningWatcher.Enabled = false;
+            // It keeps watching (a death still counts); only its red edges must not cover the panel.
+            warningWatcher.WarningSuppressed = true;
             SetActive(warningWatcher.wariningPannel, false);
         }
         SetActive(coinsAddedSplash, false);

@@ -31,6 +31,8 @@ public static class GamePlayHud
         warning.watchedPlayer = rig.Health;
         warning.soundManager = sounds;
         warning.wariningPannel = canvas.Transform.Find("wariningPannel")?.Object;
+        // Each kill shows the coin burst in front of the eyes, as in the Arena.
+        (warning.killMoneyObject, warning.killMoneyParticl) = CoinBurst.Build(e, rig.Camera.Transform);
         var indicator = controller.AddComponent<IndicatorDamage>();
         indicator.player = rig.Player.Transform;
         indicator.indicator = canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<RectTransform>();

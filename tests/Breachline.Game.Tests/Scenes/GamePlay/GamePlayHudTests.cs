@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Hud;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 
@@ -140,6 +141,34 @@ public sealed class GamePlayHudTests : GameTest
         Assert.Equal(0, RoundsUsedFiring(run, 3));
         run.Host.StepSeconds(1f);
         Assert.False(warning.ActiveSelf, "the edges stay away while the panel is up");
+
+        // The watcher itself keeps watching under the panel: a death there still counts.
+        GlobalConstant.isGameOver = false;
+        player.Invulnerable = false;
+        player.ApplyDamage(1000f, null, false);
+        run.Host.Step();
+        Assert.True(GlobalConstant.isGameOver);
+        Assert.False(warning.ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_rise_of_the_kill_count_shows_one_coin_burst_in_the_mission_which_hides_itself()
+    {
+        using var run = InPlay(KillMission);
+        var watcher = run.Engine.FindObjectOfType<WarnigController>()!;
+        var burst = watcher.killMoneyObject!;
+        Assert.Equal("Coin Burst", burst.Name);
+        Assert.False(burst.ActiveSelf);
+
+        GlobalConstant.totalKill = 2;   // two kills in one frame: one burst
+        run.Host.Step();
+        Assert.True(burst.ActiveSelf);
+        Assert.True(watcher.killMoneyParticl!.IsPlaying);
+        Assert.Equal(2, watcher.tempCount);
+        run.Host.StepSeconds(CoinBurst.ShowSeconds + 0.1f);
+        Assert.False(burst.ActiveSelf);
+        run.Host.Step(10);
+        Assert.False(burst.ActiveSelf, "a count already rewarded gives no second burst");
     }
 
     [Fact]
