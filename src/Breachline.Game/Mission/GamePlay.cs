@@ -244,6 +244,15 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
             if (Alive(GameData.Instance)) GameData.Instance.SetCoins(GameData.Instance.GetCoins() + CoinChestReward);
         }
 
+        if (PlayerDead)
+        {
+            // The killing blow also raises the near-death signal: a dead player is offered nothing, and an offer
+            // still up goes away so that the failure panel's delay can run.
+            GlobalConstant.isNearToDie = false;
+            GlobalConstant.isGarnadeFinished = false;
+            CloseOffers();
+        }
+
         if (GlobalConstant.isNearToDie && recoverhealthCount == 0)
         {
             recoverhealthCount = 1;
@@ -278,9 +287,21 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
             {
                 weaponSet?.C4On();
                 isStarttext = true;
-                StartRoutine(nameof(PlayText));
+                _arming = StartRoutine(nameof(PlayText));
             }
         }
+    }
+
+    /// <summary>The player has died (the watcher may not have raised <c>isGameOver</c> yet this frame).</summary>
+    public bool PlayerDead => GlobalConstant.isGameOver || (missionPlayer != null && missionPlayer.HitPoints < 1f);
+
+    private void CloseOffers()
+    {
+        if (!IsUp(recoverHealthPannel) && !IsUp(recoverGarnadePannel)) return;
+        SetActive(recoverHealthPannel, false);
+        SetActive(recoverGarnadePannel, false);
+        Engine.Clock.TimeScale = 1f;
+        GlobalConstant.isPause = false;
     }
 
     private void ApplyHealthKit()
@@ -382,6 +403,8 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     /// <summary>The failure panel.</summary>
     public void GameOverPannel()
     {
+        // A dead player plants nothing.
+        StopArming();
         StopPlayUnderPanel();
         soundmanager?.SetBackgroundVolume(0f);
         SetActive(gameOver, true);
@@ -461,6 +484,7 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     public IEnumerator PlayText()
     {
         if (txt != null) txt.Text = "";
+        IsTypingCode = true;
         for (var i = 0; i < story.Length; i++)
         {
             if (txt != null) txt.Text += story[i];
@@ -471,6 +495,9 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
             }
             yield return new WaitSeconds(TypeStepSeconds);
         }
+        // The code is complete: from here on letting go of the hold button no longer cancels.
+        IsTypingCode = false;
+        _arming = null;
         SetActive(c4ReadyBtn, false);
         anim?.SetBool("IsDrop", true);
         SetActive(c4ActivationBtn, false);
@@ -491,6 +518,24 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         SetActive(c4ActivationBtn, false);
         SetActive(btnChangeToGunControll, false);
         SetActive(control, true);
+    }
+
+    /// <summary>The charge code is being typed: a cancel now stops the arming and nothing is planted.</summary>
+    public bool IsTypingCode { get; private set; }
+
+    private Routine? _arming;
+
+    /// <summary>Stops an arming sequence still typing its code: no charge is placed and no fuse is lit.</summary>
+    private void StopArming()
+    {
+        isClickOnC4 = false;
+        if (!IsTypingCode) return;
+        StopRoutine(_arming);
+        _arming = null;
+        IsTypingCode = false;
+        isStarttext = false;
+        if (txt != null) txt.Text = "";
+        weaponSet?.C4anim?.SetBool("Start", false);
     }
 
     /// <summary>Shows the countdown and starts it; the objective panel's confirmation calls it on timed missions.</summary>

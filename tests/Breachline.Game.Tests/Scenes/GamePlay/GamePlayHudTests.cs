@@ -187,4 +187,39 @@ public sealed class GamePlayHudTests : GameTest
         Assert.True(run.Engine.FindObjectOfType<FpsInput>()!.InputEnabled);
         Assert.True(RoundsUsedFiring(run, 3) > 0);
     }
+
+    [Fact]
+    public void A_killing_blow_offers_no_health_video_and_the_failure_panel_follows()
+    {
+        using var w = InPlay(KillMission);
+        Player(w).ApplyDamage(Player(w).HitPoints + 50f, null, false);
+        w.Host.Step();
+        Assert.False(w.Shown(w.Controller.recoverHealthPannel));
+        Assert.False(GlobalConstant.isNearToDie);
+        Assert.Equal(1f, w.Engine.Clock.TimeScale);
+        w.Host.StepSeconds(2.1f);
+        Assert.True(w.Shown(w.Controller.gameOver));
+    }
+
+    [Theory]
+    [InlineData("recoverHealthPannel")]
+    [InlineData("recoverGarnadePannel")]
+    public void An_offer_open_when_the_player_dies_closes_and_time_runs_again_for_the_failure_panel(string offer)
+    {
+        using var w = InPlay(KillMission);
+        if (offer == "recoverHealthPannel") GlobalConstant.isNearToDie = true;
+        else GlobalConstant.isGarnadeFinished = true;
+        w.Host.Step();
+        Assert.True(w.Shown(Find(w, offer)));
+        Assert.Equal(0f, w.Engine.Clock.TimeScale);
+
+        // A death under the frozen offer (the last hit of a burn, say).
+        Player(w).HitPoints = 0f;
+        w.Host.Step();
+        Assert.False(w.Shown(Find(w, offer)));
+        Assert.Equal(1f, w.Engine.Clock.TimeScale);
+        w.Host.StepSeconds(2.1f);
+        Assert.True(w.Shown(w.Controller.gameOver));
+        Assert.False(w.Shown(w.Controller.recoverHealthPannel) || w.Shown(w.Controller.recoverGarnadePannel));
+    }
 }
