@@ -2,6 +2,7 @@ using MissionController = Breachline.Game.Mission.GamePlay;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Ads;
+using Breachline.Game.Frontend;
 using Breachline.Game.Hud;
 using Breachline.Game.Mission;
 using Breachline.Kits.Controls;
@@ -198,7 +199,7 @@ public static class GamePlayHud
         Click(Button(objBox, "btnGotIt", "GOT IT", new Vector2(0.5f, 1f), new Vector2(240f, 64f), new Vector2(0f, -30f), Accent, 26f));
 
         // ---- pause
-        var pause = Modal(canvas, "pauseMenu", new Vector2(520f, 440f), out var pauseBox);
+        var pause = Modal(canvas, "pauseMenu", new Vector2(520f, 512f), out var pauseBox);
         pause.AddComponent<AdsCaller>().adLocation = AdLocation.Pause;
         gp.pauseMenu = pause;
         Heading(pauseBox, "PAUSED", Ink);
@@ -210,6 +211,9 @@ public static class GamePlayHud
         Click(Button(pauseBox, "btnResume", "RESUME", new Vector2(0.5f, 0f), new Vector2(320f, 60f), new Vector2(0f, 200f), Accent, 24f));
         Click(Button(pauseBox, "btnRetry", "RETRY", new Vector2(0.5f, 0f), new Vector2(320f, 60f), new Vector2(0f, 272f), ChipColor, 24f));
         Click(Button(pauseBox, "btnMainMenu", "MAIN MENU", new Vector2(0.5f, 0f), new Vector2(320f, 60f), new Vector2(0f, 344f), ChipColor, 24f));
+        var app = pause.AddComponent<ApplicationManager>();
+        Button(pauseBox, "btnQuitGame", "QUIT TO DESKTOP", new Vector2(0.5f, 0f), new Vector2(320f, 60f), new Vector2(0f, 416f), ChipColor, 24f)
+            .OnClick.AddListener(app.Quit);
         pause.SetActive(false);
 
         // ---- the two recovery offers

@@ -143,6 +143,17 @@ public sealed class GamePlayHudTests : GameTest
     }
 
     [Fact]
+    public void Quit_to_desktop_on_the_pause_page_ends_the_run()
+    {
+        using var run = InPlay(KillMission);
+        Assert.False(run.Engine.Ui.ClickButton("btnQuitGame"), "hidden until the game is paused");
+        run.Engine.Ui.ClickButton("btnPasue");
+        run.Host.Step();
+        Assert.True(run.Engine.Ui.ClickButton("btnQuitGame"));
+        Assert.True(run.Engine.App.QuitRequested);
+    }
+
+    [Fact]
     public void A_retry_from_the_win_panel_gives_the_player_back_the_controls()
     {
         using var run = InPlay(KillMission);
