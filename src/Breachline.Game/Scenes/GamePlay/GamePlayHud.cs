@@ -33,7 +33,7 @@ public static class GamePlayHud
         warning.wariningPannel = canvas.Transform.Find("wariningPannel")?.Object;
         var indicator = controller.AddComponent<IndicatorDamage>();
         indicator.player = rig.Player.Transform;
-        indicator.indicator = canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<RectTransform>();
+        canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<DamageChevron>()?.Connect(indicator);
         return sounds;
     }
 
@@ -145,18 +145,8 @@ public static class GamePlayHud
         waypoint.Text = markerText;
         gp.HUDNavigation = nav;
 
-        // The damage arrow round the crosshair, turned towards whoever fired. Rectangles are drawn unturned, so the
-        // layout moves its dots round the centre to where the turn points (largest nearest the centre).
-        var arrow = UiBuilder.Node(gameStart, "DamageIndicator");
-        arrow.At(Anchor.Centre, new Vector2(10f, 10f), Vector2.Zero);
-        var layout = arrow.AddComponent<DamageArrowLayout>();
-        float[][] dots = [[110f, 26f], [136f, 18f], [158f, 11f]];
-        for (var i = 0; i < dots.Length; i++)
-        {
-            var dot = UiKit.Rule(arrow, "Arrow " + (i + 1), UiStyle.Danger, Anchor.Centre, new Vector2(dots[i][1], dots[i][1]), new Vector2(0f, -dots[i][0]));
-            layout.Add(dot.Object.Rect(), dots[i][0]);
-        }
-        arrow.SetActive(false);
+        // The damage arrow: a chevron round the crosshair, turned towards whoever fired.
+        DamageChevron.Build(gameStart);
 
         gameStart.SetActive(false);
 
