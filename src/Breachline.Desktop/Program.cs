@@ -1,5 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Breachline.Desktop.Input;
+using Breachline.Desktop.Ui;
+using Breachline.Game.State;
 using Microsoft.Win32.SafeHandles;
 
 namespace Breachline.Desktop;
@@ -25,8 +28,8 @@ public static partial class Program
         try
         {
             return options.Headless
-                ? HeadlessRun.Run(options, stateOut, Console.Error)
-                : DesktopHost.Run(options, stateOut, Console.Error);
+                ? HeadlessRun.Run(options, Parts, stateOut, Console.Error)
+                : DesktopHost.Run(options, Parts, stateOut, Console.Error);
         }
         finally
         {
@@ -34,6 +37,12 @@ public static partial class Program
             stateOut.Flush();
         }
     }
+
+    /// <summary>What the hosts are built from; each part is required, so leaving one out is a build error.</summary>
+    private static readonly HostParts Parts = new(
+        CreateUi: UiRendererFactory.Create,
+        CreateInput: () => new DesktopInput(),
+        WriteState: GameStateJson.WriteState);
 
     private static TextWriter TakeStandardOutput()
     {

@@ -72,7 +72,7 @@ public static class GamePlayScene
         var (sun, ground) = MissionWorld.BuildShared(e, root.Transform);
         Scenery.AmbientScenery.AddToMission(e, root.Transform, MissionWorld.AreaHalf);
 
-        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, 0f), 0f, WeaponData.StockSlots, PlayerHitPoints);
+        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, 0f), 0f, Armoury.GunTable.ShippedSlots, PlayerHitPoints);
         CombatHooks.AttachPlayer(rig.Player);
 
         var controller = e.CreateObject("GameController");

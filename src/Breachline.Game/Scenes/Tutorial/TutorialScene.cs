@@ -90,7 +90,7 @@ public static class TutorialScene
         var root = e.CreateObject("TrainingYard");
         BuildYard(e, root.Transform);
 
-        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, 0f), 0f, WeaponData.StockSlots, PlayerHitPoints);
+        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, 0f), 0f, Armoury.GunTable.ShippedSlots, PlayerHitPoints);
         CombatHooks.AttachPlayer(rig.Player);
         parts.Rig = rig;
 
