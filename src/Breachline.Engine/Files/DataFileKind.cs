@@ -36,6 +36,12 @@ public sealed record DataFileKind(string Name, long MaxBytes)
     /// <summary>Images kept in the data folder (downloaded icons).</summary>
     public static readonly DataFileKind Image = new("image", 8 * MiB);
 
+    /// <summary>Sounds under Content/.</summary>
+    public static readonly DataFileKind Sound = new("sound", 64 * MiB);
+
+    /// <summary>Fonts under Content/.</summary>
+    public static readonly DataFileKind Font = new("font", 64 * MiB);
+
     /// <summary>A scripted input file given on the command line.</summary>
     public static readonly DataFileKind Script = new("input script", 4 * MiB);
 
