@@ -2,6 +2,7 @@ using MissionController = Breachline.Game.Mission.GamePlay;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Ads;
+using Breachline.Game.Frontend;
 using Breachline.Game.Hud;
 using Breachline.Game.Mission;
 using Breachline.Kits.Controls;
@@ -35,7 +36,7 @@ public static class GamePlayHud
         (warning.killMoneyObject, warning.killMoneyParticl) = CoinBurst.Build(e, rig.Camera.Transform);
         var indicator = controller.AddComponent<IndicatorDamage>();
         indicator.player = rig.Player.Transform;
-        indicator.indicator = canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<RectTransform>();
+        canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<DamageChevron>()?.Connect(indicator);
         return sounds;
     }
 
@@ -147,18 +148,8 @@ public static class GamePlayHud
         waypoint.Text = markerText;
         gp.HUDNavigation = nav;
 
-        // The damage arrow round the crosshair, turned towards whoever fired. Rectangles are drawn unturned, so the
-        // layout moves its dots round the centre to where the turn points (largest nearest the centre).
-        var arrow = UiBuilder.Node(gameStart, "DamageIndicator");
-        arrow.At(Anchor.Centre, new Vector2(10f, 10f), Vector2.Zero);
-        var layout = arrow.AddComponent<DamageArrowLayout>();
-        float[][] dots = [[110f, 26f], [136f, 18f], [158f, 11f]];
-        for (var i = 0; i < dots.Length; i++)
-        {
-            var dot = UiKit.Rule(arrow, "Arrow " + (i + 1), UiStyle.Danger, Anchor.Centre, new Vector2(dots[i][1], dots[i][1]), new Vector2(0f, -dots[i][0]));
-            layout.Add(dot.Object.Rect(), dots[i][0]);
-        }
-        arrow.SetActive(false);
+        // The damage arrow: a chevron round the crosshair, turned towards whoever fired.
+        DamageChevron.Build(gameStart);
 
         gameStart.SetActive(false);
 
@@ -187,7 +178,7 @@ public static class GamePlayHud
         UiKit.Button(objective.Box, "btnGotIt", "GOT IT", ButtonKind.Primary, Anchor.Bottom, new Vector2(240f, 64f), new Vector2(0f, -30f), Click("btnGotIt"), 26f);
 
         // ---- pause
-        var pause = UiKit.Panel(canvas, "pauseMenu", new Vector2(520f, 440f), "PAUSED", titleColor: UiStyle.Ink);
+        var pause = UiKit.Panel(canvas, "pauseMenu", new Vector2(520f, 512f), "PAUSED", titleColor: UiStyle.Ink);
         pause.Cover.AddComponent<AdsCaller>().adLocation = AdLocation.Pause;
         gp.pauseMenu = pause.Cover;
         UiKit.LabelAt(pause.Box, "SensitivityLabel", "AIM SENSITIVITY", UiStyle.Caption.Sized(18f).With(UiTextAlignment.MiddleCenter),
@@ -198,6 +189,8 @@ public static class GamePlayHud
         UiKit.Button(pause.Box, "btnResume", "RESUME", ButtonKind.Primary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 200f), Click("btnResume"), 24f);
         UiKit.Button(pause.Box, "btnRetry", "RETRY", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 272f), Click("btnRetry"), 24f);
         UiKit.Button(pause.Box, "btnMainMenu", "MAIN MENU", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 344f), Click("btnMainMenu"), 24f);
+        var app = pause.Cover.AddComponent<ApplicationManager>();
+        UiKit.Button(pause.Box, "btnQuitGame", "QUIT TO DESKTOP", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 416f), app.Quit, 24f);
         pause.Show(false);
 
         // ---- the two recovery offers

@@ -82,7 +82,11 @@ public sealed class GamePlayHudTests : GameTest
 
         var arrow = Find(run, "DamageIndicator");
         Assert.True(arrow.ActiveInHierarchy);
-        var pieces = arrow.GetComponentsInChildren<UiImage>().Select(i => i.Object.Rect().Rect.Center).ToList();
+        // Where the pieces are drawn, through the turn the arrow carries.
+        run.Engine.Ui.RefreshDrawList();
+        var images = arrow.GetComponentsInChildren<UiImage>();
+        var pieces = run.Engine.Ui.DrawList.Where(d => images.Contains(d.Graphic))
+            .Select(d => Vector2.Transform(d.Rect.Center, d.Turned ? d.Turn : Matrix3x2.Identity)).ToList();
         Assert.NotEmpty(pieces);
         var centre = Find(run, "gameStart").Rect().Rect.Center;
         Assert.All(pieces, p =>
@@ -169,6 +173,17 @@ public sealed class GamePlayHudTests : GameTest
         Assert.False(burst.ActiveSelf);
         run.Host.Step(10);
         Assert.False(burst.ActiveSelf, "a count already rewarded gives no second burst");
+    }
+
+    [Fact]
+    public void Quit_to_desktop_on_the_pause_page_ends_the_run()
+    {
+        using var run = InPlay(KillMission);
+        Assert.False(run.Engine.Ui.ClickButton("btnQuitGame"), "hidden until the game is paused");
+        run.Engine.Ui.ClickButton("btnPasue");
+        run.Host.Step();
+        Assert.True(run.Engine.Ui.ClickButton("btnQuitGame"));
+        Assert.True(run.Engine.App.QuitRequested);
     }
 
     [Fact]
