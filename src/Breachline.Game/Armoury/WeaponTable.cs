@@ -1,3 +1,4 @@
+using Breachline.Engine;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 
@@ -20,10 +21,16 @@ public sealed class WeaponTable
     /// <summary>The player's weapon slots built from these guns: hands, each gun, the grenade.</summary>
     public IReadOnlyList<WeaponData> Slots => WeaponData.Slots(Guns);
 
-    private static WeaponTable? _shipped;
+    private static readonly Dictionary<string, WeaponTable> ByFolder = new(StringComparer.Ordinal);
 
-    /// <summary>The shipped table, read once per process.</summary>
-    public static WeaponTable Shipped => _shipped ??= Load(ContentTable.ShippedPath(FileName));
+    /// <summary>The table beside the program, read once per process.</summary>
+    public static WeaponTable Shipped => In(AppPaths.ShippedContentPath);
+
+    /// <summary>The table of the engine's content folder, read once per process.</summary>
+    public static WeaponTable For(GameEngine engine) => In(engine.App.ContentPath);
+
+    /// <summary>The table of a content folder, read once per process.</summary>
+    public static WeaponTable In(string contentPath) => ContentTable.In(ByFolder, contentPath, static p => Load(Path.Combine(p, FileName)));
 
     public static WeaponTable Load(string path) => Parse(ContentTable.ReadFile(path), WeaponData.StockGuns, Path.GetFileName(path));
 

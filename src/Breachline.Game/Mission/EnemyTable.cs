@@ -1,3 +1,4 @@
+using Breachline.Engine;
 using Breachline.Game.State;
 
 namespace Breachline.Game.Mission;
@@ -47,10 +48,16 @@ public sealed class EnemyTable
         return null;
     }
 
-    private static EnemyTable? _shipped;
+    private static readonly Dictionary<string, EnemyTable> ByFolder = new(StringComparer.Ordinal);
 
-    /// <summary>The shipped table, read once per process.</summary>
-    public static EnemyTable Shipped => _shipped ??= Load(ContentTable.ShippedPath(FileName));
+    /// <summary>The table beside the program, read once per process.</summary>
+    public static EnemyTable Shipped => In(AppPaths.ShippedContentPath);
+
+    /// <summary>The table of the engine's content folder, read once per process.</summary>
+    public static EnemyTable For(GameEngine engine) => In(engine.App.ContentPath);
+
+    /// <summary>The table of a content folder, read once per process.</summary>
+    public static EnemyTable In(string contentPath) => ContentTable.In(ByFolder, contentPath, static p => Load(Path.Combine(p, FileName)));
 
     public static EnemyTable Load(string path) => Parse(ContentTable.ReadFile(path), Path.GetFileName(path));
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Breachline.Engine;
 
 namespace Breachline.Game.State;
 
@@ -12,22 +13,21 @@ public sealed class ContentTableException(string message) : Exception(message);
 /// </summary>
 public static class ContentTable
 {
-    private const long MaxBytes = 1 << 20;
-
-    public static string ShippedPath(string file) => Path.Combine(AppContext.BaseDirectory, "Content", file);
-
+    /// <summary>The text of a content file, through the data-file reader; a file that cannot be used fails naming it.</summary>
     public static string ReadFile(string path)
     {
-        try
+        var read = DataFileReader.ReadText(path, DataFileKind.ContentTable);
+        if (!read.Ok) throw new ContentTableException(Path.GetFileName(path) + ": " + (read.Problem ?? "is missing"));
+        return read.Text!;
+    }
+
+    /// <summary>One table per content folder, read once per process.</summary>
+    public static T In<T>(Dictionary<string, T> byFolder, string contentPath, Func<string, T> load)
+    {
+        lock (byFolder)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ContentTableException(Path.GetFileName(path) + ": cannot be read: the file is missing");
-            if (info.Length > MaxBytes) throw new ContentTableException(Path.GetFileName(path) + ": is too large (" + info.Length + " bytes)");
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentTableException(Path.GetFileName(path) + ": cannot be read: " + e.Message);
+            if (!byFolder.TryGetValue(contentPath, out var t)) byFolder[contentPath] = t = load(contentPath);
+            return t;
         }
     }
 

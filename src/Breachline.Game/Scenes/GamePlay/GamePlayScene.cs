@@ -38,6 +38,9 @@ public static class GamePlayScene
 
     public static MissionTable Table => TableOverride ?? MissionTable.Shipped;
 
+    /// <summary>The table a scene of <paramref name="engine"/> plays: the override, else its content folder's.</summary>
+    public static MissionTable TableFor(GameEngine engine) => TableOverride ?? MissionTable.For(engine);
+
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -49,7 +52,7 @@ public static class GamePlayScene
     public static void Build(GameEngine e)
     {
         MissionTable table;
-        try { table = Table; }
+        try { table = TableFor(e); }
         catch (MissionTableException x)
         {
             // A broken table is a content error that leaves nothing to play: say where, then stop the load.
@@ -72,7 +75,7 @@ public static class GamePlayScene
         var (sun, ground) = MissionWorld.BuildShared(e, root.Transform);
         Scenery.AmbientScenery.AddToMission(e, root.Transform, MissionWorld.AreaHalf);
 
-        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, 0f), 0f, Armoury.WeaponTable.Shipped.Slots, PlayerHitPoints);
+        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, 0f), 0f, Armoury.GunTable.SlotsFor(e), PlayerHitPoints);
         CombatHooks.AttachPlayer(rig.Player);
 
         var controller = e.CreateObject("GameController");
@@ -88,9 +91,9 @@ public static class GamePlayScene
         level.player = rig.Player;
         level.FpsMain = rig.Player.Transform;
         // The pools keep their split by mission index; the chosen mission's tier scales both.
-        var tier = SelectedTier(table);
-        level.enemies = EnemyTemplates.Pool(EnemyTable.Shipped, "regular", tier);
-        level.HighDamageEnemies = EnemyTemplates.Pool(EnemyTable.Shipped, "highDamage", tier);
+        var tier = SelectedTier(e, table);
+        level.enemies = EnemyTemplates.Pool(EnemyTable.For(e), "regular", tier);
+        level.HighDamageEnemies = EnemyTemplates.Pool(EnemyTable.For(e), "highDamage", tier);
         var pressure = controller.AddComponent<EnemyPressure>();
         pressure.Hunters = tier.Hunters;
         pressure.Every = tier.HuntEvery;
@@ -143,14 +146,13 @@ public static class GamePlayScene
             var bot = e.CreateObject("MissionBot").AddComponent<MissionBot>();
             bot.QuitAfter = BotQuitAfter;
         }
-        _ = canvas;
     }
 
-    private static DifficultyTier SelectedTier(MissionTable table)
+    private static DifficultyTier SelectedTier(GameEngine e, MissionTable table)
     {
         var i = GlobalConstant.selectedlevel;
         var m = i >= 0 && i < table.Missions.Count ? table.Missions[i] : table.Missions[0];
-        return EnemyTable.Shipped.Tier(m.Difficulty) ?? EnemyTemplates.Unscaled;
+        return EnemyTable.For(e).Tier(m.Difficulty) ?? EnemyTemplates.Unscaled;
     }
 
     private static string SelectedName(MissionTable table)
