@@ -34,6 +34,7 @@ public static class GamePlayHud
         var indicator = controller.AddComponent<IndicatorDamage>();
         indicator.player = rig.Player.Transform;
         canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<DamageChevron>()?.Connect(indicator);
+        CombatHud.Attach(e, canvas, gp, rig);
         return sounds;
     }
 
