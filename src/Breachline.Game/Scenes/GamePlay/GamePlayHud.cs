@@ -115,22 +115,47 @@ public static class GamePlayHud
         ammoDriver.WeaponText = gunName;
         ammoDriver.AmmoText = ammoText;
 
-        var ready = Button(gameOn, "btnC4Ready", "PLANT CHARGE", new Vector2(0.5f, 1f), new Vector2(280f, 64f), new Vector2(0f, -210f), Danger, 24f);
+        // The buttons play needs also answer a key of their own (shown on them), as a click would fire the gun while
+        // the mouse is held for looking.
+        var ready = Button(gameOn, "btnC4Ready", "PLANT CHARGE", new Vector2(0.5f, 1f), new Vector2(320f, 64f), new Vector2(0f, -210f), Danger, 24f);
         Click(ready);
+        KeyAction(ready, StandardInputs.PlantCharge, "PLANT CHARGE");
         ready.Object.SetActive(false);
         gp.c4ReadyBtn = ready.Object;
 
-        var arm = Button(gameOn, "c4ActivationBtn", "HOLD TO ARM", new Vector2(0.5f, 1f), new Vector2(250f, 64f), new Vector2(-140f, -130f), Accent, 22f);
+        var arm = Button(gameOn, "c4ActivationBtn", "HOLD TO ARM", new Vector2(0.5f, 1f), new Vector2(270f, 64f), new Vector2(-145f, -130f), Accent, 22f);
         var hold = arm.Object.AddComponent<HoldButton>();
         hold.Pressed = gp.C4buttonDown;
         hold.Released = gp.C4buttonUp;
+        KeyAction(arm, StandardInputs.PlantCharge, "HOLD TO ARM");
         arm.Object.SetActive(false);
         gp.c4ActivationBtn = arm.Object;
 
-        var back = Button(gameOn, "btnChangeToGunControll", "BACK TO GUN", new Vector2(0.5f, 1f), new Vector2(250f, 64f), new Vector2(140f, -130f), ChipColor, 22f);
+        var back = Button(gameOn, "btnChangeToGunControll", "BACK TO GUN", new Vector2(0.5f, 1f), new Vector2(270f, 64f), new Vector2(145f, -130f), ChipColor, 22f);
         Click(back);
+        KeyAction(back, StandardInputs.BackToGun, "BACK TO GUN");
         back.Object.SetActive(false);
         gp.btnChangeToGunControll = back.Object;
+
+        // Auto-fire on or off, under the gun's chip; with it off, aiming at a fire's extinguisher says how to put it out.
+        var auto = Button(gameOn, "btnAutoShoot", AutoFireToggle.OnLabel, new Vector2(1f, 0f), new Vector2(200f, 44f), new Vector2(-20f, 334f), Good, 16f);
+        Click(auto);
+        var autoHint = Chip(gameOn, "autoFireHint", new Vector2(0.5f, 0.5f), new Vector2(460f, 40f), new Vector2(0f, 90f));
+        var hintText = Label(autoHint, "Text", "", 20f, UiTextAlignment.MiddleCenter, Accent);
+        hintText.Object.Rect().Stretch();
+        var hintKey = autoHint.AddComponent<KeyActionButton>();
+        hintKey.Action = StandardInputs.ToggleAutoFire;
+        hintKey.Label = "Only auto-fire puts fires out: turn it on";
+        hintKey.Text = hintText;
+        autoHint.SetActive(false);
+        var toggle = auto.Object.AddComponent<AutoFireToggle>();
+        toggle.Key = KeyAction(auto, StandardInputs.ToggleAutoFire, AutoFireToggle.OnLabel);
+        toggle.Background = auto.Object.GetComponent<UiImage>();
+        toggle.OnColor = Good;
+        toggle.OffColor = ChipColor;
+        toggle.OnTextColor = new Color(0.08f, 0.08f, 0.07f);
+        toggle.OffTextColor = Muted;
+        toggle.Hint = autoHint;
 
         var fuse = Chip(gameOn, "TimerObj", new Vector2(0.5f, 0f), new Vector2(220f, 96f), new Vector2(0f, 92f));
         Label(fuse, "Label", "CHARGE ARMED", 16f, UiTextAlignment.UpperCenter, Danger).Object.Rect().Stretch(0, 6, 0, 0);
@@ -241,6 +266,16 @@ public static class GamePlayHud
     }
 
     // ------------------------------------------------------------------ pieces
+
+    /// <summary>Lets <paramref name="action"/>'s key press <paramref name="button"/> and shows the key on its label.</summary>
+    private static KeyActionButton KeyAction(UiButton button, string action, string label)
+    {
+        var k = button.Object.AddComponent<KeyActionButton>();
+        k.Action = action;
+        k.Label = label;
+        k.Text = button.Object.Transform.Find("Text")?.Object.GetComponent<UiText>();
+        return k;
+    }
 
     private static UiText Label(SceneObject parent, string name, string text, float size, UiTextAlignment align, Color color)
     {
