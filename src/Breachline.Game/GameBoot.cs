@@ -19,6 +19,9 @@ public sealed class BootOptions
     public int Seed { get; set; }
     public bool Offline { get; set; }
 
+    /// <summary>Print the game's info lines on the console too (they always go to breachline.log).</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Scene to start in, by name or build index.</summary>
     public string? Scene { get; set; }
 

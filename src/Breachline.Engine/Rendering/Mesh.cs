@@ -17,9 +17,14 @@ public sealed class Mesh
     public const int MaxVertices = 65535;
 
     private static readonly Lazy<Mesh> BoxMesh = new(() => MeshGeometry.Box());
-    private static readonly Lazy<Mesh> SphereMesh = new(() => MeshGeometry.Sphere(24, 16));
-    private static readonly Lazy<Mesh> CylinderMesh = new(() => MeshGeometry.Cylinder(24));
-    private static readonly Lazy<Mesh> CapsuleMesh = new(() => MeshGeometry.Capsule(24, 8));
+    // The round primitives carry coarser levels of their own: a sphere a metre across needs no 24 segments beyond
+    // a dozen metres. Distances are for the primitive at scale 1 (one metre across).
+    private static readonly Lazy<Mesh> SphereMesh = new(() => WithLevels(MeshGeometry.Sphere(24, 16),
+        new MeshLevel(MeshGeometry.Sphere(14, 9), 10f), new MeshLevel(MeshGeometry.Sphere(8, 6), 28f)));
+    private static readonly Lazy<Mesh> CylinderMesh = new(() => WithLevels(MeshGeometry.Cylinder(24),
+        new MeshLevel(MeshGeometry.Cylinder(12), 10f), new MeshLevel(MeshGeometry.Cylinder(8), 28f)));
+    private static readonly Lazy<Mesh> CapsuleMesh = new(() => WithLevels(MeshGeometry.Capsule(24, 8),
+        new MeshLevel(MeshGeometry.Capsule(12, 4), 10f), new MeshLevel(MeshGeometry.Capsule(8, 2), 28f)));
     private static readonly Lazy<Mesh> PlaneMesh = new(() => MeshGeometry.Plane(10));
     private static readonly Lazy<Mesh> QuadMesh = new(() => MeshGeometry.Quad());
     private static int _nextId;
@@ -63,6 +68,29 @@ public sealed class Mesh
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
 
     public int TriangleCount => Indices.Length / 3;
+
+    private MeshLevel[] _levels = [];
+
+    /// <summary>
+    /// Coarser versions of this mesh by distance, nearest first (empty: always this one). Every renderer drawing the
+    /// mesh uses them unless it lists levels of its own. The round primitives come with levels.
+    /// </summary>
+    public MeshLevel[] Levels
+    {
+        get => _levels;
+        set
+        {
+            if (Kind != MeshKind.Custom && _levels.Length > 0) throw new InvalidOperationException("The shared primitive meshes keep their levels; give the renderer its own.");
+            _levels = MeshLevels.Validated(value, nameof(value));
+        }
+    }
+
+    private static Mesh WithLevels(Mesh mesh, params MeshLevel[] levels)
+    {
+        foreach (var l in levels) l.Mesh.Name = mesh.Name + " (coarse)";
+        mesh._levels = levels;
+        return mesh;
+    }
 
     internal Mesh(MeshKind kind, string name)
     {

@@ -45,23 +45,11 @@ public static class ArenaHud
         word.Object.Rect().Place(new Vector2(0.5f, 1f), new Vector2(400f, 40f), new Vector2(0f, -110f), new Vector2(0.5f, 0.5f));
         warning.SetActive(false);
 
-        // The arrow turns about the screen centre: three dots growing smaller outwards, laid round the centre.
-        var pivot = UiBuilder.Node(canvas, "DamageIndicator");
-        pivot.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(10f, 10f), Vector2.Zero, new Vector2(0.5f, 0.5f));
-        var layout = pivot.AddComponent<DamageArrowLayout>();
-        float[][] dots = [[120f, 30f], [150f, 20f], [172f, 12f]];
-        for (var i = 0; i < dots.Length; i++)
-        {
-            var dot = UiBuilder.Image(pivot, "Arrow " + (i + 1), new Color(1f, 0.12f, 0.08f, 0.9f));
-            dot.RaycastTarget = false;
-            var r = dot.Object.Rect();
-            r.Place(new Vector2(0.5f, 0.5f), new Vector2(dots[i][1], dots[i][1]), new Vector2(0f, -dots[i][0]), new Vector2(0.5f, 0.5f));
-            layout.Add(r, dots[i][0]);
-        }
-        pivot.SetActive(false);
+        // The damage arrow: a chevron round the crosshair, turned towards whoever fired.
+        var chevron = DamageChevron.Build(canvas, 130f);
         var indicatorHolder = e.CreateObject("Damage Indicator");
         var indicator = indicatorHolder.AddComponent<IndicatorDamage>();
-        indicator.indicator = pivot.Rect();
+        chevron.Connect(indicator);
         indicator.player = rig.Player.Transform;
 
         // Hit markers rise from just beside the crosshair.

@@ -42,7 +42,7 @@ public static partial class MenuScene
         engine.Scenes.Register(Name, Build, BuildIndex);
     }
 
-    public static void Build(GameEngine e) => Build(e, GunTable.Shipped, MissionBriefs.Shipped());
+    public static void Build(GameEngine e) => Build(e, GunTable.For(e), MissionBriefs.For(e));
 
     public static MenuParts Build(GameEngine e, GunTable guns, IReadOnlyList<MissionBrief> missions)
     {

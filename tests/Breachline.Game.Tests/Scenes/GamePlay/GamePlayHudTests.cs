@@ -81,7 +81,11 @@ public sealed class GamePlayHudTests : GameTest
 
         var arrow = Find(run, "DamageIndicator");
         Assert.True(arrow.ActiveInHierarchy);
-        var pieces = arrow.GetComponentsInChildren<UiImage>().Select(i => i.Object.Rect().Rect.Center).ToList();
+        // Where the pieces are drawn, through the turn the arrow carries.
+        run.Engine.Ui.RefreshDrawList();
+        var images = arrow.GetComponentsInChildren<UiImage>();
+        var pieces = run.Engine.Ui.DrawList.Where(d => images.Contains(d.Graphic))
+            .Select(d => Vector2.Transform(d.Rect.Center, d.Turned ? d.Turn : Matrix3x2.Identity)).ToList();
         Assert.NotEmpty(pieces);
         var centre = Find(run, "gameStart").Rect().Rect.Center;
         Assert.All(pieces, p =>
