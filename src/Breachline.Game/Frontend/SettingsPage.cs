@@ -128,6 +128,13 @@ public static class SettingsPage
         }
         parts.LanguageButtons = buttons;
 
+        var app = page.AddComponent<ApplicationManager>();
+        MenuUi.Button(page, "btnQuitGame", "QUIT TO DESKTOP", MenuUi.TopRight, 260f, 44f, 0f, 360f, () =>
+        {
+            sounds?.btnClickSound();
+            app.Quit();
+        }, MenuUi.DangerColor, 20f);
+
         var sync = lang.AddComponent<SettingsLanguageSync>();
         sync.dropDown = dd;
         sync.buttons = buttons;

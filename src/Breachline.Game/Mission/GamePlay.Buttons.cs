@@ -102,10 +102,14 @@ public sealed partial class GamePlay
         GlobalConstant.isInC4State = true;
         Click();
         isClickOnC4 = true;
+        // While arming, the player can hold to arm or go back to the gun.
+        SetActive(c4ActivationBtn, true);
+        SetActive(btnChangeToGunControll, true);
     }
 
     private void ChangeToGun()
     {
+        StopArming();
         GlobalConstant.isInC4State = false;
         SetActive(c4ActivationBtn, false);
         weaponSet?.C4Off();
@@ -144,8 +148,12 @@ public sealed partial class GamePlay
     /// <summary>Press of the hold-to-arm button.</summary>
     public void C4buttonDown() => isClickOnC4 = true;
 
-    /// <summary>Release of the hold-to-arm button.</summary>
-    public void C4buttonUp() => isClickOnC4 = false;
+    /// <summary>Release of the hold-to-arm button: before the code is complete it cancels like going back to the gun.</summary>
+    public void C4buttonUp()
+    {
+        isClickOnC4 = false;
+        if (IsTypingCode) ChangeToGun();
+    }
 
     /// <summary>Flips auto-fire for the rest of the process.</summary>
     public void BtnAutoShoot() => GlobalConstant.isAutoFire = !GlobalConstant.isAutoFire;

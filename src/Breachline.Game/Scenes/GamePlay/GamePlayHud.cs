@@ -2,6 +2,7 @@ using MissionController = Breachline.Game.Mission.GamePlay;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Ads;
+using Breachline.Game.Frontend;
 using Breachline.Game.Hud;
 using Breachline.Game.Mission;
 using Breachline.Kits.Controls;
@@ -31,6 +32,8 @@ public static class GamePlayHud
         warning.watchedPlayer = rig.Health;
         warning.soundManager = sounds;
         warning.wariningPannel = canvas.Transform.Find("wariningPannel")?.Object;
+        // Each kill shows the coin burst in front of the eyes, as in the Arena.
+        (warning.killMoneyObject, warning.killMoneyParticl) = CoinBurst.Build(e, rig.Camera.Transform);
         var indicator = controller.AddComponent<IndicatorDamage>();
         indicator.player = rig.Player.Transform;
         canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<DamageChevron>()?.Connect(indicator);
@@ -198,7 +201,7 @@ public static class GamePlayHud
         UiKit.Button(objective.Box, "btnGotIt", "GOT IT", ButtonKind.Primary, Anchor.Bottom, new Vector2(240f, 64f), new Vector2(0f, -30f), Click("btnGotIt"), 26f);
 
         // ---- pause
-        var pause = UiKit.Panel(canvas, "pauseMenu", new Vector2(520f, 440f), "PAUSED", titleColor: UiStyle.Ink);
+        var pause = UiKit.Panel(canvas, "pauseMenu", new Vector2(520f, 512f), "PAUSED", titleColor: UiStyle.Ink);
         pause.Cover.AddComponent<AdsCaller>().adLocation = AdLocation.Pause;
         gp.pauseMenu = pause.Cover;
         UiKit.LabelAt(pause.Box, "SensitivityLabel", "AIM SENSITIVITY", UiStyle.Caption.Sized(18f).With(UiTextAlignment.MiddleCenter),
@@ -209,6 +212,8 @@ public static class GamePlayHud
         UiKit.Button(pause.Box, "btnResume", "RESUME", ButtonKind.Primary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 200f), Click("btnResume"), 24f);
         UiKit.Button(pause.Box, "btnRetry", "RETRY", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 272f), Click("btnRetry"), 24f);
         UiKit.Button(pause.Box, "btnMainMenu", "MAIN MENU", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 344f), Click("btnMainMenu"), 24f);
+        var app = pause.Cover.AddComponent<ApplicationManager>();
+        UiKit.Button(pause.Box, "btnQuitGame", "QUIT TO DESKTOP", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 416f), app.Quit, 24f);
         pause.Show(false);
 
         // ---- the two recovery offers

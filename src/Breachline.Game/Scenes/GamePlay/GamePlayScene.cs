@@ -136,7 +136,6 @@ public static class GamePlayScene
             var bot = e.CreateObject("MissionBot").AddComponent<MissionBot>();
             bot.QuitAfter = BotQuitAfter;
         }
-        _ = canvas;
     }
 
     private static string SelectedName(MissionTable table)

@@ -360,8 +360,7 @@ public static class TutorialScene
 
     private static void BuildYard(GameEngine e, Transform root)
     {
-        var (sun, ground) = MissionWorld.BuildShared(e, root);
-        _ = sun;
+        var (_, ground) = MissionWorld.BuildShared(e, root);
         ground.Material = new Material(new Color(0.50f, 0.47f, 0.38f)) { Specular = 0.02f };
         var wall = new Color(0.42f, 0.40f, 0.36f);
         var crate = new Color(0.45f, 0.33f, 0.18f);
