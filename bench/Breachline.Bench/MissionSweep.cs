@@ -121,7 +121,7 @@ public static class MissionSweep
         var won = Up(gp.gameSuccess) || Up(gp.HostageSavePannel);
         if (idle) won = !Up(gp.gameOver);
         var result = new Run(mission, record.levelName, record.levelType, seed, won, minutes, MathF.Max(0f, health.HitPoints), GlobalConstant.totalKill,
-            weapons.RoundsFired, weapons.RoundsHit);
+            weapons.ShotsFired, weapons.ShotsHit);
         GamePlayScene.BotPlays = false;
         e.Input.ReleaseSource(MissionBot.Source);
         return result;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.Combat;
 using Breachline.Kits.Pooling;
+using Breachline.Kits.Soldiers;
 
 namespace Breachline.Kits.FirstPerson;
 
@@ -45,7 +46,6 @@ public static class Shots
     public static void Fire(GameEngine engine, WeaponSet set, Vector3 origin, Vector3 direction, Vector3 muzzle, WeaponData data)
     {
         var shooter = set.Owner;
-        set.RoundsFired++;
         var end = origin + direction * data.Range;
         if (RaycastIgnoring(engine, origin, direction, data.Range, shooter, out var hit))
         {
@@ -56,8 +56,17 @@ public static class Shots
                 HitCollider = hit.Collider, Force = data.Force, FromPlayer = true,
             };
             var target = Damageables.Of(hit.Collider);
-            if (target != null) set.RoundsHit++;
-            target?.ApplyDamage(info);
+            if (target != null)
+            {
+                var wasDown = target.IsDown;
+                target.ApplyDamage(info);
+                set.ReportHit(new ShotHit
+                {
+                    Target = target, Collider = hit.Collider, Point = hit.Point, Damage = data.Damage,
+                    IsHead = hit.Collider.Object.GetComponent<HitBox>() is { IsHead: true },
+                    IsFighter = target.IsFighter, WasDown = wasDown, Killed = !wasDown && target.IsDown,
+                });
+            }
             hit.RigidBody?.AddForceAtPosition(direction * data.Force, hit.Point);
             var pool = ObjectPool.Find(engine);
             if (pool != null)
