@@ -25,6 +25,7 @@ public static partial class Program
         // State lines own standard output; log lines (ours and the native libraries') go to standard error,
         // so a reader can parse every line it gets.
         var stateOut = TakeStandardOutput();
+        Engine.Log.Verbose = options.Verbose;
         try
         {
             return options.Headless
@@ -34,7 +35,8 @@ public static partial class Program
         finally
         {
             Engine.Log.CloseFile();
-            stateOut.Flush();
+            try { stateOut.Flush(); }
+            catch (IOException) { /* a reader that went away must not turn a normal end into a crash */ }
         }
     }
 

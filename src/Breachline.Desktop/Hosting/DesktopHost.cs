@@ -77,6 +77,12 @@ public sealed class DesktopHost : IDisposable
             errors.WriteLine("breachline: " + scriptError);
             return CommandLine.ExitUsage;
         }
+        // The window library crashes outright without a display; say so instead.
+        if (!NativeConsole.HasDisplay())
+        {
+            errors.WriteLine(NativeConsole.NoDisplayLine);
+            return CommandLine.ExitFailedStart;
+        }
         // The player's display settings from the data folder; the command line's own window choice wins over them.
         var display = DisplaySettings.Load(AppPaths.ResolveDataPath(o.DataDir));
         if (!o.WindowFromCommandLine)
@@ -90,7 +96,8 @@ public sealed class DesktopHost : IDisposable
         // Multisampling is chosen once, when the window opens: from the quality the run starts with.
         var msaa = (o.Quality ?? AppServices.MaxQualityLevel) >= 2;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library's own warnings are noise to a player; --verbose shows them.
+        Raylib.SetTraceLogLevel(Log.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(o.Width, o.Height, "Breachline");
         if (!Raylib.IsWindowReady())

@@ -66,14 +66,17 @@ public sealed class GameSession : IDisposable
         }
         Log.OpenFile(Path.Combine(dataPath, "breachline.log"));
         var prefs = PreferenceStore.Open(dataPath);
+        var contentPath = AppPaths.ShippedContentPath;
+        // Read once; everything that needs a build setting asks the engine for this record.
+        var build = BuildSettings.FromFolders(contentPath, dataPath);
         var engine = new GameEngine(new EngineOptions
         {
             Seed = o.Seed,
             Prefs = prefs,
             DataPath = dataPath,
+            ContentPath = contentPath,
+            Build = build,
             Offline = o.Offline,
-            // Comes from a settings file once there is one.
-            RemoteSettingsUrl = null,
         });
         if (o.Quality is { } q) engine.App.QualityLevel = q;
 
@@ -105,13 +108,9 @@ public sealed class GameSession : IDisposable
     public static (List<ScriptCommand>? Commands, string? Error) ReadScript(BootOptions o)
     {
         if (o.InputFile == null) return (new List<ScriptCommand>(), null);
-        string text;
-        try { text = File.ReadAllText(o.InputFile); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return (null, "cannot read --input " + o.InputFile + ": " + e.Message);
-        }
-        var (commands, error) = InputScript.Parse(text);
+        var read = DataFileReader.ReadText(o.InputFile, DataFileKind.Script);
+        if (!read.Ok) return (null, "cannot read --input " + o.InputFile + ": it " + (read.Problem ?? "does not exist"));
+        var (commands, error) = InputScript.Parse(read.Text!);
         return error != null ? (null, o.InputFile + " " + error) : (commands, null);
     }
 
@@ -171,6 +170,7 @@ public sealed class GameSession : IDisposable
         w.WriteNumber("listenerVolume", Engine.Audio.Volume);
         w.WritePropertyName("state");
         _writeState(w);
+        WritePlayer(w);
         w.WritePropertyName("prefs");
         Engine.Prefs.WriteJson(w);
         w.WriteStartArray("active");
@@ -182,6 +182,31 @@ public sealed class GameSession : IDisposable
         w.Flush();
         _stateOut.WriteLine(Encoding.UTF8.GetString(_json.WrittenSpan));
         _stateOut.Flush();
+    }
+
+    /// <summary>The first-person player of the scene, if any: where they stand and look, hit points, rounds of the held gun.</summary>
+    private void WritePlayer(Utf8JsonWriter w)
+    {
+        var player = Engine.FindObjectOfType<Breachline.Kits.FirstPerson.FpsPlayer>();
+        if (player == null) return;
+        w.WriteStartObject("player");
+        var p = player.Transform.Position;
+        w.WriteNumber("x", p.X);
+        w.WriteNumber("y", p.Y);
+        w.WriteNumber("z", p.Z);
+        if (Engine.FindObjectOfType<Breachline.Kits.FirstPerson.FpsLook>() is { } look)
+        {
+            w.WriteNumber("yaw", look.Yaw);
+            w.WriteNumber("pitch", look.Pitch);
+        }
+        w.WriteNumber("hitPoints", player.HitPoints);
+        if (player.Weapons?.Held is { } gun)
+        {
+            w.WriteNumber("magazine", gun.Magazine);
+            w.WriteNumber("totalAmmo", gun.TotalAmmo);
+        }
+        if (player.Input is { } input) w.WriteBoolean("inputEnabled", input.InputEnabled);
+        w.WriteEndObject();
     }
 
     public void Dispose()

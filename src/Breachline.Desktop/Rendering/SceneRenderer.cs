@@ -107,7 +107,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         string[] candidates =
         [
-            Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "DejaVuSans-Bold.ttf"),
+            Path.Combine(Ui.FontLibrary.FontFolder, Ui.FontLibrary.BoldFile),
             "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
             "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         ];

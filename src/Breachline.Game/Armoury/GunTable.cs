@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Breachline.Engine;
 using Breachline.Kits.FirstPerson;
 
 namespace Breachline.Game.Armoury;
@@ -35,22 +36,34 @@ public sealed class GunTable
     /// <summary>The player's weapon slots (hands, each gun, the grenade) from the shipped table.</summary>
     public static IReadOnlyList<WeaponData> ShippedSlots => WeaponData.Slots(Shipped.KitGuns);
 
-    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "Content", FileName);
+    /// <summary>The player's weapon slots from the table of the engine's content folder.</summary>
+    public static IReadOnlyList<WeaponData> SlotsFor(GameEngine engine) => WeaponData.Slots(For(engine).KitGuns);
 
-    private static GunTable? _shipped;
+    public static string ShippedPath => Path.Combine(AppPaths.ShippedContentPath, FileName);
 
-    /// <summary>The shipped table, read once per process.</summary>
-    public static GunTable Shipped => _shipped ??= Load(ShippedPath);
+    private static readonly Dictionary<string, GunTable> ByFolder = new(StringComparer.Ordinal);
+
+    /// <summary>The table beside the program, read once per process.</summary>
+    public static GunTable Shipped => In(AppPaths.ShippedContentPath);
+
+    /// <summary>The table of the engine's content folder, read once per process.</summary>
+    public static GunTable For(GameEngine engine) => In(engine.App.ContentPath);
+
+    /// <summary>The table of a content folder, read once per process.</summary>
+    public static GunTable In(string contentPath)
+    {
+        lock (ByFolder)
+        {
+            if (!ByFolder.TryGetValue(contentPath, out var t)) ByFolder[contentPath] = t = Load(Path.Combine(contentPath, FileName));
+            return t;
+        }
+    }
 
     public static GunTable Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new GunTableException(Path.GetFileName(path) + ": cannot be read: " + e.Message);
-        }
-        return Parse(text, WeaponData.StockGuns, Path.GetFileName(path));
+        var read = DataFileReader.ReadText(path, DataFileKind.ContentTable);
+        if (!read.Ok) throw new GunTableException(Path.GetFileName(path) + ": " + (read.Problem ?? "is missing"));
+        return Parse(read.Text!, WeaponData.StockGuns, Path.GetFileName(path));
     }
 
     /// <summary>Reads and checks a table against the kit's guns; <paramref name="file"/> names it in messages.</summary>
