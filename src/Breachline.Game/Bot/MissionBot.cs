@@ -52,6 +52,7 @@ public sealed class MissionBot : Behaviour
     private float _detourSide = 1f;
     private Vector3 _plantedAt = new(float.NaN);
     private bool _fireHeld;
+    private float _swapWait;
     private float _burst;
 
     /// <summary>Seconds after the end panel has settled (coins counted, or the failure panel up) to quit the run; null keeps playing on.</summary>
@@ -161,6 +162,22 @@ public sealed class MissionBot : Behaviour
         }
         else Activity = "searching";
 
+        // Cover: hurt with nothing left to heal, reloading under fire, or facing several at once, the bot breaks off to
+        // a spot the nearest shooter cannot see and lets them come round the corner.
+        _coverCooldown -= dt;
+        if (_coverLeft > 0f) _coverLeft -= dt;
+        if (_coverLeft <= 0f && _coverCooldown <= 0f && enemyVisible && enemy is SoldierAgent shooter && WantsCover() && FindCover(shooter, out var spot))
+        {
+            _coverSpot = spot;
+            _coverLeft = _health != null && _health.HitPoints < CoverHitPoints ? 6f : 3f;
+            _coverCooldown = _coverLeft + 5f;
+        }
+        if (_coverLeft > 0f && !(fuseRunning && Flat(_player.Position - _plantedAt).Length() < ChargeSafeDistance))
+        {
+            goal = Flat(_coverSpot - _player.Position).Length() > 0.6f ? _coverSpot : null;
+            Activity = "taking cover";
+        }
+
         var move = Vector3.Zero;
         if (goal is { } g) move = Steer(g, dt);
         if (enemyVisible && enemy != null)
@@ -253,6 +270,72 @@ public sealed class MissionBot : Behaviour
         return point + away * (ChargeSafeDistance + 4f);
     }
 
+    // ------------------------------------------------------------------ cover
+
+    private const float CoverHitPoints = 200f;
+
+    private float _coverLeft;
+    private float _coverCooldown;
+    private Vector3 _coverSpot;
+
+    private bool WantsCover()
+    {
+        if (_health == null || _gp == null) return false;
+        var held = _weapons?.Held;
+        if (held != null && held.IsReloading) return true;
+        if (_health.HitPoints < CoverHitPoints && _gp.HealthKit < 1) return true;
+        return VisibleEnemies(3) >= 3;
+    }
+
+    private int VisibleEnemies(int enough)
+    {
+        var roster = CombatRoster.For(Engine);
+        var eye = _eyes != null ? _eyes.Position : _player!.Position + new Vector3(0f, 1.6f, 0f);
+        var n = 0;
+        for (var i = 0; i < roster.Count && n < enough; i++)
+        {
+            var c = roster[i];
+            if (c.Side != Side.Enemy || !c.IsAlive || Vector3.Distance(c.AimPoint, eye) > EngageRange) continue;
+            if (Gunfire.CanSee(Engine, eye, _player!, c, EngageRange)) n++;
+        }
+        return n;
+    }
+
+    /// <summary>The nearest walkable spot within 9 m that <paramref name="shooter"/> cannot see, not further towards it.</summary>
+    private bool FindCover(SoldierAgent shooter, out Vector3 spot)
+    {
+        spot = _player!.Position;
+        var from = shooter.Eye;
+        var toShooter = Flat(from - _player.Position);
+        var best = float.MaxValue;
+        var found = false;
+        for (var ring = 1; ring <= 3; ring++)
+        {
+            var radius = ring * 3f;
+            for (var i = 0; i < 12; i++)
+            {
+                var a = i * (MathF.Tau / 12f) + ring * 0.25f;
+                var p = _player.Position + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * radius;
+                if (!Engine.Navigation.IsWalkable(p)) continue;
+                // Never closer to the shooter than now.
+                if (Flat(from - p).LengthSquared() < toShooter.LengthSquared()) continue;
+                var head = p + new Vector3(0f, 1.5f, 0f);
+                var ray = head - from;
+                var len = ray.Length();
+                if (len < 2f) continue;
+                if (!Shots.RaycastIgnoring(Engine, from, ray / len, len, shooter.Transform, out var hit)) continue;
+                if (hit.Distance > len - 0.6f || hit.Collider.Object.GetComponentInParent<ICombatant>() != null) continue;
+                var d = Vector3.DistanceSquared(p, _player.Position);
+                if (d >= best) continue;
+                best = d;
+                spot = p;
+                found = true;
+            }
+            if (found) return true;
+        }
+        return false;
+    }
+
     // ------------------------------------------------------------------ hands
 
     private void Press(string button, float realDt, float after, string activity)
@@ -271,6 +354,13 @@ public sealed class MissionBot : Behaviour
         var held = _weapons?.Held;
         if (held != null && held.Data.Kind == WeaponKind.Gun && held.Magazine == 0 && held.Reserve > 0 && !held.IsReloading)
             input.TapButton(InputNames.Reload, Source);
+        // Out of rounds altogether: on to the next gun carried.
+        _swapWait -= Engine.Clock.DeltaTime;
+        if (held != null && held.Data.Kind == WeaponKind.Gun && held.TotalAmmo == 0 && _swapWait <= 0f)
+        {
+            input.TapButton(InputNames.NextWeapon, Source);
+            _swapWait = 1f;
+        }
         if (_health != null && _health.HitPoints < 220f && _gp!.HealthKit > 0)
             input.TapButton(InputNames.UseHealth, Source);
     }

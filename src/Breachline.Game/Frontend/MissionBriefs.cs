@@ -4,7 +4,7 @@ using Breachline.Game.Scenes.GamePlay;
 namespace Breachline.Game.Frontend;
 
 /// <summary>What the menus show of one mission: its name, its objective statement and the briefing's counts.</summary>
-public sealed record MissionBrief(string Name, string Objective, int Kills, int Charges);
+public sealed record MissionBrief(string Name, string Objective, int Kills, int Charges, string Operation = "");
 
 /// <summary>
 /// The menus' view of the mission scene's table: as many missions as the mission scene has, with their own
@@ -20,7 +20,7 @@ public static class MissionBriefs
         for (var i = 0; i < list.Length; i++)
         {
             var m = table.Missions[i];
-            list[i] = new MissionBrief(m.levelName, m.Objective, m.tagetkill, m.Numc4explosion);
+            list[i] = new MissionBrief(m.levelName, m.Objective, m.tagetkill, m.Numc4explosion, m.Operation);
         }
         return list;
     }

@@ -7,7 +7,7 @@ namespace Breachline.Game.MissionObjects;
 
 /// <summary>
 /// Keeps a mission from going quiet: every <see cref="Every"/> seconds of play it sends up to <see cref="Hunters"/>
-/// of the nearest enemies that have nobody in sight after the player, to where the player is now. A player who
+/// of the nearest enemies with no one to fight or chase after the player, to where the player is now. A player who
 /// hides at the start is found; one who pushes on meets them on the way. Nothing happens while the objective panel
 /// is up or once the mission is over.
 /// </summary>
@@ -51,7 +51,8 @@ public sealed class EnemyPressure : Behaviour
             for (var i = 0; i < roster.Count; i++)
             {
                 if (roster[i] is not SoldierAgent s || s.Side != Side.Enemy || !s.IsAlive) continue;
-                if (s.Target != null && s.TargetVisible) continue;
+                // Those fighting or already on their way are busy.
+                if (s.Target != null) continue;
                 if (Array.IndexOf(_chosen, s, 0, k) >= 0) continue;
                 var d = Vector3.DistanceSquared(s.Transform.Position, at);
                 if (d < bestDistance)

@@ -47,6 +47,27 @@ public sealed class LevelSelectionTests : GameTest
         Assert.Equal(w.Missions[selected].Objective, Typed(w));
     }
 
+    [Theory]
+    [InlineData(-1, "0 / 6", "LOCKED")]
+    [InlineData(7, "6 / 6", "1 / 6")]
+    public void TheCampaignListsEveryMissionOnceGroupedIntoOperationsWithTheirProgress(int stored, string first, string second)
+    {
+        var missions = Enumerable.Range(0, 12).Select(i => new MissionBrief("M" + i, "Do " + i + ".", 1, 0, i < 6 ? "Dustline" : "Saltwater")).ToArray();
+        using var w = OpenSelection(p => { if (stored >= 0) p.SetInt("UnlockChp2Level", stored); }, missions);
+        var shown = w.Parts.Selection.Object.GetComponentsInChildren<UiButton>()
+            .Where(b => b.Object.ActiveInHierarchy && b.Object.Name.StartsWith("level", StringComparison.Ordinal)).Select(b => b.Object.Name).ToList();
+        Assert.Equal(missions.Length, shown.Count);
+        Assert.Equal(missions.Length, shown.Distinct().Count());
+        UiText Label(string name) => w.Parts.Selection.Object.GetComponentsInChildren<UiText>().Single(t => t.Object.Name == name);
+        Assert.Equal("OPERATION DUSTLINE", Label("Operation0").Text);
+        Assert.Equal("OPERATION SALTWATER", Label("Operation1").Text);
+        Assert.Equal(first, Label("OperationProgress0").Text);
+        Assert.Equal(second, Label("OperationProgress1").Text);
+        // A new player starts at the beginning: the first mission, on the slot the mission controller advances.
+        Assert.Equal(stored < 0 ? 0 : stored, GlobalConstant.selectedlevel);
+        Assert.Equal(2, GlobalConstant.currentChapterPlay);
+    }
+
     [Fact]
     public void TypingTakesAtLeastAFrameAndTwentyMillisecondsALetterAndGoesOnWhileTimeIsFrozen()
     {
@@ -107,7 +128,9 @@ public sealed class LevelSelectionTests : GameTest
             p.SetInt("UnlockChp0Level", 1);
             p.SetInt("UnlockChp2Level", 0);
         });
-        w.Click("btnChapters");
+        // The screen offers no way to the chapter list (the campaign lives on slot 2); the controller still serves it.
+        w.Parts.Selection.chapterBtnBack();
+        w.Parts.Selection.ChapterUnlock();
         Assert.True(w.Shown("chapterPannel"));
         Assert.False(w.Shown("levelSelectionPannel"));
         w.Click("chapter0");
@@ -131,7 +154,7 @@ public sealed class LevelSelectionTests : GameTest
     public void ChapterUnlockOpensTheChaptersReachedAndLightsTheHighest(int stored, int open, int glow)
     {
         using var w = OpenSelection(p => { if (stored >= 0) p.SetInt("GetUnlcokChapter", stored); });
-        w.Click("btnChapters");
+        w.Parts.Selection.ChapterUnlock();
         for (var c = 0; c < 3; c++)
         {
             Assert.Equal(c < open, Chapter(w, c).chapterBtn!.Interactable);

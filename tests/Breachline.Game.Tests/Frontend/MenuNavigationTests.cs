@@ -13,7 +13,6 @@ public sealed class MenuNavigationTests : GameTest
     [InlineData(new string[0], "quitPannel", "firstMenu")]
     [InlineData(new[] { "btnPlay", "btnSelect" }, "weaponPannel", "levelSelection")]
     [InlineData(new[] { "btnPlay", "btnSelect", "btnBriefing" }, "levelSelection", "missionObjective")]
-    [InlineData(new[] { "btnPlay", "btnSelect", "btnChapters" }, "levelSelectionPannel", "chapterPannel")]
     [InlineData(new[] { "btnPlay", "gun5", "btnBuy" }, "btnBuy", "errorPannel")]
     public void EscPressesTheBackButtonOfThePageOnTop(string[] clicks, string shownAfter, string hiddenAfter)
     {

@@ -38,11 +38,15 @@ public sealed record SetPieceRecord(
     WavesRecord? Waves,
     IReadOnlyList<SquadRecord>? SquadList = null,
     PartnerRecord? Partner = null,
-    IReadOnlyList<Vector3>? RouteList = null)
+    IReadOnlyList<Vector3>? RouteList = null,
+    float RouteHold = 0f)
 {
     public IReadOnlyList<SquadRecord> Squads => SquadList ?? [];
 
-    /// <summary>Checkpoints of a trigger chain: each one reached opens the next; the last opens the rescue zone.</summary>
+    /// <summary>
+    /// Checkpoints of a trigger chain: each one reached opens the next; the last opens the rescue zone. With
+    /// <see cref="RouteHold"/> above 0 the player must hold each checkpoint that many seconds.
+    /// </summary>
     public IReadOnlyList<Vector3> Route => RouteList ?? [];
 }
 
@@ -145,8 +149,9 @@ public sealed partial class MissionTable
         }
 
         var route = Points(r, el, "route", f);
+        var hold = r.OptionalNumber(el, "routeHold", f + ".routeHold", 0f, 0f, 60f);
 
-        return new SetPieceRecord(chests, shelling, chutes, heli, fires, board, waves, squads, partner, route);
+        return new SetPieceRecord(chests, shelling, chutes, heli, fires, board, waves, squads, partner, route, hold);
     }
 
     private static List<Vector3> Points(Reader r, JsonElement el, string name, string parent)

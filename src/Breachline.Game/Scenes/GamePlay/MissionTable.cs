@@ -47,7 +47,8 @@ public sealed record MissionRecord(
     IReadOnlyList<Vector3> Hostages,
     RescueZoneRecord? RescueZone,
     SetPieceRecord? SetPieces = null,
-    string Difficulty = MissionTable.DefaultDifficulty);
+    string Difficulty = MissionTable.DefaultDifficulty,
+    string Operation = "");
 
 /// <summary>A mission table that cannot be used: the message names the file, the record and the field.</summary>
 public sealed class MissionTableException(string message) : Exception(message);
@@ -175,6 +176,8 @@ public sealed partial class MissionTable
         var time = r.Number(el, "levelTime", 0f, 3600f);
         var objective = r.String(el, "Objective");
         var difficulty = el.TryGetProperty("difficulty", out _) ? r.String(el, "difficulty") : DefaultDifficulty;
+        // The operation groups the mission with its neighbours on the selection screen.
+        var operation = el.TryGetProperty("operation", out _) ? r.String(el, "operation") : "";
         if (!tiers.Contains(difficulty)) throw r.Fail("difficulty", "names \"" + difficulty + "\", which is not a tier of enemies.json (" + string.Join(", ", tiers) + ")");
 
         var spawns = new List<Placement>();
@@ -278,7 +281,7 @@ public sealed partial class MissionTable
         }
 
         return new MissionRecord(name, player, kills, charges, diffuse, kind, time, objective, spawns, points, bombs, walls, look, layout, hostages, zone,
-            setPieces, difficulty);
+            setPieces, difficulty, operation);
     }
 
     private static Vector3 DefaultSize(string kind) => kind switch

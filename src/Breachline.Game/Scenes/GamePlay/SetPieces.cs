@@ -56,7 +56,7 @@ public static class SetPieces
         if (s.Waves != null) Waves(e, root, s.Waves, soldiers);
         for (var i = 0; i < s.Squads.Count; i++) Squad(e, root, s.Squads[i], i, soldiers);
         if (s.Partner != null) Partner(e, root, s.Partner);
-        if (s.Route.Count > 0) Route(e, root, s.Route, rescueZone, built);
+        if (s.Route.Count > 0) Route(e, root, s.Route, s.RouteHold, rescueZone, built);
         return built;
     }
 
@@ -365,7 +365,7 @@ public static class SetPieces
 
     // ------------------------------------------------------------------ route (trigger chain)
 
-    private static void Route(GameEngine e, Transform parent, IReadOnlyList<Vector3> points, SceneObject? rescueZone, Built built)
+    private static void Route(GameEngine e, Transform parent, IReadOnlyList<Vector3> points, float hold, SceneObject? rescueZone, Built built)
     {
         var route = e.CreateObject("Route", parent);
         var zoneBox = rescueZone?.GetComponent<BoxCollider>();
@@ -381,7 +381,7 @@ public static class SetPieces
             var amber = new Color(1f, 0.62f, 0.12f);
             Part(e, beacon.Transform, "Post", new Vector3(0f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 0.12f), new Color(0.25f, 0.25f, 0.25f), Mesh.Cylinder);
             Part(e, beacon.Transform, "Flare", new Vector3(0f, 1.5f, 0f), new Vector3(0.3f, 0.3f, 0.3f), amber, Mesh.Sphere, amber);
-            Part(e, beacon.Transform, "Ring", new Vector3(0f, 0.03f, 0f), new Vector3(3.2f, 0.04f, 3.2f), amber * 0.6f, Mesh.Cylinder, amber * 0.25f);
+            var ring = Part(e, beacon.Transform, "Ring", new Vector3(0f, 0.03f, 0f), new Vector3(3.2f, 0.04f, 3.2f), amber * 0.6f, Mesh.Cylinder, amber * 0.25f);
             var light = e.CreateObject("Flare Light", new Vector3(points[i].X, 1.8f, points[i].Z), beacon.Transform).AddComponent<Light>();
             light.Kind = LightKind.Point;
             light.Color = amber;
@@ -392,13 +392,17 @@ public static class SetPieces
             var marker = o.AddComponent<RouteMarker>();
             marker.Box = box;
             marker.Beacon = beacon;
+            marker.HoldSeconds = hold;
+            marker.Ring = ring.Transform;
             markers[i] = marker;
             built.Beacons.Add(beacon.Transform);
         }
         for (var i = 0; i < markers.Length; i++)
         {
             var next = i + 1 < markers.Length ? markers[i + 1].Box : zoneBox;
-            markers[i].Object.AddComponent<EdgeClimbTriggerActivate>().triggerToActivate = next;
+            // A checkpoint passed on entry is a plain trigger chain link; a held one opens the next itself.
+            if (hold > 0f) markers[i].Opens = next;
+            else markers[i].Object.AddComponent<EdgeClimbTriggerActivate>().triggerToActivate = next;
             markers[i].Next = i + 1 < markers.Length ? markers[i + 1] : null;
         }
     }

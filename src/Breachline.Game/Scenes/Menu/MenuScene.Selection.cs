@@ -29,36 +29,42 @@ public static partial class MenuScene
         // One objective text for every chapter: the chosen level's statement is typed into it.
         var objectiveCard = MenuUi.Card(levels, "ObjectiveCard", MenuUi.TopRight, 380f, 420f, -30f, 110f);
         MenuUi.Label(objectiveCard, "ObjectiveTitle", "OBJECTIVE", 26f, MenuUi.TopLeft, 340f, 40f, 20f, 18f, color: MenuUi.Accent, bold: true);
-        var objective = MenuUi.Label(objectiveCard, "levelObjective", "", 25f, MenuUi.TopLeft, 340f, 330f, 20f, 70f, UiTextAlignment.UpperLeft);
+        var chosen = MenuUi.Label(objectiveCard, "ChosenMission", "", 26f, MenuUi.TopLeft, 340f, 36f, 20f, 58f, color: MenuUi.Ink, bold: true);
+        var objective = MenuUi.Label(objectiveCard, "levelObjective", "", 22f, MenuUi.TopLeft, 340f, 310f, 20f, 102f, UiTextAlignment.UpperLeft);
         objective.Wrap = true;
-        var chosen = MenuUi.Label(levels, "ChosenMission", "", 28f, MenuUi.TopLeft, 760f, 40f, 40f, 400f, color: MenuUi.Accent, bold: true);
         var chosenText = levels.AddComponent<MissionBriefText>();
         chosenText.nameText = chosen;
         chosenText.missions = missions;
 
         var data = new LevelData { chapterData = new ChapterData[Chapters] };
+        var progress = levels.AddComponent<OperationProgress>();
         for (var c = 0; c < Chapters; c++)
         {
             var chapterNumber = c;
             var list = UiBuilder.Node(levels, "chapterLevelList" + c);
-            list.At(MenuUi.TopLeft, LevelsPerRow * (LevelSize + LevelGap), 500f, 40f, 110f);
-            MenuUi.Label(list, "ChapterTitle", "Chapter " + (c + 1) + ": " + ChapterNames[c], 28f, MenuUi.TopLeft, 760f, 40f, 0f, 0f, color: MenuUi.Ink,
-                bold: true);
+            list.At(MenuUi.TopLeft, LevelsPerRow * (LevelSize + LevelGap), 500f, 40f, 100f);
+            // Slot 2 is the campaign every level press plays, laid out by operation; the other two slots are kept
+            // for the selection's bookkeeping and never shown, so no screen lists a mission twice.
+            var campaign = c == CampaignSlot;
+            MenuUi.Label(list, "ChapterTitle", campaign ? "CAMPAIGN" : "Chapter " + (c + 1) + ": " + ChapterNames[c], 28f, MenuUi.TopLeft, 760f, 40f, 0f, 0f,
+                color: MenuUi.Ink, bold: true);
+            var places = campaign ? CampaignLayout(list, missions, progress) : null;
+            var size = campaign ? CampaignButtonSize : LevelSize;
             var buttons = new UiButton?[missions.Count];
             var glows = new SceneObject?[missions.Count];
             var statements = new string[missions.Count];
             for (var i = 0; i < missions.Count; i++)
             {
                 var level = i;
-                var x = (i % LevelsPerRow) * (LevelSize + LevelGap);
-                var y = 60f + (i / LevelsPerRow) * (LevelSize + LevelGap);
+                var x = places != null ? places[i].X : (i % LevelsPerRow) * (LevelSize + LevelGap);
+                var y = places != null ? places[i].Y : 60f + (i / LevelsPerRow) * (LevelSize + LevelGap);
                 var b = MenuUi.Button(list, "level" + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), MenuUi.TopLeft,
-                    LevelSize, LevelSize, x, y, () => controller.levelBtnClick(level), MenuUi.CardColor, 36f);
+                    size, size, x, y, () => controller.levelBtnClick(level), MenuUi.CardColor, campaign ? 30f : 36f);
                 // Child 1: the lock overlay; child 2: the selection glow.
                 var lockCover = UiBuilder.Image(b.Object, "Lock", new Color(0.03f, 0.03f, 0.04f, 0.72f));
                 lockCover.RaycastTarget = false;
                 lockCover.Object.Rect().Stretch();
-                MenuUi.Label(lockCover.Object, "LockText", "LOCKED", 16f, MenuUi.BottomCenter, LevelSize, 24f, 0f, -6f, UiTextAlignment.MiddleCenter,
+                MenuUi.Label(lockCover.Object, "LockText", "LOCKED", campaign ? 13f : 16f, MenuUi.BottomCenter, size, 22f, 0f, -4f, UiTextAlignment.MiddleCenter,
                     MenuUi.Dim, bold: true);
                 var glow = UiBuilder.Node(b.Object, "Glow");
                 glow.Rect().Stretch(-4f, -4f, -4f, -4f);
@@ -73,7 +79,6 @@ public static partial class MenuScene
                 () => controller.ChapterBtnClick(chapterNumber), MenuUi.CardColor);
             MenuUi.Label(chapterBtn.Object, "Number", "CHAPTER " + (c + 1), 24f, MenuUi.TopLeft, 330f, 34f, 20f, 24f, color: MenuUi.Accent, bold: true);
             MenuUi.Label(chapterBtn.Object, "Name", ChapterNames[c], 26f, MenuUi.TopLeft, 330f, 44f, 20f, 64f, bold: true);
-            MenuUi.Label(chapterBtn.Object, "Missions", missions.Count + " missions", 22f, MenuUi.TopLeft, 330f, 30f, 20f, 120f, color: MenuUi.Dim);
             chapterBtn.Interactable = false;
             var chapterGlow = UiBuilder.Node(chapterBtn.Object, "Glow");
             chapterGlow.Rect().Stretch(-4f, -4f, -4f, -4f);
@@ -97,11 +102,6 @@ public static partial class MenuScene
         chapterPannel.SetActive(false);
 
         var back = MenuUi.Button(levels, "btnBack", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, controller.BtnBack);
-        MenuUi.Button(levels, "btnChapters", "CHAPTERS", MenuUi.BottomLeft, 220f, 56f, 280f, MenuUi.BottomRowY, () =>
-        {
-            controller.chapterBtnBack();
-            controller.ChapterUnlock();
-        });
         MenuUi.Button(levels, "btnBriefing", "BRIEFING", MenuUi.BottomRight, 220f, 56f, -280f, MenuUi.BottomRowY, () =>
         {
             page.SetActive(false);
@@ -117,6 +117,39 @@ public static partial class MenuScene
         controller.chapterPannel = chapterPannel;
         controller.levelSelectionPannel = levels;
         return new SelectionUi(controller, back, chapterPannel, chaptersBack);
+    }
+
+    private const int CampaignSlot = 2;
+    private const float CampaignButtonSize = 72f, CampaignGap = 10f, OperationHeight = 112f;
+
+    /// <summary>
+    /// Lays out the campaign: one block per operation (consecutive missions with the same operation name), its name
+    /// and progress above a row of its mission buttons. Returns each mission button's place.
+    /// </summary>
+    private static Vector2[] CampaignLayout(SceneObject list, IReadOnlyList<MissionBrief> missions, OperationProgress progress)
+    {
+        var places = new Vector2[missions.Count];
+        var operations = new List<OperationProgress.Operation>();
+        var first = 0;
+        while (first < missions.Count)
+        {
+            var name = missions[first].Operation;
+            var count = 1;
+            while (first + count < missions.Count && missions[first + count].Operation == name) count++;
+            var k = operations.Count;
+            var top = 48f + k * OperationHeight;
+            var title = name.Length == 0 ? "MISSIONS" : "OPERATION " + name.ToUpperInvariant();
+            MenuUi.Label(list, "Operation" + k, title, 22f, MenuUi.TopLeft, 420f, 30f, 0f, top, color: MenuUi.Accent, bold: true);
+            var label = MenuUi.Label(list, "OperationProgress" + k, "", 18f, MenuUi.TopLeft, 300f, 30f, 430f, top, UiTextAlignment.MiddleRight,
+                MenuUi.Dim, bold: true);
+            operations.Add(new OperationProgress.Operation(first, count, label));
+            var perRow = Math.Max(1, (int)((760f + CampaignGap) / (CampaignButtonSize + CampaignGap)));
+            for (var i = 0; i < count; i++)
+                places[first + i] = new Vector2((i % perRow) * (CampaignButtonSize + CampaignGap), top + 34f + (i / perRow) * (CampaignButtonSize + CampaignGap));
+            first += count;
+        }
+        progress.Operations = operations.ToArray();
+        return places;
     }
 
     private static (MissionObjective Briefing, UiButton Back) BuildBriefing(SceneObject page, SceneObject levelSelection, SceneObject loading, IReadOnlyList<MissionBrief> missions)

@@ -179,4 +179,113 @@ public sealed class SetPieceTests : GameTest
         Assert.NotSame(victim, replacement);
         Assert.False(replacement.GetComponent<TacticalSoldier>()!.IsDead);
     }
+
+    // ------------------------------------------------------------------ squads, partner, route, pressure
+
+    private const string Campaign = """
+        { "levelName": "Lanes", "levelType": "TimeBase", "difficulty": "regular", "tagetkill": 0, "Numc4explosion": 0, "numOfDiffuse": 0, "levelTime": 300,
+          "Objective": "Reach them.", "playerPosition": { "at": [0, -30], "yaw": 0 },
+          "enemiesSpwanPoint": [ { "at": [30, 30], "yaw": 180 } ],
+          "c4PointList": [], "bombDiffuseList": [], "destructiveObject": [],
+          "levelObjectList": { "look": "noon",
+            "setPieces": {
+              "squads": [ { "at": [-25, 25], "yaw": 180, "followers": 3 } ],
+              "partner": { "at": [3, -30], "yaw": 0, "joinAt": [3, -27] },
+              "route": [ [0, -20], [10, -20] ], "routeHold": 4
+            },
+            "layout": [ { "kind": "crate", "at": [-8, 0] } ],
+            "hostages": [ [0, 10] ], "rescueZone": { "at": [0, 10], "size": [4, 4] } } }
+        """;
+
+    private static MissionRun PlayCampaignPieces(bool dismiss = true)
+    {
+        var table = MissionTable.Parse("{ \"looks\": [" + Look + "], \"missions\": [" + Campaign + "] }");
+        var run = new MissionRun(0, bot: false, seed: 4, table: table);
+        if (dismiss)
+        {
+            run.Engine.Ui.ClickButton("btnGotIt");
+            run.Host.Step();
+        }
+        return run;
+    }
+
+    [Fact]
+    public void A_squad_is_wired_to_its_leader_and_every_member_counts_as_a_kill()
+    {
+        using var run = PlayCampaignPieces();
+        var leader = run.Engine.FindObjectOfType<SquadLeader>()!;
+        Assert.Equal(3, leader.Followers.Count);
+        var members = run.Engine.FindByName("Squad A")!.GetComponentsInChildren<TacticalSoldier>();
+        Assert.Equal(4, members.Count);
+        foreach (var m in members) m.Health!.ApplyDamage(new Breachline.Kits.Combat.DamageInfo { Amount = 5000f, FromPlayer = true });
+        Assert.Equal(4, GlobalConstant.totalKill);
+    }
+
+    [Fact]
+    public void The_partner_walks_to_its_join_spot_and_from_there_follows_the_player()
+    {
+        using var run = PlayCampaignPieces();
+        var partner = run.Engine.FindByName("Partner")!.GetComponent<KitSoldier>()!;
+        Assert.Equal("NPC", partner.Object.Tag);
+        Assert.Equal(Side.Ally, partner.Side);
+        Assert.False(partner.FollowPlayer);
+        Assert.True(run.Host.RunUntil(() => partner.FollowPlayer, 60 * 20), "the partner never joined");
+        MoveTo(run, new Vector3(12f, 0.05f, -16f));
+        Assert.True(run.Host.RunUntil(() => Vector3.Distance(partner.Transform.Position, Player(run).Transform.Position) < 5f, 60 * 20), "the partner did not follow");
+    }
+
+    [Fact]
+    public void Each_checkpoint_must_be_held_before_the_next_opens_and_the_last_opens_the_rescue_zone()
+    {
+        using var run = PlayCampaignPieces();
+        var markers = run.Engine.FindObjectsOfType<RouteMarker>(includeInactive: true).OrderBy(m => m.Object.Name).ToArray();
+        var zone = run.Engine.FindObjectOfType<RescueZone>()!;
+        Assert.Equal(2, markers.Length);
+        Assert.True(markers[0].IsCurrent);
+        Assert.False(markers[1].Box!.Enabled);
+
+        // The zone is shut until the whole way has been walked.
+        MoveTo(run, new Vector3(0f, 0.05f, 10f));
+        run.Host.StepSeconds(1f);
+        Assert.False(GlobalConstant.isSuccessOther);
+
+        // Two seconds at the first checkpoint, out, and back for the rest: the time adds up.
+        MoveTo(run, new Vector3(0f, 0.05f, -20f));
+        run.Host.StepSeconds(2f);
+        Assert.False(markers[1].Box!.Enabled);
+        MoveTo(run, new Vector3(-10f, 0.05f, -25f));
+        run.Host.StepSeconds(1f);
+        MoveTo(run, new Vector3(0f, 0.05f, -20f));
+        Assert.True(run.Host.RunUntil(() => markers[1].Box!.Enabled, 60 * 3), "the second checkpoint never opened");
+        Assert.True(markers[0].Reached);
+        Assert.False(markers[0].Beacon!.ActiveSelf);
+        Assert.True(markers[1].Beacon!.ActiveSelf);
+
+        MoveTo(run, new Vector3(10f, 0.05f, -20f));
+        run.Host.StepSeconds(4.5f);
+        Assert.True(markers[1].Reached);
+        MoveTo(run, new Vector3(0f, 0.05f, 10f));
+        run.Host.Step(4);
+        Assert.True(zone.isRescued);
+        Assert.True(GlobalConstant.isSuccessOther);
+    }
+
+    [Fact]
+    public void Enemies_with_nobody_to_fight_are_sent_after_the_player_once_play_has_started()
+    {
+        using var run = PlayCampaignPieces(dismiss: false);
+        var pressure = run.Engine.FindObjectOfType<EnemyPressure>()!;
+        var tier = EnemyTable.Shipped.Tier("regular")!;
+        Assert.Equal((tier.Hunters, tier.HuntEvery), (pressure.Hunters, pressure.Every));
+        var soldiers = run.Engine.FindAllWithTag("Enemy").Select(o => o.GetComponent<TacticalSoldier>()).OfType<TacticalSoldier>().ToList();
+        Assert.Equal(5, soldiers.Count);
+        TacticalSoldier? Hunting() => soldiers.FirstOrDefault(s => s.Target != null);
+        // While the objective panel is up nobody moves; they are too far to see the player.
+        run.Host.StepSeconds(pressure.Every + 2f);
+        Assert.Null(Hunting());
+        run.Engine.Ui.ClickButton("btnGotIt");
+        Assert.True(run.Host.RunUntil(() => Hunting() != null, (int)(60 * (pressure.Every + 3f))), "nobody came");
+        Assert.Equal("Player", Hunting()!.Target!.Root.Object.Tag);
+    }
 }
+
