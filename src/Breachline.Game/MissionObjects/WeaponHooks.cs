@@ -98,6 +98,8 @@ public sealed class WeaponHooks : Behaviour
     private void OnAiming(Weapon w)
     {
         if (!GlobalConstant.isAutoFire) return;
+        // No auto-fire while the player's controls are off (end panels, cut-aways).
+        if (w.Set.Player?.Input is { InputEnabled: false }) return;
         if (!Shots.RaycastIgnoring(Engine, w.AimOrigin, w.AimDirection, AutoFireRange, w.Set.Owner, out var hit)) return;
         var tag = hit.Collider.Object.Tag;
         var extinguisher = tag == "fireex";
