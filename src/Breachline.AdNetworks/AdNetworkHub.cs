@@ -44,7 +44,7 @@ public sealed class AdNetworkHub
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (Hubs.TryGetValue(engine, out var hub)) return hub;
-        hub = new AdNetworkHub(engine, AdSettings.LoadDefault(engine.App.DataPath));
+        hub = new AdNetworkHub(engine, AdSettings.LoadDefault(engine.App.ContentPath, engine.App.DataPath));
         Hubs.AddOrUpdate(engine, hub);
         return hub;
     }

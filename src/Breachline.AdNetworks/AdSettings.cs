@@ -55,33 +55,36 @@ public sealed class AdSettings
     public List<HouseAdvert> HouseAdverts { get; set; } = new();
 
     /// <summary>Where the shipped defaults live: Content/ads.json beside the program.</summary>
-    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "Content", FileName);
+    public static string ShippedPath => Path.Combine(AppPaths.ShippedContentPath, FileName);
 
     /// <summary>The shipped defaults overridden by the data folder's ads.json, if there is one.</summary>
-    public static AdSettings LoadDefault(string? dataPath)
+    public static AdSettings LoadDefault(string? dataPath) => LoadDefault(AppPaths.ShippedContentPath, dataPath);
+
+    /// <summary>The defaults of <paramref name="contentPath"/> overridden by the data folder's ads.json, if there is one.</summary>
+    public static AdSettings LoadDefault(string contentPath, string? dataPath)
     {
         var s = new AdSettings();
-        if (File.Exists(ShippedPath)) s.ApplyFile(ShippedPath);
-        else Log.Error("Ads settings: " + ShippedPath + " is missing; using built-in defaults");
-        if (!string.IsNullOrEmpty(dataPath))
-        {
-            var over = Path.Combine(dataPath, FileName);
-            if (File.Exists(over)) s.ApplyFile(over);
-        }
+        var shipped = Path.Combine(contentPath, FileName);
+        s.ApplyFile(shipped, required: true);
+        if (!string.IsNullOrEmpty(dataPath)) s.ApplyFile(Path.Combine(dataPath, FileName), required: false);
         return s;
     }
 
-    /// <summary>Applies one settings file over the current values; false (and one error line) if it does not parse.</summary>
-    public bool ApplyFile(string path)
+    /// <summary>Applies one settings file over the current values; false (and one error line) if it cannot be read or does not parse.</summary>
+    public bool ApplyFile(string path, bool required = true)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var read = DataFileReader.ReadText(path, DataFileKind.Ads);
+        if (read.State == DataFileState.Missing)
         {
-            Log.Error("Ads settings: cannot read " + path + ": " + e.Message);
+            if (required) Log.Error("Ads settings: " + path + " is missing; using built-in defaults");
+            return !required;
+        }
+        if (!read.Ok)
+        {
+            Log.Error("Ads settings: " + path + " " + read.Problem + "; its values are ignored");
             return false;
         }
-        return ApplyJson(text, path);
+        return ApplyJson(read.Text!, path);
     }
 
     /// <summary>Applies a settings document; <paramref name="source"/> names it in error lines.</summary>

@@ -1,5 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Breachline.Desktop.Input;
+using Breachline.Desktop.Ui;
+using Breachline.Game.State;
 using Microsoft.Win32.SafeHandles;
 
 namespace Breachline.Desktop;
@@ -22,18 +25,26 @@ public static partial class Program
         // State lines own standard output; log lines (ours and the native libraries') go to standard error,
         // so a reader can parse every line it gets.
         var stateOut = TakeStandardOutput();
+        Engine.Log.Verbose = options.Verbose;
         try
         {
             return options.Headless
-                ? HeadlessRun.Run(options, stateOut, Console.Error)
-                : DesktopHost.Run(options, stateOut, Console.Error);
+                ? HeadlessRun.Run(options, Parts, stateOut, Console.Error)
+                : DesktopHost.Run(options, Parts, stateOut, Console.Error);
         }
         finally
         {
             Engine.Log.CloseFile();
-            stateOut.Flush();
+            try { stateOut.Flush(); }
+            catch (IOException) { /* a reader that went away must not turn a normal end into a crash */ }
         }
     }
+
+    /// <summary>What the hosts are built from; each part is required, so leaving one out is a build error.</summary>
+    private static readonly HostParts Parts = new(
+        CreateUi: UiRendererFactory.Create,
+        CreateInput: () => new DesktopInput(),
+        WriteState: GameStateJson.WriteState);
 
     private static TextWriter TakeStandardOutput()
     {

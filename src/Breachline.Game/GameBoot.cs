@@ -19,6 +19,9 @@ public sealed class BootOptions
     public int Seed { get; set; }
     public bool Offline { get; set; }
 
+    /// <summary>Print the game's info lines on the console too (they always go to breachline.log).</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>Scene to start in, by name or build index.</summary>
     public string? Scene { get; set; }
 
@@ -50,6 +53,13 @@ public static class GameBoot
         Scenes.GamePlay.GamePlayScene.BotPlays = options.Bot;
         // The bot ends its run by itself a few seconds after the end panel has settled.
         Scenes.GamePlay.GamePlayScene.BotQuitAfter = options.Bot ? 5f : null;
+        try { _ = Kits.KitModels.Library; }
+        catch (ModelDataException x)
+        {
+            // A broken model file is a content error: say where before the start fails.
+            Log.Error(x.Message);
+            throw;
+        }
         Frontend.LanguageStartup.Apply(engine);
         Frontend.DisplaySettings.ApplyToScenes(engine);
         Scenes.Startup.StartupScene.Register(engine, keepQuality: options.Quality != null);

@@ -2,6 +2,7 @@ using Breachline.Desktop;
 using Breachline.Desktop.Showcase;
 using Breachline.Engine;
 using Breachline.Game;
+using Breachline.Game.State;
 
 namespace Breachline.Desktop.Tests;
 
@@ -24,7 +25,7 @@ public sealed class GameSessionTests : IDisposable
         var errors = new StringWriter();
         var (session, code, error) = GameSession.Start(
             new BootOptions { DataDir = _dir, InputFile = script, Scene = GameSession.ShowcaseScene, Headless = true },
-            output, errors, DesktopHost.RegisterHostScenes);
+            output, errors, GameStateJson.WriteState, DesktopHost.RegisterHostScenes);
         Assert.True(session != null, error);
         Assert.Equal(0, code);
         using (session)

@@ -154,8 +154,11 @@ public sealed partial class AudioProcessTests(ProcessFixture fx)
                 "--scene", "Showcase", "--frames", "30", "--size", "640x360", "--quality", "0", "--data-dir", dir);
             Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Stderr);
             Assert.DoesNotContain("No audio device", r.Stderr);
-            var m = PlayedLine().Match(r.Stderr);
-            Assert.True(m.Success, r.Stderr);
+            // Info lines go to the log file only.
+            var log = File.ReadAllText(Path.Combine(dir, "breachline.log"));
+            Assert.DoesNotMatch(PlayedLine(), r.Stderr);
+            var m = PlayedLine().Match(log);
+            Assert.True(m.Success, log);
             Assert.True(int.Parse(m.Groups[1].Value) >= 1);
         }
         finally { Directory.Delete(dir, true); }

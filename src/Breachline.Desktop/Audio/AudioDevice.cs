@@ -25,9 +25,10 @@ internal sealed unsafe class AudioDevice : IDisposable
 
     public AudioDevice()
     {
-        Raylib.InitAudioDevice();
+        // With no sound card the audio back ends print dozens of lines; the one below says all of it.
+        NativeConsole.Quietly(Raylib.InitAudioDevice, quiet: !Log.Verbose);
         _ready = Raylib.IsAudioDeviceReady();
-        if (!_ready) Log.Info("No audio device: the game runs silent.");
+        if (!_ready) Log.Notice("No audio device: the game runs silent.");
     }
 
     public void Update(GameEngine engine)

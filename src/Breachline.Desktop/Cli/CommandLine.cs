@@ -34,6 +34,7 @@ public static class CommandLine
           --screenshot FILE           with --frames, in a window: save the last frame as PNG
           --bench SECONDS             frame-time harness: one second of empty frames, then the scene
           --bot                       let the bot play
+          --verbose                   print the game's info lines on the console too (they always go to breachline.log)
           --help                      this text
         """;
 
@@ -64,6 +65,7 @@ public static class CommandLine
                 case "--headless": o.Headless = true; break;
                 case "--dump-state": o.DumpState = true; break;
                 case "--bot": o.Bot = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--size":
                 {
                     var v = Value();

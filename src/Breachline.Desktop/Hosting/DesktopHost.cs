@@ -20,8 +20,8 @@ public sealed class DesktopHost : IDisposable
     private readonly GameSession _session;
     private readonly SceneRenderer _renderer;
     private readonly AudioDevice _audio;
-    private readonly IUiRenderer? _ui;
-    private readonly IDeviceInput? _input;
+    private readonly IUiRenderer _ui;
+    private readonly IDeviceInput _input;
     private bool _wantCapture;
     private bool _captured;
     private string? _pendingShot;
@@ -54,13 +54,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The window's drawing size in pixels (the framebuffer, following high-DPI scaling).</summary>
     public (int Width, int Height) RenderSize => (Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
-    private DesktopHost(GameSession session, bool msaa)
+    private DesktopHost(GameSession session, bool msaa, HostParts parts)
     {
         _session = session;
         _renderer = new SceneRenderer(msaa);
         _audio = new AudioDevice();
-        _ui = DesktopPlugins.UiRenderer();
-        _input = DesktopPlugins.DeviceInput();
+        _ui = parts.CreateUi();
+        _input = parts.CreateInput();
         session.Screenshot = RequestShot;
     }
 
@@ -68,7 +68,7 @@ public sealed class DesktopHost : IDisposable
     public void CaptureMouse(bool capture) => _wantCapture = capture;
 
     /// <summary>Opens the window, runs the game until it ends and returns the exit code.</summary>
-    public static int Run(BootOptions o, TextWriter stateOut, TextWriter errors)
+    public static int Run(BootOptions o, HostParts parts, TextWriter stateOut, TextWriter errors)
     {
         // A bad script stops the run before a window opens.
         var (script, scriptError) = GameSession.ReadScript(o);
@@ -76,6 +76,12 @@ public sealed class DesktopHost : IDisposable
         {
             errors.WriteLine("breachline: " + scriptError);
             return CommandLine.ExitUsage;
+        }
+        // The window library crashes outright without a display; say so instead.
+        if (!NativeConsole.HasDisplay())
+        {
+            errors.WriteLine(NativeConsole.NoDisplayLine);
+            return CommandLine.ExitFailedStart;
         }
         // The player's display settings from the data folder; the command line's own window choice wins over them.
         var display = DisplaySettings.Load(AppPaths.ResolveDataPath(o.DataDir));
@@ -90,7 +96,8 @@ public sealed class DesktopHost : IDisposable
         // Multisampling is chosen once, when the window opens: from the quality the run starts with.
         var msaa = (o.Quality ?? AppServices.MaxQualityLevel) >= 2;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library's own warnings are noise to a player; --verbose shows them.
+        Raylib.SetTraceLogLevel(Log.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(o.Width, o.Height, "Breachline");
         if (!Raylib.IsWindowReady())
@@ -106,7 +113,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.ToggleFullscreen();
         }
 
-        var (session, code, error) = GameSession.Start(o, stateOut, errors, RegisterHostScenes);
+        var (session, code, error) = GameSession.Start(o, stateOut, errors, parts.WriteState, RegisterHostScenes);
         if (session == null)
         {
             errors.WriteLine("breachline: " + error);
@@ -114,7 +121,7 @@ public sealed class DesktopHost : IDisposable
             return code;
         }
         using (session)
-        using (var host = new DesktopHost(session, msaa))
+        using (var host = new DesktopHost(session, msaa, parts))
         {
             display.Folder = session.Engine.App.DataPath;
             DisplaySettings.Use(session.Engine, display);
@@ -187,14 +194,14 @@ public sealed class DesktopHost : IDisposable
         var (w, h) = RenderSize;
         Engine.App.Screen = new ScreenInfo(w, h);
         Engine.Ui.SetScreenSize(w, h);
-        _input?.Poll(Engine, this);
+        _input.Poll(Engine, this);
         UpdateMouse();
         Engine.Step(dt, dt);
 
         Raylib.BeginDrawing();
         var (sw, sh) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         _renderer.Draw(Engine, w, h, sw, sh);
-        _ui?.Draw(Engine, w, h);
+        _ui.Draw(Engine, w, h);
         // Only while aiming: menus and panels free the mouse and have no use for a crosshair.
         if (ShowCrosshair && _wantCapture && Engine.Render.MainCamera != null) DrawCrosshair(sw, sh);
         // Screenshots read the finished picture before it is shown.
@@ -315,8 +322,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        _ui?.Dispose();
-        _input?.Dispose();
+        _ui.Dispose();
+        _input.Dispose();
         _audio.Dispose();
         _renderer.Dispose();
     }

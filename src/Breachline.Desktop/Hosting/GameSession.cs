@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Breachline.Engine;
@@ -23,7 +22,7 @@ public sealed class GameSession : IDisposable
     private readonly ArrayBufferWriter<byte> _json = new(4096);
     private readonly Utf8JsonWriter _writer;
     private readonly List<SceneObject> _active = new();
-    private static readonly Action<Utf8JsonWriter>? GameStateWriter = FindGameStateWriter();
+    private readonly Action<Utf8JsonWriter> _writeState;
 
     public GameEngine Engine { get; }
     public BootOptions Options { get; }
@@ -39,8 +38,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Takes a screenshot of the frame being drawn (window hosts); headless it is null.</summary>
     public Func<string, bool>? Screenshot { get; set; }
 
-    private GameSession(GameEngine engine, BootOptions options, List<ScriptCommand> script, TextWriter stateOut, TextWriter errors)
+    private GameSession(GameEngine engine, BootOptions options, List<ScriptCommand> script, TextWriter stateOut, TextWriter errors, Action<Utf8JsonWriter> writeState)
     {
+        _writeState = writeState;
         Engine = engine;
         Options = options;
         _script = script;
@@ -53,7 +53,7 @@ public sealed class GameSession : IDisposable
     /// Sets everything up and loads the first scene; on failure gives the exit code and a one-line reason instead.
     /// <paramref name="registerHostScenes"/> adds the host's own scenes after the game's.
     /// </summary>
-    public static (GameSession? Session, int ExitCode, string? Error) Start(BootOptions o, TextWriter stateOut, TextWriter errors, Action<GameEngine>? registerHostScenes = null)
+    public static (GameSession? Session, int ExitCode, string? Error) Start(BootOptions o, TextWriter stateOut, TextWriter errors, Action<Utf8JsonWriter> writeState, Action<GameEngine>? registerHostScenes = null)
     {
         var (script, scriptError) = ReadScript(o);
         if (script == null) return (null, CommandLine.ExitUsage, scriptError);
@@ -66,14 +66,17 @@ public sealed class GameSession : IDisposable
         }
         Log.OpenFile(Path.Combine(dataPath, "breachline.log"));
         var prefs = PreferenceStore.Open(dataPath);
+        var contentPath = AppPaths.ShippedContentPath;
+        // Read once; everything that needs a build setting asks the engine for this record.
+        var build = BuildSettings.FromFolders(contentPath, dataPath);
         var engine = new GameEngine(new EngineOptions
         {
             Seed = o.Seed,
             Prefs = prefs,
             DataPath = dataPath,
+            ContentPath = contentPath,
+            Build = build,
             Offline = o.Offline,
-            // Comes from a settings file once there is one.
-            RemoteSettingsUrl = null,
         });
         if (o.Quality is { } q) engine.App.QualityLevel = q;
 
@@ -98,20 +101,16 @@ public sealed class GameSession : IDisposable
         }
         scenes.LoadImmediately(start);
         Log.Info("Breachline started: scene " + entry.Name + ", seed " + o.Seed + ", quality " + engine.App.QualityLevel + ", data " + dataPath);
-        return (new GameSession(engine, o, script, stateOut, errors), CommandLine.ExitOk, null);
+        return (new GameSession(engine, o, script, stateOut, errors, writeState), CommandLine.ExitOk, null);
     }
 
     /// <summary>Reads and checks the <c>--input</c> script (none: an empty list); a bad one gives null and the reason.</summary>
     public static (List<ScriptCommand>? Commands, string? Error) ReadScript(BootOptions o)
     {
         if (o.InputFile == null) return (new List<ScriptCommand>(), null);
-        string text;
-        try { text = File.ReadAllText(o.InputFile); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return (null, "cannot read --input " + o.InputFile + ": " + e.Message);
-        }
-        var (commands, error) = InputScript.Parse(text);
+        var read = DataFileReader.ReadText(o.InputFile, DataFileKind.Script);
+        if (!read.Ok) return (null, "cannot read --input " + o.InputFile + ": it " + (read.Problem ?? "does not exist"));
+        var (commands, error) = InputScript.Parse(read.Text!);
         return error != null ? (null, o.InputFile + " " + error) : (commands, null);
     }
 
@@ -170,12 +169,8 @@ public sealed class GameSession : IDisposable
         w.WriteNumber("timeScale", Engine.Clock.TimeScale);
         w.WriteNumber("listenerVolume", Engine.Audio.Volume);
         w.WritePropertyName("state");
-        if (GameStateWriter != null) GameStateWriter(w);
-        else
-        {
-            w.WriteStartObject();
-            w.WriteEndObject();
-        }
+        _writeState(w);
+        WritePlayer(w);
         w.WritePropertyName("prefs");
         Engine.Prefs.WriteJson(w);
         w.WriteStartArray("active");
@@ -189,13 +184,29 @@ public sealed class GameSession : IDisposable
         _stateOut.Flush();
     }
 
-    // SWITCH-ON POINT: the game's state writer, Breachline.Game.GameStateJson.WriteState(Utf8JsonWriter), is looked up
-    // by name so the state lines carry it as soon as the game has it; until then "state" is {}.
-    private static Action<Utf8JsonWriter>? FindGameStateWriter()
+    /// <summary>The first-person player of the scene, if any: where they stand and look, hit points, rounds of the held gun.</summary>
+    private void WritePlayer(Utf8JsonWriter w)
     {
-        var type = typeof(GameBoot).Assembly.GetType("Breachline.Game.GameStateJson");
-        var method = type?.GetMethod("WriteState", BindingFlags.Public | BindingFlags.Static, [typeof(Utf8JsonWriter)]);
-        return method == null ? null : (Action<Utf8JsonWriter>)Delegate.CreateDelegate(typeof(Action<Utf8JsonWriter>), method);
+        var player = Engine.FindObjectOfType<Breachline.Kits.FirstPerson.FpsPlayer>();
+        if (player == null) return;
+        w.WriteStartObject("player");
+        var p = player.Transform.Position;
+        w.WriteNumber("x", p.X);
+        w.WriteNumber("y", p.Y);
+        w.WriteNumber("z", p.Z);
+        if (Engine.FindObjectOfType<Breachline.Kits.FirstPerson.FpsLook>() is { } look)
+        {
+            w.WriteNumber("yaw", look.Yaw);
+            w.WriteNumber("pitch", look.Pitch);
+        }
+        w.WriteNumber("hitPoints", player.HitPoints);
+        if (player.Weapons?.Held is { } gun)
+        {
+            w.WriteNumber("magazine", gun.Magazine);
+            w.WriteNumber("totalAmmo", gun.TotalAmmo);
+        }
+        if (player.Input is { } input) w.WriteBoolean("inputEnabled", input.InputEnabled);
+        w.WriteEndObject();
     }
 
     public void Dispose()

@@ -6,9 +6,9 @@ namespace Breachline.Desktop;
 /// <summary>The <c>--headless</c> run: no window, fixed 1/60 s steps as fast as they go, the same session as the window.</summary>
 public static class HeadlessRun
 {
-    public static int Run(BootOptions o, TextWriter stateOut, TextWriter errors)
+    public static int Run(BootOptions o, HostParts parts, TextWriter stateOut, TextWriter errors)
     {
-        var (session, code, error) = GameSession.Start(o, stateOut, errors, DesktopHost.RegisterHostScenes);
+        var (session, code, error) = GameSession.Start(o, stateOut, errors, parts.WriteState, DesktopHost.RegisterHostScenes);
         if (session == null)
         {
             errors.WriteLine("breachline: " + error);

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Breachline.Engine;
 
 namespace Breachline.Desktop;
@@ -20,26 +21,10 @@ public interface IDeviceInput : IDisposable
 }
 
 /// <summary>
-/// Where the UI renderer and the device input plug into the host. Their authors implement these partial
-/// methods in their own folders (Ui/, Input/); until they do, the host runs without them.
+/// The parts a host is built from, handed over by <c>Program</c>: every one is a constructor argument, so a
+/// host without its UI, input or state writer does not build.
 /// </summary>
-public static partial class DesktopPlugins
-{
-    static partial void CreateUiRenderer(ref IUiRenderer? renderer);
-
-    static partial void CreateDeviceInput(ref IDeviceInput? input);
-
-    public static IUiRenderer? UiRenderer()
-    {
-        IUiRenderer? r = null;
-        CreateUiRenderer(ref r);
-        return r;
-    }
-
-    public static IDeviceInput? DeviceInput()
-    {
-        IDeviceInput? i = null;
-        CreateDeviceInput(ref i);
-        return i;
-    }
-}
+/// <param name="CreateUi">Makes the UI renderer once the window is open (it needs the GL context).</param>
+/// <param name="CreateInput">Makes the device input once the window is open.</param>
+/// <param name="WriteState">Writes the game's own state object into each state line.</param>
+public sealed record HostParts(Func<IUiRenderer> CreateUi, Func<IDeviceInput> CreateInput, Action<Utf8JsonWriter> WriteState);

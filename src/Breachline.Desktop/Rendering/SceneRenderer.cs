@@ -106,7 +106,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         string[] candidates =
         [
-            Path.Combine(AppContext.BaseDirectory, "Content", "Fonts", "DejaVuSans-Bold.ttf"),
+            Path.Combine(Ui.FontLibrary.FontFolder, Ui.FontLibrary.BoldFile),
             "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
             "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         ];
@@ -225,6 +225,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _viewRoot = cam.Transform;
+        _camPos = camPos;
         _fillSet = -1f;
         DrawOpaque(render, camPos, cull);
         DrawTransparent(render, camPos, cull);
@@ -392,6 +393,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static bool Culled(MeshRenderer r, Vector3 camPos, float cull)
     {
+        cull = MathF.Min(cull, r.DrawDistance);
         if (float.IsInfinity(cull)) return false;
         var m = r.Transform.LocalToWorld;
         var centre = Vector3.Transform(r.Mesh.BoundsCenter, m);
@@ -462,6 +464,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ViewModelFill = 1.6f;
     private Breachline.Engine.Transform? _viewRoot;
     private float _fillSet = -1f;
+    private Vector3 _camPos;
 
     private static bool IsUnder(Breachline.Engine.Transform t, Breachline.Engine.Transform root)
     {
@@ -486,7 +489,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SetInt(_lit, _locUnlit, mat.Unlit ? 1 : 0);
         SetVec2(_lit, _locTexScale, mat.TextureScale);
-        Raylib.DrawMesh(_gpu.Mesh(r.Mesh), _material, Gl.Model(r.Transform.LocalToWorld));
+        var m = r.Transform.LocalToWorld;
+        var mesh = r.MeshAt(Vector3.Distance(m.Translation, _camPos));
+        Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Gl.Model(m));
         DrawnMeshes++;
     }
 

@@ -129,7 +129,11 @@ public sealed class TrueTypeInfo
         else throw new FormatException("it has no Unicode character map");
     }
 
-    public static TrueTypeInfo Load(string path) => new(File.ReadAllBytes(path));
+    public static TrueTypeInfo Load(string path)
+    {
+        var read = Engine.DataFileReader.ReadBytes(path, Engine.DataFileKind.Font);
+        return read.Ok ? new(read.Bytes!) : throw new IOException(path + " " + (read.Problem ?? "is missing"));
+    }
 
     /// <summary>The face's glyph for a character, 0 (the missing-glyph box) when it has none.</summary>
     public int GlyphIndex(int codepoint)

@@ -86,11 +86,13 @@ public sealed unsafe class UiRenderer : IUiRenderer
                 }
             }
             SetClip(item.Clipped, item.Clip, s);
+            if (item.Turned) BeginTurn(item, s);
             switch (item.Graphic)
             {
                 case UiImage img: DrawImage(img, item, s); break;
                 case UiText text: DrawText(text, item, s); break;
             }
+            if (item.Turned) Rlgl.PopMatrix();
         }
         if (!focusDone && focusSeen) DrawFocus(ui, focus!, s);
         End();
@@ -115,6 +117,18 @@ public sealed unsafe class UiRenderer : IUiRenderer
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         _scissor = false;
+    }
+
+    /// <summary>
+    /// Draws the item through its turn: the canvas turn is a rotation plus a shift, the same in pixels once the shift is
+    /// scaled. The batch applies the matrix per vertex, so a turned item costs no extra draw call.
+    /// </summary>
+    private static void BeginTurn(in UiDrawItem item, float s)
+    {
+        var m = item.Turn;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(m.M31 * s, m.M32 * s, 0f);
+        Rlgl.Rotatef(item.TurnAngle * (180f / MathF.PI), 0f, 0f, 1f);
     }
 
     private void End()

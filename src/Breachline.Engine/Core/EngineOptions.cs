@@ -11,10 +11,16 @@ public sealed class EngineOptions
     /// <summary>The persistent data folder; null means nothing is written to disk.</summary>
     public string? DataPath { get; set; }
 
+    /// <summary>The folder of shipped content (tables, texts, fonts, sounds); the one beside the program when null.</summary>
+    public string? ContentPath { get; set; }
+
+    /// <summary>The build settings read at start; read from the content and data folders on first use when null.</summary>
+    public BuildSettings? Build { get; set; }
+
     /// <summary>Treat the network as unreachable.</summary>
     public bool Offline { get; set; } = true;
 
-    /// <summary>Where remote settings are fetched from; none when null or empty.</summary>
+    /// <summary>Where remote settings are fetched from; none when null or empty. The build settings' address when null and <see cref="Build"/> is given.</summary>
     public string? RemoteSettingsUrl { get; set; }
 
     /// <summary>What opens addresses; the system's opener when null (tests pass a fake).</summary>

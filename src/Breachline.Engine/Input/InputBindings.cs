@@ -15,7 +15,6 @@ public sealed class InputBindings
 {
     public const string FileName = "bindings.json";
     private const int FormatVersion = 1;
-    private const int MaxFileBytes = 1 << 20;
 
     private readonly List<InputBinding> _bindings = new();
 
@@ -23,6 +22,15 @@ public sealed class InputBindings
     public event Action? Changed;
 
     public IReadOnlyList<InputBinding> All => _bindings;
+
+    /// <summary>Goes up with every change, so a label showing a key can tell it must be rebuilt.</summary>
+    public int Version { get; private set; }
+
+    private void Raise()
+    {
+        Version++;
+        Changed?.Invoke();
+    }
 
     public InputSettings Settings { get; private set; } = new();
 
@@ -53,6 +61,7 @@ public sealed class InputBindings
             new("E", S.SelectNextWeapon), new("Q", S.SelectPreviousWeapon),
             new("H", S.UseHealth), new(D.Space, S.Jump), new("C", S.Crouch), new(D.LeftShift, S.Sprint),
             new(D.Escape, S.Pause),
+            new("F", S.PlantCharge), new("X", S.BackToGun), new("T", S.ToggleAutoFire),
             // Gamepad, standard layout.
             new(D.PadLeftX, S.Horizontal, true), new(D.PadLeftY, S.Vertical, true),
             new(D.PadRightX, S.LookX, true), new(D.PadRightY, S.LookY, true),
@@ -61,6 +70,7 @@ public sealed class InputBindings
             new(D.PadDpadRight, S.SelectNextWeapon), new(D.PadDpadLeft, S.SelectPreviousWeapon),
             new(D.PadA, S.Jump), new(D.PadB, S.Crouch), new(D.PadLeftStick, S.Sprint),
             new(D.PadStart, S.Pause),
+            new(D.PadDpadUp, S.PlantCharge), new(D.PadDpadDown, S.BackToGun), new(D.PadLB, S.ToggleAutoFire),
             // Menus.
             new(D.Up, S.MenuUp, false, 1f, M), new(D.Down, S.MenuDown, false, 1f, M),
             new(D.Left, S.MenuLeft, false, 1f, M), new(D.Right, S.MenuRight, false, 1f, M),
@@ -73,6 +83,18 @@ public sealed class InputBindings
         ];
     }
 
+    /// <summary>Actions newer than the first tables: a table saved before they existed gets their default keys.</summary>
+    private static readonly string[] AddedLater = [S.PlantCharge, S.BackToGun, S.ToggleAutoFire];
+
+    private void AddMissingActions()
+    {
+        foreach (var name in AddedLater)
+        {
+            if (_bindings.Exists(b => b.Name == name)) continue;
+            foreach (var d in Defaults) if (d.Name == name) _bindings.Add(d);
+        }
+    }
+
     // ------------------------------------------------------------------ editing
 
     /// <summary>Adds a binding; an identical one already in the table is not added twice.</summary>
@@ -81,14 +103,14 @@ public sealed class InputBindings
         Validate(binding);
         if (_bindings.Contains(binding)) return;
         _bindings.Add(binding);
-        Changed?.Invoke();
+        Raise();
     }
 
     /// <summary>Removes every binding of <paramref name="device"/> to <paramref name="name"/>; false if there was none.</summary>
     public bool Remove(string device, string name)
     {
         var n = _bindings.RemoveAll(b => b.Device == device && b.Name == name);
-        if (n > 0) Changed?.Invoke();
+        if (n > 0) Raise();
         return n > 0;
     }
 
@@ -109,7 +131,7 @@ public sealed class InputBindings
         // Rebinding onto a device that already fed the name would leave a duplicate.
         for (var i = _bindings.Count - 1; i > 0; i--)
             if (_bindings.IndexOf(_bindings[i]) < i) _bindings.RemoveAt(i);
-        Changed?.Invoke();
+        Raise();
         return true;
     }
 
@@ -119,11 +141,11 @@ public sealed class InputBindings
         _bindings.Clear();
         _bindings.AddRange(Defaults);
         Settings = new InputSettings();
-        Changed?.Invoke();
+        Raise();
     }
 
     /// <summary>Call after changing <see cref="Settings"/> so the device feed picks the new values up at once.</summary>
-    public void NotifySettingsChanged() => Changed?.Invoke();
+    public void NotifySettingsChanged() => Raise();
 
     public List<InputBinding> BindingsFor(string name)
     {
@@ -231,11 +253,18 @@ public sealed class InputBindings
             {
                 if (s.ValueKind != JsonValueKind.Object) { error = "\"settings\" is not an object"; return null; }
                 var st = result.Settings;
+                try
+                {
                 st.MouseSensitivity = Number(s, "mouseSensitivity", st.MouseSensitivity, 0f, 100f, exclusiveMin: true);
                 st.InvertMouseY = Bool(s, "invertMouseY", st.InvertMouseY);
                 st.GamepadDeadZone = Number(s, "gamepadDeadZone", st.GamepadDeadZone, 0f, 1f, exclusiveMax: true);
                 st.GamepadLookSensitivity = Number(s, "gamepadLookSensitivity", st.GamepadLookSensitivity, 0f, 100f, exclusiveMin: true);
                 st.InvertGamepadY = Bool(s, "invertGamepadY", st.InvertGamepadY);
+                }
+                catch (FormatException fe)
+                {
+                    throw new FormatException("settings: " + fe.Message);
+                }
             }
             if (!root.TryGetProperty("bindings", out var list) || list.ValueKind != JsonValueKind.Array)
             {
@@ -245,20 +274,28 @@ public sealed class InputBindings
             var index = 0;
             foreach (var e in list.EnumerateArray())
             {
-                if (e.ValueKind != JsonValueKind.Object) throw new FormatException("binding " + index + " is not an object");
-                var device = Text(e, "device", index);
-                var name = Text(e, "name", index);
-                var contextText = e.TryGetProperty("context", out var ctx) ? (ctx.ValueKind == JsonValueKind.String ? ctx.GetString()! : throw new FormatException("binding " + index + ": \"context\" is not a string")) : nameof(InputContext.Gameplay);
-                if (!Enum.TryParse<InputContext>(contextText, ignoreCase: false, out var context) || !Enum.IsDefined(context))
-                    throw new FormatException("binding " + index + ": unknown context \"" + contextText + "\"");
-                var b = new InputBinding(device, name, Bool(e, "axis", false), Number(e, "scale", 1f, -1000f, 1000f), context)
+                try
                 {
-                    Invert = Bool(e, "invert", false),
-                    DeadZone = e.TryGetProperty("deadZone", out _) ? Number(e, "deadZone", 0f, 0f, 1f, exclusiveMax: true) : null,
-                };
-                if (!result._bindings.Contains(b)) result._bindings.Add(b);
+                    if (e.ValueKind != JsonValueKind.Object) throw new FormatException("binding " + index + " is not an object");
+                    var device = Text(e, "device", index);
+                    var name = Text(e, "name", index);
+                    var contextText = e.TryGetProperty("context", out var ctx) ? (ctx.ValueKind == JsonValueKind.String ? ctx.GetString()! : throw new FormatException("binding " + index + ": \"context\" is not a string")) : nameof(InputContext.Gameplay);
+                    if (!Enum.TryParse<InputContext>(contextText, ignoreCase: false, out var context) || !Enum.IsDefined(context))
+                        throw new FormatException("binding " + index + ": unknown context \"" + contextText + "\"");
+                    var b = new InputBinding(device, name, Bool(e, "axis", false), Number(e, "scale", 1f, -1000f, 1000f), context)
+                    {
+                        Invert = Bool(e, "invert", false),
+                        DeadZone = e.TryGetProperty("deadZone", out _) ? Number(e, "deadZone", 0f, 0f, 1f, exclusiveMax: true) : null,
+                    };
+                    if (!result._bindings.Contains(b)) result._bindings.Add(b);
+                }
+                catch (FormatException fe) when (!fe.Message.StartsWith("binding ", StringComparison.Ordinal))
+                {
+                    throw new FormatException("binding " + index + ": " + fe.Message);
+                }
                 index++;
             }
+            result.AddMissingActions();
             error = null;
             return result;
         }
@@ -296,61 +333,29 @@ public sealed class InputBindings
         return f;
     }
 
+    /// <summary>The data file that holds the table in <paramref name="folder"/>.</summary>
+    public static DataFile FileIn(string folder) => DataFile.For(System.IO.Path.Combine(folder, FileName), DataFileKind.Bindings, "Input bindings");
+
     /// <summary>
-    /// Reads <c>bindings.json</c> from <paramref name="folder"/>. No file: the defaults, silently. A file that cannot
-    /// be read or is not a bindings table: one logged error, and the defaults.
+    /// Reads <c>bindings.json</c> from <paramref name="folder"/>. No file: the defaults, silently. A file that is not a
+    /// bindings table: kept aside, one logged error, and the defaults. A file that cannot be read: one logged error,
+    /// the defaults, and the file is not overwritten during the run.
     /// </summary>
     public static InputBindings Load(string folder)
     {
-        var path = Path.Combine(folder, FileName);
-        string text;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return CreateDefault();
-            if (info.Length > MaxFileBytes)
-            {
-                Log.Error("Input bindings: " + path + " is too large; using the default bindings.");
-                return CreateDefault();
-            }
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Input bindings: cannot read " + path + " (" + e.Message + "); using the default bindings.");
-            return CreateDefault();
-        }
+        const string fallback = "using the default bindings";
+        var file = FileIn(folder);
+        var text = file.ReadText(fallback);
+        if (text == null) return CreateDefault();
         var parsed = Parse(text, out var error);
         if (parsed != null) return parsed;
-        Log.Error("Input bindings: " + path + " is not a bindings table: " + error + "; using the default bindings.");
+        file.Reject("is not a bindings table: " + error, fallback);
         return CreateDefault();
     }
 
     /// <summary>
-    /// Writes the table to <c>bindings.json</c> in <paramref name="folder"/> (made if missing) through a temporary file
-    /// renamed over the old one, so a failed write leaves the old file whole. A failure is logged; false then.
+    /// Writes the table to <c>bindings.json</c> in <paramref name="folder"/> (made if missing) atomically, so a failed
+    /// write leaves the old file whole. A failure is logged once; false then.
     /// </summary>
-    public bool Save(string folder)
-    {
-        var path = Path.Combine(folder, FileName);
-        var temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(folder);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(false).GetBytes(ToJson());
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Input bindings: cannot write " + path + " (" + e.Message + ").");
-            try { File.Delete(temp); } catch (Exception) { /* best effort */ }
-            return false;
-        }
-    }
+    public bool Save(string folder) => FileIn(folder).Write(new UTF8Encoding(false).GetBytes(ToJson()));
 }

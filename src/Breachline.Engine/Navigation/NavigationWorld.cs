@@ -21,7 +21,10 @@ public enum NavPathStatus
 /// floor, and blocked cells are widened by the agent radius. Neighbouring cells connect when their floors differ by
 /// at most <see cref="StepHeight"/>. The grid is baked when a scene has been built, on first use otherwise, and again
 /// on the next path request once the set of static colliders has changed (at most once per
-/// <see cref="RebakeInterval"/>). Moving scenery by code does not rebake; <see cref="Bake"/> forces it.
+/// <see cref="RebakeInterval"/>). Such a rebake only rebuilds the cells the colliders that came, went or moved
+/// reach (a wall coming down touches a few hundred of the grid's tens of thousands), in arrays kept from the last
+/// bake; only a change beyond the grid's extent bakes it whole. Moving scenery by code does not rebake;
+/// <see cref="Bake"/> forces a whole bake.
 /// </summary>
 public sealed partial class NavigationWorld
 {
@@ -32,6 +35,14 @@ public sealed partial class NavigationWorld
 
     private float[] _floor = Array.Empty<float>();
     private bool[] _walkable = Array.Empty<bool>();
+    private bool[] _blocked = Array.Empty<bool>();
+    // Cells to rebuild (1) and cells whose clearance to recheck (2) in a partial rebake; all zero between bakes.
+    private byte[] _dirty = Array.Empty<byte>();
+    // The baked colliders and their boxes at the last bake, keyed by collider id; the second map is the scratch
+    // the next bake fills, then the two swap.
+    private Dictionary<int, Aabb> _bakedBoxes = new();
+    private Dictionary<int, Aabb> _nextBoxes = new();
+    private float _topY, _bottomY;
     private int _w, _d;
     private float _cell = 0.5f;
     private Vector2 _origin;
@@ -85,6 +96,9 @@ public sealed partial class NavigationWorld
     /// <summary>How many times the grid has been baked.</summary>
     public int BakeCount { get; private set; }
 
+    /// <summary>Cells the last bake rebuilt: the whole grid for a full bake, the changed area for a partial one.</summary>
+    public int LastBakeCells { get; private set; }
+
     public int Width => _w;
     public int Depth => _d;
     public float BakedCellSize => _cell;
@@ -95,7 +109,8 @@ public sealed partial class NavigationWorld
         get
         {
             var n = 0;
-            for (var i = 0; i < _walkable.Length; i++) if (_walkable[i]) n++;
+            var cells = _w * _d;
+            for (var i = 0; i < cells; i++) if (_walkable[i]) n++;
             return n;
         }
     }
@@ -103,10 +118,10 @@ public sealed partial class NavigationWorld
     /// <summary>The old scene is gone: forget its grid.</summary>
     internal void OnSceneChanged()
     {
+        // The arrays are kept for the next scene's grid.
         IsBaked = false;
         _w = _d = 0;
-        _floor = Array.Empty<float>();
-        _walkable = Array.Empty<bool>();
+        _bakedBoxes.Clear();
     }
 
     /// <summary>The new scene is built: bake its grid from the static colliders.</summary>
@@ -122,7 +137,7 @@ public sealed partial class NavigationWorld
         // Something came or went; rebake only if the set of baked colliders really differs (a thrown grenade does not).
         if (Signature() == _bakedSignature) { _checkedStaticVersion = version; return; }
         if (_engine.Clock.RealtimeAsDouble - _lastBakeTime < RebakeInterval) return;
-        Bake();
+        if (!BakeChanges()) Bake();
     }
 
     private static bool IsBakeCollider(Collider c)
@@ -160,6 +175,7 @@ public sealed partial class NavigationWorld
         var any = false;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        _bakedBoxes.Clear();
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -167,6 +183,7 @@ public sealed partial class NavigationWorld
             any = true;
             min = Vector3.Min(min, c.Box.Min);
             max = Vector3.Max(max, c.Box.Max);
+            _bakedBoxes[c.Id] = c.Box;
         }
         if (!any)
         {
@@ -183,32 +200,134 @@ public sealed partial class NavigationWorld
         _w = Math.Max(1, (int)MathF.Ceiling(sizeX / cell));
         _d = Math.Max(1, (int)MathF.Ceiling(sizeZ / cell));
         var n = _w * _d;
-        _floor = new float[n];
-        _walkable = new bool[n];
-        var blocked = new bool[n];
-        var topY = max.Y + 10f;
-        var bottomY = MathF.Min(min.Y, DefaultFloor ?? min.Y) - 10f;
-        var bodyLow = MathF.Min(StepHeight, AgentHeight * 0.5f);
-        for (var z = 0; z < _d; z++)
+        if (_floor.Length < n)
         {
-            for (var x = 0; x < _w; x++)
-            {
-                var idx = z * _w + x;
-                var cx = _origin.X + (x + 0.5f) * cell;
-                var cz = _origin.Y + (z + 0.5f) * cell;
-                var floor = FloorAt(cx, cz, bottomY, topY);
-                _floor[idx] = floor;
-                if (float.IsNaN(floor)) { blocked[idx] = true; continue; }
-                // Anything reaching into the space between a step above the floor and the agent's head blocks the cell.
-                var half = new Vector3(cell * 0.5f, (AgentHeight - bodyLow) * 0.5f, cell * 0.5f);
-                var probe = WorldShape.Box(new Vector3(cx, floor + bodyLow + half.Y, cz), Quaternion.Identity, half);
-                blocked[idx] = HitsBakeCollider(probe);
-            }
+            _floor = new float[n];
+            _walkable = new bool[n];
+            _blocked = new bool[n];
+            _dirty = new byte[n];
         }
-        Erode(blocked);
+        _topY = max.Y + 10f;
+        _bottomY = MathF.Min(min.Y, DefaultFloor ?? min.Y) - 10f;
+        for (var z = 0; z < _d; z++)
+            for (var x = 0; x < _w; x++) BuildCell(x, z);
+        Erode(0, 0, _w - 1, _d - 1, false);
         EnsureSearchArrays(n);
         IsBaked = true;
         BakeCount++;
+        LastBakeCells = n;
+    }
+
+    /// <summary>
+    /// Rebuilds only the cells under colliders that came, went or moved since the last bake, and the clearance
+    /// around them. False when a change reaches beyond the grid (the caller then bakes it whole).
+    /// </summary>
+    private bool BakeChanges()
+    {
+        var physics = _engine.Physics;
+        physics.SyncIfNeeded();
+        var colliders = physics.Colliders;
+        var next = _nextBoxes;
+        next.Clear();
+        int x0 = int.MaxValue, z0 = int.MaxValue, x1 = int.MinValue, z1 = int.MinValue;
+        var inside = true;
+        for (var i = 0; i < colliders.Count && inside; i++)
+        {
+            var c = colliders[i];
+            if (!IsBakeCollider(c)) continue;
+            var box = c.Box;
+            next[c.Id] = box;
+            if (_bakedBoxes.TryGetValue(c.Id, out var old))
+            {
+                if (old.Min == box.Min && old.Max == box.Max) continue;
+                inside = MarkDirty(old, ref x0, ref z0, ref x1, ref z1);
+            }
+            if (inside) inside = MarkDirty(box, ref x0, ref z0, ref x1, ref z1);
+        }
+        if (inside)
+        {
+            foreach (var (id, old) in _bakedBoxes)
+            {
+                if (next.ContainsKey(id)) continue;
+                if (!MarkDirty(old, ref x0, ref z0, ref x1, ref z1)) { inside = false; break; }
+            }
+        }
+        if (!inside)
+        {
+            if (x1 >= x0) Array.Clear(_dirty, 0, _w * _d);
+            return false;
+        }
+        _checkedStaticVersion = physics.StaticVersion;
+        _bakedSignature = Signature();
+        _lastBakeTime = _engine.Clock.RealtimeAsDouble;
+        (_bakedBoxes, _nextBoxes) = (next, _bakedBoxes);
+        var cells = 0;
+        if (x1 >= x0)
+        {
+            var reach = ErosionReach();
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    if (_dirty[z * _w + x] != 1) continue;
+                    BuildCell(x, z);
+                    cells++;
+                }
+            }
+            // Clearance changes as far as the agent's radius reaches from a rebuilt cell.
+            var ex0 = Math.Max(0, x0 - reach);
+            var ez0 = Math.Max(0, z0 - reach);
+            var ex1 = Math.Min(_w - 1, x1 + reach);
+            var ez1 = Math.Min(_d - 1, z1 + reach);
+            for (var z = z0; z <= z1; z++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    if (_dirty[z * _w + x] != 1) continue;
+                    for (var dz = Math.Max(ez0, z - reach); dz <= Math.Min(ez1, z + reach); dz++)
+                        for (var dx = Math.Max(ex0, x - reach); dx <= Math.Min(ex1, x + reach); dx++)
+                            if (_dirty[dz * _w + dx] == 0) _dirty[dz * _w + dx] = 2;
+                }
+            }
+            Erode(ex0, ez0, ex1, ez1, true);
+            for (var z = ez0; z <= ez1; z++) Array.Clear(_dirty, z * _w + ex0, ex1 - ex0 + 1);
+        }
+        BakeCount++;
+        LastBakeCells = cells;
+        return true;
+    }
+
+    /// <summary>Marks the cells a collider's box covers; false when the box leaves the grid's extent.</summary>
+    private bool MarkDirty(in Aabb box, ref int x0, ref int z0, ref int x1, ref int z1)
+    {
+        if (box.Max.Y > _topY || box.Min.Y < _bottomY) return false;
+        // Cells whose square touches the box: their column (floor) or body probe (blocked) may meet it.
+        const float eps = 1e-3f;
+        var ax = (int)MathF.Floor((box.Min.X - eps - _origin.X) / _cell);
+        var az = (int)MathF.Floor((box.Min.Z - eps - _origin.Y) / _cell);
+        var bx = (int)MathF.Floor((box.Max.X + eps - _origin.X) / _cell);
+        var bz = (int)MathF.Floor((box.Max.Z + eps - _origin.Y) / _cell);
+        if (ax < 0 || az < 0 || bx >= _w || bz >= _d) return false;
+        for (var z = az; z <= bz; z++)
+            for (var x = ax; x <= bx; x++) _dirty[z * _w + x] = 1;
+        x0 = Math.Min(x0, ax); z0 = Math.Min(z0, az);
+        x1 = Math.Max(x1, bx); z1 = Math.Max(z1, bz);
+        return true;
+    }
+
+    private void BuildCell(int x, int z)
+    {
+        var idx = z * _w + x;
+        var cx = _origin.X + (x + 0.5f) * _cell;
+        var cz = _origin.Y + (z + 0.5f) * _cell;
+        var floor = FloorAt(cx, cz, _bottomY, _topY);
+        _floor[idx] = floor;
+        if (float.IsNaN(floor)) { _blocked[idx] = true; return; }
+        // Anything reaching into the space between a step above the floor and the agent's head blocks the cell.
+        var bodyLow = MathF.Min(StepHeight, AgentHeight * 0.5f);
+        var half = new Vector3(_cell * 0.5f, (AgentHeight - bodyLow) * 0.5f, _cell * 0.5f);
+        var probe = WorldShape.Box(new Vector3(cx, floor + bodyLow + half.Y, cz), Quaternion.Identity, half);
+        _blocked[idx] = HitsBakeCollider(probe);
     }
 
     private bool HitsBakeCollider(in WorldShape probe)
@@ -271,16 +390,21 @@ public sealed partial class NavigationWorld
         return float.NaN;
     }
 
-    private void Erode(bool[] blocked)
+    private int ErosionReach() => (int)MathF.Ceiling(MathF.Max(0f, AgentRadius) / _cell + 0.5f);
+
+    /// <summary>Walkable: not blocked and no blocked cell within the agent's radius. Over a rectangle, or only its marked cells.</summary>
+    private void Erode(int x0, int z0, int x1, int z1, bool markedOnly)
     {
+        var blocked = _blocked;
         var r = MathF.Max(0f, AgentRadius);
-        var reach = (int)MathF.Ceiling(r / _cell + 0.5f);
-        for (var z = 0; z < _d; z++)
+        var reach = ErosionReach();
+        for (var z = z0; z <= z1; z++)
         {
-            for (var x = 0; x < _w; x++)
+            for (var x = x0; x <= x1; x++)
             {
                 var idx = z * _w + x;
-                if (blocked[idx]) continue;
+                if (markedOnly && _dirty[idx] == 0) continue;
+                if (blocked[idx]) { _walkable[idx] = false; continue; }
                 var ok = true;
                 for (var dz = -reach; dz <= reach && ok; dz++)
                 {
@@ -300,6 +424,9 @@ public sealed partial class NavigationWorld
             }
         }
     }
+
+    /// <summary>Copies of the baked floors and walkable flags, row by row (tests compare bakes with them).</summary>
+    internal (float[] Floor, bool[] Walkable) CopyGrid() => (_floor[..(_w * _d)], _walkable[..(_w * _d)]);
 
     private void EnsureSearchArrays(int n)
     {

@@ -21,8 +21,8 @@ namespace Breachline.Engine;
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
-    internal const string TempFileName = FileName + ".tmp";
-    internal const string CorruptMarker = ".corrupt-";
+    internal const string TempFileName = FileName + AtomicFile.TempSuffix;
+    internal const string CorruptMarker = DataFile.CorruptMarker;
 
     private static readonly JsonWriterOptions FileWriterOptions = new()
     {
@@ -225,6 +225,17 @@ public sealed class PreferenceStore
             if (!fs.Exists(_path)) return;
             bytes = fs.ReadAll(_path);
         }
+        catch (DataFileException e) when (e.State == DataFileState.Damaged)
+        {
+            KeepAside(e.Message);
+            return;
+        }
+        catch (DataFileException e)
+        {
+            _mustNotWrite = true;
+            Log.Error("The preference file " + _path + " " + e.Message + "; starting from defaults and leaving the file as it is");
+            return;
+        }
         catch (Exception e)
         {
             _mustNotWrite = true;
@@ -328,22 +339,10 @@ public sealed class PreferenceStore
         var fs = _fs!;
         try
         {
-            var bytes = Serialize();
-            fs.WriteFile(_tempPath, bytes);
-            fs.FlushFile(_tempPath);
-            fs.Rename(_tempPath, _path);
-            fs.FlushDirectory(_dir);
+            AtomicFile.Replace(fs, _path, Serialize());
         }
         catch (Exception e)
         {
-            try
-            {
-                if (fs.Exists(_tempPath)) fs.Delete(_tempPath);
-            }
-            catch (Exception)
-            {
-                // The next start removes it.
-            }
             // Once per run of failures: the store retries every frame and must not flood the log.
             if (!_writeFailing) Log.Error("Could not save preferences to " + _path + ": " + e.Message);
             _writeFailing = true;

@@ -7,9 +7,19 @@ public sealed partial class PrefsFileSystem : IPrefsFileSystem
 {
     public static readonly PrefsFileSystem Instance = new();
 
-    public bool Exists(string path) => File.Exists(path);
+    public bool Exists(string path) => DataFileReader.Exists(path);
 
-    public byte[] ReadAll(string path) => File.ReadAllBytes(path);
+    /// <summary>Reads the profile through the data-file reader; a refused file throws <see cref="DataFileException"/>.</summary>
+    public byte[] ReadAll(string path)
+    {
+        var read = DataFileReader.ReadBytes(path, DataFileKind.Profile);
+        return read.State switch
+        {
+            DataFileState.Ok => read.Bytes!,
+            DataFileState.Missing => throw new FileNotFoundException("no such file", path),
+            _ => throw new DataFileException(read.State, read.Problem!),
+        };
+    }
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 

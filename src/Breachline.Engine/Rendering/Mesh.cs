@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace Breachline.Engine;
 
-public enum MeshKind { Box, Sphere, Cylinder, Capsule, Plane, Quad, Custom }
+public enum MeshKind { Box, Sphere, Cylinder, Capsule, Plane, Quad, Custom, Wedge }
 
 /// <summary>
 /// Triangles to draw. The primitives are shared, built once and never change: a 1×1×1 box, a sphere of
-/// diameter 1, a cylinder and a capsule of diameter 1 and height 2, a 10×10 plane facing up and a 1×1 quad
-/// facing -z (towards a camera looking along +z), all centred on the origin.
+/// diameter 1, a cylinder and a capsule of diameter 1 and height 2, a 10×10 plane facing up, a 1×1 quad
+/// facing -z (towards a camera looking along +z) and a 1×1×1 wedge, all centred on the origin.
 /// A front face winds clockwise seen from its front, the left-handed way: Dot(Cross(b - a, c - a), normal) &lt; 0.
 /// Custom meshes given normals are turned to agree with them, so a builder need not mind the winding.
 /// </summary>
@@ -17,11 +17,17 @@ public sealed class Mesh
     public const int MaxVertices = 65535;
 
     private static readonly Lazy<Mesh> BoxMesh = new(() => MeshGeometry.Box());
-    private static readonly Lazy<Mesh> SphereMesh = new(() => MeshGeometry.Sphere(24, 16));
-    private static readonly Lazy<Mesh> CylinderMesh = new(() => MeshGeometry.Cylinder(24));
-    private static readonly Lazy<Mesh> CapsuleMesh = new(() => MeshGeometry.Capsule(24, 8));
+    // The round primitives carry coarser levels of their own: a sphere a metre across needs no 24 segments beyond
+    // a dozen metres. Distances are for the primitive at scale 1 (one metre across).
+    private static readonly Lazy<Mesh> SphereMesh = new(() => WithLevels(MeshGeometry.Sphere(24, 16),
+        new MeshLevel(MeshGeometry.Sphere(14, 9), 10f), new MeshLevel(MeshGeometry.Sphere(8, 6), 28f)));
+    private static readonly Lazy<Mesh> CylinderMesh = new(() => WithLevels(MeshGeometry.Cylinder(24),
+        new MeshLevel(MeshGeometry.Cylinder(12), 10f), new MeshLevel(MeshGeometry.Cylinder(8), 28f)));
+    private static readonly Lazy<Mesh> CapsuleMesh = new(() => WithLevels(MeshGeometry.Capsule(24, 8),
+        new MeshLevel(MeshGeometry.Capsule(12, 4), 10f), new MeshLevel(MeshGeometry.Capsule(8, 2), 28f)));
     private static readonly Lazy<Mesh> PlaneMesh = new(() => MeshGeometry.Plane(10));
     private static readonly Lazy<Mesh> QuadMesh = new(() => MeshGeometry.Quad());
+    private static readonly Lazy<Mesh> WedgeMesh = new(() => MeshGeometry.Wedge());
     private static int _nextId;
 
     public static Mesh Box => BoxMesh.Value;
@@ -31,6 +37,9 @@ public sealed class Mesh
     public static Mesh Plane => PlaneMesh.Value;
     public static Mesh Quad => QuadMesh.Value;
 
+    /// <summary>A 1×1×1 ramp: full height at the back (-z), down to the bottom at the front (+z).</summary>
+    public static Mesh Wedge => WedgeMesh.Value;
+
     public static Mesh Primitive(MeshKind kind) => kind switch
     {
         MeshKind.Box => Box,
@@ -39,6 +48,7 @@ public sealed class Mesh
         MeshKind.Capsule => Capsule,
         MeshKind.Plane => Plane,
         MeshKind.Quad => Quad,
+        MeshKind.Wedge => Wedge,
         _ => throw new ArgumentException("Custom meshes are made with Mesh.Custom.", nameof(kind)),
     };
 
@@ -63,6 +73,29 @@ public sealed class Mesh
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
 
     public int TriangleCount => Indices.Length / 3;
+
+    private MeshLevel[] _levels = [];
+
+    /// <summary>
+    /// Coarser versions of this mesh by distance, nearest first (empty: always this one). Every renderer drawing the
+    /// mesh uses them unless it lists levels of its own. The round primitives come with levels.
+    /// </summary>
+    public MeshLevel[] Levels
+    {
+        get => _levels;
+        set
+        {
+            if (Kind != MeshKind.Custom && _levels.Length > 0) throw new InvalidOperationException("The shared primitive meshes keep their levels; give the renderer its own.");
+            _levels = MeshLevels.Validated(value, nameof(value));
+        }
+    }
+
+    private static Mesh WithLevels(Mesh mesh, params MeshLevel[] levels)
+    {
+        foreach (var l in levels) l.Mesh.Name = mesh.Name + " (coarse)";
+        mesh._levels = levels;
+        return mesh;
+    }
 
     internal Mesh(MeshKind kind, string name)
     {

@@ -34,6 +34,39 @@ public sealed class MeshRenderer : Renderer
     /// <summary>A primitive (<c>Mesh.Box</c> and the others) or a custom mesh.</summary>
     public Mesh Mesh { get; set; } = Mesh.Box;
 
+    private MeshLevel[]? _levels;
+
+    /// <summary>
+    /// This renderer's distance levels, nearest first (distances for the object at scale 1; they grow with its size).
+    /// Null (the default) uses the mesh's own <see cref="Engine.Mesh.Levels"/>; an empty array keeps the full mesh at
+    /// every distance.
+    /// </summary>
+    public MeshLevel[]? Levels
+    {
+        get => _levels;
+        set => _levels = value == null ? null : MeshLevels.Validated(value, nameof(value));
+    }
+
+    /// <summary>Not drawn beyond this many metres from the camera (small props that vanish in the distance); infinity for the quality level's own limit.</summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Never moves while the scene runs (walls, floors, props): the host may merge it with other static renderers of
+    /// its material into one draw and keep its shadow in a cached map. Moving, hiding or re-colouring it anyway is
+    /// noticed, and only its group is rebuilt.
+    /// </summary>
+    public bool Static { get; set; }
+
+    /// <summary>The mesh to draw from <paramref name="distance"/> metres away.</summary>
+    public Mesh MeshAt(float distance)
+    {
+        var levels = _levels ?? Mesh.Levels;
+        if (levels.Length == 0) return Mesh;
+        var s = Transform.LossyScale;
+        var size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        return MeshLevels.Pick(Mesh, levels, distance, size);
+    }
+
     /// <summary>This renderer's own material (made on first use; give several renderers one instance to share it).</summary>
     public Material Material
     {

@@ -28,6 +28,9 @@ public static class AppPaths
         return Path.GetFullPath(FolderName + "-data");
     }
 
+    /// <summary>The content folder shipped beside the program (Content/); the host passes it in like the data folder.</summary>
+    public static string ShippedContentPath => Path.Combine(AppContext.BaseDirectory, "Content");
+
     /// <summary>The data folder from the process environment.</summary>
     public static string ResolveDataPath(string? overrideDir) => ResolveDataPath(overrideDir, Environment.GetEnvironmentVariable);
 }

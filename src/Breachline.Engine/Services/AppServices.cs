@@ -33,9 +33,11 @@ public sealed class AppServices
     /// <param name="dataPath">The persistent private data folder (see <see cref="AppPaths.ResolveDataPath(string?, Func{string, string?})"/>).</param>
     /// <param name="opener">Starts the opener program; the system's by default.</param>
     /// <param name="openerProgram">The opener program's name; this system's by default.</param>
-    public AppServices(string dataPath, IUrlOpener? opener = null, string? openerProgram = null)
+    /// <param name="contentPath">The shipped content folder; the one beside the program by default.</param>
+    public AppServices(string dataPath, IUrlOpener? opener = null, string? openerProgram = null, string? contentPath = null)
     {
         Files = new PrivateFiles(dataPath);
+        ContentPath = Path.GetFullPath(contentPath ?? AppPaths.ShippedContentPath);
         DataPath = Files.Root;
         _opener = opener ?? new SystemUrlOpener();
         _openerProgram = openerProgram ?? SystemUrlOpener.OpenerForThisSystem;
@@ -50,6 +52,9 @@ public sealed class AppServices
 
     /// <summary>The persistent private data folder, absolute.</summary>
     public string DataPath { get; }
+
+    /// <summary>The shipped content folder (tables, texts, fonts, sounds), absolute.</summary>
+    public string ContentPath { get; }
 
     /// <summary>Whole-file access inside <see cref="DataPath"/>.</summary>
     public PrivateFiles Files { get; }

@@ -7,8 +7,10 @@ public enum LogLevel { Info, Error }
 public readonly record struct LogLine(LogLevel Level, string Text);
 
 /// <summary>
-/// The game's diagnostic log: plain lines at two levels. Lines go to the console (unless muted),
-/// to the log file once a host opens one, and to every capture active on the calling flow.
+/// The game's diagnostic log: plain lines at two levels. Every line goes to the log file once a host opens one
+/// and to every capture active on the calling flow. The console (standard error) gets the error lines and the
+/// few notices a player must see; info lines only with <see cref="Verbose"/>. A log file that cannot be written
+/// (a full disk) is said once on the console and then left alone: logging never takes the game down.
 /// </summary>
 public static class Log
 {
@@ -16,39 +18,57 @@ public static class Log
     private static StreamWriter? _file;
     private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
 
-    /// <summary>When false, lines are not echoed to the console (tests, benchmarks).</summary>
+    /// <summary>When false, no line is echoed to the console (tests, benchmarks).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
-    public static void Info(string text) => Write(LogLevel.Info, text);
+    /// <summary>When true, info lines are echoed to the console too (<c>--verbose</c>).</summary>
+    public static bool Verbose { get; set; }
 
-    public static void Error(string text) => Write(LogLevel.Error, text);
+    /// <summary>Where console lines go; standard error unless a host says otherwise.</summary>
+    public static TextWriter? ConsoleWriter { get; set; }
+
+    private static string? _filePath;
+
+    public static void Info(string text) => Write(LogLevel.Info, text, notice: false);
+
+    /// <summary>An info line the player sees on the console even when not verbose ("No audio device: ...").</summary>
+    public static void Notice(string text) => Write(LogLevel.Info, text, notice: true);
+
+    public static void Error(string text) => Write(LogLevel.Error, text, notice: false);
 
     /// <summary>Opens (appending) the log file; later lines are written to it too.</summary>
     public static void OpenFile(string path)
     {
         lock (Gate)
         {
-            _file?.Dispose();
+            DropFile();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
+                _filePath = path;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 _file = null;
-                Console.Error.WriteLine("Error: cannot open log file " + path + ": " + e.Message);
+                ToConsole("Error: cannot open log file " + path + ": " + e.Message + "; log lines go to the console only");
             }
         }
     }
 
     public static void CloseFile()
     {
-        lock (Gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        lock (Gate) DropFile();
+    }
+
+    // Disposing flushes what a failed write left buffered; on a full disk that throws again, and must not at exit.
+    private static void DropFile()
+    {
+        var f = _file;
+        _file = null;
+        if (f == null) return;
+        try { f.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException) { }
     }
 
     /// <summary>
@@ -67,19 +87,28 @@ public static class Log
         if (CurrentCapture.Value == capture) CurrentCapture.Value = capture.Outer;
     }
 
-    private static void Write(LogLevel level, string text)
+    private static void Write(LogLevel level, string text, bool notice)
     {
         for (var c = CurrentCapture.Value; c != null; c = c.Outer) c.Add(new LogLine(level, text));
         var line = level == LogLevel.Error ? "Error: " + text : text;
-        if (ConsoleEnabled)
-        {
-            if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.Out.WriteLine(line);
-        }
+        if (ConsoleEnabled && (level == LogLevel.Error || notice || Verbose)) ToConsole(line);
         lock (Gate)
         {
-            try { _file?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss ") + line); }
-            catch (IOException) { /* a full disk must not take the game down with it */ }
+            if (_file == null) return;
+            try { _file.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss ") + line); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+            {
+                // A full disk must not take the game down with it: say so once and stop writing the file.
+                DropFile();
+                ToConsole("Error: cannot write the log file " + _filePath + " (" + e.Message + "); log lines go to the console only from now on");
+            }
         }
+    }
+
+    private static void ToConsole(string line)
+    {
+        try { (ConsoleWriter ?? Console.Error).WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { /* nowhere left to say it */ }
     }
 }
 

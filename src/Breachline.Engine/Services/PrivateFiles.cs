@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Breachline.Engine;
@@ -26,32 +25,28 @@ public sealed class PrivateFiles
     public bool Exists(string name) => Resolve(name, out var path) && File.Exists(path);
 
     /// <summary>The file's bytes; null when it does not exist, the name is refused or reading fails (logged).</summary>
-    public byte[]? ReadAllBytes(string name)
+    public byte[]? ReadAllBytes(string name, DataFileKind? kind = null)
     {
         if (!Resolve(name, out var path)) return null;
-        try
-        {
-            return File.Exists(path) ? File.ReadAllBytes(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Cannot read " + path + ": " + e.Message);
-            return null;
-        }
+        var read = DataFileReader.ReadBytes(path, kind ?? DataFileKind.Private);
+        if (read.State is DataFileState.Damaged or DataFileState.Unreadable) Log.Error("Cannot read " + path + ": it " + read.Problem);
+        return read.Bytes;
     }
 
-    /// <summary>The file as UTF-8 text; null as for <see cref="ReadAllBytes"/>.</summary>
-    public string? ReadAllText(string name)
+    /// <summary>The file as UTF-8 text; null as for <see cref="ReadAllBytes"/>, and for text that is not UTF-8 (logged).</summary>
+    public string? ReadAllText(string name, DataFileKind? kind = null)
     {
-        var bytes = ReadAllBytes(name);
-        return bytes == null ? null : Encoding.UTF8.GetString(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes);
+        if (!Resolve(name, out var path)) return null;
+        var read = DataFileReader.ReadText(path, kind ?? DataFileKind.Private);
+        if (read.State is DataFileState.Damaged or DataFileState.Unreadable) Log.Error("Cannot read " + path + ": it " + read.Problem);
+        return read.Text;
     }
 
     /// <summary>Replaces the file atomically, creating folders as needed. False (logged) on a refused name or a failed write; the old file then stays.</summary>
     public bool WriteAllBytes(string name, ReadOnlySpan<byte> data)
     {
         if (!Resolve(name, out var path)) return false;
-        if (WriteAtomic(path, data, out var error)) return true;
+        if (AtomicFile.TryWrite(path, data, out var error)) return true;
         Log.Error("Cannot write " + path + ": " + error);
         return false;
     }
@@ -107,61 +102,4 @@ public sealed class PrivateFiles
         return false;
     }
 
-    /// <summary>
-    /// Writes a temporary file beside <paramref name="path"/>, flushes it to disk, renames it over the
-    /// target and flushes the folder so the rename itself is durable.
-    /// </summary>
-    internal static bool WriteAtomic(string path, ReadOnlySpan<byte> data, out string? error)
-    {
-        error = null;
-        var dir = Path.GetDirectoryName(path)!;
-        var temp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(data);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            FlushFolder(dir);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            error = e.Message;
-            try { File.Delete(temp); } catch (Exception c) when (c is IOException or UnauthorizedAccessException) { /* nothing more to do */ }
-            return false;
-        }
-    }
-
-    private static void FlushFolder(string dir)
-    {
-        // Windows makes the rename durable itself; on Unix the folder entry needs its own fsync.
-        if (OperatingSystem.IsWindows()) return;
-        try
-        {
-            var fd = Posix.Open(dir, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            Posix.FSync(fd);
-            Posix.Close(fd);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // Best effort: the data itself is already on disk.
-        }
-    }
-
-    private static class Posix
-    {
-        [DllImport("libc", EntryPoint = "open", SetLastError = true)]
-        public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
-        public static extern int FSync(int fd);
-
-        [DllImport("libc", EntryPoint = "close", SetLastError = true)]
-        public static extern int Close(int fd);
-    }
 }

@@ -86,7 +86,7 @@ public sealed class RemoteSettings
             return;
         }
         _values = NoValues;
-        var cached = _cache.ReadAllText(CacheFileName);
+        var cached = _cache.ReadAllText(CacheFileName, DataFileKind.RemoteSettings);
         if (cached != null)
         {
             if (TryParse(cached, out var values, out var why)) _values = values;

@@ -6,8 +6,18 @@ namespace Breachline.Engine;
 public readonly record struct UiNode(
     SceneObject Object, UiRect Rect, UiRect Clip, bool Clipped, float Alpha, bool Interactable, bool BlocksRaycasts, Canvas Canvas, int Depth);
 
-/// <summary>One graphic to draw, in draw order (later items on top). Rectangles are in canvas units.</summary>
-public readonly record struct UiDrawItem(UiGraphic Graphic, UiRect Rect, UiRect Clip, bool Clipped, float Alpha, bool BlocksRaycasts, Canvas Canvas);
+/// <summary>
+/// One graphic to draw, in draw order (later items on top). Rectangles are in canvas units. <see cref="Turned"/> says
+/// the object or one of its parents is turned about the screen's normal: the renderer then draws <see cref="Rect"/>
+/// through <see cref="Turn"/> (canvas units, y down, a positive angle clockwise on the screen). Hit tests use the
+/// unturned rectangle.
+/// </summary>
+public readonly record struct UiDrawItem(UiGraphic Graphic, UiRect Rect, UiRect Clip, bool Clipped, float Alpha, bool BlocksRaycasts, Canvas Canvas,
+    bool Turned = false, Matrix3x2 Turn = default)
+{
+    /// <summary>The turn's angle in radians, clockwise on the screen (0 when not turned).</summary>
+    public float TurnAngle => Turned ? MathF.Atan2(Turn.M12, Turn.M11) : 0f;
+}
 
 public enum UiDirection { Up, Down, Left, Right }
 
@@ -149,7 +159,7 @@ public sealed partial class UiSystem
             if (RectTransform.IsCanvasRoot(obj)) rect = CanvasRect;
             else rect = obj.GetComponent<RectTransform>()?.Rect ?? RectTransform.ParentRectOf(obj, this);
             AncestorGroups(obj, out var alpha, out var interactable, out var blocks);
-            Walk(obj, rect, default, false, alpha, interactable, blocks, c, 0, true);
+            Walk(obj, rect, default, false, alpha, interactable, blocks, c, 0, true, false, Matrix3x2.Identity);
         }
     }
 
@@ -189,7 +199,19 @@ public sealed partial class UiSystem
         }
     }
 
-    private void Walk(SceneObject o, UiRect rect, UiRect clip, bool clipped, float alpha, bool interactable, bool blocks, Canvas canvas, int depth, bool isRoot)
+    /// <summary>
+    /// The turn a RectTransform's object carries about the screen's normal, as a canvas angle (radians, clockwise on
+    /// the screen): the world's positive turn about z is counter-clockwise seen from the camera, and canvas y runs down.
+    /// </summary>
+    internal static float CanvasTurnOf(Transform t)
+    {
+        var q = t.LocalRotation;
+        if (q.Z == 0f) return 0f;
+        return -2f * MathF.Atan2(q.Z, q.W);
+    }
+
+    private void Walk(SceneObject o, UiRect rect, UiRect clip, bool clipped, float alpha, bool interactable, bool blocks, Canvas canvas, int depth, bool isRoot,
+        bool turned, Matrix3x2 turn)
     {
         if (!o.ActiveInHierarchy) return;
         var comps = o.Components;
@@ -206,7 +228,18 @@ public sealed partial class UiSystem
                 case UiMask { IsActiveAndEnabled: true }: masks = true; break;
             }
         }
-        if (!isRoot && rt != null) rect = rt.ComputeRect(rect);
+        if (!isRoot && rt != null)
+        {
+            rect = rt.ComputeRect(rect);
+            var angle = CanvasTurnOf(o.Transform);
+            if (MathF.Abs(angle) > 1e-5f)
+            {
+                // Turned about its own pivot, inside whatever turn its parents carry; children turn with it.
+                var pivot = rect.Min + rect.Size * rt.Pivot;
+                turn = Matrix3x2.CreateRotation(angle, pivot) * turn;
+                turned = true;
+            }
+        }
         if (group != null)
         {
             if (group.IgnoreParentGroups) { alpha = 1f; interactable = true; blocks = true; }
@@ -217,7 +250,7 @@ public sealed partial class UiSystem
         _nodes.Add(new UiNode(o, rect, clip, clipped, alpha, interactable, blocks, canvas, depth));
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is UiGraphic { IsActiveAndEnabled: true } g)
-                _draw.Add(new UiDrawItem(g, rect, clip, clipped, alpha, blocks, canvas));
+                _draw.Add(new UiDrawItem(g, rect, clip, clipped, alpha, blocks, canvas, turned, turned ? turn : default));
         if (masks)
         {
             clip = clipped ? clip.Intersect(rect) : rect;
@@ -225,7 +258,7 @@ public sealed partial class UiSystem
         }
         var children = o.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
-            Walk(children[i].Object, rect, clip, clipped, alpha, interactable, blocks, canvas, depth + 1, false);
+            Walk(children[i].Object, rect, clip, clipped, alpha, interactable, blocks, canvas, depth + 1, false, turned, turn);
     }
 
     /// <summary>Adds the active UI objects, in draw order, to <paramref name="results"/> (state dumps).</summary>

@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text.Json;
+using Breachline.Engine;
 using Breachline.Kits.FirstPerson;
 
 namespace Breachline.Game.Armoury;
@@ -20,24 +22,48 @@ public sealed class GunTable
 
     public IReadOnlyList<StoreGun> Guns { get; }
 
-    private GunTable(IReadOnlyList<StoreGun> guns) { Guns = guns; }
+    /// <summary>The kit's gun data in store order, with this table's sights: the player's weapon slots are built from it.</summary>
+    public IReadOnlyList<WeaponData> KitGuns { get; }
 
-    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "Content", FileName);
+    private GunTable(IReadOnlyList<StoreGun> guns)
+    {
+        Guns = guns;
+        var kit = new WeaponData[guns.Count];
+        for (var i = 0; i < kit.Length; i++) kit[i] = guns[i].Weapon;
+        KitGuns = kit;
+    }
 
-    private static GunTable? _shipped;
+    /// <summary>The player's weapon slots (hands, each gun, the grenade) from the shipped table.</summary>
+    public static IReadOnlyList<WeaponData> ShippedSlots => WeaponData.Slots(Shipped.KitGuns);
 
-    /// <summary>The shipped table, read once per process.</summary>
-    public static GunTable Shipped => _shipped ??= Load(ShippedPath);
+    /// <summary>The player's weapon slots from the table of the engine's content folder.</summary>
+    public static IReadOnlyList<WeaponData> SlotsFor(GameEngine engine) => WeaponData.Slots(For(engine).KitGuns);
+
+    public static string ShippedPath => Path.Combine(AppPaths.ShippedContentPath, FileName);
+
+    private static readonly Dictionary<string, GunTable> ByFolder = new(StringComparer.Ordinal);
+
+    /// <summary>The table beside the program, read once per process.</summary>
+    public static GunTable Shipped => In(AppPaths.ShippedContentPath);
+
+    /// <summary>The table of the engine's content folder, read once per process.</summary>
+    public static GunTable For(GameEngine engine) => In(engine.App.ContentPath);
+
+    /// <summary>The table of a content folder, read once per process.</summary>
+    public static GunTable In(string contentPath)
+    {
+        lock (ByFolder)
+        {
+            if (!ByFolder.TryGetValue(contentPath, out var t)) ByFolder[contentPath] = t = Load(Path.Combine(contentPath, FileName));
+            return t;
+        }
+    }
 
     public static GunTable Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new GunTableException(Path.GetFileName(path) + ": cannot be read: " + e.Message);
-        }
-        return Parse(text, WeaponData.StockGuns, Path.GetFileName(path));
+        var read = DataFileReader.ReadText(path, DataFileKind.ContentTable);
+        if (!read.Ok) throw new GunTableException(Path.GetFileName(path) + ": " + (read.Problem ?? "is missing"));
+        return Parse(read.Text!, WeaponData.StockGuns, Path.GetFileName(path));
     }
 
     /// <summary>Reads and checks a table against the kit's guns; <paramref name="file"/> names it in messages.</summary>
@@ -70,7 +96,15 @@ public sealed class GunTable
                 var price = Int(el, "price", where);
                 if (price < 0) throw new GunTableException(where + ": field \"price\": must be 0 or more, got " + price);
                 var role = el.TryGetProperty("role", out var r) && r.ValueKind == JsonValueKind.String ? r.GetString()! : "";
-                byNumber[gun] = new StoreGun(gun, name, price, role, kitGuns[gun]);
+                var weapon = kitGuns[gun];
+                if (el.TryGetProperty("sightOffset", out _)) weapon = weapon with { SightOffset = Sight(el, where) };
+                if (el.TryGetProperty("scope", out var scope))
+                {
+                    if (scope.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw new GunTableException(where + ": field \"scope\": must be true or false");
+                    weapon = weapon with { Scoped = scope.GetBoolean() };
+                }
+                byNumber[gun] = new StoreGun(gun, name, price, role, weapon);
             }
             for (var g = 0; g < byNumber.Length; g++)
                 if (byNumber[g] == null) throw new GunTableException(file + ": gun " + g + " (" + kitGuns[g].Name + ") has no record");
@@ -84,6 +118,29 @@ public sealed class GunTable
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n))
             throw new GunTableException(where + ": field \"" + field + "\": must be a whole number");
         return n;
+    }
+
+    /// <summary>
+    /// The aimed gun's place under the eye: three numbers in metres, [right, up, forward]. Forward must keep the gun in
+    /// front of the camera's near plane and within arm's reach; sideways and up stay within a hand's breadth.
+    /// </summary>
+    private static Vector3 Sight(JsonElement el, string where)
+    {
+        var v = el.GetProperty("sightOffset");
+        const string field = "sightOffset";
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3)
+            throw new GunTableException(where + ": field \"" + field + "\": must be three numbers [right, up, forward] in metres");
+        Span<float> n = stackalloc float[3];
+        for (var i = 0; i < 3; i++)
+        {
+            if (v[i].ValueKind != JsonValueKind.Number || !v[i].TryGetSingle(out n[i]) || !float.IsFinite(n[i]))
+                throw new GunTableException(where + ": field \"" + field + "\": must be three numbers [right, up, forward] in metres");
+        }
+        if (MathF.Abs(n[0]) > 0.2f || MathF.Abs(n[1]) > 0.2f)
+            throw new GunTableException(where + ": field \"" + field + "\": right and up must be within 0.2 m of the eye");
+        if (n[2] < 0.08f || n[2] > 0.8f)
+            throw new GunTableException(where + ": field \"" + field + "\": forward must be 0.08 to 0.8 m, got " + n[2].ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return new Vector3(n[0], n[1], n[2]);
     }
 
     private static string Text(JsonElement el, string field, string where)

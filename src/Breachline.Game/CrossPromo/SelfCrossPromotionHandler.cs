@@ -228,7 +228,7 @@ public sealed class SelfCrossPromotionHandler : Behaviour
     /// <summary>The stored image <paramref name="index"/> as a sprite, or null (logged when it does not decode).</summary>
     public Sprite? LoadSprite(int index)
     {
-        var bytes = Files.ReadAllBytes(ImageFileName(index));
+        var bytes = Files.ReadAllBytes(ImageFileName(index), DataFileKind.Image);
         if (bytes == null) return null;
         if (!ImageDecoder.TryDecode(bytes, out var image, out var error, MaxImageSide))
         {
@@ -252,7 +252,7 @@ public sealed class SelfCrossPromotionHandler : Behaviour
 
     private CrossPromoDescriptor? ReadStored()
     {
-        var text = Files.ReadAllText(DescriptorFileName);
+        var text = Files.ReadAllText(DescriptorFileName, DataFileKind.Catalogue);
         return text == null ? null : parseResponse(text);
     }
 

@@ -9,14 +9,12 @@ namespace Breachline.Game.Frontend;
 
 /// <summary>
 /// The desktop display choices of the settings page: window or full screen, window size, vsync, frame cap and the
-/// field of view. Kept in <c>display.json</c> in the data folder (written through a temporary file renamed over the
-/// old one). The window host reads them before it opens the window and follows <see cref="Version"/> for changes;
+/// field of view. Kept in <c>display.json</c> in the data folder (written atomically through the engine's data files). The window host reads them before it opens the window and follows <see cref="Version"/> for changes;
 /// the field of view is put on the player of every scene that loads.
 /// </summary>
 public sealed class DisplaySettings
 {
     public const string FileName = "display.json";
-    private const int MaxFileBytes = 64 * 1024;
 
     public static readonly IReadOnlyList<(int Width, int Height)> Resolutions =
         [(1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
@@ -137,7 +135,10 @@ public sealed class DisplaySettings
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>Reads settings written by <see cref="ToJson"/>; values missing or out of range keep their defaults.</summary>
+    /// <summary>
+    /// Reads settings written by <see cref="ToJson"/>. Missing members keep their defaults; a member of the wrong type
+    /// or out of range gives the defaults and <paramref name="error"/> naming the field.
+    /// </summary>
     public static DisplaySettings Parse(string json, out string? error)
     {
         var s = new DisplaySettings();
@@ -147,72 +148,75 @@ public sealed class DisplaySettings
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 4 });
             var r = doc.RootElement;
             if (r.ValueKind != JsonValueKind.Object) { error = "it does not hold a JSON object"; return s; }
-            if (Bool(r, "fullscreen") is { } fs) s._fullscreen = fs;
-            if (Int(r, "width") is { } w && Int(r, "height") is { } h) s.SetResolution(w, h);
-            if (Bool(r, "vsync") is { } vs) s._vsync = vs;
-            if (Int(r, "frameCap") is { } cap && cap is >= 0 and <= 1000) s._frameCap = cap;
-            if (r.TryGetProperty("fieldOfView", out var f) && f.ValueKind == JsonValueKind.Number && f.TryGetDouble(out var d) && double.IsFinite(d))
-                s._fov = Math.Clamp((float)d, MinFieldOfView, MaxFieldOfView);
+            var fullscreen = Bool(r, "fullscreen");
+            var width = Int(r, "width", 320, 16384);
+            var height = Int(r, "height", 200, 16384);
+            var vsync = Bool(r, "vsync");
+            var cap = Int(r, "frameCap", 0, 1000);
+            float? fov = null;
+            if (r.TryGetProperty("fieldOfView", out var f))
+            {
+                if (f.ValueKind != JsonValueKind.Number || !f.TryGetDouble(out var d)) throw new FormatException("field \"fieldOfView\" is not a number");
+                if (!(d >= MinFieldOfView && d <= MaxFieldOfView)) throw new FormatException("field \"fieldOfView\" is out of range (" + MinFieldOfView + " to " + MaxFieldOfView + ")");
+                fov = (float)d;
+            }
+            if ((width == null) != (height == null)) throw new FormatException("field \"" + (width == null ? "width" : "height") + "\" is missing; width and height go together");
+            if (fullscreen is { } fs) s._fullscreen = fs;
+            if (width is { } w && height is { } h) s.SetResolution(w, h);
+            if (vsync is { } vs) s._vsync = vs;
+            if (cap is { } c) s._frameCap = c;
+            if (fov is { } v) s._fov = v;
         }
-        catch (JsonException e) { error = "it is not valid JSON (" + e.Message + ")"; }
+        catch (JsonException e) { error = "it is not valid JSON (" + e.Message + ")"; s = new DisplaySettings(); }
+        catch (FormatException e) { error = e.Message; s = new DisplaySettings(); }
         s.Version = 0;
         return s;
     }
 
-    private static bool? Bool(JsonElement r, string name) =>
-        r.TryGetProperty(name, out var p) ? p.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => null } : null;
+    private static bool? Bool(JsonElement r, string name)
+    {
+        if (!r.TryGetProperty(name, out var p)) return null;
+        return p.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException("field \"" + name + "\" is not true or false"),
+        };
+    }
 
-    private static int? Int(JsonElement r, string name) =>
-        r.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out var v) ? v : null;
+    private static int? Int(JsonElement r, string name, int min, int max)
+    {
+        if (!r.TryGetProperty(name, out var p)) return null;
+        if (p.ValueKind != JsonValueKind.Number || !p.TryGetDouble(out var d) || d != Math.Floor(d)) throw new FormatException("field \"" + name + "\" is not a whole number");
+        if (d < min || d > max) throw new FormatException("field \"" + name + "\" is out of range (" + min + " to " + max + ")");
+        return (int)d;
+    }
 
-    /// <summary>Reads <c>display.json</c> from a folder: none gives the defaults; a bad one logs one error and gives them too.</summary>
+    /// <summary>The data file that holds the settings in <paramref name="folder"/>.</summary>
+    public static DataFile FileIn(string folder) => DataFile.For(Path.Combine(folder, FileName), DataFileKind.Display, "Display settings");
+
+    /// <summary>
+    /// Reads <c>display.json</c> from a folder: none gives the defaults; a bad one is kept aside, logs one error and
+    /// gives them too; one that cannot be read gives them and is not overwritten during the run.
+    /// </summary>
     public static DisplaySettings Load(string folder)
     {
-        var path = Path.Combine(folder, FileName);
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return new DisplaySettings();
-            if (info.Length > MaxFileBytes)
-            {
-                Log.Error("Display settings: " + path + " is too large; using the defaults.");
-                return new DisplaySettings();
-            }
-            var s = Parse(File.ReadAllText(path, Encoding.UTF8), out var error);
-            if (error == null) return s;
-            Log.Error("Display settings: " + path + " cannot be read: " + error + "; using the defaults.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Display settings: cannot read " + path + " (" + e.Message + "); using the defaults.");
-        }
+        const string fallback = "using the default display settings";
+        var file = FileIn(folder);
+        var text = file.ReadText(fallback);
+        if (text == null) return new DisplaySettings();
+        var s = Parse(text, out var error);
+        if (error == null) return s;
+        file.Reject("is not valid display settings: " + error, fallback);
         return new DisplaySettings();
     }
 
-    /// <summary>Writes <c>display.json</c>; a failure is logged and leaves the old file whole.</summary>
+    /// <summary>Writes <c>display.json</c> atomically; a failure is logged once and leaves the old file whole.</summary>
     public bool Save(string? folder = null)
     {
         folder ??= Folder;
         if (folder == null) return false;
-        var path = Path.Combine(folder, FileName);
-        var temp = path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(folder);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(new UTF8Encoding(false).GetBytes(ToJson()));
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("Display settings: cannot write " + path + " (" + e.Message + ").");
-            try { File.Delete(temp); } catch (Exception) { /* best effort */ }
-            return false;
-        }
+        return FileIn(folder).Write(new UTF8Encoding(false).GetBytes(ToJson()));
     }
 
     public override string ToString() =>

@@ -25,9 +25,14 @@ public static class MissionBriefs
         return list;
     }
 
-    public static IReadOnlyList<MissionBrief> Shipped()
+    public static IReadOnlyList<MissionBrief> Shipped() => In(AppPaths.ShippedContentPath);
+
+    /// <summary>The briefs of the engine's content folder; none (and one error line) when its table is bad.</summary>
+    public static IReadOnlyList<MissionBrief> For(GameEngine engine) => In(engine.App.ContentPath);
+
+    private static IReadOnlyList<MissionBrief> In(string contentPath)
     {
-        try { return From(MissionTable.Shipped); }
+        try { return From(MissionTable.In(contentPath)); }
         catch (MissionTableException e)
         {
             Log.Error(e.Message);

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Breachline.Engine;
 
 namespace Breachline.Game.Frontend;
@@ -11,7 +10,7 @@ namespace Breachline.Game.Frontend;
 /// </summary>
 public sealed class StoreLinks
 {
-    public const string FileName = "settings.json";
+    public const string FileName = BuildSettings.FileName;
     public const string DetailsPath = "/store/apps/details?id=";
     public const string DeveloperPath = "/store/apps/developer?id=";
 
@@ -36,69 +35,14 @@ public sealed class StoreLinks
     // The opener logs a refusal or a failed start itself.
     private static bool Open(GameEngine engine, string url) => engine.App.OpenUrl(url);
 
-    private static readonly Dictionary<string, StoreLinks> Cache = new(StringComparer.Ordinal);
+    /// <summary>The links of the engine's build settings (read once at start).</summary>
+    public static StoreLinks For(GameEngine engine) => From(engine.Build);
 
-    /// <summary>The shipped settings with the data folder's overrides; read once per data folder.</summary>
-    public static StoreLinks For(GameEngine engine)
-    {
-        var dataPath = engine.App.DataPath ?? "";
-        if (Cache.TryGetValue(dataPath, out var links)) return links;
-        links = Load(Path.Combine(AppContext.BaseDirectory, "Content", FileName),
-            string.IsNullOrEmpty(dataPath) ? null : Path.Combine(dataPath, FileName));
-        Cache[dataPath] = links;
-        return links;
-    }
+    public static StoreLinks From(BuildSettings build) => new(build.StoreAddress, build.DeveloperName);
 
     /// <summary>
     /// Reads the shipped file, then the override file. A missing override is normal; one that does not parse, or a
     /// field that is not an absolute http(s) address, is logged and ignored, so the links keep working.
     /// </summary>
-    public static StoreLinks Load(string shippedPath, string? overridePath)
-    {
-        var address = "https://store.example.com";
-        var developer = "Brindlecove";
-        Apply(shippedPath, ref address, ref developer, required: true);
-        if (overridePath != null) Apply(overridePath, ref address, ref developer, required: false);
-        return new StoreLinks(address, developer);
-    }
-
-    private static void Apply(string path, ref string address, ref string developer, bool required)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (FileNotFoundException) when (!required) { return; }
-        catch (DirectoryNotFoundException) when (!required) { return; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error(path + ": cannot be read: " + e.Message);
-            return;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                Log.Error(path + ": must be a JSON object; its store settings are ignored");
-                return;
-            }
-            if (root.TryGetProperty("storeAddress", out var a))
-            {
-                var s = a.ValueKind == JsonValueKind.String ? a.GetString() : null;
-                if (s != null && AppServices.IsOpenableUrl(s) && Uri.TryCreate(s, UriKind.Absolute, out var u) && string.IsNullOrEmpty(u.Query) && string.IsNullOrEmpty(u.Fragment))
-                    address = s;
-                else Log.Error(path + ": field \"storeAddress\": must be an absolute http or https address without a query; ignored");
-            }
-            if (root.TryGetProperty("developerName", out var d))
-            {
-                var s = d.ValueKind == JsonValueKind.String ? d.GetString() : null;
-                if (!string.IsNullOrWhiteSpace(s)) developer = s;
-                else Log.Error(path + ": field \"developerName\": must be a non-empty text; ignored");
-            }
-        }
-        catch (JsonException e)
-        {
-            Log.Error(path + ": not valid JSON: " + e.Message + "; its store settings are ignored");
-        }
-    }
+    public static StoreLinks Load(string shippedPath, string? overridePath) => From(BuildSettings.Load(shippedPath, overridePath));
 }

@@ -38,10 +38,14 @@ public sealed class IndicatorDamage : Behaviour, IDamageIndicator
         return GlobalRefrence;
     }
 
+    /// <summary>Scene time of the last hit, so the arrow's look can fade from it.</summary>
+    public double LastHitTime { get; private set; } = double.NegativeInfinity;
+
     /// <summary>The player was hurt by <paramref name="attacker"/> (null allowed): aim the arrow and show it.</summary>
     public void indicatorArrow(Transform? attacker)
     {
         otherTransform = attacker;
+        LastHitTime = Engine.Clock.TimeAsDouble;
         StartRoutine(Show());
     }
 

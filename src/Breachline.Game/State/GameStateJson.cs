@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Breachline.Game.State;
-
-namespace Breachline.Game;
+namespace Breachline.Game.State;
 
 /// <summary>
 /// Writes the game state for the command line's state lines: one JSON object holding every

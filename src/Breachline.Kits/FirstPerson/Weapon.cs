@@ -172,11 +172,13 @@ public sealed class Weapon : Behaviour
         var zoomed = Set.Player?.IsZoomed ?? false;
         var spread = zoomed ? Data.ZoomSpread : Data.Spread;
         var muzzle = Muzzle != null ? Muzzle.Position : origin;
+        Set.BeginShot();
         for (var p = 0; p < Math.Max(1, Data.Pellets); p++)
         {
             var dir = Scatter(forward, spread);
             Shots.Fire(Engine, Set, origin, dir, muzzle, Data);
         }
+        Set.EndShot();
         _recoil = 1f;
         _flashLeft = 0.05f;
         if (MuzzleFlash != null) MuzzleFlash.SetActive(true);
@@ -210,10 +212,20 @@ public sealed class Weapon : Behaviour
         _throwReturnLeft = 0.35f;
     }
 
+    /// <summary>How far the gun has come up to the eye: 0 at the hip, 1 with its sights on the eye's line.</summary>
+    public float AimBlend => _aim;
+
+    /// <summary>Seconds to bring the sights to the eye, and to lower them again.</summary>
+    public float AimTime { get; set; } = 0.14f;
+
+    private float _aim;
+
     public override void LateUpdate()
     {
         var dt = Engine.Clock.DeltaTime;
         _recoil = MathF.Max(0f, _recoil - dt * 12f);
+        var aimed = (Set.Player?.IsZoomed ?? false) && Data.Kind == WeaponKind.Gun && !IsReloading;
+        _aim = MathUtil.MoveTowards(_aim, aimed ? 1f : 0f, dt / MathF.Max(0.01f, AimTime));
         var lowered = Set.SwitchLowered01;
         var reloadDip = 0f;
         if (IsReloading && Data.ReloadTime > 0f)
@@ -221,10 +233,13 @@ public sealed class Weapon : Behaviour
             var t = 1f - _reloadLeft / Data.ReloadTime;
             reloadDip = MathF.Sin(Math.Clamp(t, 0f, 1f) * MathF.PI);
         }
-        var zoomed = Set.Player?.IsZoomed ?? false;
-        var rest = zoomed ? new Vector3(0f, RestPosition.Y + 0.06f, RestPosition.Z) : RestPosition;
+        // Eased so the gun settles on the sights instead of sliding at one speed.
+        var a = _aim * _aim * (3f - 2f * _aim);
+        var rest = Vector3.Lerp(RestPosition, Data.SightOffset, a);
+        // Aimed, the kick pushes straight back along the sight line and hardly tips the muzzle.
+        var kickTilt = 5f * _recoil * (1f - 0.7f * a);
         var pos = rest + new Vector3(0f, -0.3f * lowered - 0.1f * reloadDip, -0.05f * _recoil);
         Transform.LocalPosition = pos;
-        Transform.LocalRotation = MathUtil.Euler(30f * lowered + 20f * reloadDip - 5f * _recoil, 0f, 25f * reloadDip);
+        Transform.LocalRotation = MathUtil.Euler(30f * lowered + 20f * reloadDip - kickTilt, 0f, 25f * reloadDip);
     }
 }

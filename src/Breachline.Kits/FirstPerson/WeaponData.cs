@@ -63,6 +63,16 @@ public sealed record WeaponData
 
     public GunSound Sound { get; init; } = new(0.18f, 140f, 0.8f, 0.8f);
 
+    /// <summary>
+    /// Where aiming holds the gun: the view model's position under the camera while zoomed, in metres (x right,
+    /// y up, z forward). Its y is minus the height of the gun's sight line above the model's origin, so the sights sit
+    /// on the eye's line and the shot lands where they point.
+    /// </summary>
+    public System.Numerics.Vector3 SightOffset { get; init; } = new(0f, -0.04f, 0.3f);
+
+    /// <summary>Aiming looks through a scope: the view shows the scope's picture instead of the gun.</summary>
+    public bool Scoped { get; init; }
+
     /// <summary>View-model barrel length and body colour, so guns look different in the hand.</summary>
     public float BarrelLength { get; init; } = 0.35f;
     public Color BodyColor { get; init; } = new(0.18f, 0.18f, 0.2f, 1f);
@@ -113,6 +123,7 @@ public sealed record WeaponData
         Name = "Sniper", FireInterval = 1.3f, Automatic = false, Damage = 150, MagazineSize = 5, ReserveMax = 30,
         ReloadTime = 2.8f, Spread = 3f, ZoomSpread = 0f, ZoomFov = 15, Kick = 5f, Range = 1000, Force = 6f,
         Sound = new(0.45f, 80f, 0.9f, 1f), BarrelLength = 0.7f, BodyColor = new(0.16f, 0.2f, 0.14f, 1f),
+        Scoped = true, SightOffset = new(0f, -0.053f, 0.22f),
     };
 
     public static readonly WeaponData Lmg = new()

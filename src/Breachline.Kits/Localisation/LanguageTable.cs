@@ -1,3 +1,4 @@
+using Breachline.Engine;
 using System.Text.Json;
 
 namespace Breachline.Kits.Localisation;
@@ -62,7 +63,9 @@ public sealed class LanguageTable
         foreach (var f in files)
         {
             var name = Path.GetFileName(f);
-            var table = Parse(File.ReadAllText(f), name);
+            var read = DataFileReader.ReadText(f, DataFileKind.ContentTable);
+            if (!read.Ok) throw new FormatException(name + ": " + (read.Problem ?? "is missing"));
+            var table = Parse(read.Text!, name);
             if (table.Language + ".json" != name) throw new FormatException(name + ": says it is \"" + table.Language + "\"; the file must be named after its language");
             list.Add(table);
         }

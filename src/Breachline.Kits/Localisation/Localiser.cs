@@ -15,7 +15,7 @@ public sealed class Localiser
     public const string FolderName = "Localisation";
 
     private static readonly ConditionalWeakTable<GameEngine, Localiser> ByEngine = new();
-    private static IReadOnlyList<LanguageTable>? _shipped;
+    private static readonly Dictionary<string, IReadOnlyList<LanguageTable>> ByFolder = new(StringComparer.Ordinal);
     private static readonly object ShippedLock = new();
 
     private readonly Dictionary<string, LanguageTable> _tables = new(StringComparer.Ordinal);
@@ -39,7 +39,7 @@ public sealed class Localiser
     public static Localiser For(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return ByEngine.GetValue(engine, static _ => new Localiser(Shipped));
+        return ByEngine.GetValue(engine, static e => new Localiser(In(e.App.ContentPath)));
     }
 
     /// <summary>Gives an engine its own tables (tests, tools); replaces the one it had.</summary>
@@ -50,24 +50,25 @@ public sealed class Localiser
         return l;
     }
 
-    public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Content", FolderName);
+    public static string ShippedFolder => Path.Combine(AppPaths.ShippedContentPath, FolderName);
 
-    /// <summary>The tables under Content/Localisation, read once. A bad table is logged and leaves the game in English.</summary>
-    public static IReadOnlyList<LanguageTable> Shipped
+    /// <summary>The tables under Content/Localisation beside the program, read once. A bad table is logged and leaves the game in English.</summary>
+    public static IReadOnlyList<LanguageTable> Shipped => In(AppPaths.ShippedContentPath);
+
+    /// <summary>The tables under Localisation/ of a content folder, read once. A bad table is logged and leaves the game in English.</summary>
+    public static IReadOnlyList<LanguageTable> In(string contentPath)
     {
-        get
+        lock (ShippedLock)
         {
-            lock (ShippedLock)
+            if (ByFolder.TryGetValue(contentPath, out var tables)) return tables;
+            try { tables = LanguageTable.LoadFolder(Path.Combine(contentPath, FolderName)); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
-                if (_shipped != null) return _shipped;
-                try { _shipped = LanguageTable.LoadFolder(ShippedFolder); }
-                catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
-                {
-                    Log.Error("Localisation: " + e.Message + "; texts stay in English.");
-                    _shipped = [];
-                }
-                return _shipped;
+                Log.Error("Localisation: " + e.Message + "; texts stay in English.");
+                tables = [];
             }
+            ByFolder[contentPath] = tables;
+            return tables;
         }
     }
 

@@ -68,7 +68,7 @@ public sealed class BindingsKeeperTests : IDisposable
     }
 
     [Fact]
-    public void A_broken_file_gives_the_defaults_with_one_error_and_is_not_overwritten_at_start()
+    public void A_broken_file_gives_the_defaults_with_one_error_and_is_kept_aside_before_anything_is_written()
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(FilePath, "{ not json");
@@ -79,7 +79,9 @@ public sealed class BindingsKeeperTests : IDisposable
         Assert.False(keeper.Update());
         Assert.Single(cap.Errors);
         Assert.Equal(InputBindings.Defaults.Count, e.Input.Bindings.All.Count);
-        Assert.Equal("{ not json", File.ReadAllText(FilePath));
+        var aside = Assert.Single(Directory.GetFiles(_dir, InputBindings.FileName + ".corrupt-*"));
+        Assert.Equal("{ not json", File.ReadAllText(aside));
+        Assert.Contains(Path.GetFileName(aside), Assert.Single(cap.Errors));
     }
 
     public void Dispose()

@@ -129,4 +129,88 @@ public partial class UiWindowTests(ProcessFixture fixture)
             Raylib.CloseWindow();
         }
     }
+
+    [WindowFact]
+    public void A_turned_image_text_and_child_are_drawn_turned_about_their_pivot()
+    {
+        Assert.True(fixture.Display != null, fixture.NoDisplayReason);
+        SetEnv("DISPLAY", fixture.Display!, 1);
+        SetEnv("LIBGL_ALWAYS_SOFTWARE", "1", 1);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "ui turn test");
+        Assert.True(Raylib.IsWindowReady(), "no window on display " + fixture.Display);
+        var ui = new UiRenderer();
+        Image shot = default;
+        try
+        {
+            var host = new HeadlessHost();
+            var e = host.Engine;
+            var canvas = UiBuilder.Canvas(e, "Canvas");
+            // A bar 300 wide, 40 high, centred at (300, 200), turned a quarter clockwise on the screen (-90 about z).
+            var bar = UiBuilder.Image(canvas, "Bar", Bar);
+            bar.Object.Rect().Place(Vector2.Zero, new Vector2(300f, 40f), new Vector2(300f, 200f), new Vector2(0.5f, 0.5f));
+            bar.Transform.LocalRotation = MathUtil.Euler(0f, 0f, -90f);
+            // A holder at (800, 360) turned a quarter counter-clockwise; its child sits 150 above it, so it is drawn
+            // 150 to the left of the holder.
+            var holder = UiBuilder.Node(canvas, "Holder");
+            holder.Rect().Place(Vector2.Zero, new Vector2(10f, 10f), new Vector2(800f, 360f), new Vector2(0.5f, 0.5f));
+            holder.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 90f);
+            var child = UiBuilder.Image(holder, "Child", Pie);
+            child.Object.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(40f, 40f), new Vector2(0f, -150f), new Vector2(0.5f, 0.5f));
+            // A line of text turned upside down stays inside its own box.
+            var text = UiBuilder.Text(canvas, "Label", "HHHHHH", 48f, UiTextAlignment.MiddleLeft, EColor.White);
+            text.Object.Rect().Place(Vector2.Zero, new Vector2(400f, 80f), new Vector2(1000f, 600f), new Vector2(0.5f, 0.5f));
+            text.Transform.LocalRotation = MathUtil.Euler(0f, 0f, 180f);
+            host.Step(2);
+
+            var (w, h) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            e.Ui.SetScreenSize(w, h);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            ui.Draw(e, w, h);
+            Rlgl.DrawRenderBatchActive();
+            shot = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            if (Environment.GetEnvironmentVariable("BREACHLINE_UI_SHOT") is { Length: > 0 } keep) Raylib.ExportImage(shot, Path.Combine(Path.GetDirectoryName(Path.GetFullPath(keep))!, "turn-" + Path.GetFileName(keep)));
+
+            var s = e.Ui.Scale;
+            Raylib_cs.Color At(float x, float y) => Raylib.GetImageColor(shot, (int)(x * s), (int)(y * s));
+            void Is(EColor expected, float x, float y)
+            {
+                var c = At(x, y);
+                var ok = Math.Abs(c.R - EColor.ToByte(expected.R)) <= 3 && Math.Abs(c.G - EColor.ToByte(expected.G)) <= 3 && Math.Abs(c.B - EColor.ToByte(expected.B)) <= 3;
+                Assert.True(ok, $"at ({x}, {y}): expected {expected}, got {c.R},{c.G},{c.B}");
+            }
+
+            // The bar now stands upright: 40 wide, 300 high round its centre.
+            Is(Bar, 300, 200);
+            Is(Bar, 300, 70);
+            Is(Bar, 300, 330);
+            Is(EColor.Black, 300, 40);
+            Is(EColor.Black, 200, 200);
+            Is(EColor.Black, 420, 200);
+            // The child swung with its holder from above it to its left.
+            Is(Pie, 650, 360);
+            Is(EColor.Black, 800, 210);
+            // The text's ink stays in its box, drawn upside down: with a left alignment the ink now sits at the
+            // right end of the box.
+            int left = 0, right = 0, outside = 0;
+            for (var y = 540; y < 660; y++)
+                for (var x = 780; x < 1220; x++)
+                {
+                    if (At(x, y).R < 60) continue;
+                    if (x < 800 || x >= 1200 || y < 560 || y >= 640) outside++;
+                    else if (x < 1000) left++;
+                    else right++;
+                }
+            Assert.Equal(0, outside);
+            Assert.True(right > 400 && right > left * 3, $"ink left {left}, right {right}");
+        }
+        finally
+        {
+            if (shot.Width > 0) Raylib.UnloadImage(shot);
+            ui.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
 }

@@ -219,4 +219,57 @@ public class NavigationTests
         Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
         _ = grenade;
     }
+
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("released")]
+    [InlineData("added")]
+    public void A_rebake_after_a_change_rebuilds_only_the_cells_it_touches_and_matches_a_whole_bake(string change)
+    {
+        var f = Scene();
+        var nav = f.Engine.Navigation;
+        f.Box("Wall", new Vector3(-8f, 1.5f, 4f), new Vector3(6f, 3f, 0.3f));
+        f.Box("Platform", new Vector3(8f, 0.15f, -8f), new Vector3(3f, 0.3f, 3f));
+        var bricks = new List<RigidBody>();
+        for (var i = 0; i < 6; i++) bricks.Add(f.BodyBox("Brick", new Vector3(2.5f + i, 1f, 0f), new Vector3(1f, 2f, 0.5f), kinematic: true));
+        var agent = f.Engine.CreateObject("Soldier", new Vector3(4f, 0f, -5f)).AddComponent<NavAgent>();
+        agent.SetDestination(new Vector3(4f, 0f, 5f));
+        var bakes = nav.BakeCount;
+
+        switch (change)
+        {
+            case "destroyed": foreach (var b in bricks) f.Engine.Destroy(b.Object); break;
+            case "released": foreach (var b in bricks) b.IsKinematic = false; break;
+            default: f.Box("Pillar", new Vector3(-4f, 1.25f, -4f), new Vector3(1.5f, 2.5f, 1.5f)); break;
+        }
+        f.Seconds(1.5f);
+        agent.SetDestination(new Vector3(4f, 0f, 5f));
+        Assert.Equal(bakes + 1, nav.BakeCount);
+        Assert.InRange(nav.LastBakeCells, 1, nav.Width * nav.Depth / 20);
+        var (floor, walkable) = nav.CopyGrid();
+
+        nav.Bake();
+        Assert.Equal(nav.Width * nav.Depth, nav.LastBakeCells);
+        var (wholeFloor, wholeWalkable) = nav.CopyGrid();
+        Assert.Equal(wholeWalkable, walkable);
+        Assert.Equal(wholeFloor, floor);
+        Assert.Equal(change == "added", nav.IsWalkable(new Vector3(-4f, 0f, -4f)) == false);
+        Assert.Equal(change != "added", nav.IsWalkable(new Vector3(4f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void A_new_collider_beyond_the_grid_bakes_it_whole_and_widens_it()
+    {
+        var f = Scene();
+        var nav = f.Engine.Navigation;
+        var agent = f.Engine.CreateObject("Soldier", Vector3.Zero).AddComponent<NavAgent>();
+        agent.SetDestination(new Vector3(3f, 0f, 3f));
+        var width = nav.Width;
+        f.Box("Far floor", new Vector3(40f, -0.5f, 0f), new Vector3(10f, 1f, 10f));
+        f.Seconds(1.5f);
+        agent.SetDestination(new Vector3(3f, 0f, 3f));
+        Assert.True(nav.Width > width);
+        Assert.Equal(nav.Width * nav.Depth, nav.LastBakeCells);
+        Assert.True(nav.IsWalkable(new Vector3(40f, 0f, 0f)));
+    }
 }

@@ -224,6 +224,11 @@ public sealed class StoreTests : GameTest
     [InlineData("""{ "guns": [ { "gun": 0, "name": "A", "price": -5 } ] }""", "field \"price\": must be 0 or more")]
     [InlineData("""{ "guns": [ { "gun": 0, "name": "A" } ] }""", "field \"price\" is missing")]
     [InlineData("""{ "guns": [ """, "not valid JSON")]
+    [InlineData("""{ "guns": [ { "gun": 0, "name": "A", "price": 1, "sightOffset": [0, -0.03] } ] }""", "field \"sightOffset\": must be three numbers")]
+    [InlineData("""{ "guns": [ { "gun": 0, "name": "A", "price": 1, "sightOffset": [0, "up", 0.3] } ] }""", "field \"sightOffset\": must be three numbers")]
+    [InlineData("""{ "guns": [ { "gun": 0, "name": "A", "price": 1, "sightOffset": [0, -0.03, 0.01] } ] }""", "field \"sightOffset\": forward must be 0.08 to 0.8 m")]
+    [InlineData("""{ "guns": [ { "gun": 0, "name": "A", "price": 1, "sightOffset": [0.5, -0.03, 0.3] } ] }""", "field \"sightOffset\": right and up")]
+    [InlineData("""{ "guns": [ { "gun": 0, "name": "A", "price": 1, "scope": "yes" } ] }""", "field \"scope\": must be true or false")]
     public void ABadGunTableFailsNamingTheFileRecordAndField(string json, string expected)
     {
         var e = Assert.Throws<GunTableException>(() => GunTable.Parse(json, [WeaponData.Pistol], "guns.json"));
@@ -232,11 +237,29 @@ public sealed class StoreTests : GameTest
     }
 
     [Fact]
+    public void ASightOffsetInTheTableIsWhereTheAimedGunIsHeld()
+    {
+        var t = GunTable.Parse("""{ "guns": [ { "gun": 0, "name": "A", "price": 1, "sightOffset": [0.01, -0.05, 0.25], "scope": true } ] }""", [WeaponData.Pistol]);
+        Assert.Equal(new System.Numerics.Vector3(0.01f, -0.05f, 0.25f), t.Guns[0].Weapon.SightOffset);
+        Assert.True(t.Guns[0].Weapon.Scoped);
+        Assert.Equal(WeaponData.Pistol.Damage, t.KitGuns[0].Damage);
+        // Without the field the kit's own sight stays.
+        var plain = GunTable.Parse("""{ "guns": [ { "gun": 0, "name": "A", "price": 1 } ] }""", [WeaponData.Pistol]);
+        Assert.Equal(WeaponData.Pistol.SightOffset, plain.KitGuns[0].SightOffset);
+    }
+
+    [Fact]
     public void TheShippedTableNamesEveryKitGunInTheKitsOrder()
     {
         var t = GunTable.Shipped;
         Assert.Equal(WeaponData.StockGuns.Count, t.Guns.Count);
-        for (var i = 0; i < t.Guns.Count; i++) Assert.Same(WeaponData.StockGuns[i], t.Guns[i].Weapon);
+        for (var i = 0; i < t.Guns.Count; i++)
+        {
+            Assert.Equal(WeaponData.StockGuns[i].Name, t.Guns[i].Weapon.Name);
+            Assert.Equal(WeaponData.StockGuns[i].Damage, t.Guns[i].Weapon.Damage);
+        }
+        // Only the sniper rifle looks through a scope.
+        Assert.Equal([4], t.Guns.Where(g => g.Weapon.Scoped).Select(g => g.Gun));
         Assert.Equal(t.Guns.Count, t.Guns.Select(g => g.Name).Distinct().Count());
     }
 }

@@ -225,6 +225,15 @@ public sealed class SettingsTests : GameTest
     }
 
     [Fact]
+    public void QuitToDesktopOnTheGeneralTabEndsTheRun()
+    {
+        using var w = OpenSettings();
+        Assert.False(w.Engine.App.QuitRequested);
+        w.Click("btnQuitGame");
+        Assert.True(w.Engine.App.QuitRequested);
+    }
+
+    [Fact]
     public void ResetBringsBackTheDefaultTableAndClearsTheWarning()
     {
         using var w = OpenSettings();
@@ -276,13 +285,17 @@ public sealed class SettingsTests : GameTest
     }
 
     [Theory]
-    [InlineData("{\"fullscreen\":true,\"width\":1600,\"height\":900,\"vsync\":false,\"frameCap\":60,\"fieldOfView\":80}", true, 1600, 900, false, 60, 80f)]
-    [InlineData("{\"width\":100,\"height\":50,\"frameCap\":-5,\"fieldOfView\":400}", false, 1280, 720, true, 0, 100f)]
-    [InlineData("{\"fullscreen\":\"yes\",\"fieldOfView\":10}", false, 1280, 720, true, 0, 55f)]
-    public void StoredDisplaySettingsReadBackAndOutOfRangeValuesFallBack(string json, bool fullscreen, int width, int height, bool vsync, int cap, float fov)
+    [InlineData("{\"fullscreen\":true,\"width\":1600,\"height\":900,\"vsync\":false,\"frameCap\":60,\"fieldOfView\":80}", null, true, 1600, 900, false, 60, 80f)]
+    [InlineData("{\"vsync\":false}", null, false, 1280, 720, false, 0, 65f)]
+    [InlineData("{\"width\":100,\"height\":50,\"frameCap\":-5,\"fieldOfView\":400}", "\"width\" is out of range", false, 1280, 720, true, 0, 65f)]
+    [InlineData("{\"frameCap\":1e300}", "\"frameCap\" is out of range", false, 1280, 720, true, 0, 65f)]
+    [InlineData("{\"fullscreen\":\"yes\",\"fieldOfView\":10}", "\"fullscreen\" is not true or false", false, 1280, 720, true, 0, 65f)]
+    [InlineData("{\"fieldOfView\":\"wide\"}", "\"fieldOfView\" is not a number", false, 1280, 720, true, 0, 65f)]
+    public void StoredDisplaySettingsReadBackAndABadFieldIsNamedAndGivesTheDefaults(string json, string? error, bool fullscreen, int width, int height, bool vsync, int cap, float fov)
     {
-        var s = DisplaySettings.Parse(json, out var error);
-        Assert.Null(error);
+        var s = DisplaySettings.Parse(json, out var problem);
+        if (error == null) Assert.Null(problem);
+        else Assert.Contains(error, problem);
         Assert.Equal((fullscreen, width, height, vsync, cap, fov), (s.Fullscreen, s.Width, s.Height, s.VSync, s.FrameCap, s.FieldOfView));
         var again = DisplaySettings.Parse(s.ToJson(), out _);
         Assert.Equal(s.ToJson(), again.ToJson());

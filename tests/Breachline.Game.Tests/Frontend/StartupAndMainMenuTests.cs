@@ -157,8 +157,7 @@ public sealed class StartupAndMainMenuTests : GameTest
     [Fact]
     public void RateAndMoreOpenTheStorePagesWithTheIdentifiersEscaped()
     {
-        using var w = new MenuWorld();
-        File.WriteAllText(Path.Combine(w.DataPath, StoreLinks.FileName), """{ "storeAddress": "https://shop.test/", "developerName": "Brindle & Cove" }""");
+        using var w = new MenuWorld(build: BuildSettings.Defaults with { StoreAddress = "https://shop.test/", DeveloperName = "Brindle & Cove" });
         w.Engine.App.Identifier = "com.example.game&x=1";
         w.Click("btnRateUs");
         w.Click("btnMore");

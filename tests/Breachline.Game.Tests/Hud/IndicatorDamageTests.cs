@@ -11,6 +11,7 @@ public class IndicatorDamageTests : GameTest
         public readonly HeadlessHost Host = new(new GameEngine());
         public readonly IndicatorDamage Indicator;
         public readonly Transform Player;
+        public GameEngine Engine => Host.Engine;
 
         public World()
         {
@@ -54,19 +55,49 @@ public class IndicatorDamageTests : GameTest
     }
 
     [Theory]
-    [InlineData(0f, 10f, 0f, -100f)]
-    [InlineData(10f, 0f, 100f, 0f)]
-    [InlineData(0f, -10f, 0f, 100f)]
-    public void The_arrow_pieces_sit_round_the_centre_on_the_attackers_side(float x, float z, float px, float py)
+    [InlineData(0f, 10f, 0f, -120f)]
+    [InlineData(10f, 0f, 120f, 0f)]
+    [InlineData(-10f, 0f, -120f, 0f)]
+    [InlineData(0f, -10f, 0f, 120f)]
+    public void The_chevron_is_drawn_round_the_crosshair_on_the_attackers_side_pointing_at_it(float x, float z, float px, float py)
     {
         var w = new World();
-        var piece = UiBuilder.Node(w.Indicator.indicator!.Object, "Dot").Rect();
-        w.Indicator.indicator.Object.AddComponent<DamageArrowLayout>().Add(piece, 100f);
+        var canvas = UiBuilder.Canvas(w.Engine, "Canvas");
+        var chevron = DamageChevron.Build(canvas, 120f);
+        chevron.Connect(w.Indicator);
         w.Indicator.indicatorArrow(w.Attacker(new Vector3(x, 0f, z)));
+        // Past the hit's little punch outwards.
+        w.Host.StepSeconds(0.3f);
+        w.Engine.Ui.RefreshDrawList();
+        var item = w.Engine.Ui.DrawList.Single(d => d.Graphic == chevron.Image);
+        Assert.True(item.Turned || (px == 0f && py < 0f));
+        // Canvas y runs down: ahead is up the screen. The drawn centre lands on the attacker's side of the crosshair...
+        var mid = Vector2.Transform(item.Rect.Min + item.Rect.Size * 0.5f, item.Turned ? item.Turn : Matrix3x2.Identity);
+        var centre = w.Engine.Ui.CanvasSize * 0.5f;
+        Assert.Equal(px, mid.X - centre.X, 1);
+        Assert.Equal(py, mid.Y - centre.Y, 1);
+        // ...and the chevron, drawn pointing up, is turned to point away from the crosshair, at the attacker.
+        var pointing = Vector2.TransformNormal(new Vector2(0f, -1f), item.Turned ? item.Turn : Matrix3x2.Identity);
+        Assert.Equal(px / 120f, pointing.X, 3);
+        Assert.Equal(py / 120f, pointing.Y, 3);
+    }
+
+    [Fact]
+    public void The_chevron_fades_out_after_a_hit_and_a_new_hit_brings_it_back()
+    {
+        var w = new World();
+        var canvas = UiBuilder.Canvas(w.Engine, "Canvas");
+        var chevron = DamageChevron.Build(canvas);
+        chevron.Connect(w.Indicator);
+        w.Indicator.indicatorArrow(w.Attacker(new Vector3(0f, 0f, 10f)));
+        w.Host.Step(3);
+        var fresh = chevron.Image!.Color.A;
+        w.Host.StepSeconds(1.5f);
+        var late = chevron.Image.Color.A;
+        Assert.True(fresh > 0.9f && late < fresh * 0.4f, fresh + " then " + late);
+        w.Indicator.indicatorArrow(w.Attacker(new Vector3(0f, 0f, 10f)));
         w.Host.Step(2);
-        // Canvas y runs down: ahead is up the screen.
-        Assert.Equal(px, piece.AnchoredPosition.X, 2);
-        Assert.Equal(py, piece.AnchoredPosition.Y, 2);
+        Assert.True(chevron.Image.Color.A > 0.9f);
     }
 
     [Fact]

@@ -89,3 +89,27 @@ public class FpsPlayerTests
         Assert.Equal(2, zooms);
     }
 }
+
+public class AimingPoseTests
+{
+    [Fact]
+    public void Aiming_brings_the_gun_to_its_sight_offset_and_letting_go_returns_it_to_the_hip()
+    {
+        var sight = new System.Numerics.Vector3(0f, -0.05f, 0.25f);
+        var f = new KitFixture(WeaponData.Slots([WeaponData.Pistol with { SightOffset = sight }]));
+        f.Settle();
+        var gun = f.Rig.Weapons.Held!;
+        var hip = gun.Transform.LocalPosition;
+        Assert.True(System.Numerics.Vector3.Distance(hip, sight) > 0.1f);
+
+        f.Hold("Zoom");
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(1f, gun.AimBlend);
+        Assert.True(System.Numerics.Vector3.Distance(gun.Transform.LocalPosition, sight) < 1e-3f, "aimed at " + gun.Transform.LocalPosition);
+
+        f.Hold("Zoom", false);
+        f.Host.StepSeconds(0.5f);
+        Assert.Equal(0f, gun.AimBlend);
+        Assert.True(System.Numerics.Vector3.Distance(gun.Transform.LocalPosition, hip) < 1e-3f);
+    }
+}

@@ -75,7 +75,7 @@ public static class ArenaScene
         var world = e.CreateObject("Arena");
         BuildYard(e, world.Transform);
 
-        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, -24f), 0f, WeaponData.StockSlots, options.PlayerHitPoints);
+        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, -24f), 0f, Armoury.GunTable.SlotsFor(e), options.PlayerHitPoints);
         rig.Health.Invulnerable = options.PlayerInvulnerable;
         CombatHooks.AttachPlayer(rig.Player);
 

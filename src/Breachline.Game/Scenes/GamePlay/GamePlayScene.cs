@@ -38,6 +38,9 @@ public static class GamePlayScene
 
     public static MissionTable Table => TableOverride ?? MissionTable.Shipped;
 
+    /// <summary>The table a scene of <paramref name="engine"/> plays: the override, else its content folder's.</summary>
+    public static MissionTable TableFor(GameEngine engine) => TableOverride ?? MissionTable.For(engine);
+
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -49,7 +52,7 @@ public static class GamePlayScene
     public static void Build(GameEngine e)
     {
         MissionTable table;
-        try { table = Table; }
+        try { table = TableFor(e); }
         catch (MissionTableException x)
         {
             // A broken table is a content error that leaves nothing to play: say where, then stop the load.
@@ -72,7 +75,7 @@ public static class GamePlayScene
         var (sun, ground) = MissionWorld.BuildShared(e, root.Transform);
         Scenery.AmbientScenery.AddToMission(e, root.Transform, MissionWorld.AreaHalf);
 
-        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, 0f), 0f, WeaponData.StockSlots, PlayerHitPoints);
+        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, 0f), 0f, Armoury.GunTable.SlotsFor(e), PlayerHitPoints);
         CombatHooks.AttachPlayer(rig.Player);
 
         var controller = e.CreateObject("GameController");
@@ -133,7 +136,6 @@ public static class GamePlayScene
             var bot = e.CreateObject("MissionBot").AddComponent<MissionBot>();
             bot.QuitAfter = BotQuitAfter;
         }
-        _ = canvas;
     }
 
     private static string SelectedName(MissionTable table)

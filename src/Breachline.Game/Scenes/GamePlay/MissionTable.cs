@@ -84,22 +84,31 @@ public sealed partial class MissionTable
     }
 
     /// <summary>Where the shipped table lives: Content/missions.json beside the program.</summary>
-    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "Content", FileName);
+    public static string ShippedPath => Path.Combine(AppPaths.ShippedContentPath, FileName);
 
-    private static MissionTable? _shipped;
+    private static readonly Dictionary<string, MissionTable> ByFolder = new(StringComparer.Ordinal);
 
-    /// <summary>The shipped table, read once per process.</summary>
-    public static MissionTable Shipped => _shipped ??= Load(ShippedPath);
+    /// <summary>The table beside the program, read once per process.</summary>
+    public static MissionTable Shipped => In(AppPaths.ShippedContentPath);
+
+    /// <summary>The table of the engine's content folder, read once per process.</summary>
+    public static MissionTable For(GameEngine engine) => In(engine.App.ContentPath);
+
+    /// <summary>The table of a content folder, read once per process.</summary>
+    public static MissionTable In(string contentPath)
+    {
+        lock (ByFolder)
+        {
+            if (!ByFolder.TryGetValue(contentPath, out var t)) ByFolder[contentPath] = t = Load(Path.Combine(contentPath, FileName));
+            return t;
+        }
+    }
 
     public static MissionTable Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new MissionTableException(Path.GetFileName(path) + ": cannot be read: " + e.Message);
-        }
-        return Parse(text, Path.GetFileName(path));
+        var read = DataFileReader.ReadText(path, DataFileKind.ContentTable);
+        if (!read.Ok) throw new MissionTableException(Path.GetFileName(path) + ": " + (read.Problem ?? "is missing"));
+        return Parse(read.Text!, Path.GetFileName(path));
     }
 
     /// <summary>Reads and checks a table; <paramref name="file"/> names it in messages.</summary>

@@ -370,10 +370,9 @@ public static class MissionWorld
         ring.GetComponent<MeshRenderer>()!.CastShadows = false;
         Block(e, place.Transform, "Marker Inner", at + new Vector3(0f, 0.04f, 0f), new Vector3(1.9f, 0.03f, 1.9f), new Color(0.2f, 0.18f, 0.16f), mesh: Mesh.Cylinder, collider: false)
             .GetComponent<MeshRenderer>()!.CastShadows = false;
-        var post = Block(e, place.Transform, "Marker Post", at + new Vector3(1.3f, 0.8f, 0f), new Vector3(0.1f, 0.8f, 0.1f), new Color(0.95f, 0.95f, 0.9f), mesh: Mesh.Cylinder, collider: false);
+        Block(e, place.Transform, "Marker Post", at + new Vector3(1.3f, 0.8f, 0f), new Vector3(0.1f, 0.8f, 0.1f), new Color(0.95f, 0.95f, 0.9f), mesh: Mesh.Cylinder, collider: false);
         var flag = Block(e, place.Transform, "Marker Flag", at + new Vector3(1.55f, 1.45f, 0f), new Vector3(0.45f, 0.3f, 0.02f), red, collider: false);
         flag.GetComponent<MeshRenderer>()!.Material = new Material(red, red * 0.5f);
-        _ = post;
         return place;
     }
 

@@ -46,7 +46,7 @@ public static class TutorialScene
     public static readonly string[] Instructions =
     [
         "Move with W A S D and look around with the mouse. Walk to the yellow marker.",
-        "Enemies ahead! Aim with the mouse and press the left mouse button to fire. Take both of them down.",
+        "Enemies ahead! Aim with the mouse and press the left mouse button to fire. Take both of them down. Auto-fire also shoots when your sights are on an enemy: T turns it off and on.",
         "Good shooting. Now reload your weapon: press R.",
         "Switch to your next weapon: press E.",
         "Hold the right mouse button to aim down the sights.",
@@ -90,7 +90,7 @@ public static class TutorialScene
         var root = e.CreateObject("TrainingYard");
         BuildYard(e, root.Transform);
 
-        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, 0f), 0f, WeaponData.StockSlots, PlayerHitPoints);
+        var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, 0f), 0f, Armoury.GunTable.SlotsFor(e), PlayerHitPoints);
         CombatHooks.AttachPlayer(rig.Player);
         parts.Rig = rig;
 
@@ -151,7 +151,7 @@ public static class TutorialScene
 
         var voice = controller.AddComponent<InstructionController>();
         voice.source = controller.AddComponent<AudioSource>();
-        voice.instructionclip = LoadVoice(Kits.Localisation.Localiser.For(e).Language);
+        voice.instructionclip = LoadVoice(Kits.Localisation.Localiser.For(e).Language, Path.Combine(e.App.ContentPath, VoiceFolder));
         parts.Voice = voice;
         return parts;
     }
@@ -162,7 +162,7 @@ public static class TutorialScene
     /// </summary>
     public static AudioClip?[] LoadVoice(string language = Kits.Localisation.Localiser.SourceLanguage, string? root = null)
     {
-        root ??= Path.Combine(AppContext.BaseDirectory, "Content", VoiceFolder);
+        root ??= Path.Combine(AppPaths.ShippedContentPath, VoiceFolder);
         var folder = Path.Combine(root, language);
         if (language == Kits.Localisation.Localiser.SourceLanguage || !File.Exists(Path.Combine(folder, "instruction0.wav"))) folder = root;
         var clips = new List<AudioClip?>();
@@ -170,16 +170,15 @@ public static class TutorialScene
         {
             var path = Path.Combine(folder, "instruction" + i + ".wav");
             if (!File.Exists(path)) break;
-            try
+            var read = DataFileReader.ReadBytes(path, DataFileKind.Sound);
+            if (!read.Ok)
             {
-                var clip = AudioClip.FromWav("instruction" + i, File.ReadAllBytes(path), out var error);
-                if (clip == null) Log.Error("Tutorial voice: " + path + " cannot be played: " + error);
-                else clips.Add(clip);
+                Log.Error("Tutorial voice: " + path + " " + read.Problem);
+                continue;
             }
-            catch (Exception x) when (x is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("Tutorial voice: cannot read " + path + " (" + x.Message + ")");
-            }
+            var clip = AudioClip.FromWav("instruction" + i, read.Bytes!, out var error);
+            if (clip == null) Log.Error("Tutorial voice: " + path + " cannot be played: " + error);
+            else clips.Add(clip);
         }
         return clips.ToArray();
     }
@@ -361,8 +360,7 @@ public static class TutorialScene
 
     private static void BuildYard(GameEngine e, Transform root)
     {
-        var (sun, ground) = MissionWorld.BuildShared(e, root);
-        _ = sun;
+        var (_, ground) = MissionWorld.BuildShared(e, root);
         ground.Material = new Material(new Color(0.50f, 0.47f, 0.38f)) { Specular = 0.02f };
         var wall = new Color(0.42f, 0.40f, 0.36f);
         var crate = new Color(0.45f, 0.33f, 0.18f);

@@ -1,14 +1,14 @@
-using Breachline.Desktop.Ui;
 using Breachline.Kits.Localisation;
 
-namespace Breachline.Desktop;
+namespace Breachline.Desktop.Ui;
 
-public static partial class DesktopPlugins
+/// <summary>Makes the window's UI renderer with the fonts the shipped language tables need.</summary>
+public static class UiRendererFactory
 {
     /// <summary>The face that draws what DejaVu lacks of the localisation tables: Chinese, Japanese and Korean.</summary>
     public const string CjkFallbackFile = "WenQuanYiMicroHei.ttf";
 
-    static partial void CreateUiRenderer(ref IUiRenderer? renderer)
+    public static IUiRenderer Create()
     {
         var r = new UiRenderer();
         var fonts = r.Fonts;
@@ -19,6 +19,6 @@ public static partial class DesktopPlugins
             var wanted = Localiser.Codepoints(Localiser.Shipped).Where(c => !fonts.Regular.Primary.Serves(c)).ToArray();
             if (wanted.Length > 0) fonts.AddFallback(path, wanted);
         }
-        renderer = r;
+        return r;
     }
 }

@@ -1,0 +1,60 @@
+using Breachline.Engine;
+using Breachline.Game.Tests.Scenes.GamePlay;
+using Breachline.Game.Ui;
+
+namespace Breachline.Game.Tests.Ui;
+
+/// <summary>Every chip, button and panel box of every screen lies inside the canvas and clear of the others, at every window shape we ship for.</summary>
+public sealed class ScreenLayoutTests : GameTest
+{
+    public static readonly TheoryData<int, int> Sizes = new()
+    {
+        { 800, 600 }, { 1280, 720 }, { 1280, 800 }, { 1920, 1080 }, { 2560, 1080 },
+    };
+
+    private static void AssertLaidOut(GameEngine e, int width, int height, int atLeast)
+    {
+        e.Ui.SetScreenSize(width, height);
+        var items = e.AllObjects.Count(o => !o.IsDestroyed && o.GetComponent<UiLayoutItem>() != null);
+        // The check must have something to check: a screen built without the kit would pass it empty.
+        Assert.True(items >= atLeast, $"only {items} layout items");
+        var problems = UiLayoutCheck.Problems(e);
+        Assert.True(problems.Count == 0, $"{width}x{height}:\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_mission_hud_and_its_panels_fit_every_window(int width, int height)
+    {
+        using var run = new MissionRun(0, bot: false);
+        AssertLaidOut(run.Engine, width, height, 30);
+    }
+}
+
+public sealed class UiLayoutCheckTests : GameTest
+{
+    [Fact]
+    public void It_reports_items_that_overlap_leave_the_canvas_or_leave_their_box_and_lets_alternatives_share_a_place()
+    {
+        var e = new GameEngine(new EngineOptions { Offline = true });
+        var canvas = UiBuilder.Canvas(e, "Canvas");
+        var hud = UiKit.Layer(canvas, "Hud");
+        hud.AddComponent<UiLayoutScope>();
+        UiKit.Chip(hud, "A", Anchor.TopLeft, new(200f, 40f), new(20f, 20f));
+        UiKit.Chip(hud, "B", Anchor.TopLeft, new(200f, 40f), new(120f, 40f));
+        UiKit.Chip(hud, "Off", Anchor.TopRight, new(200f, 40f), new(100f, 20f));
+        var x = UiKit.Button(hud, "X", "X", ButtonKind.Hud, Anchor.Bottom, new(200f, 60f), new(0f, -20f));
+        var y = UiKit.Button(hud, "Y", "Y", ButtonKind.Hud, Anchor.Bottom, new(200f, 60f), new(0f, -20f));
+        x.Object.GetComponent<UiLayoutItem>()!.Alternative = y.Object.GetComponent<UiLayoutItem>()!.Alternative = "one";
+        // A second panel in its own scope may sit over the HUD; its button pokes out of its box.
+        var panel = UiKit.Panel(canvas, "Panel", new(300f, 200f));
+        UiKit.Button(panel.Box, "Wide", "WIDE", ButtonKind.Primary, Anchor.Centre, new(340f, 60f), new(0f, 0f));
+
+        var problems = UiLayoutCheck.Problems(e);
+
+        Assert.Equal(3, problems.Count);
+        Assert.Contains(problems, p => p.StartsWith("Canvas/Hud/A ") && p.Contains(" overlaps Canvas/Hud/B "));
+        Assert.Contains(problems, p => p.StartsWith("Canvas/Hud/Off ") && p.Contains("leaves the canvas"));
+        Assert.Contains(problems, p => p.StartsWith("Canvas/Panel/Box/Wide ") && p.Contains("leaves Canvas/Panel/Box "));
+    }
+}
