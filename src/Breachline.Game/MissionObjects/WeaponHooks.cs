@@ -101,8 +101,8 @@ public sealed class WeaponHooks : Behaviour
 
     private void OnAiming(Weapon w)
     {
-        // No auto-fire while the player's controls are off (end panels, cut-aways).
-        if (w.Set.Player?.Input is { InputEnabled: false }) return;
+        // Hands off the controls (an end panel is up): auto-fire is a hand on the trigger too.
+        if (w.Set.Input is { InputEnabled: false }) return;
         if (!Shots.RaycastIgnoring(Engine, w.AimOrigin, w.AimDirection, AutoFireRange, w.Set.Owner, out var hit)) return;
         var tag = hit.Collider.Object.Tag;
         if (!GlobalConstant.isAutoFire)

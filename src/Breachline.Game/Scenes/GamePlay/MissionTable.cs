@@ -51,7 +51,8 @@ public sealed record MissionRecord(
     IReadOnlyList<LayoutItem> Layout,
     IReadOnlyList<Vector3> Hostages,
     RescueZoneRecord? RescueZone,
-    SetPieceRecord? SetPieces = null);
+    SetPieceRecord? SetPieces = null,
+    string Difficulty = MissionTable.DefaultDifficulty);
 
 /// <summary>A mission table that cannot be used: the message names the file, the record and the field.</summary>
 public sealed class MissionTableException(string message) : Exception(message);
@@ -63,6 +64,9 @@ public sealed class MissionTableException(string message) : Exception(message);
 public sealed partial class MissionTable
 {
     public const string FileName = "missions.json";
+
+    /// <summary>The difficulty tier of a mission that names none.</summary>
+    public const string DefaultDifficulty = "regular";
 
     /// <summary>The kinds of scenery the scene builder knows.</summary>
     public static readonly IReadOnlyList<string> LayoutKinds = ["building", "wall", "crate", "sandbags", "cover", "tower", "tent", "rock"];
@@ -108,12 +112,18 @@ public sealed partial class MissionTable
     {
         var read = DataFileReader.ReadText(path, DataFileKind.ContentTable);
         if (!read.Ok) throw new MissionTableException(Path.GetFileName(path) + ": " + (read.Problem ?? "is missing"));
-        return Parse(read.Text!, Path.GetFileName(path));
+        // The tiers a mission may name are those of the enemy table beside it.
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var tiers = DataFileReader.Exists(Path.Combine(folder, Mission.EnemyTable.FileName))
+            ? Mission.EnemyTable.In(folder).Tiers.Select(t => t.Name).ToArray()
+            : null;
+        return Parse(read.Text!, Path.GetFileName(path), tiers);
     }
 
     /// <summary>Reads and checks a table; <paramref name="file"/> names it in messages.</summary>
-    public static MissionTable Parse(string json, string file = FileName)
+    public static MissionTable Parse(string json, string file = FileName, IReadOnlyList<string>? tiers = null)
     {
+        tiers ??= Mission.EnemyTable.Shipped.Tiers.Select(t => t.Name).ToArray();
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e)
@@ -153,7 +163,7 @@ public sealed partial class MissionTable
 
             var missions = new List<MissionRecord>();
             var missionsEl = top.Array(root, "missions");
-            for (var i = 0; i < missionsEl.GetArrayLength(); i++) missions.Add(ReadMission(missionsEl[i], file, i, looks));
+            for (var i = 0; i < missionsEl.GetArrayLength(); i++) missions.Add(ReadMission(missionsEl[i], file, i, looks, tiers));
             if (missions.Count == 0) throw top.Fail("missions", "needs at least one mission");
             return new MissionTable(looks, missions);
         }
@@ -173,7 +183,7 @@ public sealed partial class MissionTable
         throw r.Fail(name, "is \"" + v + "\"; expected one of " + string.Join(", ", allowed));
     }
 
-    private static MissionRecord ReadMission(JsonElement el, string file, int index, List<MissionLook> looks)
+    private static MissionRecord ReadMission(JsonElement el, string file, int index, List<MissionLook> looks, IReadOnlyList<string> tiers)
     {
         var r = new Reader(file, "mission " + index);
         if (el.ValueKind != JsonValueKind.Object) throw r.Fail("", "must be an object");
@@ -190,6 +200,8 @@ public sealed partial class MissionTable
         var diffuse = r.Int(el, "numOfDiffuse", 0, 100);
         var time = r.Number(el, "levelTime", 0f, 3600f);
         var objective = r.String(el, "Objective");
+        var difficulty = el.TryGetProperty("difficulty", out _) ? r.String(el, "difficulty") : DefaultDifficulty;
+        if (!tiers.Contains(difficulty)) throw r.Fail("difficulty", "names \"" + difficulty + "\", which is not a tier of enemies.json (" + string.Join(", ", tiers) + ")");
 
         var spawns = new List<Placement>();
         var spawnsEl = r.Array(el, "enemiesSpwanPoint");
@@ -255,6 +267,20 @@ public sealed partial class MissionTable
             zone = new RescueZoneRecord(r.Point(r.Property(zoneEl, "at", f + ".at"), f + ".at"), new Vector2(zs.X, zs.Y));
         }
 
+        var setPieces = ReadSetPieces(r, objects);
+        // Everyone who can be killed: the spawn points, the squads, the parachutists and the drops; waves never run out.
+        var killable = spawns.Count;
+        if (setPieces != null)
+        {
+            for (var i = 0; i < setPieces.Squads.Count; i++) killable += 1 + setPieces.Squads[i].Followers;
+            killable += setPieces.Parachutists.Count;
+            if (setPieces.Helicopter != null)
+                for (var i = 0; i < setPieces.Helicopter.Drops.Count; i++)
+                    if (setPieces.Helicopter.Drops[i].Kind == "soldier") killable += setPieces.Helicopter.Drops[i].Limit;
+            if (setPieces.Waves is { } w && w.CountA + w.CountB > 0) killable = int.MaxValue;
+            if (setPieces.Route.Count > 0 && zone == null) throw r.Fail("levelObjectList.setPieces.route", "needs a rescue zone: the last checkpoint opens it");
+        }
+
         // The rules that keep a mission winnable.
         if (objective.Trim().Length == 0) throw r.Fail("Objective", "must not be empty");
         if (walls.Count != points.Count)
@@ -262,7 +288,7 @@ public sealed partial class MissionTable
         switch (kind)
         {
             case LevelType.KillBase:
-                if (kills > spawns.Count) throw r.Fail("tagetkill", "asks for " + kills + " kills but only " + spawns.Count + " enemies spawn");
+                if (kills > killable) throw r.Fail("tagetkill", "asks for " + kills + " kills but only " + killable + " enemies spawn");
                 if (charges > points.Count) throw r.Fail("Numc4explosion", "asks for " + charges + " charges but there are " + points.Count + " charge points");
                 if (kills == 0 && charges == 0) throw r.Fail("tagetkill", "and Numc4explosion are both 0: the mission would be won at once");
                 break;
@@ -270,7 +296,7 @@ public sealed partial class MissionTable
             case LevelType.Both:
             case LevelType.BombDiffuse:
                 if (!(time > 0f)) throw r.Fail("levelTime", "must be above 0 for a " + kind + " mission");
-                if (kind == LevelType.Both && kills > spawns.Count) throw r.Fail("tagetkill", "asks for " + kills + " kills but only " + spawns.Count + " enemies spawn");
+                if (kind == LevelType.Both && kills > killable) throw r.Fail("tagetkill", "asks for " + kills + " kills but only " + killable + " enemies spawn");
                 if (kind == LevelType.Both && kills == 0) throw r.Fail("tagetkill", "must be above 0 for a Both mission");
                 if (kind == LevelType.TimeBase && zone == null) throw r.Fail("levelObjectList.rescueZone", "is needed: a TimeBase mission is won by reaching it");
                 if (charges > 0) throw r.Fail("Numc4explosion", "must be 0: a " + kind + " mission does not count charges");
@@ -278,7 +304,7 @@ public sealed partial class MissionTable
         }
 
         return new MissionRecord(name, player, kills, charges, diffuse, kind, time, objective, spawns, points, bombs, walls, look, layout, hostages, zone,
-            ReadSetPieces(r, objects));
+            setPieces, difficulty);
     }
 
     private static Vector3 DefaultSize(string kind) => kind switch

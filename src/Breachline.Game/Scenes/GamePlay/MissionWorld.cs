@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Mission;
 using Breachline.Game.MissionObjects;
 using Breachline.Kits.Art;
 
@@ -15,6 +16,9 @@ public sealed class BuiltMission
     public required SceneObject[] TargetPlaces { get; init; }
     public required SceneObject[] Walls { get; init; }
     public SceneObject? RescueZone { get; init; }
+
+    /// <summary>The route's checkpoint beacons, in order; each shows while its checkpoint is the one to reach.</summary>
+    public IReadOnlyList<Transform> Beacons { get; init; } = [];
 }
 
 /// <summary>
@@ -90,10 +94,13 @@ public static class MissionWorld
         SceneObject? zone = null;
         if (m.RescueZone is { } z) zone = BuildRescueZone(e, group.Transform, z);
 
-        SetPieces.Build(e, group.Transform, m.SetPieces);
+        var enemies = EnemyTable.For(e);
+        var tier = enemies.Tier(m.Difficulty) ?? EnemyTemplates.Unscaled;
+        var pieces = SetPieces.Build(e, group.Transform, m.SetPieces, SetPieces.Soldiers.Of(enemies, index, tier), zone);
 
         group.SetActive(false);
-        return new BuiltMission { Record = m, Group = group, Start = start, SpawnPoints = spawns, TargetPlaces = places, Walls = walls, RescueZone = zone };
+        return new BuiltMission { Record = m, Group = group, Start = start, SpawnPoints = spawns, TargetPlaces = places, Walls = walls, RescueZone = zone,
+            Beacons = pieces.Beacons };
     }
 
     // ------------------------------------------------------------------ scenery
