@@ -53,6 +53,13 @@ public static class GameBoot
         Scenes.GamePlay.GamePlayScene.BotPlays = options.Bot;
         // The bot ends its run by itself a few seconds after the end panel has settled.
         Scenes.GamePlay.GamePlayScene.BotQuitAfter = options.Bot ? 5f : null;
+        try { _ = Kits.KitModels.Library; }
+        catch (ModelDataException x)
+        {
+            // A broken model file is a content error: say where before the start fails.
+            Log.Error(x.Message);
+            throw;
+        }
         Frontend.LanguageStartup.Apply(engine);
         Frontend.DisplaySettings.ApplyToScenes(engine);
         Scenes.Startup.StartupScene.Register(engine, keepQuality: options.Quality != null);

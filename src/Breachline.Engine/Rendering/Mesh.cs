@@ -2,12 +2,12 @@ using System.Numerics;
 
 namespace Breachline.Engine;
 
-public enum MeshKind { Box, Sphere, Cylinder, Capsule, Plane, Quad, Custom }
+public enum MeshKind { Box, Sphere, Cylinder, Capsule, Plane, Quad, Custom, Wedge }
 
 /// <summary>
 /// Triangles to draw. The primitives are shared, built once and never change: a 1×1×1 box, a sphere of
-/// diameter 1, a cylinder and a capsule of diameter 1 and height 2, a 10×10 plane facing up and a 1×1 quad
-/// facing -z (towards a camera looking along +z), all centred on the origin.
+/// diameter 1, a cylinder and a capsule of diameter 1 and height 2, a 10×10 plane facing up, a 1×1 quad
+/// facing -z (towards a camera looking along +z) and a 1×1×1 wedge, all centred on the origin.
 /// A front face winds clockwise seen from its front, the left-handed way: Dot(Cross(b - a, c - a), normal) &lt; 0.
 /// Custom meshes given normals are turned to agree with them, so a builder need not mind the winding.
 /// </summary>
@@ -27,6 +27,7 @@ public sealed class Mesh
         new MeshLevel(MeshGeometry.Capsule(12, 4), 10f), new MeshLevel(MeshGeometry.Capsule(8, 2), 28f)));
     private static readonly Lazy<Mesh> PlaneMesh = new(() => MeshGeometry.Plane(10));
     private static readonly Lazy<Mesh> QuadMesh = new(() => MeshGeometry.Quad());
+    private static readonly Lazy<Mesh> WedgeMesh = new(() => MeshGeometry.Wedge());
     private static int _nextId;
 
     public static Mesh Box => BoxMesh.Value;
@@ -36,6 +37,9 @@ public sealed class Mesh
     public static Mesh Plane => PlaneMesh.Value;
     public static Mesh Quad => QuadMesh.Value;
 
+    /// <summary>A 1×1×1 ramp: full height at the back (-z), down to the bottom at the front (+z).</summary>
+    public static Mesh Wedge => WedgeMesh.Value;
+
     public static Mesh Primitive(MeshKind kind) => kind switch
     {
         MeshKind.Box => Box,
@@ -44,6 +48,7 @@ public sealed class Mesh
         MeshKind.Capsule => Capsule,
         MeshKind.Plane => Plane,
         MeshKind.Quad => Quad,
+        MeshKind.Wedge => Wedge,
         _ => throw new ArgumentException("Custom meshes are made with Mesh.Custom.", nameof(kind)),
     };
 

@@ -157,6 +157,30 @@ internal static class MeshGeometry
         return b.Build(MeshKind.Plane, "Plane");
     }
 
+    /// <summary>
+    /// A ramp in the unit box: full height at the back (-z), sloping down to the bottom edge at the front (+z).
+    /// Flat-shaded faces, so its edges read sharp (gun stocks, roof slopes, magazine wells).
+    /// </summary>
+    public static Mesh Wedge()
+    {
+        var b = new Builder();
+        Vector3 bl = new(-0.5f, -0.5f, -0.5f), br = new(0.5f, -0.5f, -0.5f), fl = new(-0.5f, -0.5f, 0.5f), fr = new(0.5f, -0.5f, 0.5f);
+        Vector3 tl = new(-0.5f, 0.5f, -0.5f), tr = new(0.5f, 0.5f, -0.5f);
+        void Face(Vector3 n, params Vector3[] corners)
+        {
+            var first = b.V.Count;
+            for (var i = 0; i < corners.Length; i++) b.Add(corners[i], n, new Vector2(i == 1 || i == 2 ? 1 : 0, i >= 2 ? 0 : 1));
+            if (corners.Length == 4) b.Quad(first, first + 1, first + 2, first + 3);
+            else { b.I.Add(first); b.I.Add(first + 1); b.I.Add(first + 2); }
+        }
+        Face(-Vector3.UnitY, bl, br, fr, fl);
+        Face(-Vector3.UnitZ, bl, br, tr, tl);
+        Face(Vector3.Normalize(new Vector3(0f, 1f, 1f)), tl, tr, fr, fl);
+        Face(-Vector3.UnitX, bl, tl, fl);
+        Face(Vector3.UnitX, br, tr, fr);
+        return b.Build(MeshKind.Wedge, "Wedge");
+    }
+
     public static Mesh Quad()
     {
         var b = new Builder();

@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Breachline.Engine;
+
+/// <summary>How one build of a model differs from the data: material swaps for this copy, shadows, colliders.</summary>
+public sealed class ModelBuildOptions
+{
+    /// <summary>Material name → the material this copy uses instead (a team's uniform, a gun's finish).</summary>
+    public IReadOnlyDictionary<string, Material>? Materials { get; init; }
+
+    /// <summary>False: no part of this copy throws a shadow (view models, glowing bits).</summary>
+    public bool CastShadows { get; init; } = true;
+
+    /// <summary>False: parts marked solid get no collider (a display copy on a stand).</summary>
+    public bool Colliders { get; init; } = true;
+
+    public static readonly ModelBuildOptions Default = new();
+}
+
+/// <summary>A built copy of a model: its root object, its joints by name and its drawn parts.</summary>
+public sealed class BuiltModel
+{
+    private readonly Dictionary<string, Transform> _joints;
+
+    internal BuiltModel(SceneObject root, Dictionary<string, Transform> joints, List<MeshRenderer> renderers)
+    {
+        Root = root;
+        _joints = joints;
+        Renderers = renderers;
+    }
+
+    public SceneObject Root { get; }
+    public IReadOnlyList<MeshRenderer> Renderers { get; }
+    public IReadOnlyDictionary<string, Transform> Joints => _joints;
+
+    /// <summary>The joint's object; a missing one is a programming error naming it.</summary>
+    public Transform Joint(string name) =>
+        _joints.TryGetValue(name, out var t) ? t : throw new KeyNotFoundException("Model '" + Root.Name + "' has no joint '" + name + "'.");
+
+    public Transform? FindJoint(string name) => _joints.GetValueOrDefault(name);
+}
+
+/// <summary>
+/// Builds a model definition into objects: a root named after the model, a nested object per joint at its rest
+/// pose, and an object per part with a mesh renderer (and a collider for solid parts) under its joint. Parts above
+/// the current quality level stay built but hidden, and show when the level rises (<see cref="ModelDetail"/>).
+/// </summary>
+public static class ModelBuilder
+{
+    public static BuiltModel Build(GameEngine engine, ModelLibrary library, string model, Transform? parent, ModelBuildOptions? options = null) =>
+        Build(engine, library, library.Get(model), parent, options);
+
+    public static BuiltModel Build(GameEngine engine, ModelLibrary library, ModelDefinition model, Transform? parent, ModelBuildOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(library);
+        ArgumentNullException.ThrowIfNull(model);
+        options ??= ModelBuildOptions.Default;
+        var root = engine.CreateObject(model.Name, parent);
+        var joints = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        foreach (var j in model.Joints)
+        {
+            var holder = j.Parent != null ? joints[j.Parent] : root.Transform;
+            var o = engine.CreateObject(j.Name, holder);
+            o.Transform.LocalPosition = j.Offset;
+            o.Transform.LocalRotation = MathUtil.Euler(j.Rotation);
+            joints[j.Name] = o.Transform;
+        }
+        var renderers = new List<MeshRenderer>(model.Parts.Count);
+        List<MeshRenderer>? detailed = null;
+        List<int>? levels = null;
+        foreach (var p in model.Parts)
+        {
+            var holder = p.Joint != null ? joints[p.Joint] : root.Transform;
+            var o = engine.CreateObject(p.Name, holder);
+            o.Transform.LocalPosition = p.Offset;
+            o.Transform.LocalRotation = MathUtil.Euler(p.Rotation);
+            o.Transform.LocalScale = Scale(p.Shape, p.Size);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = MeshOf(p.Shape);
+            r.Material = options.Materials != null && options.Materials.TryGetValue(p.Material, out var swap) ? swap : library.Material(p.Material);
+            r.CastShadows = p.CastShadows && options.CastShadows && !r.Material.Unlit;
+            if (p.Solid && options.Colliders) AddCollider(o, p.Shape);
+            renderers.Add(r);
+            if (p.Detail > 0)
+            {
+                (detailed ??= new List<MeshRenderer>()).Add(r);
+                (levels ??= new List<int>()).Add(p.Detail);
+            }
+        }
+        if (detailed != null) root.AddComponent<ModelDetail>().Set(detailed, levels!);
+        return new BuiltModel(root, joints, renderers);
+    }
+
+    /// <summary>The unit primitive of a shape.</summary>
+    public static Mesh MeshOf(ModelShape shape) => shape switch
+    {
+        ModelShape.Box => Mesh.Box,
+        ModelShape.Cylinder => Mesh.Cylinder,
+        ModelShape.Sphere => Mesh.Sphere,
+        ModelShape.Capsule => Mesh.Capsule,
+        _ => Mesh.Wedge,
+    };
+
+    /// <summary>The scale that makes the unit primitive the part's size (cylinders and capsules are 2 long).</summary>
+    public static Vector3 Scale(ModelShape shape, Vector3 size) =>
+        shape is ModelShape.Cylinder or ModelShape.Capsule ? new Vector3(size.X, size.Y * 0.5f, size.Z) : size;
+
+    private static void AddCollider(SceneObject o, ModelShape shape)
+    {
+        switch (shape)
+        {
+            case ModelShape.Sphere: o.AddComponent<SphereCollider>().Radius = 0.5f; break;
+            case ModelShape.Capsule:
+                var c = o.AddComponent<CapsuleCollider>();
+                c.Radius = 0.5f;
+                c.Height = 2f;
+                break;
+            case ModelShape.Cylinder: o.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 1f); break;
+            default: o.AddComponent<BoxCollider>().Size = Vector3.One; break;
+        }
+    }
+}
+
+/// <summary>Shows a model's fine parts only at the quality levels that pay for them, following changes of the level.</summary>
+public sealed class ModelDetail : Behaviour
+{
+    private List<MeshRenderer> _renderers = new();
+    private List<int> _levels = new();
+    private Action<int>? _onQuality;
+
+    internal void Set(List<MeshRenderer> renderers, List<int> levels)
+    {
+        _renderers = renderers;
+        _levels = levels;
+        Apply(Engine.App.QualityLevel);
+    }
+
+    public override void OnEnable()
+    {
+        _onQuality ??= Apply;
+        Engine.App.QualityChanged += _onQuality;
+        Apply(Engine.App.QualityLevel);
+    }
+
+    public override void OnDisable()
+    {
+        if (_onQuality != null) Engine.App.QualityChanged -= _onQuality;
+    }
+
+    private void Apply(int quality)
+    {
+        for (var i = 0; i < _renderers.Count; i++)
+            if (!_renderers[i].IsDestroyed) _renderers[i].Visible = _levels[i] <= quality;
+    }
+}

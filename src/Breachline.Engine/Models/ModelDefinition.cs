@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Breachline.Engine;
+
+/// <summary>The solid a model part is drawn as; each is the unit primitive scaled to the part's size.</summary>
+public enum ModelShape { Box, Cylinder, Sphere, Capsule, Wedge }
+
+/// <summary>A named surface of a model library: colour, glow, shine and an optional registered texture.</summary>
+public sealed record ModelMaterial(string Name, Color Color, Color Emission, float Specular, bool Unlit, string? TextureKey, Vector2 TextureScale)
+{
+    /// <summary>A fresh engine material with these values (the library shares one per name).</summary>
+    public Material ToMaterial() => new(Color, Emission)
+    {
+        Name = Name, Specular = Specular, Unlit = Unlit, TextureKey = TextureKey, TextureScale = TextureScale,
+    };
+}
+
+/// <summary>
+/// A pivot of a model: other joints and parts hang from it and turn with it. Its offset and rotation (Euler degrees)
+/// are its rest pose in its parent joint's space (the model's root when <see cref="Parent"/> is null). A joint with
+/// no parts is an anchor: a muzzle, a sight, a hand where a gun goes.
+/// </summary>
+public sealed record ModelJoint(string Name, string? Parent, Vector3 Offset, Vector3 Rotation);
+
+/// <summary>
+/// One solid of a model: a shape of a size (metres: box edges; cylinder and capsule diameter across x and z, length
+/// along y; sphere diameters), placed by offset and rotation in its joint's space, drawn in a library material.
+/// Parts whose <see cref="Detail"/> is above the quality level are left out (0: always built).
+/// <see cref="Solid"/> gives the part a collider of its shape.
+/// </summary>
+public sealed record ModelPart(
+    string Name, ModelShape Shape, Vector3 Size, Vector3 Offset, Vector3 Rotation, string Material, string? Joint,
+    int Detail, bool CastShadows, bool Solid);
+
+/// <summary>
+/// A model as data: joints and parts, fully resolved (a model that extends another already holds its base's
+/// joints and parts, with its material swaps applied).
+/// </summary>
+public sealed class ModelDefinition
+{
+    public string Name { get; }
+    public IReadOnlyList<ModelJoint> Joints { get; }
+    public IReadOnlyList<ModelPart> Parts { get; }
+
+    /// <summary>The file the model was read from, for messages.</summary>
+    public string File { get; }
+
+    internal ModelDefinition(string name, IReadOnlyList<ModelJoint> joints, IReadOnlyList<ModelPart> parts, string file)
+    {
+        Name = name;
+        Joints = joints;
+        Parts = parts;
+        File = file;
+    }
+
+    public ModelJoint? FindJoint(string name)
+    {
+        for (var i = 0; i < Joints.Count; i++)
+            if (Joints[i].Name == name) return Joints[i];
+        return null;
+    }
+
+    /// <summary>A joint's rest position in the model's root space (its chain of parents applied).</summary>
+    public Vector3 JointPosition(string name)
+    {
+        var j = FindJoint(name) ?? throw new ArgumentException("Model '" + Name + "' has no joint '" + name + "'.", nameof(name));
+        var m = Matrix4x4.Identity;
+        for (var cur = j; cur != null; cur = cur.Parent == null ? null : FindJoint(cur.Parent))
+            m *= Matrix4x4.CreateFromQuaternion(MathUtil.Euler(cur.Rotation)) * Matrix4x4.CreateTranslation(cur.Offset);
+        return Vector3.Transform(Vector3.Zero, m);
+    }
+}
