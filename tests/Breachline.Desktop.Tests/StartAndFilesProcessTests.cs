@@ -34,17 +34,17 @@ public sealed class StartAndFilesProcessTests(ProcessFixture fx) : IDisposable
         var r = fx.Run(true, "--frames", "20", "--size", "640x360", "--quality", "0", "--data-dir", _dir);
         Assert.True(r.ExitCode == 0, r.Stderr);
         // On a machine with a sound card not even that line.
-        Assert.All(Lines(r.Stderr), l => Assert.Equal(NoAudio, l));
-        Assert.Equal("", r.Stdout);
+        Assert.True(Lines(r.Stderr).All(l => l == NoAudio), "stderr: " + r.Stderr);
+        Assert.True(r.Stdout == "", "stdout: " + r.Stdout);
         var log = File.ReadAllText(Path.Combine(_dir, "breachline.log"));
         Assert.Contains("Breachline started", log);
 
         var v = fx.Run(true, "--frames", "20", "--size", "640x360", "--quality", "0", "--data-dir", _dir, "--verbose", "--dump-state");
         Assert.True(v.ExitCode == 0, v.Stderr);
-        Assert.Contains("Breachline started", v.Stderr);
+        Assert.True(v.Stderr.Contains("Breachline started"), "stderr: " + v.Stderr);
         // State lines stay alone on standard output, whatever the console shows.
-        var state = Assert.Single(Lines(v.Stdout));
-        Assert.StartsWith("{\"frame\":19", state);
+        var lines = Lines(v.Stdout);
+        Assert.True(lines.Length == 1 && lines[0].StartsWith("{\"frame\":19", StringComparison.Ordinal), "stdout: " + v.Stdout + "\nstderr: " + v.Stderr);
     }
 
     private static bool HasUnshare => File.Exists("/usr/bin/unshare");
