@@ -354,6 +354,20 @@ public abstract class SoldierAgent : Behaviour, ICombatant
         if (_flashLeft <= 0f && Flash != null) Flash.SetActive(false);
     }
 
+    /// <summary>
+    /// Sends the soldier after <paramref name="target"/> where it is now, as if it had been spotted there: a soldier
+    /// with no target in sight goes to that spot and looks from there. One fighting what it sees keeps fighting.
+    /// </summary>
+    public void HuntFor(ICombatant target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (IsDead || !target.IsAlive || target.Side == Side) return;
+        AlertLeft = 6f;
+        if (Target != null && TargetVisible && Target.IsAlive) return;
+        Target = target;
+        LastSeenPosition = target.Root.Position;
+    }
+
     /// <summary>Turns towards the attacker and stays alert for a while, so a soldier shot from behind answers.</summary>
     protected void AlertTo(DamageInfo info)
     {
