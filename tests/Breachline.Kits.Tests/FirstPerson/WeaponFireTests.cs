@@ -152,3 +152,63 @@ public class TracerTests
         Assert.Equal(Vector3.Zero, o.Transform.LocalScale);
     }
 }
+
+public class BulletHoleTests
+{
+    private static readonly WeaponData Rifle = WeaponData.AssaultRifle with { Spread = 0f, ZoomSpread = 0f, Kick = 0f, FireInterval = 0.01f };
+
+    private static (KitFixture F, BulletHoles Holes) Range()
+    {
+        var f = new KitFixture(WeaponData.Slots([Rifle]));
+        var pool = f.Engine.CreateObject("Pool").AddComponent<Breachline.Kits.Pooling.ObjectPool>();
+        KitPool.InstallStock(pool);
+        f.Settle();
+        var holes = pool.Object.GetComponent<BulletHoles>()!;
+        holes.Capacity = 5;
+        return (f, holes);
+    }
+
+    [Fact]
+    public void Shots_into_a_wall_leave_holes_on_its_face_and_the_oldest_is_reused_past_the_cap()
+    {
+        var (f, holes) = Range();
+        f.Box("Wall", new Vector3(0f, 1.5f, 6f), new Vector3(6f, 3f, 0.3f));
+        f.Host.Step();
+        for (var i = 0; i < 8; i++)
+        {
+            f.Rig.Camera.Transform.Rotation = Breachline.Engine.MathUtil.Euler(0f, -10f + i * 3f, 0f);
+            f.Tap("Fire");
+        }
+        Assert.Equal(8, holes.Placed);
+        Assert.Equal(5, holes.Showing);
+        var quads = holes.Object.Transform.Children.Select(c => c.Object).Where(o => o.ActiveSelf).ToList();
+        Assert.Equal(5, quads.Count);
+        Assert.All(quads, q =>
+        {
+            // On the wall's near face (z = 5.85), just off it, facing the shooter.
+            Assert.InRange(q.Transform.Position.Z, 5.83f, 5.85f);
+            Assert.True(Vector3.Dot(q.Transform.Forward, Vector3.UnitZ) > 0.99f);
+        });
+    }
+
+    [Fact]
+    public void No_hole_is_left_on_a_soldier_and_a_hole_on_a_prop_goes_when_the_prop_starts_to_fall()
+    {
+        var (f, holes) = Range();
+        f.Target(5f);
+        f.Host.Step();
+        f.Tap("Fire");
+        Assert.Equal(0, holes.Placed);
+
+        var (g, crateHoles) = Range();
+        var crate = g.Box("Crate", new Vector3(0f, 1.62f, 5f), Vector3.One);
+        var body = crate.AddComponent<Breachline.Engine.RigidBody>();
+        body.IsKinematic = true;
+        g.Host.Step();
+        g.Tap("Fire");
+        Assert.Equal(1, crateHoles.Showing);
+        body.IsKinematic = false;
+        g.Host.Step();
+        Assert.Equal(0, crateHoles.Showing);
+    }
+}
