@@ -82,14 +82,18 @@ public sealed class GamePlayScriptTests(ProcessFixture fx) : IDisposable
             100 click btnPasue
             110 click btnRetry
             112 dump
-            113 quit
+            120 click btnGotIt
+            121 dump
+            122 quit
             """, "--level", "3");
         Assert.True(exit == 0, errors);
-        var (before, after) = (lines[0], lines[1]);
+        var (before, after, playing) = (lines[0], lines[1], lines[2]);
         // Mission 3 runs a countdown: in play its panel is up.
         Assert.True(before.Shows("timerPannel"));
         Assert.Equal("GamePlay", after.Scene);
-        Assert.Equal(1f, after.TimeScale);
+        // The mission waits while its objective is read, and runs once it is dismissed.
+        Assert.Equal(0f, after.TimeScale);
+        Assert.Equal(1f, playing.TimeScale);
         Assert.Equal(1f, after.Volume);
         Assert.False(after.State.GetProperty("isPause").GetBoolean());
         Assert.Equal(3, after.State.GetProperty("selectedlevel").GetInt32());
