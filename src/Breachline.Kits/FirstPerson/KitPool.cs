@@ -20,7 +20,7 @@ public static class KitPool
             r.CastShadows = false;
             r.Material = new Material(new Color(1f, 0.9f, 0.55f), new Color(1f, 0.85f, 0.4f)) { Unlit = true };
             o.AddComponent<Tracer>();
-            o.AddComponent<PooledObject>().LifeTime = 0.08f;
+            o.AddComponent<PooledObject>().LifeTime = 0.6f;
             return o;
         }), 12);
         Add(pool, KitPoolEntries.Grenade, ThrownGrenade.Template, 3);

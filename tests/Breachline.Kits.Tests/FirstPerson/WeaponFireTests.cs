@@ -115,3 +115,40 @@ public class WeaponFireTests
         Assert.Empty(target.Hits);
     }
 }
+
+public class TracerTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0.5f, 0f, 0f, 60f)]   // the player's own shot, out from the gun
+    [InlineData(0f, 0f, 60f, 0f, -0.2f, 0f)]  // a soldier's shot at the player
+    public void A_tracer_flies_as_a_short_streak_and_never_comes_near_the_eye(float fx, float fy, float fz, float tx, float ty, float tz)
+    {
+        var f = new KitFixture();
+        f.Host.Step();
+        var eye = f.Rig.Camera.Transform.Position;
+        var o = f.Engine.CreateObject("Tracer");
+        o.AddComponent<Breachline.Engine.MeshRenderer>();
+        var tracer = o.AddComponent<Tracer>();
+        tracer.Show(eye + new Vector3(fx, fy, fz), eye + new Vector3(tx, ty, tz));
+        Assert.True(tracer.IsFlying);
+        var frames = 0;
+        for (; tracer.IsFlying && frames < 120; frames++)
+        {
+            var s = o.Transform.LocalScale;
+            Assert.InRange(s.Z, 0f, tracer.Length + 1e-3f);
+            Assert.InRange(s.X, 0f, tracer.MaxWidth);
+            if (s.Z > 0f)
+            {
+                // Neither end of the streak is within the clearance of the eye.
+                var p = o.Transform.Position;
+                var d = o.Transform.Forward * (s.Z * 0.5f);
+                Assert.True(Vector3.Distance(p + d, eye) >= tracer.EyeClearance - 0.01f);
+                Assert.True(Vector3.Distance(p - d, eye) >= tracer.EyeClearance - 0.01f);
+            }
+            f.Host.Step();
+        }
+        // 60 m at 320 m/s: about a fifth of a second, not a flash that fills the line at once.
+        Assert.InRange(frames, 8, 20);
+        Assert.Equal(Vector3.Zero, o.Transform.LocalScale);
+    }
+}

@@ -48,6 +48,32 @@ public class KitSoldierTests
     }
 
     [Fact]
+    public void The_laser_fades_in_while_the_soldier_aims_and_dies_away_after_the_shot()
+    {
+        var f = new SoldierFixture();
+        var soldier = f.Soldier(new Vector3(0f, 0f, 10f));
+        var strengths = new List<float>();
+        var material = soldier.Laser!.GetComponent<Breachline.Engine.MeshRenderer>()!.Material;
+        var alpha = 0f;
+        for (var frame = 0; frame < 300 && soldier.ShotsFired == 0; frame++)
+        {
+            f.Host.Step();
+            if (!soldier.IsAiming) continue;
+            strengths.Add(soldier.LaserStrength);
+            alpha = material.Color.A;
+        }
+        Assert.True(strengths.Count > 20);
+        Assert.InRange(strengths[0], 0.01f, 0.2f);
+        Assert.Equal(1f, strengths[^2]);
+        // The beam is see-through as it fades, and nearly solid at full strength.
+        Assert.True(alpha > 0.75f, "alpha " + alpha);
+        // Firing ends the aim: the beam fades and goes.
+        f.Host.StepSeconds(0.4f);
+        Assert.False(soldier.IsAiming && soldier.LaserStrength > 0.9f);
+        if (!soldier.IsAiming) Assert.False(soldier.Laser.ActiveSelf);
+    }
+
+    [Fact]
     public void A_soldier_told_not_to_attack_aims_but_never_fires()
     {
         var f = new SoldierFixture();
