@@ -96,9 +96,10 @@ public class KitSoldierTests
         var near = HitRate(6f);
         var mid = HitRate(18f);
         var far = HitRate(38f);
-        // 400 seeded shots each: the rates follow the accuracy model (0.7 near, 0.04 far) within sampling noise.
-        Assert.InRange(near, Accuracy.Default.HitChance(6f) - 0.08, Accuracy.Default.HitChance(6f) + 0.08);
-        Assert.InRange(mid, Accuracy.Default.HitChance(18f) - 0.08, Accuracy.Default.HitChance(18f) + 0.08);
+        // 400 seeded shots each: 0.7 up to 5 m falling to 0.04 at 32 m, so about 0.68 at 6 m and 0.38 at 18 m,
+        // within sampling noise.
+        Assert.InRange(near, 0.68 - 0.08, 0.68 + 0.08);
+        Assert.InRange(mid, 0.38 - 0.08, 0.38 + 0.08);
         Assert.InRange(far, 0.0, 0.1);
         Assert.True(near > mid && mid > far);
     }
