@@ -93,6 +93,7 @@ public static class Shots
                 var entry = target != null ? KitPoolEntries.ImpactFlesh : hit.Collider.Object.Tag == "Metal" ? KitPoolEntries.ImpactMetal : KitPoolEntries.Impact;
                 if (pool.HasEntry(entry)) pool.Spawn(entry, hit.Point + hit.Normal * 0.02f, MathUtil.LookRotation(hit.Normal, MathF.Abs(hit.Normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY));
             }
+            if (target == null) BulletHoles.Find(engine)?.Place(hit.Point, hit.Normal, hit.Collider, hit.Collider.Object.Tag == "Metal");
         }
         var tracerPool = ObjectPool.Find(engine);
         if (tracerPool != null && tracerPool.HasEntry(KitPoolEntries.Tracer))
