@@ -177,19 +177,9 @@ public static class GamePlayHud
 
         gameStart.SetActive(false);
 
-        // Red edges while health is low.
+        // A pulsing red glow round the screen's edges while health is low.
         var warning = UiKit.Layer(canvas, "wariningPannel");
-        for (var i = 0; i < 4; i++)
-        {
-            var edge = UiBuilder.Image(warning, "Edge " + i, new Color(0.8f, 0.05f, 0.03f, 0.35f));
-            edge.RaycastTarget = false;
-            var r = edge.Object.Rect();
-            // Spread along their side whatever the window's shape.
-            if (i < 2) r.Place(new Vector2(0.5f, i), new Vector2(0f, 28f), Vector2.Zero);
-            else r.Place(new Vector2(i - 2, 0.5f), new Vector2(28f, 0f), Vector2.Zero);
-            if (i < 2) { r.AnchorMin = new Vector2(0f, i); r.AnchorMax = new Vector2(1f, i); }
-            else { r.AnchorMin = new Vector2(i - 2, 0f); r.AnchorMax = new Vector2(i - 2, 1f); }
-        }
+        LowHealthVignette.Dress(warning, rig.Health);
         warning.SetActive(false);
 
         // ---- the objective panel, up at mission start
