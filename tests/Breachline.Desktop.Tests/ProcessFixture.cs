@@ -36,7 +36,8 @@ public sealed class ProcessFixture : IDisposable
         }
         for (var n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
+            // A lock left by a server that was killed outright is stale: Xvfb takes such a number over itself.
+            if (InUse(n)) continue;
             var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", [":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
             {
                 RedirectStandardError = true,
@@ -58,6 +59,20 @@ public sealed class ProcessFixture : IDisposable
             return;
         }
         NoDisplayReason = "Xvfb would not start on any display number";
+    }
+
+    private static bool InUse(int n)
+    {
+        var lockFile = "/tmp/.X" + n + "-lock";
+        if (!File.Exists(lockFile)) return File.Exists("/tmp/.X11-unix/X" + n);
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid)) return true;
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; } // no such process
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return true; }
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
