@@ -325,6 +325,14 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         GlobalConstant.isPause = false;
     }
 
+    /// <summary>Takes one medkit off the count shown (a heal applied by someone else, the tutorial's medkit lesson).</summary>
+    public void SpendHealthKit()
+    {
+        if (HealthKit < 1) return;
+        HealthKit--;
+        ShowNumber(HealthkitCountText, HealthKit);
+    }
+
     private void ApplyHealthKit()
     {
         if (input == null || !input.healthKitUse || healthUse || HealthKit < 1) return;
