@@ -36,6 +36,7 @@ public sealed partial class GamePlay
             ["btnWatchVideoGranade"] = static g => g.WatchVideo(6),
             ["btnNotNow"] = static g => g.NotNow(),
             ["btnGotIt"] = static g => g.GotIt(),
+            ["btnAutoShoot"] = static g => g.BtnAutoShoot(),
         };
         if (_buttons.TryGetValue(name, out var action)) action(this);
     }
@@ -134,6 +135,7 @@ public sealed partial class GamePlay
 
     private void GotIt()
     {
+        if (IsUp(ObjectivePannel)) WaitForObjective(false);
         SetActive(gameStart, true);
         SetActive(control, true);
         SetActive(ObjectivePannel, false);

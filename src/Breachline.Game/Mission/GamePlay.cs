@@ -222,6 +222,18 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         Engine.Clock.TimeScale = 1f;
         if (senstivity != null) senstivity.Value = GlobalConstant.senstivity;
         soundmanager?.SetBackgroundVolume(MusicVolume);
+        if (IsUp(ObjectivePannel)) WaitForObjective(true);
+    }
+
+    /// <summary>
+    /// While the objective panel is up the mission waits for the player to read it: the world stands still (enemies,
+    /// waves, shelling and parachutists run on scaled time) and the player's controls are off, so nobody is shot at
+    /// or walks off while reading. "GOT IT" lets it all go.
+    /// </summary>
+    private void WaitForObjective(bool wait)
+    {
+        Engine.Clock.TimeScale = wait ? 0f : 1f;
+        if (playerInput != null) playerInput.InputEnabled = !wait;
     }
 
     public override void Update()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.Combat;
 using Breachline.Kits.Pooling;
+using Breachline.Kits.Soldiers;
 
 namespace Breachline.Kits.FirstPerson;
 
@@ -55,7 +56,17 @@ public static class Shots
                 HitCollider = hit.Collider, Force = data.Force, FromPlayer = true,
             };
             var target = Damageables.Of(hit.Collider);
-            target?.ApplyDamage(info);
+            if (target != null)
+            {
+                var wasDown = target.IsDown;
+                target.ApplyDamage(info);
+                set.ReportHit(new ShotHit
+                {
+                    Target = target, Collider = hit.Collider, Point = hit.Point, Damage = data.Damage,
+                    IsHead = hit.Collider.Object.GetComponent<HitBox>() is { IsHead: true },
+                    IsFighter = target.IsFighter, WasDown = wasDown, Killed = !wasDown && target.IsDown,
+                });
+            }
             hit.RigidBody?.AddForceAtPosition(direction * data.Force, hit.Point);
             var pool = ObjectPool.Find(engine);
             if (pool != null)
@@ -63,6 +74,7 @@ public static class Shots
                 var entry = target != null ? KitPoolEntries.ImpactFlesh : hit.Collider.Object.Tag == "Metal" ? KitPoolEntries.ImpactMetal : KitPoolEntries.Impact;
                 if (pool.HasEntry(entry)) pool.Spawn(entry, hit.Point + hit.Normal * 0.02f, MathUtil.LookRotation(hit.Normal, MathF.Abs(hit.Normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY));
             }
+            if (target == null) BulletHoles.Find(engine)?.Place(hit.Point, hit.Normal, hit.Collider, hit.Collider.Object.Tag == "Metal");
         }
         var tracerPool = ObjectPool.Find(engine);
         if (tracerPool != null && tracerPool.HasEntry(KitPoolEntries.Tracer))

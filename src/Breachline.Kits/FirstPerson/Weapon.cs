@@ -172,11 +172,13 @@ public sealed class Weapon : Behaviour
         var zoomed = Set.Player?.IsZoomed ?? false;
         var spread = zoomed ? Data.ZoomSpread : Data.Spread;
         var muzzle = Muzzle != null ? Muzzle.Position : origin;
+        Set.BeginShot();
         for (var p = 0; p < Math.Max(1, Data.Pellets); p++)
         {
             var dir = Scatter(forward, spread);
             Shots.Fire(Engine, Set, origin, dir, muzzle, Data);
         }
+        Set.EndShot();
         _recoil = 1f;
         _flashLeft = 0.05f;
         if (MuzzleFlash != null) MuzzleFlash.SetActive(true);

@@ -12,6 +12,9 @@ public sealed class MissionLookApplier : Behaviour
     public Light? Sun { get; set; }
     public MeshRenderer? Ground { get; set; }
 
+    /// <summary>The mission brings its own terrain: the shared flat ground is hidden while it shows.</summary>
+    public bool OwnGround { get; set; }
+
     public override void OnEnable()
     {
         if (Look == null) return;
@@ -30,6 +33,10 @@ public sealed class MissionLookApplier : Behaviour
             Sun.Intensity = Look.SunIntensity;
             Sun.Transform.Rotation = MathUtil.Euler(Look.SunPitch, Look.SunYaw, 0f);
         }
-        if (Ground != null) Ground.Material.Color = Look.Ground;
+        if (Ground != null)
+        {
+            Ground.Material.Color = Look.Ground;
+            Ground.Visible = !OwnGround;
+        }
     }
 }

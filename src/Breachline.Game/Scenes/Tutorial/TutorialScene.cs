@@ -46,7 +46,7 @@ public static class TutorialScene
     public static readonly string[] Instructions =
     [
         "Move with W A S D and look around with the mouse. Walk to the yellow marker.",
-        "Enemies ahead! Aim with the mouse and press the left mouse button to fire. Take both of them down.",
+        "Enemies ahead! Aim with the mouse and press the left mouse button to fire. Take both of them down. Auto-fire also shoots when your sights are on an enemy: T turns it off and on.",
         "Good shooting. Now reload your weapon: press R.",
         "Switch to your next weapon: press E.",
         "Hold the right mouse button to aim down the sights.",
