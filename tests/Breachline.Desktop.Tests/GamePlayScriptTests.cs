@@ -82,14 +82,18 @@ public sealed class GamePlayScriptTests(ProcessFixture fx) : IDisposable
             100 click btnPasue
             110 click btnRetry
             112 dump
-            113 quit
+            120 click btnGotIt
+            121 dump
+            122 quit
             """, "--level", "3");
         Assert.True(exit == 0, errors);
-        var (before, after) = (lines[0], lines[1]);
+        var (before, after, playing) = (lines[0], lines[1], lines[2]);
         // Mission 3 runs a countdown: in play its panel is up.
         Assert.True(before.Shows("timerPannel"));
         Assert.Equal("GamePlay", after.Scene);
-        Assert.Equal(1f, after.TimeScale);
+        // The mission waits while its objective is read, and runs once it is dismissed.
+        Assert.Equal(0f, after.TimeScale);
+        Assert.Equal(1f, playing.TimeScale);
         Assert.Equal(1f, after.Volume);
         Assert.False(after.State.GetProperty("isPause").GetBoolean());
         Assert.Equal(3, after.State.GetProperty("selectedlevel").GetInt32());
@@ -134,7 +138,7 @@ public sealed class GamePlayScriptTests(ProcessFixture fx) : IDisposable
         // A fresh profile holds the reward plus any coin chest picked up on the way.
         var reward = end.State.GetProperty("rewardCount").GetInt32();
         var coins = end.Prefs.GetProperty("coins").GetProperty("int").GetInt32();
-        Assert.True(coins >= reward && (coins - reward) % Breachline.Game.Mission.GamePlay.CoinChestReward == 0, "coins " + coins + ", reward " + reward);
+        Assert.True(coins >= reward && (coins - reward) % 1000 == 0, "coins " + coins + ", reward " + reward);
         // About five seconds of the settled panel, not much more: 60 frames a second.
         Assert.InRange(end.Frame, 60 * 10, 60 * 200);
     }

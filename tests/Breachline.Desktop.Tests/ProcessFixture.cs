@@ -46,8 +46,7 @@ public sealed class ProcessFixture : IDisposable
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists("/tmp/.X11-unix/X" + n)) Thread.Sleep(50);
+            Wait.Until(() => p.HasExited || File.Exists("/tmp/.X11-unix/X" + n), TimeSpan.FromSeconds(10));
             if (p.HasExited) continue;
             if (!File.Exists("/tmp/.X11-unix/X" + n))
             {

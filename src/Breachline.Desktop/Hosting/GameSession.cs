@@ -170,6 +170,7 @@ public sealed class GameSession : IDisposable
         w.WriteNumber("listenerVolume", Engine.Audio.Volume);
         w.WritePropertyName("state");
         _writeState(w);
+        WritePlayer(w);
         w.WritePropertyName("prefs");
         Engine.Prefs.WriteJson(w);
         w.WriteStartArray("active");
@@ -181,6 +182,31 @@ public sealed class GameSession : IDisposable
         w.Flush();
         _stateOut.WriteLine(Encoding.UTF8.GetString(_json.WrittenSpan));
         _stateOut.Flush();
+    }
+
+    /// <summary>The first-person player of the scene, if any: where they stand and look, hit points, rounds of the held gun.</summary>
+    private void WritePlayer(Utf8JsonWriter w)
+    {
+        var player = Engine.FindObjectOfType<Breachline.Kits.FirstPerson.FpsPlayer>();
+        if (player == null) return;
+        w.WriteStartObject("player");
+        var p = player.Transform.Position;
+        w.WriteNumber("x", p.X);
+        w.WriteNumber("y", p.Y);
+        w.WriteNumber("z", p.Z);
+        if (Engine.FindObjectOfType<Breachline.Kits.FirstPerson.FpsLook>() is { } look)
+        {
+            w.WriteNumber("yaw", look.Yaw);
+            w.WriteNumber("pitch", look.Pitch);
+        }
+        w.WriteNumber("hitPoints", player.HitPoints);
+        if (player.Weapons?.Held is { } gun)
+        {
+            w.WriteNumber("magazine", gun.Magazine);
+            w.WriteNumber("totalAmmo", gun.TotalAmmo);
+        }
+        if (player.Input is { } input) w.WriteBoolean("inputEnabled", input.InputEnabled);
+        w.WriteEndObject();
     }
 
     public void Dispose()

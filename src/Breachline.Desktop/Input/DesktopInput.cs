@@ -42,5 +42,9 @@ public sealed class DesktopInput : IDeviceInput
         if (ManageNavigation) engine.Ui.KeyboardNavigation = !WantsCapture;
     }
 
-    public void Dispose() => Bindings.Dispose();
+    public void Dispose()
+    {
+        Bindings.Dispose();
+        _state.Dispose();
+    }
 }

@@ -4,8 +4,13 @@ using Raylib_cs;
 
 namespace Breachline.Desktop.Input;
 
-/// <summary>The window's keyboard, mouse, first pad and touch points through Raylib, read once per frame.</summary>
-internal sealed class RaylibDeviceState : IDeviceState
+/// <summary>
+/// The window's keyboard, mouse, first pad and touch points through Raylib, read once per frame. Raylib samples key
+/// and button state once a frame, which loses a press let go before the next frame; so key presses also come from
+/// its queue of pressed keys, and mouse buttons from the X server's raw button events where there is an X server
+/// (<see cref="XRawButtons"/>). A pad button is sampled by the pad poll: a press held for one poll counts.
+/// </summary>
+internal sealed class RaylibDeviceState : IDeviceState, IDisposable
 {
     private const int MaxPads = 4;
 
@@ -28,7 +33,10 @@ internal sealed class RaylibDeviceState : IDeviceState
 
     private static readonly Raylib_cs.MouseButton[] MouseButtons = [Raylib_cs.MouseButton.Left, Raylib_cs.MouseButton.Right, Raylib_cs.MouseButton.Middle];
 
+    private static readonly int[] KeyIndex = BuildKeyIndex();
+
     private readonly ButtonSample[] _keys = new ButtonSample[Keys.Length];
+    private readonly XRawButtons? _raw = XRawButtons.Open();
     private readonly ButtonSample[] _mouse = new ButtonSample[3];
     private readonly ButtonSample[] _pad = new ButtonSample[PadButtons.Length];
     private readonly float[] _axes = new float[Axes.Length];
@@ -54,6 +62,18 @@ internal sealed class RaylibDeviceState : IDeviceState
         return list.ToArray();
     }
 
+    // Raylib key code → index in Keys, or −1.
+    private static int[] BuildKeyIndex()
+    {
+        var index = new int[512];
+        Array.Fill(index, -1);
+        for (var i = 0; i < Keys.Length; i++) index[(int)Keys[i].Key] = i;
+        return index;
+    }
+
+    /// <summary>Mouse buttons come from the X server's raw events (quick clicks are never lost).</summary>
+    public bool HearsRawButtons => _raw != null;
+
     /// <summary>Reads this frame's state; <paramref name="renderWidth"/> × <paramref name="renderHeight"/> is the framebuffer.</summary>
     public void Refresh(int renderWidth, int renderHeight)
     {
@@ -63,10 +83,34 @@ internal sealed class RaylibDeviceState : IDeviceState
             var k = Keys[i].Key;
             _keys[i] = new ButtonSample(Raylib.IsKeyDown(k), Raylib.IsKeyPressed(k), Raylib.IsKeyReleased(k));
         }
-        for (var i = 0; i < MouseButtons.Length; i++)
+        // A key pressed and let go since the last frame reads up, never pressed; the queue still holds its press.
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            var b = MouseButtons[i];
-            _mouse[i] = new ButtonSample(Raylib.IsMouseButtonDown(b), Raylib.IsMouseButtonPressed(b), Raylib.IsMouseButtonReleased(b));
+            if (k < 0 || k >= KeyIndex.Length || KeyIndex[k] < 0) continue;
+            var i = KeyIndex[k];
+            // Up now: pressed and let go. Down now but not newly: let go and pressed again. Either way both edges happened.
+            if (!_keys[i].Pressed) _keys[i] = _keys[i] with { Pressed = true, Released = true };
+        }
+        if (_raw != null)
+        {
+            _raw.Drain();
+            // With the cursor free, a press outside the window (its frame, another window) is not the game's.
+            var ours = Raylib.IsCursorHidden() || Raylib.IsCursorOnScreen();
+            for (var i = 0; i < MouseButtons.Length; i++)
+            {
+                var pressed = _raw.Presses(i) > 0 && ours;
+                var released = _raw.Releases(i) > 0;
+                var down = _raw.Down(i) && (ours || _mouse[i].Down);
+                _mouse[i] = new ButtonSample(down, pressed, released && (_mouse[i].Down || pressed));
+            }
+        }
+        else
+        {
+            for (var i = 0; i < MouseButtons.Length; i++)
+            {
+                var b = MouseButtons[i];
+                _mouse[i] = new ButtonSample(Raylib.IsMouseButtonDown(b), Raylib.IsMouseButtonPressed(b), Raylib.IsMouseButtonReleased(b));
+            }
         }
         // The mouse comes in window coordinates; the UI works in framebuffer pixels (they differ on high-DPI screens).
         var sw = Math.Max(1, Raylib.GetScreenWidth());
@@ -110,4 +154,6 @@ internal sealed class RaylibDeviceState : IDeviceState
     public int TouchCount => Raylib.GetTouchPointCount();
     public int TouchId(int index) => Raylib.GetTouchPointId(index);
     public Vector2 TouchPosition(int index) => Raylib.GetTouchPosition(index) * _toRender;
+
+    public void Dispose() => _raw?.Dispose();
 }

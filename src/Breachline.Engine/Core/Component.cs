@@ -53,6 +53,9 @@ public abstract class Component
     public SceneObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
         => Engine.Instantiate(template, position, rotation, parent);
 
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>, keeping the template's local pose.</summary>
+    public SceneObject Instantiate(Template template, Transform parent) => Engine.Instantiate(template, parent);
+
     /// <summary>Called by the engine when the owning object becomes active in the hierarchy and this component is enabled (plain components: when attached to an active object).</summary>
     internal virtual void EngineActivate() { }
 

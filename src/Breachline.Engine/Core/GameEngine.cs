@@ -114,6 +114,25 @@ public sealed partial class GameEngine
         return root;
     }
 
+    /// <summary>
+    /// Builds a fresh copy of <paramref name="template"/> as a child of <paramref name="parent"/>, keeping the
+    /// template's own local position, rotation and scale relative to it (a marker built a little above its point
+    /// stays a little above it), and wakes the whole tree.
+    /// </summary>
+    public SceneObject Instantiate(Template template, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        SceneObject root;
+        SuspendWake();
+        try
+        {
+            root = template.Build(this);
+            root.Transform.SetParent(parent, false);
+        }
+        finally { ResumeWake(); }
+        return root;
+    }
+
     /// <summary>Holds back Awake/OnEnable of objects made until the matching <see cref="ResumeWake"/>, so a tree wakes whole.</summary>
     public void SuspendWake() => _wakeSuspended++;
 

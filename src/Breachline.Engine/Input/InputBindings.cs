@@ -23,6 +23,15 @@ public sealed class InputBindings
 
     public IReadOnlyList<InputBinding> All => _bindings;
 
+    /// <summary>Goes up with every change, so a label showing a key can tell it must be rebuilt.</summary>
+    public int Version { get; private set; }
+
+    private void Raise()
+    {
+        Version++;
+        Changed?.Invoke();
+    }
+
     public InputSettings Settings { get; private set; } = new();
 
     /// <summary>The table a new player gets.</summary>
@@ -52,6 +61,7 @@ public sealed class InputBindings
             new("E", S.SelectNextWeapon), new("Q", S.SelectPreviousWeapon),
             new("H", S.UseHealth), new(D.Space, S.Jump), new("C", S.Crouch), new(D.LeftShift, S.Sprint),
             new(D.Escape, S.Pause),
+            new("F", S.PlantCharge), new("X", S.BackToGun), new("T", S.ToggleAutoFire),
             // Gamepad, standard layout.
             new(D.PadLeftX, S.Horizontal, true), new(D.PadLeftY, S.Vertical, true),
             new(D.PadRightX, S.LookX, true), new(D.PadRightY, S.LookY, true),
@@ -60,6 +70,7 @@ public sealed class InputBindings
             new(D.PadDpadRight, S.SelectNextWeapon), new(D.PadDpadLeft, S.SelectPreviousWeapon),
             new(D.PadA, S.Jump), new(D.PadB, S.Crouch), new(D.PadLeftStick, S.Sprint),
             new(D.PadStart, S.Pause),
+            new(D.PadDpadUp, S.PlantCharge), new(D.PadDpadDown, S.BackToGun), new(D.PadLB, S.ToggleAutoFire),
             // Menus.
             new(D.Up, S.MenuUp, false, 1f, M), new(D.Down, S.MenuDown, false, 1f, M),
             new(D.Left, S.MenuLeft, false, 1f, M), new(D.Right, S.MenuRight, false, 1f, M),
@@ -72,6 +83,18 @@ public sealed class InputBindings
         ];
     }
 
+    /// <summary>Actions newer than the first tables: a table saved before they existed gets their default keys.</summary>
+    private static readonly string[] AddedLater = [S.PlantCharge, S.BackToGun, S.ToggleAutoFire];
+
+    private void AddMissingActions()
+    {
+        foreach (var name in AddedLater)
+        {
+            if (_bindings.Exists(b => b.Name == name)) continue;
+            foreach (var d in Defaults) if (d.Name == name) _bindings.Add(d);
+        }
+    }
+
     // ------------------------------------------------------------------ editing
 
     /// <summary>Adds a binding; an identical one already in the table is not added twice.</summary>
@@ -80,14 +103,14 @@ public sealed class InputBindings
         Validate(binding);
         if (_bindings.Contains(binding)) return;
         _bindings.Add(binding);
-        Changed?.Invoke();
+        Raise();
     }
 
     /// <summary>Removes every binding of <paramref name="device"/> to <paramref name="name"/>; false if there was none.</summary>
     public bool Remove(string device, string name)
     {
         var n = _bindings.RemoveAll(b => b.Device == device && b.Name == name);
-        if (n > 0) Changed?.Invoke();
+        if (n > 0) Raise();
         return n > 0;
     }
 
@@ -108,7 +131,7 @@ public sealed class InputBindings
         // Rebinding onto a device that already fed the name would leave a duplicate.
         for (var i = _bindings.Count - 1; i > 0; i--)
             if (_bindings.IndexOf(_bindings[i]) < i) _bindings.RemoveAt(i);
-        Changed?.Invoke();
+        Raise();
         return true;
     }
 
@@ -118,11 +141,11 @@ public sealed class InputBindings
         _bindings.Clear();
         _bindings.AddRange(Defaults);
         Settings = new InputSettings();
-        Changed?.Invoke();
+        Raise();
     }
 
     /// <summary>Call after changing <see cref="Settings"/> so the device feed picks the new values up at once.</summary>
-    public void NotifySettingsChanged() => Changed?.Invoke();
+    public void NotifySettingsChanged() => Raise();
 
     public List<InputBinding> BindingsFor(string name)
     {
@@ -272,6 +295,7 @@ public sealed class InputBindings
                 }
                 index++;
             }
+            result.AddMissingActions();
             error = null;
             return result;
         }

@@ -68,6 +68,10 @@ public sealed class InputDevices
         _input.ReleaseSource(PadSource);
     }
 
+    /// <summary>The source ("keyboard", "mouse", "pad") of the last key or button that went down, or of a stick pushed
+    /// past half way; null before any. Prompts show the pad's buttons while the player uses the pad.</summary>
+    public string? LastSource { get; private set; }
+
     /// <summary>The last value fed for a device input (1 for a held key).</summary>
     public float GetValue(string device) => _state.TryGetValue(device, out var v) ? v : 0f;
 
@@ -76,6 +80,7 @@ public sealed class InputDevices
         ArgumentNullException.ThrowIfNull(device);
         if (_state.TryGetValue(device, out var old) && old == value) return;
         if (value == 0f) _state.Remove(device); else _state[device] = value;
+        if (MathF.Abs(value) >= AnalogPressThreshold && MathF.Abs(old) < AnalogPressThreshold) LastSource = DeviceInputs.SourceOf(device);
         EnsureIndex();
         if (!_byDevice.TryGetValue(device, out var list)) return;
         var source = DeviceInputs.SourceOf(device);

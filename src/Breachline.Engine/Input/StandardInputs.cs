@@ -18,6 +18,15 @@ public static class StandardInputs
     public const string Sprint = "Sprint";
     public const string Pause = "Pause";
 
+    /// <summary>The mission HUD's charge buttons: press to start planting, hold to arm.</summary>
+    public const string PlantCharge = "Plant Charge";
+
+    /// <summary>The mission HUD's "back to the gun" (leaves planting).</summary>
+    public const string BackToGun = "Back To Gun";
+
+    /// <summary>The mission HUD's auto-fire toggle.</summary>
+    public const string ToggleAutoFire = "Toggle Auto-fire";
+
     /// <summary>-1 left .. 1 right.</summary>
     public const string Horizontal = "Horizontal";
 

@@ -181,13 +181,13 @@ internal sealed class DynamicTree
         var b = A.Child1;
         var c = A.Child2;
         var balance = _nodes[c].Height - _nodes[b].Height;
-        if (balance > 1) return Rotate(a, c, b);
-        if (balance < -1) return Rotate(a, b, c);
+        if (balance > 1) return Rotate(a, c);
+        if (balance < -1) return Rotate(a, b);
         return a;
     }
 
-    /// <summary>Lifts <paramref name="up"/> (the taller child of a) above a; <paramref name="other"/> is a's other child.</summary>
-    private int Rotate(int a, int up, int other)
+    /// <summary>Lifts <paramref name="up"/> (the taller child of a) above a.</summary>
+    private int Rotate(int a, int up)
     {
         var f = _nodes[up].Child1;
         var g = _nodes[up].Child2;
@@ -213,7 +213,6 @@ internal sealed class DynamicTree
         _nodes[a].Height = 1 + Math.Max(_nodes[a1].Height, _nodes[a2].Height);
         _nodes[up].Box = Aabb.Union(_nodes[a].Box, _nodes[keep].Box);
         _nodes[up].Height = 1 + Math.Max(_nodes[a].Height, _nodes[keep].Height);
-        _ = other;
         return up;
     }
 

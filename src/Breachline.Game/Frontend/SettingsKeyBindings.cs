@@ -25,7 +25,8 @@ public sealed class SettingsKeyBindings : Behaviour
         new("Fire", S.Fire), new("Aim", S.Zoom), new("Reload", S.Reload), new("Throw grenade", S.ThrowGrenade),
         new("Next weapon", S.SelectNextWeapon), new("Previous weapon", S.SelectPreviousWeapon),
         new("Use medkit", S.UseHealth), new("Jump", S.Jump), new("Crouch", S.Crouch), new("Sprint", S.Sprint),
-        new("Pause", S.Pause),
+        new("Pause", S.Pause), new("Plant charge", S.PlantCharge), new("Back to gun", S.BackToGun),
+        new("Toggle auto-fire", S.ToggleAutoFire),
     ];
 
     /// <summary>The keys and mouse buttons a row can take, in the names the host feeds.</summary>

@@ -128,6 +128,13 @@ public static class SettingsPage
         }
         parts.LanguageButtons = buttons;
 
+        var app = page.AddComponent<ApplicationManager>();
+        MenuUi.Button(page, "btnQuitGame", "QUIT TO DESKTOP", MenuUi.TopRight, 260f, 44f, 0f, 360f, () =>
+        {
+            sounds?.btnClickSound();
+            app.Quit();
+        }, MenuUi.DangerColor, 20f);
+
         var sync = lang.AddComponent<SettingsLanguageSync>();
         sync.dropDown = dd;
         sync.buttons = buttons;
@@ -181,10 +188,11 @@ public static class SettingsPage
                 var i = c * perColumn + r;
                 if (i >= count) break;
                 var a = SettingsKeyBindings.Actions[i];
-                var y = 12f + r * 35f;
-                MenuUi.Label(card, "KeyLabel" + i, a.Label, 21f, MenuUi.TopLeft, 330f, 32f, 24f, y);
+                // Nine rows a column fill the card's height.
+                var y = 10f + r * 31f;
+                MenuUi.Label(card, "KeyLabel" + i, a.Label, 20f, MenuUi.TopLeft, 330f, 29f, 24f, y);
                 var index = i;
-                var b = MenuUi.Button(card, "btnKey" + i, "", MenuUi.TopLeft, 190f, 31f, 376f, y, () =>
+                var b = MenuUi.Button(card, "btnKey" + i, "", MenuUi.TopLeft, 190f, 28f, 376f, y, () =>
                 {
                     keys.Listen(index);
                     sounds?.btnClickSound();

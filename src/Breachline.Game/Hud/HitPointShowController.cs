@@ -25,7 +25,8 @@ public sealed class HitPointShowController : Behaviour
         GlobalConstant.isHited = false;
         if (hitPointPrefeb.Length == 0 || genPos == null) return;
         var template = hitPointPrefeb[Engine.Rng.Range(0, hitPointPrefeb.Length)];
-        tempObj = Instantiate(template, genPos.Position, genPos.Rotation, genPos);
+        // Made as a child of the spawn place with the template's local pose (its offset beside the crosshair).
+        tempObj = Instantiate(template, genPos);
         tempObj.Transform.SetParent(parent, keepWorldPose: true);
     }
 

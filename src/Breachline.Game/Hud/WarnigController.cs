@@ -23,13 +23,19 @@ public sealed class WarnigController : Behaviour
     public ParticleSystem? killMoneyParticl;
     public SoundManager? soundManager;
 
+    /// <summary>
+    /// Keeps the warning panel hidden (an end panel is up and the red edges must not cover it) while the watcher goes
+    /// on watching: a death still sets <c>isGameOver</c>.
+    /// </summary>
+    public bool WarningSuppressed { get; set; }
+
     public override void Update()
     {
         if (watchedPlayer != null)
         {
             var hp = watchedPlayer.HitPoints;
             if (hp < 1f) GlobalConstant.isGameOver = true;
-            var low = hp <= WarningHitPoints;
+            var low = hp <= WarningHitPoints && !WarningSuppressed;
             if (wariningPannel != null && wariningPannel.ActiveSelf != low) wariningPannel.SetActive(low);
         }
         var kills = GlobalConstant.totalKill;

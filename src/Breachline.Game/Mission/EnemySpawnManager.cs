@@ -85,8 +85,8 @@ public sealed class EnemySpawnManager : Behaviour
         }
         var point = points[Engine.Rng.Range(0, points.Length)];
         if (point is null || !Alive(point.Object)) return;
-        // A child of the spawn point, standing where the point is: the template's own pose is relative to it.
-        var member = Instantiate(template, point.Position, point.Rotation, point);
+        // A child of the spawn point: the template's own pose is relative to it.
+        var member = Instantiate(template, point);
         members.Add(member);
     }
 

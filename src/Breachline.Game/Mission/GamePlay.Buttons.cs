@@ -36,6 +36,7 @@ public sealed partial class GamePlay
             ["btnWatchVideoGranade"] = static g => g.WatchVideo(6),
             ["btnNotNow"] = static g => g.NotNow(),
             ["btnGotIt"] = static g => g.GotIt(),
+            ["btnAutoShoot"] = static g => g.BtnAutoShoot(),
         };
         if (_buttons.TryGetValue(name, out var action)) action(this);
     }
@@ -101,10 +102,14 @@ public sealed partial class GamePlay
         GlobalConstant.isInC4State = true;
         Click();
         isClickOnC4 = true;
+        // While arming, the player can hold to arm or go back to the gun.
+        SetActive(c4ActivationBtn, true);
+        SetActive(btnChangeToGunControll, true);
     }
 
     private void ChangeToGun()
     {
+        StopArming();
         GlobalConstant.isInC4State = false;
         SetActive(c4ActivationBtn, false);
         weaponSet?.C4Off();
@@ -130,6 +135,7 @@ public sealed partial class GamePlay
 
     private void GotIt()
     {
+        if (IsUp(ObjectivePannel)) WaitForObjective(false);
         SetActive(gameStart, true);
         SetActive(control, true);
         SetActive(ObjectivePannel, false);
@@ -142,8 +148,12 @@ public sealed partial class GamePlay
     /// <summary>Press of the hold-to-arm button.</summary>
     public void C4buttonDown() => isClickOnC4 = true;
 
-    /// <summary>Release of the hold-to-arm button.</summary>
-    public void C4buttonUp() => isClickOnC4 = false;
+    /// <summary>Release of the hold-to-arm button: before the code is complete it cancels like going back to the gun.</summary>
+    public void C4buttonUp()
+    {
+        isClickOnC4 = false;
+        if (IsTypingCode) ChangeToGun();
+    }
 
     /// <summary>Flips auto-fire for the rest of the process.</summary>
     public void BtnAutoShoot() => GlobalConstant.isAutoFire = !GlobalConstant.isAutoFire;

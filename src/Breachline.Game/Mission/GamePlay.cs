@@ -99,7 +99,7 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     public LevelHandler? levelHandler;
     /// <summary>The player's input reader; switched off under the end panels. Found in the scene at start.</summary>
     public FpsInput? playerInput;
-    /// <summary>The low-health watcher; stopped, with its red edges hidden, under the end panels. Found at start.</summary>
+    /// <summary>The low-health watcher; its red edges are kept hidden under the end panels. Found at start.</summary>
     public WarnigController? warningWatcher;
 
     // Runtime state.
@@ -186,7 +186,7 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         playerInput ??= missionPlayer?.Input ?? Engine.FindObjectOfType<FpsInput>();
         warningWatcher ??= Engine.FindObjectOfType<WarnigController>();
         if (playerInput != null) playerInput.InputEnabled = true;
-        if (warningWatcher != null) warningWatcher.Enabled = true;
+        if (warningWatcher != null) warningWatcher.WarningSuppressed = false;
 
         if (numberList.Length > 0)
         {
@@ -220,6 +220,18 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         Engine.Clock.TimeScale = 1f;
         if (senstivity != null) senstivity.Value = GlobalConstant.senstivity;
         soundmanager?.SetBackgroundVolume(MusicVolume);
+        if (IsUp(ObjectivePannel)) WaitForObjective(true);
+    }
+
+    /// <summary>
+    /// While the objective panel is up the mission waits for the player to read it: the world stands still (enemies,
+    /// waves, shelling and parachutists run on scaled time) and the player's controls are off, so nobody is shot at
+    /// or walks off while reading. "GOT IT" lets it all go.
+    /// </summary>
+    private void WaitForObjective(bool wait)
+    {
+        Engine.Clock.TimeScale = wait ? 0f : 1f;
+        if (playerInput != null) playerInput.InputEnabled = !wait;
     }
 
     public override void Update()
@@ -242,6 +254,15 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
             SetActive(coinsAddedSplash, true);
             // The splash promises the chest's coins; a player keeps them even if the mission is lost.
             if (Alive(GameData.Instance)) GameData.Instance.SetCoins(GameData.Instance.GetCoins() + CoinChestReward);
+        }
+
+        if (PlayerDead)
+        {
+            // The killing blow also raises the near-death signal: a dead player is offered nothing, and an offer
+            // still up goes away so that the failure panel's delay can run.
+            GlobalConstant.isNearToDie = false;
+            GlobalConstant.isGarnadeFinished = false;
+            CloseOffers();
         }
 
         if (GlobalConstant.isNearToDie && recoverhealthCount == 0)
@@ -278,9 +299,21 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
             {
                 weaponSet?.C4On();
                 isStarttext = true;
-                StartRoutine(nameof(PlayText));
+                _arming = StartRoutine(nameof(PlayText));
             }
         }
+    }
+
+    /// <summary>The player has died (the watcher may not have raised <c>isGameOver</c> yet this frame).</summary>
+    public bool PlayerDead => GlobalConstant.isGameOver || (missionPlayer != null && missionPlayer.HitPoints < 1f);
+
+    private void CloseOffers()
+    {
+        if (!IsUp(recoverHealthPannel) && !IsUp(recoverGarnadePannel)) return;
+        SetActive(recoverHealthPannel, false);
+        SetActive(recoverGarnadePannel, false);
+        Engine.Clock.TimeScale = 1f;
+        GlobalConstant.isPause = false;
     }
 
     private void ApplyHealthKit()
@@ -372,7 +405,8 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         if (playerInput != null) playerInput.InputEnabled = false;
         if (warningWatcher != null)
         {
-            warningWatcher.Enabled = false;
+            // It keeps watching (a death still counts); only its red edges must not cover the panel.
+            warningWatcher.WarningSuppressed = true;
             SetActive(warningWatcher.wariningPannel, false);
         }
         SetActive(coinsAddedSplash, false);
@@ -381,6 +415,8 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     /// <summary>The failure panel.</summary>
     public void GameOverPannel()
     {
+        // A dead player plants nothing.
+        StopArming();
         StopPlayUnderPanel();
         soundmanager?.SetBackgroundVolume(0f);
         SetActive(gameOver, true);
@@ -460,6 +496,7 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     public IEnumerator PlayText()
     {
         if (txt != null) txt.Text = "";
+        IsTypingCode = true;
         for (var i = 0; i < story.Length; i++)
         {
             if (txt != null) txt.Text += story[i];
@@ -470,6 +507,9 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
             }
             yield return new WaitSeconds(TypeStepSeconds);
         }
+        // The code is complete: from here on letting go of the hold button no longer cancels.
+        IsTypingCode = false;
+        _arming = null;
         SetActive(c4ReadyBtn, false);
         anim?.SetBool("IsDrop", true);
         SetActive(c4ActivationBtn, false);
@@ -490,6 +530,24 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         SetActive(c4ActivationBtn, false);
         SetActive(btnChangeToGunControll, false);
         SetActive(control, true);
+    }
+
+    /// <summary>The charge code is being typed: a cancel now stops the arming and nothing is planted.</summary>
+    public bool IsTypingCode { get; private set; }
+
+    private Routine? _arming;
+
+    /// <summary>Stops an arming sequence still typing its code: no charge is placed and no fuse is lit.</summary>
+    private void StopArming()
+    {
+        isClickOnC4 = false;
+        if (!IsTypingCode) return;
+        StopRoutine(_arming);
+        _arming = null;
+        IsTypingCode = false;
+        isStarttext = false;
+        if (txt != null) txt.Text = "";
+        weaponSet?.C4anim?.SetBool("Start", false);
     }
 
     /// <summary>Shows the countdown and starts it; the objective panel's confirmation calls it on timed missions.</summary>

@@ -22,6 +22,10 @@ public sealed class WeaponHooks : Behaviour
     /// <summary>Cycling position in <see cref="purchaseWeaponList"/>.</summary>
     public int temp;
 
+    /// <summary>The last frame the aim rested on an extinguisher target with auto-fire off (only auto-fire puts fires
+    /// out, so the HUD says so); −1 before any.</summary>
+    public int ExtinguisherAimFrame { get; private set; } = -1;
+
     /// <summary>Subscribes to the weapon set and every weapon in it; call once, before the set starts.</summary>
     public void Attach(WeaponSet set)
     {
@@ -97,9 +101,15 @@ public sealed class WeaponHooks : Behaviour
 
     private void OnAiming(Weapon w)
     {
-        if (!GlobalConstant.isAutoFire) return;
+        // Hands off the controls (an end panel is up): auto-fire is a hand on the trigger too.
+        if (w.Set.Input is { InputEnabled: false }) return;
         if (!Shots.RaycastIgnoring(Engine, w.AimOrigin, w.AimDirection, AutoFireRange, w.Set.Owner, out var hit)) return;
         var tag = hit.Collider.Object.Tag;
+        if (!GlobalConstant.isAutoFire)
+        {
+            if (tag == "fireex") ExtinguisherAimFrame = Engine.Clock.FrameCount;
+            return;
+        }
         var extinguisher = tag == "fireex";
         if (!extinguisher && tag != "Enemy" && tag != "HitBox" && tag != "Metal") return;
         w.Fire();

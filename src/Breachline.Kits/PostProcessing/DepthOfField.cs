@@ -4,7 +4,8 @@ namespace Breachline.Kits.PostProcessing;
 
 /// <summary>
 /// Depth-of-field settings of the camera on the same object: what is at <see cref="FocusDistance"/> is sharp and
-/// the view blurs away from it. The renderer reads these; headless they are data only.
+/// the view blurs away from it. No renderer blurs yet: the auto-focus keeps <see cref="FocusDistance"/> on what the
+/// camera looks at, so a blur pass (or a test) can read where the player's eye rests.
 /// </summary>
 public sealed class DepthOfField : Behaviour
 {

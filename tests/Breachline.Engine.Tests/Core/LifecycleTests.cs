@@ -122,6 +122,36 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void InstantiateUnderAParentKeepsTheTemplatesLocalPoseAndWakesThePlacedTree()
+    {
+        var engine = new GameEngine();
+        var point = engine.CreateObject("Point", new Vector3(0, 10, 0));
+        point.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        point.Transform.LocalScale = new Vector3(2, 2, 2);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+        Vector3? seen = null;
+        var template = new Template("Marker", e =>
+        {
+            var root = e.CreateObject("Marker");
+            root.Transform.LocalPosition = new Vector3(0, 0, 1);
+            root.Transform.LocalRotation = turn;
+            root.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
+            root.AddComponent<Probe>().OnAwakeDo = x => seen = x.Transform.Position;
+            return root;
+        });
+
+        var marker = engine.Instantiate(template, point.Transform);
+
+        Assert.Same(point.Transform, marker.Transform.Parent);
+        Assert.Equal(new Vector3(0, 0, 1), marker.Transform.LocalPosition);
+        Assert.Equal(turn, marker.Transform.LocalRotation);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.5f), marker.Transform.LocalScale);
+        // One unit ahead of a point turned a quarter right and scaled twice: two units along +x, where it woke.
+        Assert.True(Vector3.Distance(new Vector3(2, 10, 0), marker.Transform.Position) < 1e-4f, marker.Transform.Position.ToString());
+        Assert.Equal(marker.Transform.Position, seen);
+    }
+
+    [Fact]
     public void ObjectsAndBehavioursMadeDuringUpdateWakeAtOnceAndFirstUpdateNextFrame()
     {
         var engine = new GameEngine();

@@ -17,7 +17,8 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
     {
         string child = ChildPath();
         using var dir = new TempDirectory();
-        int seed = Environment.TickCount;
+        // A fixed seed repeats a failing run; KILL_TEST_SEED tries another.
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("KILL_TEST_SEED"), out var chosen) ? chosen : 1225;
         var random = new Random(seed);
         output.WriteLine("seed " + seed);
 
@@ -29,11 +30,11 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
             kills++;
             var run = ChildRun.Start(child, dir.Path);
             int start = run.WaitForStart();
-            Assert.True(start == expected, $"kill {kill}: child started from state {start}, the file held {expected}");
+            Assert.True(start == expected, $"seed {seed}, kill {kill}: child started from state {start}, the file held {expected}");
 
             Thread.Sleep(random.Next(0, kill < Kills ? 40 : 120));
             int lastSaved = run.Kill();
-            Assert.True(run.Errors.Length == 0, $"kill {kill}: child wrote errors: {run.Errors}");
+            Assert.True(run.Errors.Length == 0, $"seed {seed}, kill {kill}: child wrote errors: {run.Errors}");
             totalSaves += lastSaved - start;
 
             // Saves up to lastSaved returned; at most one more was under way when the kill landed.
@@ -41,7 +42,7 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
             byte[]? file = File.Exists(dir.File("prefs.json")) ? File.ReadAllBytes(dir.File("prefs.json")) : null;
             if (SameBytes(file, lastSaved)) expected = lastSaved;
             else if (SameBytes(file, lastSaved + 1)) { expected = lastSaved + 1; killsAfterRename++; }
-            else Assert.Fail($"kill {kill}: after save {lastSaved} the file holds neither state {lastSaved} nor {lastSaved + 1}: "
+            else Assert.Fail($"seed {seed}, kill {kill}: after save {lastSaved} the file holds neither state {lastSaved} nor {lastSaved + 1}: "
                 + (file == null ? "no file" : Encoding.UTF8.GetString(file[..Math.Min(200, file.Length)])));
             if (tempLeft) killsMidSave++;
         }

@@ -225,6 +225,15 @@ public sealed class SettingsTests : GameTest
     }
 
     [Fact]
+    public void QuitToDesktopOnTheGeneralTabEndsTheRun()
+    {
+        using var w = OpenSettings();
+        Assert.False(w.Engine.App.QuitRequested);
+        w.Click("btnQuitGame");
+        Assert.True(w.Engine.App.QuitRequested);
+    }
+
+    [Fact]
     public void ResetBringsBackTheDefaultTableAndClearsTheWarning()
     {
         using var w = OpenSettings();

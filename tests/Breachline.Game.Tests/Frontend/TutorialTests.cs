@@ -8,6 +8,19 @@ namespace Breachline.Game.Tests.Frontend;
 public sealed class TutorialTests : GameTest
 {
     [Fact]
+    public void AKillInTrainingShowsTheCoinBurst()
+    {
+        using var w = new TutorialWorld(start: true);
+        var watcher = w.Engine.FindObjectOfType<Breachline.Game.Hud.WarnigController>()!;
+        Assert.NotNull(watcher.killMoneyObject);
+        Assert.False(watcher.killMoneyObject!.ActiveSelf);
+        GlobalConstant.totalKill = 1;
+        w.Host.Step();
+        Assert.True(watcher.killMoneyObject.ActiveSelf);
+        Assert.True(watcher.killMoneyParticl!.IsPlaying);
+    }
+
+    [Fact]
     public void TheTutorialStartsWithItsFlagStepZeroNoKillsAndOnlyTheFirstStepShown()
     {
         GlobalConstant.totalKill = 5;

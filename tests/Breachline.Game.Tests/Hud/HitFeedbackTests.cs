@@ -16,8 +16,12 @@ public class HitFeedbackTests : GameTest
         var o = e.CreateObject(name);
         o.AddComponent<RectTransform>();
         o.AddComponent<DestroyScorePoint>();
+        o.Transform.LocalPosition = MarkerOffset;
         return o;
     });
+
+    /// <summary>The templates' own place beside their spawn point.</summary>
+    private static readonly Vector3 MarkerOffset = new(60f, -30f, 0f);
 
     private static (HeadlessHost Host, HitPointShowController Spawner, SceneObject Parent) Markers()
     {
@@ -44,6 +48,8 @@ public class HitFeedbackTests : GameTest
         var marker = spawner.tempObj!;
         Assert.Same(parent.Transform, marker.Transform.Parent);
         Assert.StartsWith("Hit ", marker.Name);
+        // Made under the spawn point with the template's local pose, then moved keeping where that put it.
+        Assert.Equal(spawner.genPos!.TransformPoint(MarkerOffset), marker.Transform.Position);
         host.Step(5);
         Assert.Equal(1, parent.Transform.ChildCount);
         host.StepSeconds(3f);

@@ -145,6 +145,68 @@ public class ChargeSequenceTests : GameTest
         Assert.Equal(gun, w.Game.weaponSet.weaponSet.CurrentSlot);
     }
 
+    public enum Cancel { ReleaseHold, BackToGun }
+
+    [Theory]
+    [InlineData(Cancel.ReleaseHold)]
+    [InlineData(Cancel.BackToGun)]
+    public void A_cancel_while_the_code_is_typed_stops_the_typing_and_plants_nothing_and_the_place_can_be_armed_again(Cancel how)
+    {
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Charges: 1)]).Play();
+        w.MoveTo(MissionWorld.ChargeAt(0, 0));
+        w.Seconds(0.1f);
+        w.Click("btnC4Ready");
+        // While arming, the hold button and the way back to the gun are on screen.
+        Assert.True(w.Shown("c4ActivationBtn") && w.Shown("btnChangeToGunControll"));
+        w.Game.C4buttonDown();
+        w.Seconds(1.05f);
+        var typed = w.Game.txt!.Text.Length;
+        Assert.InRange(typed, 3, 5);
+
+        if (how == Cancel.ReleaseHold) w.Game.C4buttonUp();
+        else w.Click("btnChangeToGunControll");
+        w.Seconds(3f);
+
+        Assert.Equal(0, Planted(w));
+        Assert.Equal("", w.Game.txt.Text);
+        Assert.Equal(0f, GlobalConstant.C4DestroyTime);
+        Assert.False(GlobalConstant.isC4buttonPress);
+        Assert.False(GlobalConstant.isInC4State);
+        Assert.False(w.Shown("TimerObj"));
+        Assert.False(w.Shown("c4ActivationBtn") || w.Shown("btnChangeToGunControll"));
+        Assert.True(w.Shown("control"));
+        Assert.False(w.Game.weaponSet!.isC4Activiting);
+        Assert.True(w.Shown("C4Button0"), "still at the place: its button is back");
+
+        // Held to the end this time: the charge goes down.
+        w.Click("btnC4Ready");
+        w.Game.C4buttonDown();
+        w.Seconds(2.6f);
+        Assert.Equal(w.Game.story, w.Game.txt.Text);
+        Assert.Equal(1, Planted(w));
+        Assert.True(GlobalConstant.C4DestroyTime > 14f);
+        // Letting go once it is planted cancels nothing.
+        w.Game.C4buttonUp();
+        w.Host.Step();
+        Assert.Equal(1, Planted(w));
+        Assert.True(w.Shown("TimerObj"));
+    }
+
+    [Fact]
+    public void A_player_killed_while_the_code_is_typed_plants_nothing()
+    {
+        var w = new MissionWorld([new TestLevel(LevelType.KillBase, Charges: 1)]).Play();
+        w.MoveTo(MissionWorld.ChargeAt(0, 0));
+        w.Seconds(0.1f);
+        w.Click("btnC4Ready");
+        w.Seconds(0.5f);
+        w.Game.GameOverPannel();
+        w.Seconds(3f);
+        Assert.Equal(0, Planted(w));
+        Assert.Equal(0f, GlobalConstant.C4DestroyTime);
+        Assert.False(w.Shown("control"));
+    }
+
     [Fact]
     public void An_out_of_range_charge_point_is_logged_and_blows_nothing()
     {

@@ -41,10 +41,14 @@ internal sealed class SpawnWorld
         return points;
     }
 
+    /// <summary>Where the soldier template stands relative to whatever it is made under: a step in front of it, a little up.</summary>
+    public static readonly Vector3 Stand = new(0f, 0.05f, 0.5f);
+
     public static Template Soldier(string name) => new(name, e =>
     {
         var o = e.CreateObject(name);
         o.Tag = "Enemy";
+        o.Transform.LocalPosition = Stand;
         return o;
     });
 
@@ -142,7 +146,7 @@ public class EnemySpawnManagerTests : GameTest
     }
 
     [Fact]
-    public void Members_stand_as_children_of_their_team_s_spawn_points_which_are_all_drawn()
+    public void Members_stand_as_children_of_their_team_s_spawn_points_keeping_the_template_s_local_pose_and_all_points_are_drawn()
     {
         var w = new SpawnWorld(teamA: 16, teamB: 3, pointsA: 3, pointsB: 1);
         w.At(45.1f);
@@ -152,8 +156,9 @@ public class EnemySpawnManagerTests : GameTest
         {
             var point = m.Transform.Parent;
             Assert.Contains(point, w.PointsA);
-            Assert.Equal(Vector3.Zero, m.Transform.LocalPosition);
-            Assert.True(Quaternion.Dot(point!.Rotation, m.Transform.Rotation) > 0.9999f);
+            Assert.Equal(SpawnWorld.Stand, m.Transform.LocalPosition);
+            Assert.True(Vector3.Distance(point!.TransformPoint(SpawnWorld.Stand), m.Transform.Position) < 1e-4f);
+            Assert.True(Quaternion.Dot(point.Rotation, m.Transform.Rotation) > 0.9999f);
         }
         // Seeded draws over three points: each of them gets soldiers.
         Assert.All(w.PointsA, p => Assert.Contains(w.Manager.GenObjTeamA, m => m.Transform.Parent == p));

@@ -58,13 +58,16 @@ public class GamePlayButtonsTests : GameTest
         w.Click("btnRetry");
         w.Host.Step(2);   // loaded at the end of the frame, started in the next
         Assert.NotSame(first, w.Game);
-        Assert.Equal((1f, 1f, false), (w.Engine.Clock.TimeScale, w.Engine.Audio.Volume, GlobalConstant.isPause));
+        // Sound back at once; time waits for the objective panel of the new start to be dismissed.
+        Assert.Equal((0f, 1f, false), (w.Engine.Clock.TimeScale, w.Engine.Audio.Volume, GlobalConstant.isPause));
         Assert.Equal(1, GlobalConstant.selectedlevel);
         Assert.Equal("Free them", w.Text("objectiveText"));
         Assert.Equal(0, GlobalConstant.totalKill);
         Assert.True(w.Shown("ObjectivePannel"));
         Assert.True(w.Shown("Level1"));
         Assert.Equal(2, w.Engine.FindAllWithTag("Enemy").Count);
+        w.Click("btnGotIt");
+        Assert.Equal(1f, w.Engine.Clock.TimeScale);
     }
 
     [Fact]
@@ -235,7 +238,7 @@ public class GamePlayButtonsTests : GameTest
         Assert.False(GlobalConstant.coinsBoxTrigger);
         Assert.True(w.Shown("coinsAddedSplash"));
         w.Host.Step(3);
-        Assert.Equal(before + GamePlay.CoinChestReward, GameData.Instance.GetCoins());
+        Assert.Equal(before + 1000, GameData.Instance.GetCoins());
         w.Game.AnimEventCoinsSplash();
         Assert.False(w.Shown("coinsAddedSplash"));
     }

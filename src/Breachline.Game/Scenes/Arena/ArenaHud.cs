@@ -62,31 +62,8 @@ public static class ArenaHud
         spawner.genPos = gen.Transform;
         spawner.hitPointPrefeb = [Marker("HIT", new Color(1f, 1f, 1f)), Marker("HIT!", new Color(1f, 0.8f, 0.2f))];
 
-        // The coin burst: gold sparks just in front of the eyes, and a short "+250".
-        var coins = e.CreateObject("Coin Burst", rig.Camera.Transform);
-        coins.Transform.LocalPosition = new Vector3(0f, -0.15f, 1.2f);
-        var burst = coins.AddComponent<ParticleSystem>();
-        burst.PlayOnAwake = false;
-        burst.Looping = false;
-        burst.Duration = 0.2f;
-        burst.EmissionRate = 0f;
-        burst.AddBurst(0f, 24);
-        burst.MaxParticles = 24;
-        burst.Shape = ParticleShape.Sphere;
-        burst.ShapeRadius = 0.05f;
-        burst.StartLifetimeMin = 0.5f;
-        burst.StartLifetimeMax = 0.9f;
-        burst.StartSpeedMin = 0.4f;
-        burst.StartSpeedMax = 1.2f;
-        burst.StartSizeMin = 0.02f;
-        burst.StartSizeMax = 0.04f;
-        burst.GravityModifier = 0.3f;
-        burst.StartColor = new Color(1f, 0.85f, 0.2f);
-        burst.EndColor = new Color(1f, 0.6f, 0.1f, 0f);
-        burst.Additive = true;
-        burst.Space = ParticleSpace.World;
-        coins.AddComponent<HideAfter>().Seconds = 1.2f;
-        coins.SetActive(false);
+        // The coin burst: gold sparks just in front of the eyes.
+        var (coins, burst) = CoinBurst.Build(e, rig.Camera.Transform);
 
         var watcherObject = e.CreateObject("Warning Controller");
         var watcher = watcherObject.AddComponent<WarnigController>();
@@ -142,22 +119,6 @@ internal sealed class MarkerRise : Behaviour
         // Canvas y runs down: rising is towards smaller y.
         if (_rect != null) _rect.AnchoredPosition -= new Vector2(0f, 40f * dt);
         if (_text != null) _text.Color = _text.Color.WithAlpha(Math.Clamp(1.2f - _age / 1.5f, 0f, 1f));
-    }
-}
-
-/// <summary>Switches its object off a while after it was switched on (the coin burst).</summary>
-internal sealed class HideAfter : Behaviour
-{
-    private float _left;
-
-    public float Seconds { get; set; } = 1f;
-
-    public override void OnEnable() => _left = Seconds;
-
-    public override void Update()
-    {
-        _left -= Engine.Clock.DeltaTime;
-        if (_left <= 0f) Object.SetActive(false);
     }
 }
 

@@ -2,6 +2,7 @@ using MissionController = Breachline.Game.Mission.GamePlay;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Ads;
+using Breachline.Game.Frontend;
 using Breachline.Game.Hud;
 using Breachline.Game.Mission;
 using Breachline.Kits.Controls;
@@ -31,9 +32,12 @@ public static class GamePlayHud
         warning.watchedPlayer = rig.Health;
         warning.soundManager = sounds;
         warning.wariningPannel = canvas.Transform.Find("wariningPannel")?.Object;
+        // Each kill shows the coin burst in front of the eyes, as in the Arena.
+        (warning.killMoneyObject, warning.killMoneyParticl) = CoinBurst.Build(e, rig.Camera.Transform);
         var indicator = controller.AddComponent<IndicatorDamage>();
         indicator.player = rig.Player.Transform;
         canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<DamageChevron>()?.Connect(indicator);
+        CombatHud.Attach(e, canvas, gp, rig);
         return sounds;
     }
 
@@ -100,29 +104,52 @@ public static class GamePlayHud
         ammoDriver.WeaponText = gunName;
         ammoDriver.AmmoText = ammoText;
 
-        // The plant button and the two arming buttons never show together.
-        var ready = UiKit.Button(gameOn, "btnC4Ready", "PLANT CHARGE", ButtonKind.Danger, Anchor.Bottom, new Vector2(280f, 64f), new Vector2(0f, -130f),
+        // The plant button and the two arming buttons never show together. Each also answers a key of its own, shown
+        // on it, as a click would fire the gun while the mouse is held for looking.
+        var ready = UiKit.Button(gameOn, "btnC4Ready", "PLANT CHARGE", ButtonKind.Danger, Anchor.Bottom, new Vector2(320f, 64f), new Vector2(0f, -130f),
             Click("btnC4Ready"), 24f);
         ready.Object.GetComponent<UiLayoutItem>()!.Alternative = "charge";
+        KeyAction(ready, StandardInputs.PlantCharge, "PLANT CHARGE");
         ready.Show(false);
         gp.c4ReadyBtn = ready.Object;
 
-        var arm = UiKit.Button(gameOn, "c4ActivationBtn", "HOLD TO ARM", ButtonKind.Primary, Anchor.Bottom, new Vector2(250f, 64f), new Vector2(-135f, -130f),
+        var arm = UiKit.Button(gameOn, "c4ActivationBtn", "HOLD TO ARM", ButtonKind.Primary, Anchor.Bottom, new Vector2(270f, 64f), new Vector2(-145f, -130f),
             fontSize: 22f);
         arm.Rect.Pivot = new Vector2(0.5f, 1f);
         arm.Object.GetComponent<UiLayoutItem>()!.Alternative = "charge";
         var hold = arm.Object.AddComponent<HoldButton>();
         hold.Pressed = gp.C4buttonDown;
         hold.Released = gp.C4buttonUp;
+        KeyAction(arm, StandardInputs.PlantCharge, "HOLD TO ARM");
         arm.Show(false);
         gp.c4ActivationBtn = arm.Object;
 
-        var back = UiKit.Button(gameOn, "btnChangeToGunControll", "BACK TO GUN", ButtonKind.Hud, Anchor.Bottom, new Vector2(250f, 64f), new Vector2(135f, -130f),
+        var back = UiKit.Button(gameOn, "btnChangeToGunControll", "BACK TO GUN", ButtonKind.Hud, Anchor.Bottom, new Vector2(270f, 64f), new Vector2(145f, -130f),
             Click("btnChangeToGunControll"), 22f);
         back.Rect.Pivot = new Vector2(0.5f, 1f);
         back.Object.GetComponent<UiLayoutItem>()!.Alternative = "charge";
+        KeyAction(back, StandardInputs.BackToGun, "BACK TO GUN");
         back.Show(false);
         gp.btnChangeToGunControll = back.Object;
+
+        // Auto-fire on or off, under the gun's chip; with it off, aiming at a fire's extinguisher says how to put it out.
+        var auto = UiKit.Button(gameOn, "btnAutoShoot", AutoFireToggle.OnLabel, ButtonKind.Good, Anchor.TopRight, new Vector2(200f, UiStyle.ChipHeight),
+            new Vector2(-UiStyle.Margin, 336f), Click("btnAutoShoot"), 16f);
+        var autoHint = UiKit.Chip(gameOn, "autoFireHint", Anchor.Centre, new Vector2(480f, 40f), new Vector2(0f, 90f));
+        var hintText = UiKit.Label(autoHint.Object, "Text", "", UiStyle.Caption.Sized(20f).With(UiStyle.Accent).With(UiTextAlignment.MiddleCenter));
+        var hintKey = autoHint.Object.AddComponent<KeyActionButton>();
+        hintKey.Action = StandardInputs.ToggleAutoFire;
+        hintKey.Label = "Only auto-fire puts fires out: turn it on";
+        hintKey.Text = hintText;
+        autoHint.Show(false);
+        var toggle = auto.Object.AddComponent<AutoFireToggle>();
+        toggle.Key = KeyAction(auto, StandardInputs.ToggleAutoFire, AutoFireToggle.OnLabel);
+        toggle.Background = auto.Object.GetComponent<UiImage>();
+        toggle.OnColor = UiKit.PlateOf(ButtonKind.Good);
+        toggle.OffColor = UiKit.PlateOf(ButtonKind.Hud);
+        toggle.OnTextColor = UiKit.TextOf(ButtonKind.Good);
+        toggle.OffTextColor = UiStyle.Muted;
+        toggle.Hint = autoHint.Object;
 
         var fuse = UiKit.Chip(gameOn, "TimerObj", Anchor.Top, new Vector2(240f, 100f), new Vector2(0f, 92f), new Color(0.10f, 0.03f, 0.02f, 0.85f));
         UiKit.Label(fuse.Object, "Label", "CHARGE ARMED", UiStyle.Caption.Sized(20f).With(UiStyle.Danger).With(UiTextAlignment.UpperCenter) with { Bold = true },
@@ -150,19 +177,9 @@ public static class GamePlayHud
 
         gameStart.SetActive(false);
 
-        // Red edges while health is low.
+        // A pulsing red glow round the screen's edges while health is low.
         var warning = UiKit.Layer(canvas, "wariningPannel");
-        for (var i = 0; i < 4; i++)
-        {
-            var edge = UiBuilder.Image(warning, "Edge " + i, new Color(0.8f, 0.05f, 0.03f, 0.35f));
-            edge.RaycastTarget = false;
-            var r = edge.Object.Rect();
-            // Spread along their side whatever the window's shape.
-            if (i < 2) r.Place(new Vector2(0.5f, i), new Vector2(0f, 28f), Vector2.Zero);
-            else r.Place(new Vector2(i - 2, 0.5f), new Vector2(28f, 0f), Vector2.Zero);
-            if (i < 2) { r.AnchorMin = new Vector2(0f, i); r.AnchorMax = new Vector2(1f, i); }
-            else { r.AnchorMin = new Vector2(i - 2, 0f); r.AnchorMax = new Vector2(i - 2, 1f); }
-        }
+        LowHealthVignette.Dress(warning, rig.Health);
         warning.SetActive(false);
 
         // ---- the objective panel, up at mission start
@@ -175,7 +192,7 @@ public static class GamePlayHud
         UiKit.Button(objective.Box, "btnGotIt", "GOT IT", ButtonKind.Primary, Anchor.Bottom, new Vector2(240f, 64f), new Vector2(0f, -30f), Click("btnGotIt"), 26f);
 
         // ---- pause
-        var pause = UiKit.Panel(canvas, "pauseMenu", new Vector2(520f, 440f), "PAUSED", titleColor: UiStyle.Ink);
+        var pause = UiKit.Panel(canvas, "pauseMenu", new Vector2(520f, 512f), "PAUSED", titleColor: UiStyle.Ink);
         pause.Cover.AddComponent<AdsCaller>().adLocation = AdLocation.Pause;
         gp.pauseMenu = pause.Cover;
         UiKit.LabelAt(pause.Box, "SensitivityLabel", "AIM SENSITIVITY", UiStyle.Caption.Sized(18f).With(UiTextAlignment.MiddleCenter),
@@ -186,6 +203,8 @@ public static class GamePlayHud
         UiKit.Button(pause.Box, "btnResume", "RESUME", ButtonKind.Primary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 200f), Click("btnResume"), 24f);
         UiKit.Button(pause.Box, "btnRetry", "RETRY", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 272f), Click("btnRetry"), 24f);
         UiKit.Button(pause.Box, "btnMainMenu", "MAIN MENU", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 344f), Click("btnMainMenu"), 24f);
+        var app = pause.Cover.AddComponent<ApplicationManager>();
+        UiKit.Button(pause.Box, "btnQuitGame", "QUIT TO DESKTOP", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 416f), app.Quit, 24f);
         pause.Show(false);
 
         // ---- the two recovery offers
@@ -217,6 +236,16 @@ public static class GamePlayHud
     }
 
     // ------------------------------------------------------------------ pieces
+
+    /// <summary>Lets <paramref name="action"/>'s key press <paramref name="button"/> and shows the key on its label.</summary>
+    private static KeyActionButton KeyAction(ButtonHandle button, string action, string label)
+    {
+        var k = button.Object.AddComponent<KeyActionButton>();
+        k.Action = action;
+        k.Label = label;
+        k.Text = button.Label;
+        return k;
+    }
 
     private static SceneObject Offer(SceneObject canvas, string name, string title, string text, string watchButton, Func<string, Action> click)
     {

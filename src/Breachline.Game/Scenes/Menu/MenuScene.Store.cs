@@ -10,7 +10,7 @@ public static partial class MenuScene
 
     private static readonly string[] StatNames = ["Damage", "Fire rate", "Magazine", "Range"];
 
-    private static StoreUi BuildStore(GameEngine e, SceneObject page, Store store, GunTable guns, SceneObject[] items, SceneObject stand,
+    private static StoreUi BuildStore(SceneObject page, Store store, GunTable guns, SceneObject[] items, SceneObject stand,
         SpriteRenderer bg, SceneObject firstMenu, SceneObject levelSelection, SceneObject offers)
     {
         var count = guns.Guns.Count;
@@ -127,7 +127,6 @@ public static partial class MenuScene
         store.mainBg = bg;
         store.scrollViewCanvas = list.Object;
         store.characterModel = stand;
-        _ = e;
         return new StoreUi(coins, error, ok, close);
     }
 }

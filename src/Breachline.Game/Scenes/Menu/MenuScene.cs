@@ -85,7 +85,7 @@ public static partial class MenuScene
         Scenery.AmbientScenery.HideWhile(quitPannel, clouds.Object);
         Scenery.AmbientScenery.HideWhile(weaponPannel, clouds.Object);
 
-        var storeUi = BuildStore(e, weaponPannel, store, guns, items, stand, bg, firstMenu, levelSelection, watchVideoPannel);
+        var storeUi = BuildStore(weaponPannel, store, guns, items, stand, bg, firstMenu, levelSelection, watchVideoPannel);
         var brief = BuildBriefing(briefing, levelSelection, loading.Object, missions);
         parts.Briefing = brief.Briefing;
         var selection = BuildSelection(levelSelection, weaponPannel, briefing, loading.Object, missions, sounds);
@@ -103,9 +103,8 @@ public static partial class MenuScene
         MenuUi.Label(quitBox, "Title", "QUIT GAME?", 34f, MenuUi.TopCenter, 500f, 50f, 0f, 36f, UiTextAlignment.MiddleCenter, bold: true);
         MenuUi.Label(quitBox, "Message", "Are you sure you want to leave the battlefield?", 24f, MenuUi.TopCenter, 500f, 70f, 0f, 96f,
             UiTextAlignment.MiddleCenter, MenuUi.Dim);
-        var yes = MenuUi.Button(quitBox, "btnYes", "QUIT", MenuUi.BottomCenter, 200f, 58f, -115f, -34f, () => menu.BtnClick("btnYes"), MenuUi.DangerColor);
+        MenuUi.Button(quitBox, "btnYes", "QUIT", MenuUi.BottomCenter, 200f, 58f, -115f, -34f, () => menu.BtnClick("btnYes"), MenuUi.DangerColor);
         var no = MenuUi.Button(quitBox, "btnNo", "STAY", MenuUi.BottomCenter, 200f, 58f, 115f, -34f, () => menu.BtnClick("btnNo"), MenuUi.PrimaryColor);
-        _ = yes;
 
         menu.weaponPannel = weaponPannel;
         menu.settingPannel = settingPannel;
@@ -142,7 +141,6 @@ public static partial class MenuScene
         settingPannel.SetActive(false);
         quitPannel.SetActive(false);
         stand.SetActive(false);
-        _ = world;
         return parts;
     }
 

@@ -46,7 +46,7 @@ public static class TutorialScene
     public static readonly string[] Instructions =
     [
         "Move with W A S D and look around with the mouse. Walk to the yellow marker.",
-        "Enemies ahead! Aim with the mouse and press the left mouse button to fire. Take both of them down.",
+        "Enemies ahead! Aim with the mouse and press the left mouse button to fire. Take both of them down. Auto-fire also shoots when your sights are on an enemy: T turns it off and on.",
         "Good shooting. Now reload your weapon: press R.",
         "Switch to your next weapon: press E.",
         "Hold the right mouse button to aim down the sights.",
@@ -360,8 +360,7 @@ public static class TutorialScene
 
     private static void BuildYard(GameEngine e, Transform root)
     {
-        var (sun, ground) = MissionWorld.BuildShared(e, root);
-        _ = sun;
+        var (_, ground) = MissionWorld.BuildShared(e, root);
         ground.Material = new Material(new Color(0.50f, 0.47f, 0.38f)) { Specular = 0.02f };
         var wall = new Color(0.42f, 0.40f, 0.36f);
         var crate = new Color(0.45f, 0.33f, 0.18f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Hud;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 
@@ -144,6 +145,45 @@ public sealed class GamePlayHudTests : GameTest
         Assert.Equal(0, RoundsUsedFiring(run, 3));
         run.Host.StepSeconds(1f);
         Assert.False(warning.ActiveSelf, "the edges stay away while the panel is up");
+
+        // The watcher itself keeps watching under the panel: a death there still counts.
+        GlobalConstant.isGameOver = false;
+        player.Invulnerable = false;
+        player.ApplyDamage(1000f, null, false);
+        run.Host.Step();
+        Assert.True(GlobalConstant.isGameOver);
+        Assert.False(warning.ActiveSelf);
+    }
+
+    [Fact]
+    public void Each_rise_of_the_kill_count_shows_one_coin_burst_in_the_mission_which_hides_itself()
+    {
+        using var run = InPlay(KillMission);
+        var watcher = run.Engine.FindObjectOfType<WarnigController>()!;
+        var burst = watcher.killMoneyObject!;
+        Assert.Equal("Coin Burst", burst.Name);
+        Assert.False(burst.ActiveSelf);
+
+        GlobalConstant.totalKill = 2;   // two kills in one frame: one burst
+        run.Host.Step();
+        Assert.True(burst.ActiveSelf);
+        Assert.True(watcher.killMoneyParticl!.IsPlaying);
+        Assert.Equal(2, watcher.tempCount);
+        run.Host.StepSeconds(CoinBurst.ShowSeconds + 0.1f);
+        Assert.False(burst.ActiveSelf);
+        run.Host.Step(10);
+        Assert.False(burst.ActiveSelf, "a count already rewarded gives no second burst");
+    }
+
+    [Fact]
+    public void Quit_to_desktop_on_the_pause_page_ends_the_run()
+    {
+        using var run = InPlay(KillMission);
+        Assert.False(run.Engine.Ui.ClickButton("btnQuitGame"), "hidden until the game is paused");
+        run.Engine.Ui.ClickButton("btnPasue");
+        run.Host.Step();
+        Assert.True(run.Engine.Ui.ClickButton("btnQuitGame"));
+        Assert.True(run.Engine.App.QuitRequested);
     }
 
     [Fact]
@@ -161,5 +201,40 @@ public sealed class GamePlayHudTests : GameTest
         run.Host.Step();
         Assert.True(run.Engine.FindObjectOfType<FpsInput>()!.InputEnabled);
         Assert.True(RoundsUsedFiring(run, 3) > 0);
+    }
+
+    [Fact]
+    public void A_killing_blow_offers_no_health_video_and_the_failure_panel_follows()
+    {
+        using var w = InPlay(KillMission);
+        Player(w).ApplyDamage(Player(w).HitPoints + 50f, null, false);
+        w.Host.Step();
+        Assert.False(w.Shown(w.Controller.recoverHealthPannel));
+        Assert.False(GlobalConstant.isNearToDie);
+        Assert.Equal(1f, w.Engine.Clock.TimeScale);
+        w.Host.StepSeconds(2.1f);
+        Assert.True(w.Shown(w.Controller.gameOver));
+    }
+
+    [Theory]
+    [InlineData("recoverHealthPannel")]
+    [InlineData("recoverGarnadePannel")]
+    public void An_offer_open_when_the_player_dies_closes_and_time_runs_again_for_the_failure_panel(string offer)
+    {
+        using var w = InPlay(KillMission);
+        if (offer == "recoverHealthPannel") GlobalConstant.isNearToDie = true;
+        else GlobalConstant.isGarnadeFinished = true;
+        w.Host.Step();
+        Assert.True(w.Shown(Find(w, offer)));
+        Assert.Equal(0f, w.Engine.Clock.TimeScale);
+
+        // A death under the frozen offer (the last hit of a burn, say).
+        Player(w).HitPoints = 0f;
+        w.Host.Step();
+        Assert.False(w.Shown(Find(w, offer)));
+        Assert.Equal(1f, w.Engine.Clock.TimeScale);
+        w.Host.StepSeconds(2.1f);
+        Assert.True(w.Shown(w.Controller.gameOver));
+        Assert.False(w.Shown(w.Controller.recoverHealthPannel) || w.Shown(w.Controller.recoverGarnadePannel));
     }
 }

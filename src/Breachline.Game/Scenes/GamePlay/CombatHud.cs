@@ -1,0 +1,20 @@
+using MissionController = Breachline.Game.Mission.GamePlay;
+using Breachline.Engine;
+using Breachline.Game.Hud;
+using Breachline.Kits.FirstPerson;
+
+namespace Breachline.Game.Scenes.GamePlay;
+
+/// <summary>
+/// The fight's read-outs on the mission HUD, shared by the missions and the tutorial: the hit marker at the
+/// crosshair. They sit in the in-play layer, so the end panels and the pause page hide them with it.
+/// </summary>
+public static class CombatHud
+{
+    public static void Attach(GameEngine e, SceneObject canvas, MissionController gp, FpsRig rig)
+    {
+        var gameStart = canvas.Transform.Find("gameStart")?.Object ?? canvas;
+        HitMarker.Build(e, gameStart, rig.Weapons);
+        _ = gp;
+    }
+}
