@@ -49,6 +49,7 @@ public static partial class MenuScene
         ArgumentNullException.ThrowIfNull(e);
         ArgumentNullException.ThrowIfNull(guns);
         ArgumentNullException.ThrowIfNull(missions);
+        Ui.UiKit.UseGameScaling(e);
         StartupScene.EnsureRunObjects(e);
         var parts = new MenuParts();
 
@@ -135,6 +136,9 @@ public static partial class MenuScene
         nav.AddBack(weaponPannel, storeUi.Close);
         nav.AddBack(firstMenu, firstButtons.First(b => b.Object.Name == "btnQuit"));
 
+        // Pages show one at a time: each is laid out on its own.
+        foreach (var page in new[] { firstMenu, weaponPannel, levelSelection, briefing, settingPannel, watchVideoPannel })
+            page.AddComponent<UiLayoutScope>();
         weaponPannel.SetActive(false);
         levelSelection.SetActive(false);
         briefing.SetActive(false);
