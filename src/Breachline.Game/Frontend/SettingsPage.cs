@@ -136,7 +136,7 @@ public static class SettingsPage
         var captions = Toggle(lang, "CaptionsToggle", 24f, 298f);
         captions.IsOn = Captions.On(e);
         captions.OnValueChanged.AddListener(on => Captions.Store(e, on));
-        MenuUi.Label(lang, "CaptionsLabel", "Captions", 24f, MenuUi.TopLeft, 200f, 34f, 72f, 298f, bold: true);
+        MenuUi.Label(lang, "CaptionsLabel", "Captions", 24f, MenuUi.TopLeft, 140f, 34f, 72f, 298f, bold: true);
         MenuUi.Label(lang, "CaptionsHint", "Spoken lines as text", 19f, MenuUi.TopLeft, 300f, 34f, 220f, 298f, color: MenuUi.Dim);
         parts.Captions = captions;
 
