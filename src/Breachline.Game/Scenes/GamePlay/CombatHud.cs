@@ -14,6 +14,8 @@ public static class CombatHud
     public static void Attach(GameEngine e, SceneObject canvas, MissionController gp, FpsRig rig)
     {
         var gameStart = canvas.Transform.Find("gameStart")?.Object ?? canvas;
+        // Drawn under the hit marker, so a hit still shows through the scope.
+        ScopeOverlay.Build(gameStart, rig.Weapons);
         HitMarker.Build(e, gameStart, rig.Weapons);
         _ = gp;
     }
