@@ -46,6 +46,9 @@ public static class SettingsPage
         {
             var page = UiBuilder.Node(root, TabNames[i]);
             page.Rect().Stretch(0f, 58f, 0f, 0f);
+            // One tab shows at a time, in the same place; each is laid out on its own.
+            page.AddComponent<UiLayoutItem>().Alternative = "settingsTab";
+            page.AddComponent<UiLayoutScope>();
             tabs[i] = page;
         }
         parts.Tabs = tabs;
@@ -129,7 +132,7 @@ public static class SettingsPage
         parts.LanguageButtons = buttons;
 
         var app = page.AddComponent<ApplicationManager>();
-        MenuUi.Button(page, "btnQuitGame", "QUIT TO DESKTOP", MenuUi.TopRight, 260f, 44f, 0f, 360f, () =>
+        MenuUi.Button(page, "btnQuitGame", "QUIT TO DESKTOP", MenuUi.BottomRight, 260f, 44f, 0f, 0f, () =>
         {
             sounds?.btnClickSound();
             app.Quit();

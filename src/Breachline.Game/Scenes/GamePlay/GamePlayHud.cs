@@ -5,6 +5,7 @@ using Breachline.Game.Ads;
 using Breachline.Game.Frontend;
 using Breachline.Game.Hud;
 using Breachline.Game.Mission;
+using Breachline.Game.State;
 using Breachline.Kits.Controls;
 using Breachline.Kits.FirstPerson;
 using Breachline.Game.Ui;
@@ -74,6 +75,8 @@ public static class GamePlayHud
         var charges = UiKit.Counter(gameOn, "C4pannelshow", "CHARGES", Anchor.TopLeft, new Vector2(UiStyle.Margin, 124f), "totalC4Text", "targetC4Text");
         (gp.totalC4Text, gp.targetC4Text) = (charges.Done, charges.Target);
         level.C4pannelshow = charges.Object;
+        Goal(kills, static () => GlobalConstant.totalKill, static () => GlobalConstant.targetKill);
+        Goal(charges, static () => GlobalConstant.totalc4exploded, static () => GlobalConstant.targetc4exploded);
 
         var timerPanel = UiKit.Chip(gameOn, "timerPannel", Anchor.Top, new Vector2(230f, 64f), new Vector2(0f, 54f));
         gp.timerPannel = timerPanel.Object;
@@ -214,9 +217,10 @@ public static class GamePlayHud
         // ---- end panels
         var over = UiKit.Panel(canvas, "gameOver", new Vector2(560f, 400f), "MISSION FAILED", UiStyle.Danger);
         over.Cover.AddComponent<AdsCaller>().adLocation = AdLocation.GameEnd;
-        UiKit.LabelAt(over.Box, "Hint", "The mission is lost. Try again?", UiStyle.Body.Sized(22f).With(UiStyle.Muted),
-            Anchor.Top, new Vector2(480f, 60f), new Vector2(0f, 110f));
-        StatsLine(over.Box, 190f);
+        gp.failReasonText = UiKit.LabelAt(over.Box, "failReasonText", MissionController.FailureText(MissionFailure.Lost), UiStyle.Body.Sized(24f),
+            Anchor.Top, new Vector2(480f, 90f), new Vector2(0f, 100f));
+        gp.failReasonText.Object.Rect().Pivot = new Vector2(0.5f, 0f);
+        StatsLine(over.Box, 204f);
         UiKit.ButtonRow(over.Box, Anchor.Bottom, -36f, new Vector2(230f, 64f),
             ("btnRetry", "RETRY", ButtonKind.Primary, Click("btnRetry")),
             ("btnMainMenu", "MAIN MENU", ButtonKind.Secondary, Click("btnMainMenu")));
@@ -237,6 +241,24 @@ public static class GamePlayHud
     }
 
     // ------------------------------------------------------------------ pieces
+
+    /// <summary>The counter turns green with a tick beside it once its target is reached.</summary>
+    private static void Goal(CounterHandle counter, Func<int> count, Func<int> target)
+    {
+        var badge = UiBuilder.Node(counter.Object, "Reached");
+        badge.At(Anchor.Right, new Vector2(UiStyle.ChipHeight, UiStyle.ChipHeight), new Vector2(UiStyle.Gap / 2f, 0f), Anchor.Left);
+        var img = badge.AddComponent<UiImage>();
+        img.Color = CounterGoal.ReachedChip;
+        img.RaycastTarget = false;
+        UiKit.Label(badge, "Tick", "\u2713", UiStyle.Value.With(UiStyle.Good).With(UiTextAlignment.MiddleCenter));
+        badge.SetActive(false);
+        var goal = counter.Object.AddComponent<CounterGoal>();
+        goal.Count = count;
+        goal.Target = target;
+        goal.Background = counter.Chip.Background;
+        goal.Done = counter.Done;
+        goal.Badge = badge;
+    }
 
     /// <summary>Lets <paramref name="action"/>'s key press <paramref name="button"/> and shows the key on its label.</summary>
     private static KeyActionButton KeyAction(ButtonHandle button, string action, string label)

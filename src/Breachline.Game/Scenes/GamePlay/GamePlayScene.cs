@@ -51,6 +51,7 @@ public static class GamePlayScene
 
     public static void Build(GameEngine e)
     {
+        Ui.UiKit.UseGameScaling(e);
         MissionTable table;
         try { table = TableFor(e); }
         catch (MissionTableException x)

@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Kits.Sound;
 
 namespace Breachline.Game.Scenes.GamePlay;
 
@@ -14,6 +15,14 @@ public sealed class MissionLookApplier : Behaviour
 
     /// <summary>The mission brings its own terrain: the shared flat ground is hidden while it shows.</summary>
     public bool OwnGround { get; set; }
+
+    /// <summary>Plays the look's ambient bed (wind, desert, harbour, night insects) while the mission shows.</summary>
+    public AudioSource? Ambience { get; set; }
+
+    public override void OnDisable()
+    {
+        Ambience?.Stop();
+    }
 
     public override void OnEnable()
     {
@@ -32,6 +41,13 @@ public sealed class MissionLookApplier : Behaviour
             Sun.Color = Look.SunColor;
             Sun.Intensity = Look.SunIntensity;
             Sun.Transform.Rotation = MathUtil.Euler(Look.SunPitch, Look.SunYaw, 0f);
+        }
+        if (Ambience != null)
+        {
+            Ambience.Clip = WorldSounds.Ambience(Look.Ambience);
+            Ambience.Loop = true;
+            Ambience.Volume = 0.35f;
+            Ambience.Play();
         }
         if (Ground != null)
         {

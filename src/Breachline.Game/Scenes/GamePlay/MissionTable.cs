@@ -172,7 +172,7 @@ public sealed partial class MissionTable
     private static readonly string[] SurfaceNames = ["sand", "grass", "snow", "dirt", "concrete", "rock"];
 
     /// <summary>The ambient sound beds a look can name.</summary>
-    public static readonly IReadOnlyList<string> Ambiences = ["wind", "desert", "harbour", "night", "snow"];
+    public static IReadOnlyList<string> Ambiences => Kits.Sound.WorldSounds.Ambiences;
 
     private static string OneOf(Reader r, JsonElement el, string name, IReadOnlyList<string> allowed, string fallback)
     {

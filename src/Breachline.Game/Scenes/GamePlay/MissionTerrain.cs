@@ -36,6 +36,7 @@ public static class MissionTerrain
         c.Field = field;
         c.Depth = 3f;
         c.CollideHalfExtent = new Vector2(MissionWorld.AreaHalf + 6f, MissionWorld.AreaHalf + 6f);
+        SurfaceMark.Put(o, look.Surface);
         return o;
     }
 

@@ -79,6 +79,7 @@ public static class MissionWorld
         var scenery = e.CreateObject("Layout", group.Transform);
         MissionTerrain.Build(e, scenery.Transform, m, look.Look, 17 + index * 101);
         look.OwnGround = true;
+        look.Ambience = group.AddComponent<AudioSource>();
         for (var i = 0; i < m.Layout.Count; i++) BuildItem(e, scenery.Transform, m.Layout[i], i, look.Look);
         BuildBerm(e, scenery.Transform);
 
@@ -122,7 +123,11 @@ public static class MissionWorld
             r.Mesh = mesh ?? Mesh.Box;
             r.Material = new Material(color) { Specular = specular };
         }
-        if (collider) o.AddComponent<BoxCollider>().Size = Vector3.One;
+        if (collider)
+        {
+            o.AddComponent<BoxCollider>().Size = Vector3.One;
+            if (surface is { } mark) SurfaceMark.Put(o, mark);
+        }
         return o;
     }
 
@@ -203,6 +208,7 @@ public static class MissionWorld
                 var body = e.CreateObject("Sandbags " + n, at + new Vector3(0f, s.Y / 2f, 0f), parent);
                 body.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
                 body.AddComponent<BoxCollider>().Size = s;
+                SurfaceMark.Put(body, Surface.Sand);
                 break;
             }
             case "cover":
@@ -272,6 +278,7 @@ public static class MissionWorld
                 var body = e.CreateObject("Tent Body " + n, at + new Vector3(0f, s.Y * 0.5f, 0f), parent);
                 body.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
                 body.AddComponent<BoxCollider>().Size = new Vector3(s.X * 0.8f, s.Y, s.Z);
+                SurfaceMark.Put(body, Surface.Canvas);
                 // The door flap on the front.
                 Block(e, parent, "Tent Door " + n, at + Rotate(new Vector3(0f, wallH * 0.9f, -s.Z / 2f - 0.02f), yaw), new Vector3(0.9f, wallH * 1.8f, 0.03f), c * 0.55f, yaw, collider: false);
                 if (look.Lamps) Lamp(e, parent, "Tent Lamp " + n, at + Rotate(new Vector3(0f, s.Y * 0.7f, -s.Z / 2f - 0.6f), yaw), WarmLight, 7f, 0.8f);
@@ -282,6 +289,7 @@ public static class MissionWorld
                 var c = item.Color ?? new Color(0.5f, 0.49f, 0.46f);
                 var o = Block(e, parent, "Rock " + n, at + new Vector3(0f, s.Y * 0.28f, 0f), s, c, yaw, RockMeshes.Get(n, coarse), collider: false, surface: Surface.Rock, specular: 0.04f);
                 o.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.8f);
+                SurfaceMark.Put(o, Surface.Rock);
                 break;
             }
         }
@@ -411,6 +419,7 @@ public static class MissionWorld
                 r.Mesh = Surfaces.Box(size, SurfaceTextures.RepeatMetres(Surface.Brick));
                 r.Material = Surfaces.Material(Surface.Brick, Color.Lerp(w.Color, Color.White, 0.45f) * shade, 0.04f);
                 brick.AddComponent<BoxCollider>().Size = Vector3.One;
+                SurfaceMark.Put(brick, Surface.Brick);
                 var body = brick.AddComponent<RigidBody>();
                 body.Mass = 6f;
                 body.IsKinematic = true;
