@@ -36,7 +36,8 @@ public sealed class ProcessFixture : IDisposable
         }
         for (var n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
+            // A lock left by a server that was killed outright is stale: Xvfb takes such a number over itself.
+            if (InUse(n)) continue;
             var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", [":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
             {
                 RedirectStandardError = true,
@@ -60,14 +61,36 @@ public sealed class ProcessFixture : IDisposable
         NoDisplayReason = "Xvfb would not start on any display number";
     }
 
+    private static bool InUse(int n)
+    {
+        var lockFile = "/tmp/.X" + n + "-lock";
+        if (!File.Exists(lockFile)) return File.Exists("/tmp/.X11-unix/X" + n);
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid)) return true;
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; } // no such process
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return true; }
+    }
+
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>Runs breachline with <paramref name="args"/>; <paramref name="window"/> runs get the display.</summary>
     public Result Run(bool window, params string[] args) => Run(window, null, args);
 
-    public Result Run(bool window, IReadOnlyDictionary<string, string>? env, params string[] args)
+    public Result Run(bool window, IReadOnlyDictionary<string, string>? env, params string[] args) => RunUnder([], window, env, args);
+
+    /// <summary>Runs breachline through <paramref name="wrapper"/> (a program and its arguments, e.g. unshare), which gets "dotnet", the dll and <paramref name="args"/> last.</summary>
+    public Result RunUnder(string[] wrapper, bool window, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (wrapper.Length > 0)
+        {
+            foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (window && Display != null) psi.Environment["DISPLAY"] = Display;
