@@ -52,7 +52,7 @@ public sealed class ProcessFixture : IDisposable
             return;
         }
         if (!p.HasExited) p.Kill();
-        NoDisplayReason = "Xvfb would not start on any display number";
+        NoDisplayReason = "Xvfb did not start (no display number within 15 s)";
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
@@ -60,9 +60,17 @@ public sealed class ProcessFixture : IDisposable
     /// <summary>Runs breachline with <paramref name="args"/>; <paramref name="window"/> runs get the display.</summary>
     public Result Run(bool window, params string[] args) => Run(window, null, args);
 
-    public Result Run(bool window, IReadOnlyDictionary<string, string>? env, params string[] args)
+    public Result Run(bool window, IReadOnlyDictionary<string, string>? env, params string[] args) => RunUnder([], window, env, args);
+
+    /// <summary>Runs breachline through <paramref name="wrapper"/> (a program and its arguments, e.g. unshare), which gets "dotnet", the dll and <paramref name="args"/> last.</summary>
+    public Result RunUnder(string[] wrapper, bool window, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (wrapper.Length > 0)
+        {
+            foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (window && Display != null) psi.Environment["DISPLAY"] = Display;
