@@ -3,18 +3,23 @@ using System.Numerics;
 using System.Text.Json;
 using Breachline.Engine;
 using Breachline.Game.Mission;
+using Breachline.Kits.Art;
 
 namespace Breachline.Game.Scenes.GamePlay;
 
 /// <summary>A point on the ground (or above it) with a heading in degrees.</summary>
 public readonly record struct Placement(Vector3 Position, float Yaw);
 
-/// <summary>The light of a mission: sun, sky, fog and ground colours. Several missions can share one.</summary>
+/// <summary>
+/// The look of a mission: sun, sky, fog and ground colours, the ground's relief and surface, and the ambient sound bed.
+/// Several missions can share one.
+/// </summary>
 public sealed record MissionLook(
     string Name,
     float SunPitch, float SunYaw, Color SunColor, float SunIntensity,
     Color Ambient, Color SkyTop, Color SkyHorizon, Color SkyBottom,
-    Color Fog, float FogStart, float FogEnd, Color Ground);
+    Color Fog, float FogStart, float FogEnd, Color Ground,
+    string Relief = "hills", Surface Surface = Surface.Grass, string Ambience = "wind", bool Lamps = false);
 
 /// <summary>One piece of scenery: a building, a wall, crates, sandbags, low cover, a watchtower, a tent or a rock.</summary>
 public sealed record LayoutItem(string Kind, Vector3 Position, float Yaw, Vector3 Size, Color? Color);
@@ -147,6 +152,13 @@ public sealed partial class MissionTable
                     r.Colour(el, "ambient"), r.Colour(el, "skyTop"), r.Colour(el, "skyHorizon"), r.Colour(el, "skyBottom"),
                     r.Colour(el, "fog"), r.Number(el, "fogStart", 0f, 2000f), r.Number(el, "fogEnd", 1f, 5000f), r.Colour(el, "ground")));
                 if (looks[^1].FogEnd <= looks[^1].FogStart) throw r.Fail("fogEnd", "must be beyond fogStart");
+                looks[^1] = looks[^1] with
+                {
+                    Relief = OneOf(r, el, "relief", MissionTerrain.Reliefs, "hills"),
+                    Surface = Enum.Parse<Surface>(OneOf(r, el, "surface", SurfaceNames, "Grass"), ignoreCase: true),
+                    Ambience = OneOf(r, el, "ambience", Ambiences, "wind"),
+                    Lamps = el.TryGetProperty("lamps", out var lamps) && lamps.ValueKind == JsonValueKind.True,
+                };
             }
             if (looks.Count == 0) throw top.Fail("looks", "needs at least one look");
 
@@ -156,6 +168,20 @@ public sealed partial class MissionTable
             if (missions.Count == 0) throw top.Fail("missions", "needs at least one mission");
             return new MissionTable(looks, missions);
         }
+    }
+
+    private static readonly string[] SurfaceNames = ["sand", "grass", "snow", "dirt", "concrete", "rock"];
+
+    /// <summary>The ambient sound beds a look can name.</summary>
+    public static IReadOnlyList<string> Ambiences => Kits.Sound.WorldSounds.Ambiences;
+
+    private static string OneOf(Reader r, JsonElement el, string name, IReadOnlyList<string> allowed, string fallback)
+    {
+        if (!el.TryGetProperty(name, out _)) return fallback;
+        var v = r.String(el, name);
+        for (var i = 0; i < allowed.Count; i++)
+            if (string.Equals(allowed[i], v, StringComparison.OrdinalIgnoreCase)) return allowed[i];
+        throw r.Fail(name, "is \"" + v + "\"; expected one of " + string.Join(", ", allowed));
     }
 
     private static MissionRecord ReadMission(JsonElement el, string file, int index, List<MissionLook> looks, IReadOnlyList<string> tiers)

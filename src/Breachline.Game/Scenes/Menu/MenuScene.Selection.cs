@@ -25,6 +25,9 @@ public static partial class MenuScene
 
         var levels = UiBuilder.Panel(page, "levelSelectionPannel");
         var chapterPannel = UiBuilder.Panel(page, "chapterPannel");
+        // The list of levels and the chapter choice take turns on the page.
+        levels.AddComponent<UiLayoutScope>();
+        chapterPannel.AddComponent<UiLayoutScope>();
 
         // One objective text for every chapter: the chosen level's statement is typed into it.
         var objectiveCard = MenuUi.Card(levels, "ObjectiveCard", MenuUi.TopRight, 380f, 420f, -30f, 110f);
@@ -42,22 +45,28 @@ public static partial class MenuScene
         {
             var chapterNumber = c;
             var list = UiBuilder.Node(levels, "chapterLevelList" + c);
-            list.At(MenuUi.TopLeft, LevelsPerRow * (LevelSize + LevelGap), 500f, 40f, 100f);
             // Slot 2 is the campaign every level press plays, laid out by operation; the other two slots are kept
             // for the selection's bookkeeping and never shown, so no screen lists a mission twice.
             var campaign = c == CampaignSlot;
+            var rows = Math.Max(1, (missions.Count + LevelsPerRow - 1) / LevelsPerRow);
+            // The two bookkeeping slots use the campaign's button size so their lists fit above the button row too.
+            var height = campaign ? CampaignHeight(missions) : 60f + rows * (CampaignButtonSize + CampaignGap) - CampaignGap;
+            list.At(MenuUi.TopLeft, LevelsPerRow * (LevelSize + LevelGap), height, 40f, 100f);
+            // One chapter's list shows at a time, in the same place.
+            list.AddComponent<UiLayoutItem>().Alternative = "chapterLevelList";
+            list.AddComponent<UiLayoutScope>();
             MenuUi.Label(list, "ChapterTitle", campaign ? "CAMPAIGN" : "Chapter " + (c + 1) + ": " + ChapterNames[c], 28f, MenuUi.TopLeft, 760f, 40f, 0f, 0f,
                 color: MenuUi.Ink, bold: true);
             var places = campaign ? CampaignLayout(list, missions, progress) : null;
-            var size = campaign ? CampaignButtonSize : LevelSize;
+            var size = CampaignButtonSize;
             var buttons = new UiButton?[missions.Count];
             var glows = new SceneObject?[missions.Count];
             var statements = new string[missions.Count];
             for (var i = 0; i < missions.Count; i++)
             {
                 var level = i;
-                var x = places != null ? places[i].X : (i % LevelsPerRow) * (LevelSize + LevelGap);
-                var y = places != null ? places[i].Y : 60f + (i / LevelsPerRow) * (LevelSize + LevelGap);
+                var x = places != null ? places[i].X : (i % LevelsPerRow) * (size + CampaignGap);
+                var y = places != null ? places[i].Y : 60f + (i / LevelsPerRow) * (size + CampaignGap);
                 var b = MenuUi.Button(list, "level" + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), MenuUi.TopLeft,
                     size, size, x, y, () => controller.levelBtnClick(level), MenuUi.CardColor, campaign ? 30f : 36f);
                 // Child 1: the lock overlay; child 2: the selection glow.
@@ -120,12 +129,22 @@ public static partial class MenuScene
     }
 
     private const int CampaignSlot = 2;
-    private const float CampaignButtonSize = 72f, CampaignGap = 10f, OperationHeight = 112f;
+    private const float CampaignButtonSize = 72f, CampaignGap = 10f, OperationHeight = 106f, OperationHeader = 30f;
 
     /// <summary>
     /// Lays out the campaign: one block per operation (consecutive missions with the same operation name), its name
     /// and progress above a row of its mission buttons. Returns each mission button's place.
     /// </summary>
+    private static int OperationCount(IReadOnlyList<MissionBrief> missions)
+    {
+        var n = 0;
+        for (var i = 0; i < missions.Count; i++) if (i == 0 || missions[i].Operation != missions[i - 1].Operation) n++;
+        return n;
+    }
+
+    private static float CampaignHeight(IReadOnlyList<MissionBrief> missions) =>
+        48f + Math.Max(1, OperationCount(missions)) * OperationHeight - (OperationHeight - OperationHeader - CampaignButtonSize);
+
     private static Vector2[] CampaignLayout(SceneObject list, IReadOnlyList<MissionBrief> missions, OperationProgress progress)
     {
         var places = new Vector2[missions.Count];
@@ -145,7 +164,7 @@ public static partial class MenuScene
             operations.Add(new OperationProgress.Operation(first, count, label));
             var perRow = Math.Max(1, (int)((760f + CampaignGap) / (CampaignButtonSize + CampaignGap)));
             for (var i = 0; i < count; i++)
-                places[first + i] = new Vector2((i % perRow) * (CampaignButtonSize + CampaignGap), top + 34f + (i / perRow) * (CampaignButtonSize + CampaignGap));
+                places[first + i] = new Vector2((i % perRow) * (CampaignButtonSize + CampaignGap), top + OperationHeader + (i / perRow) * (CampaignButtonSize + CampaignGap));
             first += count;
         }
         progress.Operations = operations.ToArray();
