@@ -139,8 +139,13 @@ public static partial class MenuScene
         statement.Wrap = true;
         var tip = MenuUi.Label(card, "Tip", "", 20f, MenuUi.BottomLeft, 660f, 60f, 20f, -20f, UiTextAlignment.LowerLeft, MenuUi.Dim);
         tip.Wrap = true;
-        var targets = MenuUi.Card(page, "TargetsCard", MenuUi.TopLeft, 480f, 450f, 760f, 110f);
+        var targets = MenuUi.Card(page, "TargetsCard", MenuUi.TopRight, 480f, 450f, -40f, 110f);
         MenuUi.FillDown(targets, 110f, MenuUi.ContentBottom);
+        // The mission's card takes the width a wide window gives, up to the targets card.
+        var cr = card.Rect();
+        cr.AnchorMax = new Vector2(1f, 1f);
+        cr.SizeDelta = new Vector2(-(40f + 480f + 20f + 40f), cr.SizeDelta.Y);
+        cr.AnchoredPosition = new Vector2(40f, cr.AnchoredPosition.Y);
         MenuUi.Label(targets, "TargetsTitle", "OBJECTIVE", 26f, MenuUi.TopLeft, 440f, 40f, 24f, 18f, color: MenuUi.Accent, bold: true);
         // Only the rows the mission's kind has are shown, stacked from the top.
         var nextRow = 0;

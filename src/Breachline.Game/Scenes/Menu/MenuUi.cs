@@ -93,7 +93,9 @@ internal static class MenuUi
         card.AddComponent<UiLayoutItem>();
         var line = UiBuilder.Image(card, "Accent", Accent);
         line.RaycastTarget = false;
-        line.Object.Rect().Place(TopLeft, new Vector2(w, 3f), Vector2.Zero);
+        // Along the whole top, however wide the card grows.
+        var lr = line.Object.Rect().Place(TopLeft, new Vector2(0f, 3f), Vector2.Zero);
+        lr.AnchorMax = TopRight;
         return card;
     }
 
