@@ -203,7 +203,7 @@ public sealed class DesktopHost : IDisposable
         _renderer.Draw(Engine, w, h, sw, sh);
         _ui.Draw(Engine, w, h);
         // Only while aiming: menus and panels free the mouse and have no use for a crosshair.
-        if (ShowCrosshair && _wantCapture && Engine.Render.MainCamera != null) DrawCrosshair(sw, sh);
+        if (ShowCrosshair && _wantCapture && Engine.Render.MainCamera != null && Engine.Render.CrosshairHiddenBy == null) DrawCrosshair(sw, sh);
         // Screenshots read the finished picture before it is shown.
         _session.AfterFrame(frame);
         if (_pendingShot != null)

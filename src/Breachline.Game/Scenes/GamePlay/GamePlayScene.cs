@@ -51,6 +51,7 @@ public static class GamePlayScene
 
     public static void Build(GameEngine e)
     {
+        Ui.UiKit.UseGameScaling(e);
         MissionTable table;
         try { table = TableFor(e); }
         catch (MissionTableException x)
@@ -68,6 +69,8 @@ public static class GamePlayScene
             e.CreateObject("AdsIds").AddComponent<AdsIds>();
             if (e.FindByName("Lovin") == null) e.CreateObject("Lovin").AddComponent<Lovin>();
         }
+        // The end panels and the pause panel can show a Chartboost interstitial.
+        Startup.StartupScene.EnsureChartboostListeners(e);
         var pool = e.CreateObject("ObjectPool").AddComponent<ObjectPool>();
         KitPool.InstallStock(pool);
 
