@@ -4,7 +4,7 @@ namespace Breachline.Desktop.Rendering;
 
 /// <summary>
 /// Tells the renderers that stand still from those that move. A renderer is settled once its transform has not
-/// changed for <see cref="SettleFrames"/> frames, unless it belongs to something that walks, is animated or is
+/// changed (nor its colour or mesh) for <see cref="SettleFrames"/> frames, unless it belongs to something that walks, is animated or is
 /// carried by the camera (those are never settled). Settled renderers have their shadows cached and may be merged.
 /// </summary>
 internal sealed class MotionTracker
@@ -17,6 +17,7 @@ internal sealed class MotionTracker
     private struct Slot
     {
         public int Version;
+        public int Look;
         public int ChangedFrame;
         public bool Moves;
         public int MapGeneration;
@@ -32,6 +33,7 @@ internal sealed class MotionTracker
         _data[i] = new Slot
         {
             Version = r.Transform.Version,
+            Look = LookOf(r),
             ChangedFrame = r.Static ? frame - SettleFrames : frame,
             Moves = AlwaysMoves(r),
             MapGeneration = -1,
@@ -46,10 +48,13 @@ internal sealed class MotionTracker
     {
         ref var s = ref _data[slot];
         if (s.Moves) return false;
+        // A change of colour or mesh counts as a move: a flashing highlight keeps its renderer out of the batches.
         var v = r.Transform.Version;
-        if (v != s.Version)
+        var look = LookOf(r);
+        if (v != s.Version || look != s.Look)
         {
             s.Version = v;
+            s.Look = look;
             s.ChangedFrame = frame;
             return false;
         }
@@ -60,13 +65,18 @@ internal sealed class MotionTracker
 
     public ref int Batch(int slot) => ref _data[slot].Batch;
 
-    /// <summary>Forgets renderers of scenes gone by, once they far outnumber those drawn now.</summary>
+    /// <summary>Forgets every renderer (a new scene: the old one's must not be kept alive from here).</summary>
+    public void Clear() => _slots.Clear();
+
+    /// <summary>Forgets renderers gone by, once they far outnumber those drawn now.</summary>
     public bool TrimIfStale(int live)
     {
         if (_slots.Count <= live * 4 + 512) return false;
         _slots.Clear();
         return true;
     }
+
+    private static int LookOf(MeshRenderer r) => HashCode.Combine(r.Material.Color, r.Mesh.Id, r.Material);
 
     private static bool AlwaysMoves(MeshRenderer r) =>
         r.GetComponentInParent<NavAgent>() != null || r.GetComponentInParent<CharacterMotor>() != null

@@ -44,7 +44,7 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>A caster worth a shadow: big enough for its distance from the viewer.</summary>
-    private static bool CastsAt(in Item it) => it.Radius > it.Distance * 0.012f;
+    private static bool CastsAt(in RenderItem it) => it.Radius > it.Distance * 0.012f;
 
     private static bool IsCaster(MeshRenderer r) => r.CastShadows && !r.Material.IsTransparent && !r.Material.Unlit;
 
@@ -134,15 +134,29 @@ internal sealed partial class SceneRenderer
             // Counted as mapped even when skipped for size or place: the map stands for every settled caster.
             _motion.MapGeneration(it.Slot) = _staticGeneration;
             count++;
-            if (!CastsAt(it) || !InBox(it, _staticCentre, side, lightUp, StaticExtent)) continue;
+            if (it.Batched || !CastsAt(it) || !InBox(it, _staticCentre, side, lightUp, StaticExtent)) continue;
             DrawCaster(it);
         }
         _staticCasters = count;
+        var batches = _batches.All;
+        var identity = Matrix4x4.Identity;
+        for (var k = 0; k < batches.Count; k++)
+        {
+            var b = batches[k];
+            if (!b.Uploaded || b.BuiltCount == 0 || !b.CastShadows) continue;
+            var off = b.Centre - _staticCentre;
+            if (MathF.Abs(Vector3.Dot(off, side)) > StaticExtent + b.Radius || MathF.Abs(Vector3.Dot(off, lightUp)) > StaticExtent + b.Radius) continue;
+            var (mesh, triangles) = b.HasCoarse ? (b.Coarse, b.CoarseTriangles) : (b.Mesh, b.Triangles);
+            Raylib.DrawMesh(mesh, _depthMaterial, identity);
+            _shadowDraws++;
+            _drawCalls++;
+            _triangles += triangles;
+        }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
     }
 
-    private void DrawCaster(in Item it)
+    private void DrawCaster(in RenderItem it)
     {
         // Shadows are soft and small on screen: a coarser level than the picture's does.
         var mesh = it.R.MeshAt(it.Distance * 2f * _lodBias);
@@ -152,7 +166,7 @@ internal sealed partial class SceneRenderer
         _triangles += mesh.TriangleCount;
     }
 
-    private static bool InBox(in Item it, Vector3 centre, Vector3 side, Vector3 lightUp, float extent)
+    private static bool InBox(in RenderItem it, Vector3 centre, Vector3 side, Vector3 lightUp, float extent)
     {
         var off = it.Centre - centre;
         return MathF.Abs(Vector3.Dot(off, side)) <= extent + it.Radius && MathF.Abs(Vector3.Dot(off, lightUp)) <= extent + it.Radius;

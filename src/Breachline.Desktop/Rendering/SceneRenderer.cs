@@ -154,18 +154,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private int _drawCalls, _shadowDraws, _triangles, _frame;
 
-    // One record per mesh renderer considered this frame: its bounding sphere and whether it stands still.
-    private struct Item
-    {
-        public MeshRenderer R;
-        public Vector3 Centre;
-        public float Radius;
-        public float Distance;
-        public int Slot;
-        public bool Settled;
-    }
-
-    private Item[] _items = new Item[512];
+    private RenderItem[] _items = new RenderItem[512];
     private int _itemCount;
     private readonly MotionTracker _motion = new();
 
@@ -208,7 +197,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = new ViewVolume(camPos, cam.Transform.Forward, cam.Transform.Right, cam.Transform.Up, cam.FieldOfView, aspect, near,
             MathF.Min(farClip, cull), cam.Orthographic, cam.OrthographicSize);
         _lodBias = q.LodBias;
+        if (!ReferenceEquals(engine.Scenes.Active, _scene))
+        {
+            _scene = engine.Scenes.Active;
+            _motion.Clear();
+            _batches.Clear();
+            _staticValid = false;
+        }
         Gather(render, camPos);
+        UpdateBatches(render);
+        if (Diag && _frame % 120 == 0)
+        {
+            int settled = 0, batched = 0, merge = 0;
+            for (var i = 0; i < _itemCount; i++) { if (_items[i].Settled) settled++; if (_items[i].Batched) batched++; if (StaticBatches.Mergeable(_items[i].R)) merge++; }
+            int live = 0; for (var k = 0; k < _batches.All.Count; k++) if (_batches.All[k].BuiltCount > 0) live++;
+            Console.WriteLine($"diag items {_itemCount} settled {settled} mergeable {merge} batched {batched} batches {live}/{_batches.All.Count}");
+            for (var i = 0; i < _itemCount; i++) if (!_items[i].Settled && _frame % 600 == 0) Console.WriteLine("  moving " + _items[i].R.Object.Name);
+        }
 
         var shadowOn = q.Shadows && sun != null && sun.CastShadows;
         if (shadowOn) DrawShadowMaps(render, cam, sun!, q);
@@ -268,8 +273,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void Gather(RenderWorld render, Vector3 camPos)
     {
         var list = render.MeshRenderers;
-        if (_motion.TrimIfStale(list.Count)) _staticValid = false;
-        if (_items.Length < list.Count) _items = new Item[Math.Max(list.Count, _items.Length * 2)];
+        if (_motion.TrimIfStale(list.Count))
+        {
+            _batches.Clear();
+            _staticValid = false;
+        }
+        if (_items.Length < list.Count) _items = new RenderItem[Math.Max(list.Count, _items.Length * 2)];
         var n = 0;
         for (var i = 0; i < list.Count; i++)
         {
@@ -291,6 +300,74 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private float _lodBias = 1f;
+    private static readonly bool Diag = Environment.GetEnvironmentVariable("BREACHLINE_RENDER_DIAG") != null;
+    private Scene? _scene;
+    private readonly StaticBatches _batches = new();
+
+    /// <summary>Sorts settled renderers into their batches and rebuilds the batches whose members changed.</summary>
+    private void UpdateBatches(RenderWorld render)
+    {
+        _batches.BeginFrame();
+        for (var i = 0; i < _itemCount; i++)
+        {
+            ref var it = ref _items[i];
+            it.Batched = false;
+            var r = it.R;
+            if (!it.Settled || !StaticBatches.Mergeable(r)) continue;
+            var b = _batches.BatchFor(r, it.Centre, render.TextureOf(r.Material));
+            b.Members.Add(i);
+            if (_motion.Batch(it.Slot) == b.Id)
+            {
+                b.InCount++;
+                b.Signature += StaticBatches.MemberSignature(it.Slot, r);
+                it.Batched = true;
+            }
+            else b.Waiting = true;
+        }
+        var all = _batches.All;
+        for (var k = 0; k < all.Count; k++)
+        {
+            var b = all[k];
+            if (!StaticBatches.Stale(b, _frame)) continue;
+            _batches.Rebuild(b, _items, _frame);
+            for (var j = 0; j < b.Members.Count; j++)
+            {
+                ref var it = ref _items[b.Members[j]];
+                _motion.Batch(it.Slot) = it.Batched ? b.Id : -1;
+            }
+        }
+    }
+
+    private void DrawBatches(RenderWorld render, in ViewVolume view, float cull)
+    {
+        var all = _batches.All;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        for (var k = 0; k < all.Count; k++)
+        {
+            var b = all[k];
+            if (!b.Uploaded || b.BuiltCount == 0) continue;
+            var near = Vector3.Distance(b.Centre, view.Position) - b.Radius;
+            if (near > cull || !view.Sees(b.Centre, b.Radius, out _)) continue;
+            var (mesh, triangles) = StaticBatches.MeshAt(b, near * _lodBias);
+            var look = b.Look;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture != null ? _gpu.Texture(b.Texture) : WhiteTexture;
+            SetVec3(_lit, _locEmission, Gl.Rgb(look.Emission));
+            SetFloat(_lit, _locSpecular, look.Specular);
+            if (_fillSet != 0f)
+            {
+                SetFloat(_lit, _locFill, 0f);
+                _fillSet = 0f;
+            }
+            SetInt(_lit, _locUnlit, look.Unlit ? 1 : 0);
+            SetVec2(_lit, _locTexScale, look.TextureScale);
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            DrawnMeshes++;
+            _drawCalls++;
+            _triangles += triangles;
+        }
+    }
+
+    private static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     private static Camera3D ToRaylib(ECamera cam)
     {
@@ -388,7 +465,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             ref var it = ref _items[i];
             var r = it.R;
-            if (r.Material.IsTransparent || !Visible(it, view, cull)) continue;
+            if (it.Batched || r.Material.IsTransparent || !Visible(it, view, cull)) continue;
             if (n == _opaque.Length)
             {
                 Array.Resize(ref _opaque, n * 2);
@@ -409,6 +486,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             DrawMesh(render, _opaque[k], _opaqueDistance[k]);
         }
         for (var i = 0; i < n; i++) _opaque[i] = null!;
+        DrawBatches(render, view, cull);
     }
 
     // Indexes 0..n-1 to sort along with the keys.
@@ -420,7 +498,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (var i = 0; i < n; i++) _order[i] = i;
     }
 
-    private bool Visible(in Item it, in ViewVolume view, float cull)
+    private bool Visible(in RenderItem it, in ViewVolume view, float cull)
     {
         var limit = MathF.Min(cull, it.R.DrawDistance);
         if (it.Distance - it.Radius > limit) return false;
@@ -722,6 +800,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _gpu.Dispose();
+        _batches.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         DisposeShadows();
         Raylib.UnloadTexture(_softDot);
