@@ -52,7 +52,7 @@ public sealed class LevelSelectionTests : GameTest
     [InlineData(7, "6 / 6", "1 / 6")]
     public void TheCampaignListsEveryMissionOnceGroupedIntoOperationsWithTheirProgress(int stored, string first, string second)
     {
-        var missions = Enumerable.Range(0, 12).Select(i => new MissionBrief("M" + i, "Do " + i + ".", 1, 0, i < 6 ? "Dustline" : "Saltwater")).ToArray();
+        var missions = Enumerable.Range(0, 12).Select(i => new MissionBrief("M" + i, "Do " + i + ".", 1, 0, Operation: i < 6 ? "Dustline" : "Saltwater")).ToArray();
         using var w = OpenSelection(p => { if (stored >= 0) p.SetInt("UnlockChp2Level", stored); }, missions);
         var shown = w.Parts.Selection.Object.GetComponentsInChildren<UiButton>()
             .Where(b => b.Object.ActiveInHierarchy && b.Object.Name.StartsWith("level", StringComparison.Ordinal)).Select(b => b.Object.Name).ToList();
