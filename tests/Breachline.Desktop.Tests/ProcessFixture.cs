@@ -36,7 +36,7 @@ public sealed class ProcessFixture : IDisposable
         }
         for (var n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
+            if (InUse(n)) continue;
             var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", [":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
             {
                 RedirectStandardError = true,
@@ -47,9 +47,11 @@ public sealed class ProcessFixture : IDisposable
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists("/tmp/.X11-unix/X" + n)) Thread.Sleep(50);
+            // Up once its socket is there and the lock names it (a stale socket of a dead server may still be lying about).
+            bool Up() => File.Exists("/tmp/.X11-unix/X" + n) && LockPid(n) == p.Id;
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !Up()) Thread.Sleep(50);
             if (p.HasExited) continue;
-            if (!File.Exists("/tmp/.X11-unix/X" + n))
+            if (!Up())
             {
                 p.Kill();
                 continue;
@@ -59,6 +61,23 @@ public sealed class ProcessFixture : IDisposable
             return;
         }
         NoDisplayReason = "Xvfb would not start on any display number";
+    }
+
+    /// <summary>A display number held by a running server. A lock left by a server that died (a test run killed
+    /// half way) does not count: Xvfb clears such a lock itself when it starts.</summary>
+    private static bool InUse(int n)
+    {
+        if (!File.Exists("/tmp/.X" + n + "-lock")) return File.Exists("/tmp/.X11-unix/X" + n);
+        var pid = LockPid(n);
+        return !(pid > 0 && !Directory.Exists("/proc/" + pid));
+    }
+
+    /// <summary>The process id written in display <paramref name="n"/>'s lock file, or −1.</summary>
+    private static int LockPid(int n)
+    {
+        try { return int.TryParse(File.ReadAllText("/tmp/.X" + n + "-lock").Trim(), out var pid) ? pid : -1; }
+        catch (IOException) { return -1; }
+        catch (UnauthorizedAccessException) { return -1; }
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
