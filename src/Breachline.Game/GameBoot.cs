@@ -53,7 +53,7 @@ public static class GameBoot
         Scenes.GamePlay.GamePlayScene.BotPlays = options.Bot;
         // The bot ends its run by itself a few seconds after the end panel has settled.
         Scenes.GamePlay.GamePlayScene.BotQuitAfter = options.Bot ? 5f : null;
-        try { _ = Kits.KitModels.Library; }
+        try { _ = Kits.KitModels.Library; _ = Kits.KitModels.WeaponClips; }
         catch (ModelDataException x)
         {
             // A broken model file is a content error: say where before the start fails.
@@ -62,6 +62,7 @@ public static class GameBoot
         }
         Frontend.LanguageStartup.Apply(engine);
         Frontend.DisplaySettings.ApplyToScenes(engine);
+        Frontend.AudioMix.ApplyToScenes(engine, Scenes.Menu.MenuScene.Name);
         Scenes.Startup.StartupScene.Register(engine, keepQuality: options.Quality != null);
         Scenes.Tutorial.TutorialScene.Register(engine);
         Scenes.Menu.MenuScene.Register(engine);

@@ -142,7 +142,7 @@ public sealed class GamePlayScriptTests(ProcessFixture fx) : IDisposable
         // A fresh profile holds the reward plus any coin chest picked up on the way.
         var reward = end.State.GetProperty("rewardCount").GetInt32();
         var coins = end.Prefs.GetProperty("coins").GetProperty("int").GetInt32();
-        Assert.True(coins >= reward && (coins - reward) % Breachline.Game.Mission.GamePlay.CoinChestReward == 0, "coins " + coins + ", reward " + reward);
+        Assert.True(coins >= reward && (coins - reward) % 1000 == 0, "coins " + coins + ", reward " + reward);
         // About five seconds of the settled panel, not much more: 60 frames a second.
         Assert.InRange(end.Frame, 60 * 10, 60 * 200);
     }

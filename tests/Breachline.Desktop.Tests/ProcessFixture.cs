@@ -34,50 +34,25 @@ public sealed class ProcessFixture : IDisposable
             NoDisplayReason = "no DISPLAY and no /usr/bin/Xvfb (apt-get install -y xvfb)";
             return;
         }
-        for (var n = 90 + Environment.ProcessId % 50; n < 200; n++)
+        // Xvfb picks a free display itself and writes its number once it is ready; locks left by killed servers do not
+        // stand in its way as they would in a scan of numbers.
+        var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
         {
-            if (InUse(n)) continue;
-            var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", [":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            // Up once its socket is there and the lock names it (a stale socket of a dead server may still be lying about).
-            bool Up() => File.Exists("/tmp/.X11-unix/X" + n) && LockPid(n) == p.Id;
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !Up()) Thread.Sleep(50);
-            if (p.HasExited) continue;
-            if (!Up())
-            {
-                p.Kill();
-                continue;
-            }
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(number.Result, out var n))
+        {
             _xvfb = p;
             Display = ":" + n;
             return;
         }
-        NoDisplayReason = "Xvfb would not start on any display number";
-    }
-
-    /// <summary>A display number held by a running server. A lock left by a server that died (a test run killed
-    /// half way) does not count: Xvfb clears such a lock itself when it starts.</summary>
-    private static bool InUse(int n)
-    {
-        if (!File.Exists("/tmp/.X" + n + "-lock")) return File.Exists("/tmp/.X11-unix/X" + n);
-        var pid = LockPid(n);
-        return !(pid > 0 && !Directory.Exists("/proc/" + pid));
-    }
-
-    /// <summary>The process id written in display <paramref name="n"/>'s lock file, or −1.</summary>
-    private static int LockPid(int n)
-    {
-        try { return int.TryParse(File.ReadAllText("/tmp/.X" + n + "-lock").Trim(), out var pid) ? pid : -1; }
-        catch (IOException) { return -1; }
-        catch (UnauthorizedAccessException) { return -1; }
+        if (!p.HasExited) p.Kill();
+        NoDisplayReason = "Xvfb did not start (no display number within 15 s)";
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
@@ -85,9 +60,17 @@ public sealed class ProcessFixture : IDisposable
     /// <summary>Runs breachline with <paramref name="args"/>; <paramref name="window"/> runs get the display.</summary>
     public Result Run(bool window, params string[] args) => Run(window, null, args);
 
-    public Result Run(bool window, IReadOnlyDictionary<string, string>? env, params string[] args)
+    public Result Run(bool window, IReadOnlyDictionary<string, string>? env, params string[] args) => RunUnder([], window, env, args);
+
+    /// <summary>Runs breachline through <paramref name="wrapper"/> (a program and its arguments, e.g. unshare), which gets "dotnet", the dll and <paramref name="args"/> last.</summary>
+    public Result RunUnder(string[] wrapper, bool window, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (wrapper.Length > 0)
+        {
+            foreach (var w in wrapper.Skip(1)) psi.ArgumentList.Add(w);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (window && Display != null) psi.Environment["DISPLAY"] = Display;

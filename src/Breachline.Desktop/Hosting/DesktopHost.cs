@@ -203,7 +203,7 @@ public sealed class DesktopHost : IDisposable
         _renderer.Draw(Engine, w, h, sw, sh);
         _ui.Draw(Engine, w, h);
         // Only while aiming: menus and panels free the mouse and have no use for a crosshair.
-        if (ShowCrosshair && _wantCapture && Engine.Render.MainCamera != null) DrawCrosshair(sw, sh);
+        if (ShowCrosshair && _wantCapture && Engine.Render.MainCamera != null && Engine.Render.CrosshairHiddenBy == null) DrawCrosshair(sw, sh);
         // Screenshots read the finished picture before it is shown.
         _session.AfterFrame(frame);
         if (_pendingShot != null)
@@ -271,33 +271,34 @@ public sealed class DesktopHost : IDisposable
     private void RunBench(float seconds, TextWriter output)
     {
         var capacity = (int)Math.Min(2_000_000, (seconds + 1) * 2000) + 16;
-        var empty = new double[capacity];
-        var scene = new double[capacity];
+        var empty = new BenchSamples(capacity);
+        var scene = new BenchSamples(capacity);
         // Settle: the first frames compile shaders and upload meshes.
         for (var i = 0; i < 3; i++) Frame(i, 1f / 60f);
 
-        var (emptyCount, emptyBytes) = Measure(empty, 1.0, null);
+        Measure(empty, 1.0, null);
         var frameNo = 3;
-        var (sceneCount, sceneBytes) = Measure(scene, seconds, dt => Frame(frameNo++, dt));
+        Measure(scene, seconds, dt => Frame(frameNo++, dt));
 
-        var e = Stats(empty, emptyCount);
-        var s = Stats(scene, sceneCount);
+        var e = empty.Summary();
+        var s = scene.Summary();
         output.WriteLine($"bench scene '{Engine.Scenes.Active.Name}' quality {Engine.App.QualityLevel}, {RenderSize.Width}x{RenderSize.Height}");
-        output.WriteLine($"empty: {emptyCount} frames, median {e.Median:F3} ms, p99 {e.P99:F3} ms, max {e.Max:F3} ms, {emptyBytes / Math.Max(1, emptyCount)} bytes/frame");
-        output.WriteLine($"scene: {sceneCount} frames, median {s.Median:F3} ms, p99 {s.P99:F3} ms, max {s.Max:F3} ms, {sceneBytes / Math.Max(1, sceneCount)} bytes/frame");
+        output.WriteLine($"empty: {e.Frames} frames, median {e.Median:F3} ms, p99 {e.P99:F3} ms, max {e.Max:F3} ms, {e.BytesPerFrame} bytes/frame, cpu {e.CpuMedian:F3} ms");
+        output.WriteLine($"scene: {s.Frames} frames, median {s.Median:F3} ms, p99 {s.P99:F3} ms, max {s.Max:F3} ms, {s.BytesPerFrame} bytes/frame");
+        output.WriteLine($"scene per frame: {s.DrawCalls:F0} draw calls ({s.MeshDraws:F0} meshes, {s.ShadowDraws:F0} shadow casters), {s.Triangles / 1000.0:F1}k triangles, main-thread cpu median {s.CpuMedian:F3} ms (max {s.CpuMax:F3}), {s.Over33} frames over 33 ms, max/median {s.Max / Math.Max(1e-6, s.Median):F2}");
         output.WriteLine($"ratio scene/empty: median {s.Median / Math.Max(1e-6, e.Median):F2}, p99 {s.P99 / Math.Max(1e-6, e.P99):F2}, max {s.Max / Math.Max(1e-6, e.Max):F2}");
         output.Flush();
     }
 
-    private static (int Count, long Bytes) Measure(double[] into, double seconds, Action<float>? frame)
+    private void Measure(BenchSamples into, double seconds, Action<float>? frame)
     {
         var clock = Stopwatch.StartNew();
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var n = 0;
         var last = clock.Elapsed.TotalSeconds;
         var dt = 1f / 60f;
-        while (n < into.Length && clock.Elapsed.TotalSeconds < seconds)
+        while (!into.Full && clock.Elapsed.TotalSeconds < seconds)
         {
+            var cpu0 = ThreadCpu.Milliseconds();
             if (frame == null)
             {
                 Raylib.BeginDrawing();
@@ -305,19 +306,50 @@ public sealed class DesktopHost : IDisposable
                 Raylib.EndDrawing();
             }
             else frame(dt);
+            var cpu = ThreadCpu.Milliseconds() - cpu0;
             var now = clock.Elapsed.TotalSeconds;
             dt = (float)(now - last);
-            into[n++] = dt * 1000.0;
+            var stats = frame == null ? default : _renderer.Stats;
+            into.Add(dt * 1000.0, cpu, stats);
             last = now;
         }
-        return (n, GC.GetAllocatedBytesForCurrentThread() - bytes0);
+        into.Bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
     }
 
-    private static (double Median, double P99, double Max) Stats(double[] values, int n)
+    /// <summary>Per-frame figures of one stretch of the harness.</summary>
+    private sealed class BenchSamples(int capacity)
     {
-        if (n == 0) return (0, 0, 0);
-        Array.Sort(values, 0, n);
-        return (values[n / 2], values[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)], values[n - 1]);
+        private readonly double[] _ms = new double[capacity];
+        private readonly double[] _cpu = new double[capacity];
+        private long _draws, _meshes, _shadows, _triangles;
+
+        public int Count { get; private set; }
+        public long Bytes { get; set; }
+        public bool Full => Count == _ms.Length;
+
+        public void Add(double ms, double cpu, RenderStats stats)
+        {
+            _ms[Count] = ms;
+            _cpu[Count] = cpu;
+            _draws += stats.DrawCalls;
+            _meshes += stats.MeshDraws;
+            _shadows += stats.ShadowDraws;
+            _triangles += stats.Triangles;
+            Count++;
+        }
+
+        public (int Frames, double Median, double P99, double Max, long BytesPerFrame, double CpuMedian, double CpuMax, int Over33, double DrawCalls, double MeshDraws, double ShadowDraws, double Triangles) Summary()
+        {
+            var n = Count;
+            if (n == 0) return default;
+            var over = 0;
+            for (var i = 0; i < n; i++) if (_ms[i] > 33.0) over++;
+            Array.Sort(_ms, 0, n);
+            Array.Sort(_cpu, 0, n);
+            var p99 = Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1);
+            return (n, _ms[n / 2], _ms[p99], _ms[n - 1], Bytes / n, _cpu[n / 2], _cpu[n - 1], over,
+                (double)_draws / n, (double)_meshes / n, (double)_shadows / n, (double)_triangles / n);
+        }
     }
 
     public void Dispose()

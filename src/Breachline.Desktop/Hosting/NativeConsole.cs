@@ -59,21 +59,15 @@ public static partial class NativeConsole
         getEnv ??= Environment.GetEnvironmentVariable;
         var display = getEnv("DISPLAY");
         if (string.IsNullOrWhiteSpace(display)) return false;
+        // The library stays loaded: the window library uses it next, and unloading Xlib is not safe.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true; // cannot ask; let the window library try
-        try
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return true;
+        unsafe
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return true;
-            unsafe
-            {
-                var d = ((delegate* unmanaged<nint, nint>)open)(0);
-                if (d == 0) return false;
-                _ = ((delegate* unmanaged<nint, int>)close)(d);
-                return true;
-            }
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
+            var d = ((delegate* unmanaged<nint, nint>)open)(0);
+            if (d == 0) return false;
+            _ = ((delegate* unmanaged<nint, int>)close)(d);
+            return true;
         }
     }
 

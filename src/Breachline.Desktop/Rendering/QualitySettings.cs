@@ -1,13 +1,26 @@
 namespace Breachline.Desktop.Rendering;
 
 /// <summary>What each graphics quality level draws.</summary>
-public readonly record struct QualitySettings(float ResolutionScale, bool Fxaa, bool Shadows, int ShadowMapSize, float DrawDistance)
+/// <param name="ResolutionScale">Share of the window's pixels the world is drawn at (below 1: drawn smaller and scaled up).</param>
+/// <param name="Fxaa">Smooth jagged edges in the copy to the window (where the window has no multisampling).</param>
+/// <param name="Shadows">Sun shadows.</param>
+/// <param name="ShadowMapSize">Texels along the cached map of what stands still.</param>
+/// <param name="DynamicShadowSize">Texels along the map of what moves, redrawn every frame over a smaller box.</param>
+/// <param name="DrawDistance">Metres drawn at most (the scene's fog may stop it sooner).</param>
+/// <param name="LodBias">Distances are multiplied by this when picking a mesh's level: above 1, coarser levels come sooner.</param>
+/// <param name="PointLights">Lamps, fires and muzzle flashes light the scene.</param>
+public readonly record struct QualitySettings(float ResolutionScale, bool Fxaa, bool Shadows, int ShadowMapSize, int DynamicShadowSize,
+    float DrawDistance, float LodBias, bool PointLights)
 {
-    /// <summary>Low: 60 % resolution, no smoothing or shadows, 90 units of view. Medium: 80 %, FXAA, 160 units. High: full resolution, multisampling (or FXAA), sun shadows, the scene's own fog.</summary>
+    /// <summary>
+    /// Low: 60 % resolution, no smoothing, shadows or lamps, 90 m of view, coarse levels early. Medium: 80 %, FXAA,
+    /// cached sun shadows at a modest size, 160 m. High: full resolution, multisampling (or FXAA), sharper shadows, the
+    /// scene's own fog.
+    /// </summary>
     public static QualitySettings For(int level) => level switch
     {
-        <= 0 => new QualitySettings(0.6f, false, false, 0, 90f),
-        1 => new QualitySettings(0.8f, true, false, 0, 160f),
-        _ => new QualitySettings(1.0f, true, true, 2048, float.PositiveInfinity),
+        <= 0 => new QualitySettings(0.6f, false, false, 0, 0, 90f, 2f, false),
+        1 => new QualitySettings(0.8f, true, true, 1024, 512, 160f, 1.4f, true),
+        _ => new QualitySettings(1.0f, true, true, 2048, 1024, float.PositiveInfinity, 1f, true),
     };
 }

@@ -14,7 +14,7 @@ namespace Breachline.Desktop.Rendering;
 /// world and particles, into a scaled render target that is then copied to the window (or straight into the
 /// multisampled window at full resolution). Walks the render lists by index; nothing is allocated per frame.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int MaxPointLights = 8;
 
@@ -28,8 +28,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RMaterial _depthMaterial;
     private RenderTexture2D _target;
     private bool _hasTarget;
-    private RenderTexture2D _shadow;
-    private int _shadowSize;
     private Texture2D _softDot;
     private Font _font;
 
@@ -45,8 +43,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly float[] _pointDist = new float[MaxPointLights];
     private MeshRenderer[] _opaque = new MeshRenderer[256];
     private long[] _opaqueKeys = new long[256];
+    private float[] _opaqueDistance = new float[256];
     private MeshRenderer[] _transparent = new MeshRenderer[64];
     private float[] _transparentKeys = new float[64];
+    private float[] _transparentDistance = new float[64];
     private SpriteRenderer[] _sprites = new SpriteRenderer[32];
     private float[] _spriteKeys = new float[32];
 
@@ -55,7 +55,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _msaa = msaa;
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _sky = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SkyFragment);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _blit = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlitFragment);
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
         _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
@@ -78,6 +78,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locShadowOn = Raylib.GetShaderLocation(_lit, "shadowOn");
         _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
         _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
+        InitShadowLocations();
         _locSkyRes = Raylib.GetShaderLocation(_sky, "resolution");
         _locSkyFwd = Raylib.GetShaderLocation(_sky, "camForward");
         _locSkyRight = Raylib.GetShaderLocation(_sky, "camRight");
@@ -148,6 +149,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return GpuCache.Upload(size, size, px, smooth: true);
     }
 
+    /// <summary>What the last frame drew.</summary>
+    public RenderStats Stats => new(_drawCalls, DrawnMeshes, _shadowDraws, _triangles);
+
+    private int _drawCalls, _shadowDraws, _triangles, _frame;
+
+    private RenderItem[] _items = new RenderItem[512];
+    private int _itemCount;
+    private readonly MotionTracker _motion = new();
+
     /// <summary>
     /// Draws the world for a window whose framebuffer is <paramref name="width"/> × <paramref name="height"/> pixels and
     /// whose 2D drawing space (raylib's screen units, smaller on a high-DPI display) is <paramref name="screenW"/> × <paramref name="screenH"/>.
@@ -160,12 +170,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var cam = render.MainCamera;
         DrawnMeshes = 0;
         DrawnParticles = 0;
+        _drawCalls = _shadowDraws = _triangles = 0;
+        _frame++;
         if (cam == null)
         {
             Raylib.ClearBackground(new RColor(12, 14, 18, 255));
             return;
         }
-        var direct = q.ResolutionScale >= 0.999f && _msaa;
+        var direct = q.ResolutionScale >= 0.999f && (_msaa || !q.Fxaa);
         var tw = Math.Max(16, (int)(width * q.ResolutionScale));
         var th = Math.Max(16, (int)(height * q.ResolutionScale));
         var settings = render.Settings;
@@ -176,31 +188,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var fogStart = settings.FogEnabled ? MathF.Min(settings.FogStart, fogEnd * 0.9f) : far * 4f;
         if (!settings.FogEnabled && float.IsInfinity(far)) { fogEnd = 1e9f; fogStart = 1e9f - 1f; }
         var cull = MathF.Min(far, settings.FogEnabled ? fogEnd : far);
+        var vw = direct ? width : tw;
+        var vh = direct ? height : th;
+        var aspect = (float)vw / vh;
+        var camPos = cam.Transform.Position;
+        var near = Math.Max(0.01f, cam.NearClip);
+        var farClip = float.IsInfinity(far) ? 5000f : Math.Max(cam.NearClip + 1f, far);
+        var view = new ViewVolume(camPos, cam.Transform.Forward, cam.Transform.Right, cam.Transform.Up, cam.FieldOfView, aspect, near,
+            MathF.Min(farClip, cull), cam.Orthographic, cam.OrthographicSize);
+        _lodBias = q.LodBias;
+        if (!ReferenceEquals(engine.Scenes.Active, _scene))
+        {
+            _scene = engine.Scenes.Active;
+            _motion.Clear();
+            _batches.Clear();
+            _staticValid = false;
+        }
+        Gather(render, camPos);
+        UpdateBatches(render);
+        if (Diag && _frame % 120 == 0)
+        {
+            int settled = 0, batched = 0, merge = 0;
+            for (var i = 0; i < _itemCount; i++) { if (_items[i].Settled) settled++; if (_items[i].Batched) batched++; if (StaticBatches.Mergeable(_items[i].R)) merge++; }
+            int live = 0; for (var k = 0; k < _batches.All.Count; k++) if (_batches.All[k].BuiltCount > 0) live++;
+            Console.WriteLine($"diag items {_itemCount} settled {settled} mergeable {merge} batched {batched} batches {live}/{_batches.All.Count}");
+            for (var i = 0; i < _itemCount; i++) if (!_items[i].Settled && _frame % 600 == 0) Console.WriteLine("  moving " + _items[i].R.Object.Name);
+        }
 
         var shadowOn = q.Shadows && sun != null && sun.CastShadows;
-        Matrix4x4 lightVP = Matrix4x4.Identity;
-        if (shadowOn) lightVP = DrawShadowMap(engine, cam, sun!, q.ShadowMapSize);
+        if (shadowOn) DrawShadowMaps(render, cam, sun!, q);
 
         if (!direct)
         {
             EnsureTarget(tw, th);
             Raylib.BeginTextureMode(_target);
         }
-        var vw = direct ? width : tw;
-        var vh = direct ? height : th;
-        // 2D units of the pass: screen units in the window, pixels inside a render texture.
-        var rectW = direct ? screenW : tw;
-        var rectH = direct ? screenH : th;
         var background = cam.ClearMode == CameraClear.SolidColor ? cam.BackgroundColor : settings.FogColor;
         Raylib.ClearBackground(Gl.Color(background.WithAlpha(1f)));
-        var aspect = (float)vw / vh;
-        if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, settings, sun, vw, vh, rectW, rectH, aspect);
 
-        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.NearClip), float.IsInfinity(far) ? 5000f : Math.Max(cam.NearClip + 1f, far));
+        Rlgl.SetClipPlanes(near, farClip);
         Raylib.BeginMode3D(ToRaylib(cam));
 
         // Per-frame lighting state.
-        var camPos = cam.Transform.Position;
         SetVec3(_lit, _locViewPos, Gl.Point(camPos));
         var sunDir = sun != null ? Gl.Point(-sun.Direction) : Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f));
         var sunColor = sun != null ? Gl.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
@@ -211,36 +240,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_lit, _locAmbGround, amb * 0.55f);
         SetVec3(_lit, _locFogColor, Gl.Rgb(settings.FogColor));
         SetVec3(_lit, _locFogParams, new Vector3(fogStart, fogEnd, settings.FogEnabled ? settings.FogDensity : 0f));
-        GatherPointLights(render, camPos);
-        SetInt(_lit, _locShadowOn, shadowOn ? 1 : 0);
-        if (shadowOn)
-        {
-            Raylib.SetShaderValueMatrix(_lit, _locLightVP, lightVP);
-            SetFloat(_lit, _locShadowTexel, 1f / _shadowSize);
-            // Slot 10 stays bound for the whole pass; DrawMesh only rebinds the slots of the material's maps.
-            Rlgl.ActiveTextureSlot(10);
-            Rlgl.EnableTexture(_shadow.Depth.Id);
-            SetInt(_lit, _locShadowMap, 10);
-            Rlgl.ActiveTextureSlot(0);
-        }
+        GatherPointLights(render, camPos, q.PointLights);
+        BindShadows(shadowOn);
 
         _viewRoot = cam.Transform;
-        _camPos = camPos;
         _fillSet = -1f;
-        DrawOpaque(render, camPos, cull);
-        DrawTransparent(render, camPos, cull);
+        DrawOpaque(render, view, cull);
+        // The sky fills only what the opaque geometry left uncovered: it is drawn at the far plane, under a depth test.
+        if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, settings, sun, vw, vh, aspect);
+        DrawTransparent(render, view, cull);
         _viewRoot = null;
         Rlgl.DrawRenderBatchActive();
         DrawSprites(engine, cam, camPos, cull);
         DrawTexts(render, cam, camPos, cull);
         DrawParticles(render, cam);
         Raylib.EndMode3D();
-        if (shadowOn)
-        {
-            Rlgl.ActiveTextureSlot(10);
-            Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
-        }
+        UnbindShadows(shadowOn);
 
         if (!direct)
         {
@@ -250,8 +265,109 @@ internal sealed unsafe class SceneRenderer : IDisposable
             SetInt(_blit, _locBlitFxaa, q.Fxaa ? 1 : 0);
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RColor.White);
             Raylib.EndShaderMode();
+            _drawCalls++;
         }
     }
+
+    /// <summary>One walk over the mesh renderers: bounding spheres, distances and which stand still.</summary>
+    private void Gather(RenderWorld render, Vector3 camPos)
+    {
+        var list = render.MeshRenderers;
+        if (_motion.TrimIfStale(list.Count))
+        {
+            _batches.Clear();
+            _staticValid = false;
+        }
+        if (_items.Length < list.Count) _items = new RenderItem[Math.Max(list.Count, _items.Length * 2)];
+        var n = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (!r.IsDrawn || r.Mesh.TriangleCount == 0) continue;
+            ref var it = ref _items[n++];
+            var m = r.Transform.LocalToWorld;
+            it.R = r;
+            it.Centre = Vector3.Transform(r.Mesh.BoundsCenter, m);
+            var s = r.Transform.LossyScale;
+            it.Radius = r.Mesh.BoundsSize.Length() * 0.5f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            it.Distance = Vector3.Distance(it.Centre, camPos);
+            it.Slot = _motion.SlotOf(r, _frame);
+            it.Settled = _motion.Settled(it.Slot, r, _frame);
+        }
+        // Drop references the list no longer holds.
+        for (var i = n; i < _itemCount; i++) _items[i].R = null!;
+        _itemCount = n;
+    }
+
+    private float _lodBias = 1f;
+    private static readonly bool Diag = Environment.GetEnvironmentVariable("BREACHLINE_RENDER_DIAG") != null;
+    private Scene? _scene;
+    private readonly StaticBatches _batches = new();
+
+    /// <summary>Sorts settled renderers into their batches and rebuilds the batches whose members changed.</summary>
+    private void UpdateBatches(RenderWorld render)
+    {
+        _batches.BeginFrame();
+        for (var i = 0; i < _itemCount; i++)
+        {
+            ref var it = ref _items[i];
+            it.Batched = false;
+            var r = it.R;
+            if (!it.Settled || !StaticBatches.Mergeable(r)) continue;
+            var b = _batches.BatchFor(r, it.Centre, render.TextureOf(r.Material));
+            b.Members.Add(i);
+            if (_motion.Batch(it.Slot) == b.Id)
+            {
+                b.InCount++;
+                b.Signature += StaticBatches.MemberSignature(it.Slot, r);
+                it.Batched = true;
+            }
+            else b.Waiting = true;
+        }
+        var all = _batches.All;
+        for (var k = 0; k < all.Count; k++)
+        {
+            var b = all[k];
+            if (!StaticBatches.Stale(b, _frame)) continue;
+            _batches.Rebuild(b, _items, _frame);
+            for (var j = 0; j < b.Members.Count; j++)
+            {
+                ref var it = ref _items[b.Members[j]];
+                _motion.Batch(it.Slot) = it.Batched ? b.Id : -1;
+            }
+        }
+    }
+
+    private void DrawBatches(RenderWorld render, in ViewVolume view, float cull)
+    {
+        var all = _batches.All;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        for (var k = 0; k < all.Count; k++)
+        {
+            var b = all[k];
+            if (!b.Uploaded || b.BuiltCount == 0) continue;
+            var near = Vector3.Distance(b.Centre, view.Position) - b.Radius;
+            if (near > cull || !view.Sees(b.Centre, b.Radius, out _)) continue;
+            var (mesh, triangles) = StaticBatches.MeshAt(b, near * _lodBias);
+            var look = b.Look;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture != null ? _gpu.Texture(b.Texture) : WhiteTexture;
+            SetVec3(_lit, _locEmission, Gl.Rgb(look.Emission));
+            SetFloat(_lit, _locSpecular, look.Specular);
+            if (_fillSet != 0f)
+            {
+                SetFloat(_lit, _locFill, 0f);
+                _fillSet = 0f;
+            }
+            SetInt(_lit, _locUnlit, look.Unlit ? 1 : 0);
+            SetVec2(_lit, _locTexScale, look.TextureScale);
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            DrawnMeshes++;
+            _drawCalls++;
+            _triangles += triangles;
+        }
+    }
+
+    private static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     private static Camera3D ToRaylib(ECamera cam)
     {
@@ -277,8 +393,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _hasTarget = true;
     }
 
-    private void DrawSky(ECamera cam, RenderSettings s, ELight? sun, int w, int h, int rectW, int rectH, float aspect)
+    private void DrawSky(ECamera cam, RenderSettings s, ELight? sun, int w, int h, float aspect)
     {
+        Rlgl.DrawRenderBatchActive();
         var tan = cam.Orthographic ? 0f : MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         Raylib.BeginShaderMode(_sky);
         SetVec2(_sky, _locSkyRes, new Vector2(w, h));
@@ -293,79 +410,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The sky works in engine space: it only needs directions relative to the camera.
         SetVec3(_sky, _locSkySun, sun != null ? -sun.Direction : Vector3.UnitY);
         SetVec3(_sky, _locSkySunColor, sun != null ? Gl.Rgb(sun.Color) * Math.Min(1.5f, sun.Intensity) : Vector3.Zero);
-        Raylib.DrawRectangle(0, 0, rectW, rectH, RColor.White);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        // A quad straight in clip space; the sky's vertex program puts it on the far plane.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        _drawCalls++;
     }
 
-    private Matrix4x4 DrawShadowMap(GameEngine engine, ECamera cam, ELight sun, int size)
-    {
-        if (_shadowSize != size)
-        {
-            if (_shadowSize != 0) UnloadShadow();
-            _shadow = LoadShadowTarget(size);
-            _shadowSize = size;
-        }
-        // A box of the world around the viewer, seen from the sun.
-        const float extent = 45f;
-        var centre = cam.Transform.Position + cam.Transform.Forward * (extent * 0.6f);
-        var dir = Vector3.Normalize(sun.Direction);
-        var up = MathF.Abs(dir.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
-        // Move the shadow box in whole shadow-map texels so shadow edges stand still while the camera moves.
-        var side = Vector3.Normalize(Vector3.Cross(up, dir));
-        var lightUp = Vector3.Cross(dir, side);
-        var texel = extent * 2f / size;
-        var a = MathF.Round(Vector3.Dot(centre, side) / texel) * texel;
-        var b = MathF.Round(Vector3.Dot(centre, lightUp) / texel) * texel;
-        centre = side * a + lightUp * b + dir * Vector3.Dot(centre, dir);
-        var lightCam = new Camera3D
-        {
-            Position = Gl.Point(centre - dir * 120f),
-            Target = Gl.Point(centre),
-            Up = Gl.Point(up),
-            FovY = extent * 2f,
-            Projection = CameraProjection.Orthographic,
-        };
-        Raylib.BeginTextureMode(_shadow);
-        Raylib.ClearBackground(RColor.White);
-        Rlgl.SetClipPlanes(1.0, 260.0);
-        Raylib.BeginMode3D(lightCam);
-        var vp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        var list = engine.Render.MeshRenderers;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
-            if (!r.IsDrawn || !r.CastShadows || r.Material.IsTransparent || r.Material.Unlit || r.Mesh.TriangleCount == 0) continue;
-            Raylib.DrawMesh(_gpu.Mesh(r.Mesh), _depthMaterial, Gl.Model(r.Transform.LocalToWorld));
-        }
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        return vp;
-    }
-
-    private static RenderTexture2D LoadShadowTarget(int size)
-    {
-        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        t.Texture = new Texture2D { Width = size, Height = size };
-        t.Depth = new Texture2D { Id = Rlgl.LoadTextureDepth(size, size, false), Width = size, Height = size };
-        Rlgl.EnableFramebuffer(t.Id);
-        Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(t.Id)) Log.Error("Shadow map framebuffer is incomplete; shadows will be missing.");
-        Rlgl.DisableFramebuffer();
-        return t;
-    }
-
-    private void UnloadShadow()
-    {
-        Rlgl.UnloadFramebuffer(_shadow.Id);
-        Rlgl.UnloadTexture(_shadow.Depth.Id);
-    }
-
-    private void GatherPointLights(RenderWorld render, Vector3 camPos)
+    private void GatherPointLights(RenderWorld render, Vector3 camPos, bool enabled)
     {
         // The nearest few point lights to the viewer light the scene.
         var n = 0;
         var lights = render.Lights;
-        for (var i = 0; i < lights.Count; i++)
+        for (var i = 0; enabled && i < lights.Count; i++)
         {
             var l = lights[i];
             if (l.Kind != LightKind.Point || l.Intensity <= 0f) continue;
@@ -391,71 +457,85 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static bool Culled(MeshRenderer r, Vector3 camPos, float cull)
-    {
-        cull = MathF.Min(cull, r.DrawDistance);
-        if (float.IsInfinity(cull)) return false;
-        var m = r.Transform.LocalToWorld;
-        var centre = Vector3.Transform(r.Mesh.BoundsCenter, m);
-        var s = r.Transform.LossyScale;
-        var radius = r.Mesh.BoundsSize.Length() * 0.5f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-        return Vector3.Distance(centre, camPos) - radius > cull;
-    }
-
-    private void DrawOpaque(RenderWorld render, Vector3 camPos, float cull)
+    private void DrawOpaque(RenderWorld render, in ViewVolume view, float cull)
     {
         // Grouped by mesh and texture so consecutive draws share their buffers and bindings.
-        var list = render.MeshRenderers;
         var n = 0;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < _itemCount; i++)
         {
-            var r = list[i];
-            if (!r.IsDrawn || r.Material.IsTransparent || r.Mesh.TriangleCount == 0 || Culled(r, camPos, cull)) continue;
+            ref var it = ref _items[i];
+            var r = it.R;
+            if (it.Batched || r.Material.IsTransparent || !Visible(it, view, cull)) continue;
             if (n == _opaque.Length)
             {
                 Array.Resize(ref _opaque, n * 2);
                 Array.Resize(ref _opaqueKeys, n * 2);
+                Array.Resize(ref _opaqueDistance, n * 2);
             }
             var tex = render.TextureOf(r.Material);
             _opaque[n] = r;
+            _opaqueDistance[n] = it.Distance;
             _opaqueKeys[n] = (long)r.Mesh.Id << 32 | (uint)(tex?.GetHashCode() ?? 0);
             n++;
         }
-        Array.Sort(_opaqueKeys, _opaque, 0, n);
+        SortOrder(n);
+        Array.Sort(_opaqueKeys, _order, 0, n);
         for (var i = 0; i < n; i++)
         {
-            DrawMesh(render, _opaque[i]);
-            _opaque[i] = null!;
+            var k = _order[i];
+            DrawMesh(render, _opaque[k], _opaqueDistance[k]);
         }
+        for (var i = 0; i < n; i++) _opaque[i] = null!;
+        DrawBatches(render, view, cull);
     }
 
-    private void DrawTransparent(RenderWorld render, Vector3 camPos, float cull)
+    // Indexes 0..n-1 to sort along with the keys.
+    private int[] _order = new int[256];
+
+    private void SortOrder(int n)
     {
-        var list = render.MeshRenderers;
+        if (_order.Length < n) _order = new int[Math.Max(n, _order.Length * 2)];
+        for (var i = 0; i < n; i++) _order[i] = i;
+    }
+
+    private bool Visible(in RenderItem it, in ViewVolume view, float cull)
+    {
+        var limit = MathF.Min(cull, it.R.DrawDistance);
+        if (it.Distance - it.Radius > limit) return false;
+        return view.Sees(it.Centre, it.Radius, out _);
+    }
+
+    private void DrawTransparent(RenderWorld render, in ViewVolume view, float cull)
+    {
         var n = 0;
-        for (var i = 0; i < list.Count; i++)
+        for (var i = 0; i < _itemCount; i++)
         {
-            var r = list[i];
-            if (!r.IsDrawn || !r.Material.IsTransparent || r.Mesh.TriangleCount == 0 || Culled(r, camPos, cull)) continue;
+            ref var it = ref _items[i];
+            var r = it.R;
+            if (!r.Material.IsTransparent || !Visible(it, view, cull)) continue;
             if (n == _transparent.Length)
             {
                 Array.Resize(ref _transparent, n * 2);
                 Array.Resize(ref _transparentKeys, n * 2);
+                Array.Resize(ref _transparentDistance, n * 2);
             }
             _transparent[n] = r;
-            _transparentKeys[n] = -Vector3.DistanceSquared(r.Transform.Position, camPos);
+            _transparentDistance[n] = it.Distance;
+            _transparentKeys[n] = -it.Distance;
             n++;
         }
         if (n == 0) return;
         // Far to near.
-        Array.Sort(_transparentKeys, _transparent, 0, n);
+        SortOrder(n);
+        Array.Sort(_transparentKeys, _order, 0, n);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (var i = 0; i < n; i++)
         {
-            DrawMesh(render, _transparent[i]);
-            _transparent[i] = null!;
+            var k = _order[i];
+            DrawMesh(render, _transparent[k], _transparentDistance[k]);
         }
+        for (var i = 0; i < n; i++) _transparent[i] = null!;
         Rlgl.EnableDepthMask();
     }
 
@@ -464,7 +544,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float ViewModelFill = 1.6f;
     private Breachline.Engine.Transform? _viewRoot;
     private float _fillSet = -1f;
-    private Vector3 _camPos;
 
     private static bool IsUnder(Breachline.Engine.Transform t, Breachline.Engine.Transform root)
     {
@@ -473,7 +552,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return false;
     }
 
-    private void DrawMesh(RenderWorld render, MeshRenderer r)
+    private void DrawMesh(RenderWorld render, MeshRenderer r, float distance)
     {
         var mat = r.Material;
         var tex = render.TextureOf(mat);
@@ -489,12 +568,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SetInt(_lit, _locUnlit, mat.Unlit ? 1 : 0);
         SetVec2(_lit, _locTexScale, mat.TextureScale);
-        var m = r.Transform.LocalToWorld;
-        var mesh = r.MeshAt(Vector3.Distance(m.Translation, _camPos));
-        Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Gl.Model(m));
+        var mesh = r.MeshAt(distance * _lodBias);
+        Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Gl.Model(r.Transform.LocalToWorld));
         DrawnMeshes++;
+        _drawCalls++;
+        _triangles += mesh.TriangleCount;
     }
-
     private void DrawSprites(GameEngine engine, ECamera cam, Vector3 camPos, float cull)
     {
         var list = engine.Render.SpriteRenderers;
@@ -721,8 +800,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _gpu.Dispose();
+        _batches.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
-        if (_shadowSize != 0) UnloadShadow();
+        DisposeShadows();
         Raylib.UnloadTexture(_softDot);
         if (_ownFont) Raylib.UnloadFont(_font);
         Raylib.UnloadShader(_lit);

@@ -8,21 +8,27 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform mat4 lightVP2;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         out vec4 fragShadowPos;
+        out vec4 fragShadowPos2;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragShadowPos = lightVP * world;
+            fragShadowPos2 = lightVP2 * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -33,7 +39,9 @@ internal static class Shaders
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         in vec4 fragShadowPos;
+        in vec4 fragShadowPos2;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
@@ -54,8 +62,12 @@ internal static class Shaders
         uniform sampler2D shadowMap;
         uniform int shadowOn;
         uniform float shadowTexel;
+        uniform sampler2D shadowMap2;
+        uniform int shadowOn2;
+        uniform float shadowTexel2;
         out vec4 finalColor;
 
+        // The static map: nine taps for a soft edge.
         float shadowAt(vec3 n)
         {
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
@@ -71,9 +83,25 @@ internal static class Shaders
             return lit / 9.0;
         }
 
+        // The moving casters' map: four taps, only inside its box.
+        float dynamicShadowAt(vec3 n)
+        {
+            vec3 p = fragShadowPos2.xyz / fragShadowPos2.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0035 * (1.0 - dot(n, sunDir)), 0.0008);
+            float lit = 0.0;
+            for (int x = 0; x <= 1; x++)
+                for (int y = 0; y <= 1; y++)
+                {
+                    float d = texture(shadowMap2, p.xy + (vec2(x, y) - 0.5) * shadowTexel2).r;
+                    lit += (p.z - bias > d) ? 0.0 : 1.0;
+                }
+            return lit / 4.0;
+        }
+
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * fragColor;
             if (base.a < 0.02) discard;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
@@ -86,6 +114,7 @@ internal static class Shaders
             {
                 float ndl = max(dot(n, sunDir), 0.0);
                 float sh = (shadowOn == 1 && ndl > 0.0) ? shadowAt(n) : 1.0;
+                if (shadowOn2 == 1 && ndl > 0.0 && sh > 0.0) sh = min(sh, dynamicShadowAt(n));
                 vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (1.0 + fill) + sunColor * ndl * sh;
                 for (int i = 0; i < pointCount; i++)
                 {
@@ -134,11 +163,16 @@ internal static class Shaders
         }
         """;
 
+    // The sky's quad comes in clip space and lands on the far plane, so the depth test keeps it behind everything drawn.
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
+        """;
+
     // The sky: a gradient from the horizon up and down, with a sun disc and its glow.
     public const string SkyFragment = """
         #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
         uniform vec2 resolution;
         uniform vec3 camForward;
         uniform vec3 camRight;

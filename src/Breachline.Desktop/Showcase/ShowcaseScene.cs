@@ -31,7 +31,7 @@ public static class ShowcaseScene
         sun.Transform.Rotation = MathUtil.Euler(48f, -35f, 0f);
 
         // Ground: a wide sandy field.
-        var ground = Box(e, "Ground", Vector3.Zero, Vector3.One, new Color(0.78f, 0.70f, 0.55f), "showcase/sand", mesh: Mesh.Plane);
+        var ground = Box(e, "Ground", Vector3.Zero, Vector3.One, new Color(0.78f, 0.70f, 0.55f), ShowcaseTextures.Sand.Key, mesh: Mesh.Plane);
         ground.Transform.LocalScale = new Vector3(80f, 1f, 80f);
         ground.GetComponent<MeshRenderer>()!.Material.TextureScale = new Vector2(160f, 160f);
         ground.GetComponent<MeshRenderer>()!.Material.Specular = 0.02f;
@@ -115,7 +115,7 @@ public static class ShowcaseScene
 
     private static void Wall(GameEngine e, string name, Vector3 pos, Vector3 size, Color c)
     {
-        var w = Box(e, name, pos, size, c, "showcase/concrete");
+        var w = Box(e, name, pos, size, c, ShowcaseTextures.Concrete.Key);
         var m = w.GetComponent<MeshRenderer>()!.Material;
         m.TextureScale = new Vector2(MathF.Max(size.X, size.Z) / 3f, size.Y / 1.5f);
         m.Specular = 0.05f;
@@ -125,7 +125,7 @@ public static class ShowcaseScene
 
     private static void Crate(GameEngine e, Vector3 pos, float size, float yaw, Color c)
     {
-        var o = Box(e, "Crate", pos, new Vector3(size), c, "showcase/wood");
+        var o = Box(e, "Crate", pos, new Vector3(size), c, ShowcaseTextures.Wood.Key);
         o.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
         o.GetComponent<MeshRenderer>()!.Material.Specular = 0.08f;
     }
@@ -143,10 +143,10 @@ public static class ShowcaseScene
         }
         Box(e, "Tower Brace", at + new Vector3(0, 2.2f, -1.3f), new Vector3(2.6f, 0.12f, 0.12f), steel);
         Box(e, "Tower Brace", at + new Vector3(0, 2.2f, 1.3f), new Vector3(2.6f, 0.12f, 0.12f), steel);
-        Box(e, "Tower Platform", at + new Vector3(0, 5.1f, 0), new Vector3(3.3f, 0.25f, 3.3f), timber, "showcase/wood");
-        Box(e, "Tower Rail N", at + new Vector3(0, 5.75f, 1.6f), new Vector3(3.3f, 0.9f, 0.1f), timber, "showcase/wood");
-        Box(e, "Tower Rail S", at + new Vector3(0, 5.75f, -1.6f), new Vector3(3.3f, 0.9f, 0.1f), timber, "showcase/wood");
-        Box(e, "Tower Rail E", at + new Vector3(1.6f, 5.75f, 0), new Vector3(0.1f, 0.9f, 3.3f), timber, "showcase/wood");
+        Box(e, "Tower Platform", at + new Vector3(0, 5.1f, 0), new Vector3(3.3f, 0.25f, 3.3f), timber, ShowcaseTextures.Wood.Key);
+        Box(e, "Tower Rail N", at + new Vector3(0, 5.75f, 1.6f), new Vector3(3.3f, 0.9f, 0.1f), timber, ShowcaseTextures.Wood.Key);
+        Box(e, "Tower Rail S", at + new Vector3(0, 5.75f, -1.6f), new Vector3(3.3f, 0.9f, 0.1f), timber, ShowcaseTextures.Wood.Key);
+        Box(e, "Tower Rail E", at + new Vector3(1.6f, 5.75f, 0), new Vector3(0.1f, 0.9f, 3.3f), timber, ShowcaseTextures.Wood.Key);
         Box(e, "Tower Roof", at + new Vector3(0, 7.55f, 0), new Vector3(3.8f, 0.18f, 3.8f), new Color(0.30f, 0.33f, 0.28f));
 
         // A radar dish turning on the roof, and a warning lamp that blinks with each turn.
@@ -188,7 +188,7 @@ public static class ShowcaseScene
         var o = e.CreateObject("Ramp", at);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.Material = new Material(new Color(0.50f, 0.48f, 0.42f)) { TextureKey = "showcase/concrete" };
+        r.Material = new Material(new Color(0.50f, 0.48f, 0.42f)) { TextureKey = ShowcaseTextures.Concrete.Key };
     }
 
     private static SceneObject BuildBarrel(GameEngine e, Vector3 at)

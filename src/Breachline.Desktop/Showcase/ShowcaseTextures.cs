@@ -1,37 +1,11 @@
 using Breachline.Engine;
+using Breachline.Kits.Art;
 
 namespace Breachline.Desktop.Showcase;
 
-/// <summary>Pictures for the showcase yard, painted in code once per run.</summary>
+/// <summary>Pictures for the showcase yard: the shared surfaces plus its own target and hazard boards.</summary>
 internal static class ShowcaseTextures
 {
-    private static readonly Lazy<TextureData> SandTex = new(() => Paint("showcase/sand", 128, 128, (x, y) =>
-    {
-        var n = Noise(x, y, 3) * 0.6f + Noise(x / 8, y / 8, 5) * 0.4f;
-        var v = 0.86f + 0.14f * n;
-        return new Color(v, v * 0.97f, v * 0.9f);
-    }));
-
-    private static readonly Lazy<TextureData> ConcreteTex = new(() => Paint("showcase/concrete", 128, 128, (x, y) =>
-    {
-        // Cast blocks: a seam every 64 pixels across and every 32 down, staggered.
-        var row = y / 32;
-        var sx = (x + (row % 2) * 32) % 64;
-        var seam = sx < 2 || y % 32 < 2;
-        var n = 0.9f + 0.1f * Noise(x, y, 11);
-        var v = seam ? 0.62f : n;
-        return new Color(v, v, v * 0.97f);
-    }));
-
-    private static readonly Lazy<TextureData> WoodTex = new(() => Paint("showcase/wood", 64, 64, (x, y) =>
-    {
-        var plank = y % 16 < 1;
-        var grain = 0.85f + 0.15f * MathF.Sin((x + Noise(x / 4, y, 2) * 6f) * 0.45f);
-        var edge = x < 3 || x > 60 || y < 3 || y > 60;
-        var v = plank ? 0.55f : edge ? 0.7f : grain;
-        return new Color(v, v, v);
-    }));
-
     private static readonly Lazy<TextureData> TargetTex = new(() => Paint("showcase/target", 128, 128, (x, y) =>
     {
         var dx = x - 63.5f;
@@ -49,9 +23,10 @@ internal static class ShowcaseTextures
         return stripe ? new Color(0.98f, 0.78f, 0.1f) : new Color(0.12f, 0.12f, 0.12f);
     }));
 
-    public static TextureData Sand => SandTex.Value;
-    public static TextureData Concrete => ConcreteTex.Value;
-    public static TextureData Wood => WoodTex.Value;
+    // The yard's ground, walls and crates wear the surfaces the missions use.
+    public static TextureData Sand => SurfaceTextures.Get(Surface.Sand);
+    public static TextureData Concrete => SurfaceTextures.Get(Surface.Concrete);
+    public static TextureData Wood => SurfaceTextures.Get(Surface.Wood);
     public static TextureData Target => TargetTex.Value;
     public static TextureData Hazard => HazardTex.Value;
 

@@ -255,11 +255,11 @@ public sealed class InputBindings
                 var st = result.Settings;
                 try
                 {
-                st.MouseSensitivity = Number(s, "mouseSensitivity", st.MouseSensitivity, 0f, 100f, exclusiveMin: true);
-                st.InvertMouseY = Bool(s, "invertMouseY", st.InvertMouseY);
-                st.GamepadDeadZone = Number(s, "gamepadDeadZone", st.GamepadDeadZone, 0f, 1f, exclusiveMax: true);
-                st.GamepadLookSensitivity = Number(s, "gamepadLookSensitivity", st.GamepadLookSensitivity, 0f, 100f, exclusiveMin: true);
-                st.InvertGamepadY = Bool(s, "invertGamepadY", st.InvertGamepadY);
+                    st.MouseSensitivity = Number(s, "mouseSensitivity", st.MouseSensitivity, 0f, 100f, exclusiveMin: true);
+                    st.InvertMouseY = Bool(s, "invertMouseY", st.InvertMouseY);
+                    st.GamepadDeadZone = Number(s, "gamepadDeadZone", st.GamepadDeadZone, 0f, 1f, exclusiveMax: true);
+                    st.GamepadLookSensitivity = Number(s, "gamepadLookSensitivity", st.GamepadLookSensitivity, 0f, 100f, exclusiveMin: true);
+                    st.InvertGamepadY = Bool(s, "invertGamepadY", st.InvertGamepadY);
                 }
                 catch (FormatException fe)
                 {

@@ -14,6 +14,9 @@ public sealed class ModelBuildOptions
     /// <summary>False: parts marked solid get no collider (a display copy on a stand).</summary>
     public bool Colliders { get; init; } = true;
 
+    /// <summary>The copy never moves (a prop): its renderers are static, so the host may merge them.</summary>
+    public bool Static { get; init; }
+
     public static readonly ModelBuildOptions Default = new();
 }
 
@@ -80,6 +83,7 @@ public static class ModelBuilder
             r.Mesh = MeshOf(p.Shape);
             r.Material = options.Materials != null && options.Materials.TryGetValue(p.Material, out var swap) ? swap : library.Material(p.Material);
             r.CastShadows = p.CastShadows && options.CastShadows && !r.Material.Unlit;
+            r.Static = options.Static;
             if (p.Solid && options.Colliders) AddCollider(o, p.Shape);
             renderers.Add(r);
             if (p.Detail > 0)

@@ -60,13 +60,39 @@ public sealed class ModelDefinition
         return null;
     }
 
+    /// <summary>The box round every part at rest, in the model's root space (each part's own box, turned).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in Parts)
+        {
+            var m = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(p.Rotation)) * Matrix4x4.CreateTranslation(p.Offset);
+            if (p.Joint != null) m *= JointMatrix(p.Joint);
+            var h = p.Size * 0.5f;
+            for (var c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? -h.X : h.X, (c & 2) == 0 ? -h.Y : h.Y, (c & 4) == 0 ? -h.Z : h.Z);
+                var w = Vector3.Transform(corner, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+        return Parts.Count == 0 ? (Vector3.Zero, Vector3.Zero) : (min, max);
+    }
+
+    private Matrix4x4 JointMatrix(string name)
+    {
+        var m = Matrix4x4.Identity;
+        for (var cur = FindJoint(name); cur != null; cur = cur.Parent == null ? null : FindJoint(cur.Parent))
+            m *= Matrix4x4.CreateFromQuaternion(MathUtil.Euler(cur.Rotation)) * Matrix4x4.CreateTranslation(cur.Offset);
+        return m;
+    }
+
     /// <summary>A joint's rest position in the model's root space (its chain of parents applied).</summary>
     public Vector3 JointPosition(string name)
     {
-        var j = FindJoint(name) ?? throw new ArgumentException("Model '" + Name + "' has no joint '" + name + "'.", nameof(name));
-        var m = Matrix4x4.Identity;
-        for (var cur = j; cur != null; cur = cur.Parent == null ? null : FindJoint(cur.Parent))
-            m *= Matrix4x4.CreateFromQuaternion(MathUtil.Euler(cur.Rotation)) * Matrix4x4.CreateTranslation(cur.Offset);
-        return Vector3.Transform(Vector3.Zero, m);
+        if (FindJoint(name) == null) throw new ArgumentException("Model '" + Name + "' has no joint '" + name + "'.", nameof(name));
+        return Vector3.Transform(Vector3.Zero, JointMatrix(name));
     }
 }

@@ -19,9 +19,6 @@ public sealed class ModelDataException(string message) : Exception(message);
 /// </summary>
 public sealed class ModelLibrary
 {
-    /// <summary>Largest model file read, so a stray huge file fails with a message rather than eating memory.</summary>
-    public const long MaxFileBytes = 2 * 1024 * 1024;
-
     private readonly Dictionary<string, ModelMaterial> _materials;
     private readonly Dictionary<string, ModelDefinition> _models;
     private readonly Dictionary<string, Material> _shared = new(StringComparer.Ordinal);
@@ -51,10 +48,14 @@ public sealed class ModelLibrary
     /// <summary>The one engine material of that name, made on first use.</summary>
     public Material Material(string name)
     {
-        if (_shared.TryGetValue(name, out var m)) return m;
-        m = GetMaterialData(name).ToMaterial();
-        _shared[name] = m;
-        return m;
+        // The shipped library is shared by every engine of the process (tests build scenes on several threads).
+        lock (_shared)
+        {
+            if (_shared.TryGetValue(name, out var m)) return m;
+            m = GetMaterialData(name).ToMaterial();
+            _shared[name] = m;
+            return m;
+        }
     }
 
     // ------------------------------------------------------------------ loading
@@ -73,19 +74,9 @@ public sealed class ModelLibrary
         var sources = new List<(string Json, string File)>();
         foreach (var path in paths)
         {
-            var name = Path.GetFileName(path);
-            try
-            {
-                var info = new FileInfo(path);
-                if (!info.Exists || (info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0)
-                    throw new ModelDataException(name + ": not a regular file");
-                if (info.Length > MaxFileBytes) throw new ModelDataException(name + ": larger than " + MaxFileBytes + " bytes");
-                sources.Add((File.ReadAllText(path), name));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new ModelDataException(name + ": cannot be read: " + e.Message);
-            }
+            var read = DataFileReader.ReadText(path, DataFileKind.ContentTable);
+            if (!read.Ok) throw new ModelDataException(Path.GetFileName(path) + ": " + read.Problem);
+            sources.Add((read.Text!, Path.GetFileName(path)));
         }
         return Parse(sources);
     }

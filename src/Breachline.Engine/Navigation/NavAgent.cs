@@ -32,6 +32,9 @@ public sealed class NavAgent : Behaviour
     /// <summary>Off: the agent plans and reports but leaves the transform's position to someone else.</summary>
     public bool UpdatePosition { get; set; } = true;
 
+    /// <summary>Feet follow the baked floor between path corners (slopes and terrain), not just the line between them.</summary>
+    public bool FollowFloor { get; set; } = true;
+
     public bool UpdateRotation { get; set; } = true;
 
     /// <summary>Keeps agents from walking through each other.</summary>
@@ -151,6 +154,8 @@ public sealed class NavAgent : Behaviour
             }
         }
         if (AvoidOthers) pos += Separation(pos, dt);
+        // Between corners the path is straight but the ground is not: keep the feet on the baked floor.
+        if (FollowFloor && Engine.Navigation.FloorHeight(new Vector3(pos.X, start.Y - BaseOffset, pos.Z), Engine.Navigation.StepHeight * 2f, out var floor)) feet = floor;
         pos.Y = feet + BaseOffset;
         Velocity = dt > 0f ? (pos - start) / dt : Vector3.Zero;
         if (UpdatePosition) t.Position = pos;

@@ -476,6 +476,37 @@ public sealed partial class NavigationWorld
     }
 
     /// <summary>The walkable point nearest to <paramref name="position"/> within <paramref name="maxDistance"/> (horizontally).</summary>
+    /// <summary>
+    /// The baked floor under (x, z), blended between the neighbouring cells whose floor lies within
+    /// <paramref name="near"/> of <paramref name="position"/>'s height (so a roof beside the path does not count); false when none does.
+    /// </summary>
+    public bool FloorHeight(Vector3 position, float near, out float y)
+    {
+        y = position.Y;
+        if (!IsBaked || _w == 0) return false;
+        var fx = (position.X - _origin.X) / _cell - 0.5f;
+        var fz = (position.Z - _origin.Y) / _cell - 0.5f;
+        var x0 = (int)MathF.Floor(fx);
+        var z0 = (int)MathF.Floor(fz);
+        var u = fx - x0;
+        var v = fz - z0;
+        float sum = 0f, weight = 0f;
+        for (var k = 0; k < 4; k++)
+        {
+            var x = x0 + (k & 1);
+            var z = z0 + (k >> 1);
+            if (x < 0 || z < 0 || x >= _w || z >= _d) continue;
+            var f = _floor[z * _w + x];
+            if (float.IsNaN(f) || MathF.Abs(f - position.Y) > near) continue;
+            var wgt = ((k & 1) == 0 ? 1f - u : u) * ((k >> 1) == 0 ? 1f - v : v) + 1e-4f;
+            sum += f * wgt;
+            weight += wgt;
+        }
+        if (weight <= 0f) return false;
+        y = sum / weight;
+        return true;
+    }
+
     public bool SamplePosition(Vector3 position, float maxDistance, out Vector3 result)
     {
         EnsureBaked();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Breachline.Engine;
 
 /// <summary>
-/// Base of the box, sphere and capsule colliders. An enabled collider on an active object takes part in contacts
+/// Base of the box, sphere, capsule and ground colliders. An enabled collider on an active object takes part in contacts
 /// and queries; it leaves them when disabled, deactivated or destroyed. A collider belongs to the nearest
 /// <see cref="RigidBody"/> (or <see cref="CharacterMotor"/>) on its object or above it; one without either is part
 /// of the static world.
@@ -74,6 +74,12 @@ public abstract class Collider : Behaviour
         if (World == null) RefreshShape();
         if (Shape.ContainsPoint(point)) return point;
         if (Shape.Kind == ShapeKind.Box) return Geometry.ClosestOnBox(point, Shape);
+        if (Shape.Kind == ShapeKind.HeightField)
+        {
+            var x = Math.Clamp(point.X, Shape.P0.X, Shape.P1.X);
+            var z = Math.Clamp(point.Z, Shape.P0.Z, Shape.P1.Z);
+            return new Vector3(x, Shape.GroundAt(x, z), z);
+        }
         var c = Geometry.ClosestOnSegment(point, Shape.P0, Shape.P1);
         var d = point - c;
         var len = d.Length();

@@ -100,11 +100,13 @@ internal static class Geometry
         return Vector3.DistanceSquared(l, c);
     }
 
-    private static bool IsRound(in WorldShape s) => s.Kind != ShapeKind.Box;
+    private static bool IsRound(in WorldShape s) => s.Kind is ShapeKind.Sphere or ShapeKind.Capsule;
 
     /// <summary>True when the two shapes touch or overlap.</summary>
     public static bool Overlap(in WorldShape a, in WorldShape b)
     {
+        if (b.Kind == ShapeKind.HeightField) return a.Kind != ShapeKind.HeightField && GroundGeometry.Separation(a, b, out _, out _) <= 0f;
+        if (a.Kind == ShapeKind.HeightField) return GroundGeometry.Separation(b, a, out _, out _) <= 0f;
         if (IsRound(a) && IsRound(b))
         {
             ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out var c1, out var c2);
@@ -122,6 +124,18 @@ internal static class Geometry
     /// </summary>
     public static float Separation(in WorldShape a, in WorldShape b, out Vector3 normal, out Vector3 pointOnB)
     {
+        if (b.Kind == ShapeKind.HeightField)
+        {
+            if (a.Kind == ShapeKind.HeightField) { normal = Vector3.UnitY; pointOnB = b.Center; return float.MaxValue; }
+            return GroundGeometry.Separation(a, b, out normal, out pointOnB);
+        }
+        if (a.Kind == ShapeKind.HeightField)
+        {
+            var s = GroundGeometry.Separation(b, a, out var n, out var onGround);
+            normal = -n;
+            pointOnB = onGround + n * s;
+            return s;
+        }
         if (IsRound(a) && IsRound(b))
         {
             ClosestSegmentSegment(a.P0, a.P1, b.P0, b.P1, out var c1, out var c2);
@@ -209,6 +223,8 @@ internal static class Geometry
                 return RaySphere(s.Center, s.Radius + inflate, origin, dir, maxDist, out t, out normal);
             case ShapeKind.Capsule:
                 return RayCapsule(s.P0, s.P1, s.Radius + inflate, origin, dir, maxDist, out t, out normal);
+            case ShapeKind.HeightField:
+                return GroundGeometry.Ray(s, origin, dir, maxDist, inflate, out t, out normal);
             default:
                 return inflate <= 0f ? RayBox(s, s.Half, origin, dir, maxDist, out t, out normal)
                     : RayRoundedBox(s, inflate, origin, dir, maxDist, out t, out normal);

@@ -169,6 +169,8 @@ public sealed partial class PhysicsWorld
     private static bool Narrow(in WorldShape a, in WorldShape b, float margin, ref RawManifold m)
     {
         if (a.Kind == ShapeKind.Box && b.Kind == ShapeKind.Box) return BoxBox.Collide(a, b, margin, ref m);
+        if (b.Kind == ShapeKind.HeightField) return a.Kind != ShapeKind.HeightField && GroundGeometry.Manifold(a, b, margin, ref m);
+        if (a.Kind == ShapeKind.HeightField) { m.Count = 0; return false; }
         m.Count = 0;
         // A lying capsule rests on both of its ends.
         if (a.Kind == ShapeKind.Capsule && Vector3.DistanceSquared(a.P0, a.P1) > 1e-8f)

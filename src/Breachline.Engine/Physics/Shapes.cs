@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Breachline.Engine;
 
-internal enum ShapeKind : byte { Box, Sphere, Capsule }
+internal enum ShapeKind : byte { Box, Sphere, Capsule, HeightField }
 
 /// <summary>An axis-aligned box in world space.</summary>
 internal struct Aabb
@@ -69,6 +69,8 @@ internal struct WorldShape
     public Vector3 Half;
     public float Radius;
     public Vector3 P0, P1;
+    /// <summary>The ground of a height-field shape; its local space is moved by <see cref="Center"/>, and P0–P1 bound the part that collides.</summary>
+    public HeightField? Field;
 
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half)
     {
@@ -90,6 +92,37 @@ internal struct WorldShape
         s.Half = new Vector3(s.Radius, h + s.Radius, s.Radius);
         return s;
     }
+
+    /// <summary>
+    /// A height field moved by <paramref name="offset"/>: solid from <paramref name="depth"/> below its lowest sample up to
+    /// the ground, over the part within <paramref name="halfExtent"/> (x, z) of its centre (all of it when null).
+    /// </summary>
+    public static WorldShape Ground(HeightField field, Vector3 offset, float depth, Vector2? halfExtent)
+    {
+        var min = new Vector3(field.Origin.X, field.MinHeight - MathF.Max(0.05f, depth), field.Origin.Y) + offset;
+        var max = new Vector3(field.Origin.X + field.SizeX, field.MaxHeight, field.Origin.Y + field.SizeZ) + offset;
+        if (halfExtent is { } h)
+        {
+            var c = (min + max) * 0.5f;
+            min = new Vector3(MathF.Max(min.X, c.X - h.X), min.Y, MathF.Max(min.Z, c.Z - h.Y));
+            max = new Vector3(MathF.Min(max.X, c.X + h.X), max.Y, MathF.Min(max.Z, c.Z + h.Y));
+        }
+        return new WorldShape
+        {
+            Kind = ShapeKind.HeightField, Field = field, Center = offset, Rotation = Quaternion.Identity,
+            AxisX = Vector3.UnitX, AxisY = Vector3.UnitY, AxisZ = Vector3.UnitZ, P0 = min, P1 = max,
+            Half = (max - min) * 0.5f,
+        };
+    }
+
+    /// <summary>Ground height of a height-field shape at world (x, z).</summary>
+    public readonly float GroundAt(float x, float z) => Field!.HeightAt(x - Center.X, z - Center.Z) + Center.Y;
+
+    /// <summary>Ground normal of a height-field shape at world (x, z).</summary>
+    public readonly Vector3 GroundNormalAt(float x, float z) => Field!.NormalAt(x - Center.X, z - Center.Z);
+
+    /// <summary>True when world (x, z) lies over the colliding part of a height-field shape.</summary>
+    public readonly bool OverGround(float x, float z) => x >= P0.X && x <= P1.X && z >= P0.Z && z <= P1.Z;
 
     private void SetAxes()
     {
@@ -113,6 +146,8 @@ internal struct WorldShape
                     return new Aabb(Center - e, Center + e);
                 case ShapeKind.Sphere:
                     return new Aabb(Center - new Vector3(Radius), Center + new Vector3(Radius));
+                case ShapeKind.HeightField:
+                    return new Aabb(P0, P1);
                 default:
                     var r = new Vector3(Radius);
                     return new Aabb(Vector3.Min(P0, P1) - r, Vector3.Max(P0, P1) + r);
@@ -140,6 +175,8 @@ internal struct WorldShape
                 return l.X <= Half.X && l.Y <= Half.Y && l.Z <= Half.Z;
             case ShapeKind.Sphere:
                 return Vector3.DistanceSquared(p, Center) <= Radius * Radius;
+            case ShapeKind.HeightField:
+                return OverGround(p.X, p.Z) && p.Y >= P0.Y && p.Y <= GroundAt(p.X, p.Z);
             default:
                 return Vector3.DistanceSquared(p, Geometry.ClosestOnSegment(p, P0, P1)) <= Radius * Radius;
         }

@@ -21,6 +21,12 @@ public sealed class RenderWorld
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>
+    /// Who asks the host to leave its crosshair out this frame (a scope draws its own): the asker sets it while it
+    /// wants it and clears it when done.
+    /// </summary>
+    public object? CrosshairHiddenBy { get; set; }
+
     /// <summary>The active camera tagged "MainCamera" with the highest depth; else the first active camera; else null.</summary>
     public Camera? MainCamera
     {

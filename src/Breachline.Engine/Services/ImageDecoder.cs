@@ -23,7 +23,9 @@ public readonly struct DecodedImage
 /// <summary>
 /// Decodes images that come from outside the program (downloads). Managed code only, every read
 /// bounds-checked, and the header's size is checked against a limit before any pixel data is
-/// inflated, so a hostile file costs at most the limit's worth of memory.
+/// inflated. Buffers are sized by what the file can really hold: pixel data too short for the
+/// header's size is refused before anything is allocated for it, and the inflate buffer grows only
+/// with data actually inflated, so a small file never costs more than a small multiple of its real image.
 /// <para>PNG: all colour types (grey, RGB, palette, grey + alpha, RGBA) and bit depths, transparency
 /// chunks, every filter, and Adam7 interlacing. 16-bit samples are reduced to their high byte. Other
 /// formats (JPEG included) are refused with "unsupported image format".</para>
@@ -170,6 +172,9 @@ public static class ImageDecoder
             expected += ph * (1 + ((long)pw * bitsPerPixel + 7) / 8);
         }
         if (expected > Array.MaxLength) return "image too large";
+        // Deflate cannot inflate more than about 1032 bytes from one: pixel data too short for the header's size
+        // is refused before a buffer of that size is made.
+        if (expected > idatTotal * MaxInflateRatio + 1024) return Truncated;
 
         var compressed = new byte[idatTotal];
         var at = 0;
@@ -178,15 +183,8 @@ public static class ImageDecoder
             data.Slice(start, length).CopyTo(compressed.AsSpan(at));
             at += length;
         }
-        var raw = new byte[expected];
-        int got;
-        using (var z = new ZLibStream(new MemoryStream(compressed, writable: false), CompressionMode.Decompress))
-        {
-            // Reads no more than the image needs, however much the stream would inflate to.
-            got = z.ReadAtLeast(raw, raw.Length, throwOnEndOfStream: false);
-        }
-        if (got < raw.Length) return Truncated;
-
+        var raw = Inflate(compressed, (int)expected);
+        if (raw == null) return Truncated;
         var rgba = new byte[(long)header.Width * header.Height * 4];
         var offset = 0;
         foreach (var p in passes)
@@ -209,6 +207,26 @@ public static class ImageDecoder
 
         image = new DecodedImage(header.Width, header.Height, rgba);
         return null;
+    }
+
+    private const long MaxInflateRatio = 1100;
+
+    // Inflates exactly `expected` bytes, or gives null when the stream ends first. The buffer grows with what has
+    // really been inflated, so a stream that promises much and ends early costs little.
+    private static byte[]? Inflate(byte[] compressed, int expected)
+    {
+        var buffer = new byte[Math.Min(expected, Math.Max(64 * 1024, compressed.Length * 4))];
+        var got = 0;
+        using var z = new ZLibStream(new MemoryStream(compressed, writable: false), CompressionMode.Decompress);
+        while (true)
+        {
+            // Reads no more than the image needs, however much the stream would inflate to.
+            var n = z.ReadAtLeast(buffer.AsSpan(got), buffer.Length - got, throwOnEndOfStream: false);
+            got += n;
+            if (got == expected) return buffer;
+            if (got < buffer.Length) return null;
+            Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, expected));
+        }
     }
 
     private static string? ReadHeader(ReadOnlySpan<byte> body, int maxSide, out Header header)

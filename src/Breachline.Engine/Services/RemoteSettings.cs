@@ -56,6 +56,8 @@ public sealed class RemoteSettings
     /// <summary>The cache file's full path.</summary>
     public string CachePath => Path.Combine(_cache.Root, CacheFileName);
 
+    private DataFile CacheFile => DataFile.For(CachePath, DataFileKind.RemoteSettings, "Remote settings cache");
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue)
@@ -86,11 +88,11 @@ public sealed class RemoteSettings
             return;
         }
         _values = NoValues;
-        var cached = _cache.ReadAllText(CacheFileName, DataFileKind.RemoteSettings);
+        var cached = CacheFile.ReadText("using defaults");
         if (cached != null)
         {
             if (TryParse(cached, out var values, out var why)) _values = values;
-            else Log.Error("Remote settings: cached document " + CachePath + " is malformed (" + why + "); using defaults");
+            else CacheFile.Reject("is malformed (" + why + ")", "using defaults");
         }
         _pending = WebRequest.Get(_url, _fetchOptions);
     }
@@ -114,7 +116,7 @@ public sealed class RemoteSettings
             return;
         }
         _values = values;
-        _cache.WriteAllBytes(CacheFileName, request.Bytes);
+        CacheFile.Write(request.Bytes);
         Updated?.Invoke();
     }
 

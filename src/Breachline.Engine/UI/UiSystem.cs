@@ -21,6 +21,8 @@ public readonly record struct UiDrawItem(UiGraphic Graphic, UiRect Rect, UiRect 
 
 public enum UiDirection { Up, Down, Left, Right }
 
+public enum UiScaleMode { MatchWidthOrHeight, Expand }
+
 /// <summary>
 /// The canvas: screen scaling, draw order, pointer hit tests and events, button look-up by name, menu navigation.
 /// <para>Scaling: the 1280 × 720 reference canvas is matched halfway between width and height
@@ -64,6 +66,20 @@ public sealed partial class UiSystem
 
     public UiRect CanvasRect => new(0f, 0f, CanvasSize.X, CanvasSize.Y);
 
+    /// <summary>
+    /// How the reference canvas meets a window of another shape: <see cref="UiScaleMode.MatchWidthOrHeight"/> (the
+    /// default) weighs width and height by <see cref="MatchWidthOrHeight"/>; <see cref="UiScaleMode.Expand"/> scales by
+    /// the tighter of the two, so the canvas is never smaller than 1280 × 720 in either direction and a screen laid
+    /// out for the reference fits every window, with the extra room along the longer side.
+    /// </summary>
+    public UiScaleMode ScaleMode
+    {
+        get => _scaleMode;
+        set { _scaleMode = value; Rescale(); }
+    }
+
+    private UiScaleMode _scaleMode = UiScaleMode.MatchWidthOrHeight;
+
     /// <summary>0 scales by width only, 1 by height only; 0.5 (the default) weighs both.</summary>
     public float MatchWidthOrHeight
     {
@@ -93,9 +109,13 @@ public sealed partial class UiSystem
 
     private void Rescale()
     {
-        var lw = MathF.Log2(ScreenWidth / ReferenceWidth);
-        var lh = MathF.Log2(ScreenHeight / ReferenceHeight);
-        Scale = MathF.Pow(2f, lw + (lh - lw) * _match);
+        if (_scaleMode == UiScaleMode.Expand) Scale = MathF.Min(ScreenWidth / ReferenceWidth, ScreenHeight / ReferenceHeight);
+        else
+        {
+            var lw = MathF.Log2(ScreenWidth / ReferenceWidth);
+            var lh = MathF.Log2(ScreenHeight / ReferenceHeight);
+            Scale = MathF.Pow(2f, lw + (lh - lw) * _match);
+        }
         CanvasSize = new Vector2(ScreenWidth / Scale, ScreenHeight / Scale);
     }
 

@@ -54,16 +54,18 @@ public sealed class GunTable
     {
         lock (ByFolder)
         {
-            if (!ByFolder.TryGetValue(contentPath, out var t)) ByFolder[contentPath] = t = Load(Path.Combine(contentPath, FileName));
+            if (!ByFolder.TryGetValue(contentPath, out var t))
+                ByFolder[contentPath] = t = Load(Path.Combine(contentPath, FileName), WeaponTable.In(contentPath).Guns);
             return t;
         }
     }
 
-    public static GunTable Load(string path)
+    /// <summary>Reads a table over <paramref name="kitGuns"/> (the gun statistics of weapons.json; the kit's stock guns when not given).</summary>
+    public static GunTable Load(string path, IReadOnlyList<WeaponData>? kitGuns = null)
     {
         var read = DataFileReader.ReadText(path, DataFileKind.ContentTable);
         if (!read.Ok) throw new GunTableException(Path.GetFileName(path) + ": " + (read.Problem ?? "is missing"));
-        return Parse(read.Text!, WeaponData.StockGuns, Path.GetFileName(path));
+        return Parse(read.Text!, kitGuns ?? WeaponData.StockGuns, Path.GetFileName(path));
     }
 
     /// <summary>Reads and checks a table against the kit's guns; <paramref name="file"/> names it in messages.</summary>

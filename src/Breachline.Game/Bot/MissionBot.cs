@@ -217,12 +217,24 @@ public sealed class MissionBot : Behaviour
         return null;
     }
 
-    private static Vector3? ZoneOf(LevelHandler.LevelData record)
+    /// <summary>Where the hostages are to be reached: the route's open checkpoint first, then the zone itself.</summary>
+    private Vector3? ZoneOf(LevelHandler.LevelData record)
     {
         var group = record.levelObjectList;
-        var zone = group?.Transform.Find("RescueZone");
+        if (group == null) return null;
+        if (!ReferenceEquals(_routeGroup, group))
+        {
+            _routeGroup = group;
+            _route = group.GetComponentsInChildren<RouteMarker>(includeInactive: true).ToArray();
+        }
+        for (var i = 0; i < _route.Length; i++)
+            if (_route[i].IsCurrent) return _route[i].Transform.Position;
+        var zone = group.Transform.Find("RescueZone");
         return zone?.Position;
     }
+
+    private SceneObject? _routeGroup;
+    private RouteMarker[] _route = [];
 
     /// <summary>A spot out of the blast: back towards where the mission started (the way in is open ground), else straight away.</summary>
     private Vector3 AwayFrom(Vector3 point, Vector3? start)

@@ -39,6 +39,12 @@ public sealed class TutorialManager : Behaviour
 
     private int _loggedStep = -1;
 
+    /// <summary>The highest step shown so far (0 at the start).</summary>
+    public int CurrentStep { get; private set; }
+
+    /// <summary>Raised once, when the medkit lesson heals the player: the HUD's medkit count follows it.</summary>
+    public event Action? MedkitUsed;
+
     public override void Start()
     {
         GlobalConstant.tutorail = true;
@@ -53,6 +59,13 @@ public sealed class TutorialManager : Behaviour
         SetShown(UIPannel, num, true);
         SetShown(tutorialPannel, num - 1, false);
         SetShown(tutorialPannel, num, true);
+        if (num > CurrentStep)
+        {
+            CurrentStep = num;
+            // An action the player did before this step asked for it (a reload before the second kill) is used up:
+            // the step's own action must follow it, or the lesson would be skipped as soon as it shows.
+            GlobalConstant.tutorailPannelIndex = num;
+        }
     }
 
     private static void SetShown(SceneObject?[] list, int index, bool on)
@@ -73,6 +86,7 @@ public sealed class TutorialManager : Behaviour
             fPSPlayer.Heal(HealAmount, false);
             skipBtn?.SetActive(true);
             SetShown(tutorialPannel, 6, false);
+            MedkitUsed?.Invoke();
         }
         if (isTutorialOver) return;
 
@@ -83,6 +97,9 @@ public sealed class TutorialManager : Behaviour
         }
 
         var step = GlobalConstant.tutorailPannelIndex;
+        // A reported action moves the course on only from the step that teaches it: the lessons come in order, and
+        // the key hints fill their column without a gap.
+        if (step != CurrentStep + 1) step = 0;
         switch (step)
         {
             case 3:
@@ -126,7 +143,14 @@ public sealed class TutorialManager : Behaviour
         claimPannel?.SetActive(true);
         gameplayUi?.SetActive(false);
         control?.SetActive(false);
+        StopPlayer();
         profile.isTutorialRewadSet(true);
+    }
+
+    /// <summary>Under the reward panel the player no longer looks or fires: the mouse stays free and no crosshair shows.</summary>
+    private void StopPlayer()
+    {
+        if (fPSPlayer?.Input is { } reader) reader.InputEnabled = false;
     }
 
     public void BtnClaim()
@@ -134,6 +158,7 @@ public sealed class TutorialManager : Behaviour
         claimPannel?.SetActive(true);
         claimBtn?.SetActive(false);
         claimparticl?.SetActive(true);
+        StopPlayer();
         var profile = GameData.Instance;
         profile.isTutorialRewadSet(true);
         profile.SetCoins(Reward);

@@ -13,12 +13,42 @@ internal static class GameSounds
     private static readonly Lazy<AudioClip> CoinClip = new(() => Notes("coin-burst", [(987.8f, 0.06f), (1318.5f, 0.06f), (1568f, 0.06f), (2093f, 0.22f)], 0.35f));
     private static readonly Lazy<AudioClip> MusicClip = new(MakeMusic);
 
+    private static readonly Lazy<AudioClip> HitClip = new(() => Tap("hit-tick", 2600f, 0.05f, 0.5f, 0f));
+    private static readonly Lazy<AudioClip> HeadClip = new(() => Tap("head-ding", 3520f, 0.16f, 0.45f, 0.35f));
+    private static readonly Lazy<AudioClip> KillClip = new(() => Tap("kill-thud", 1760f, 0.22f, 0.6f, 0.6f));
+
+    /// <summary>The player's shot struck a soldier: a dry tick; a head: a bright ping; the kill: a fuller, lower ping.</summary>
+    public static AudioClip HitTick => HitClip.Value;
+    public static AudioClip HeadDing => HeadClip.Value;
+    public static AudioClip KillThud => KillClip.Value;
+
     public static AudioClip Click => ClickClip.Value;
     public static AudioClip GoClick => GoClip.Value;
     public static AudioClip MissionStart => StartClip.Value;
     public static AudioClip[] KillLines => Kills.Value;
     public static AudioClip CoinBurst => CoinClip.Value;
     public static AudioClip Music => MusicClip.Value;
+
+    /// <summary>
+    /// A short struck sound: a click of noise over a tone that dies away in <paramref name="seconds"/>, with
+    /// <paramref name="body"/> of a low thump under it (0 for none).
+    /// </summary>
+    private static AudioClip Tap(string name, float hz, float seconds, float volume, float body)
+    {
+        var n = (int)(seconds * Rate);
+        var data = new float[n];
+        var rng = new Random(name.Length * 977 + (int)hz);
+        for (var i = 0; i < n; i++)
+        {
+            var t = (float)i / Rate;
+            var env = MathF.Exp(-t * 5f / seconds);
+            var click = (float)(rng.NextDouble() * 2 - 1) * MathF.Exp(-t * 900f);
+            var tone = MathF.Sin(MathF.Tau * hz * t) * 0.6f + MathF.Sin(MathF.Tau * hz * 1.5f * t) * 0.2f;
+            var thump = body * MathF.Sin(MathF.Tau * 140f * t) * MathF.Exp(-t * 30f);
+            data[i] = Math.Clamp(volume * (env * tone + click * 0.5f + thump), -1f, 1f);
+        }
+        return new AudioClip(name, data, 1, Rate);
+    }
 
     /// <summary>Tones one after another, each with a soft attack and decay.</summary>
     private static AudioClip Notes(string name, (float Hz, float Seconds)[] notes, float volume)

@@ -42,6 +42,8 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     public SceneObject? recoverHealthPannel;
     public SceneObject? recoverGarnadePannel;
     public UiText? garnadText;
+    /// <summary>The failure panel's line saying why the mission was lost.</summary>
+    public UiText? failReasonText;
 
     // Player kit.
     /// <summary>The weapon set's charge operations; found in the scene at start.</summary>
@@ -304,6 +306,25 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         }
     }
 
+    /// <summary>Why the mission is lost: the player's death counts before the clock.</summary>
+    public MissionFailure FailureCause
+    {
+        get
+        {
+            if (missionPlayer != null && missionPlayer.HitPoints < 1f) return MissionFailure.Killed;
+            var countdown = GetComponent<CountDownTimer>();
+            if (GlobalConstant.isTimeBaseLevel && countdown != null && countdown.totalTime < 0f) return MissionFailure.TimeRanOut;
+            return MissionFailure.Lost;
+        }
+    }
+
+    public static string FailureText(MissionFailure cause) => cause switch
+    {
+        MissionFailure.Killed => "You were killed in action.",
+        MissionFailure.TimeRanOut => "Time ran out before the objective was done.",
+        _ => "The mission is lost. Try again?",
+    };
+
     /// <summary>The player has died (the watcher may not have raised <c>isGameOver</c> yet this frame).</summary>
     public bool PlayerDead => GlobalConstant.isGameOver || (missionPlayer != null && missionPlayer.HitPoints < 1f);
 
@@ -314,6 +335,14 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         SetActive(recoverGarnadePannel, false);
         Engine.Clock.TimeScale = 1f;
         GlobalConstant.isPause = false;
+    }
+
+    /// <summary>Takes one medkit off the count shown (a heal applied by someone else, the tutorial's medkit lesson).</summary>
+    public void SpendHealthKit()
+    {
+        if (HealthKit < 1) return;
+        HealthKit--;
+        ShowNumber(HealthkitCountText, HealthKit);
     }
 
     private void ApplyHealthKit()
@@ -419,6 +448,7 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         StopArming();
         StopPlayUnderPanel();
         soundmanager?.SetBackgroundVolume(0f);
+        if (failReasonText != null) failReasonText.Text = FailureText(FailureCause);
         SetActive(gameOver, true);
         SetActive(playerUI, false);
         SetActive(gameOn, false);

@@ -14,3 +14,6 @@ public enum LevelType
     /// <summary>The tutorial's targets, out of reach; the tutorial ends on its own.</summary>
     Tutorial = 4,
 }
+
+/// <summary>Why a mission was lost, for the failure panel.</summary>
+public enum MissionFailure { Lost, Killed, TimeRanOut }

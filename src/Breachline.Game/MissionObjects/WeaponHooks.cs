@@ -101,6 +101,8 @@ public sealed class WeaponHooks : Behaviour
 
     private void OnAiming(Weapon w)
     {
+        // Hands off the controls (an end panel is up): auto-fire is a hand on the trigger too.
+        if (w.Set.Input is { InputEnabled: false }) return;
         if (!Shots.RaycastIgnoring(Engine, w.AimOrigin, w.AimDirection, AutoFireRange, w.Set.Owner, out var hit)) return;
         var tag = hit.Collider.Object.Tag;
         if (!GlobalConstant.isAutoFire)

@@ -11,6 +11,13 @@ namespace Breachline.Game.Ui;
 /// </summary>
 public static class UiKit
 {
+    /// <summary>
+    /// The game's canvas scaling, set by every scene as it is built: the 1280 × 720 reference always fits the window
+    /// (a 4:3 window gets more height, a wide one more width), so screens laid out by anchors for the reference are
+    /// whole at every window shape.
+    /// </summary>
+    public static void UseGameScaling(GameEngine engine) => engine.Ui.ScaleMode = UiScaleMode.Expand;
+
     /// <summary>Pins <paramref name="o"/> at <paramref name="anchor"/> of its parent (the pivot is the same point of itself).</summary>
     public static RectTransform At(this SceneObject o, Vector2 anchor, Vector2 size, Vector2 offset) =>
         o.Rect().Place(anchor, size, offset);
@@ -161,6 +168,19 @@ public static class UiKit
         return new BarHandle(o, rect, f);
     }
 
+    /// <summary>
+    /// A read-only bar driven as a slider (health): a dark track and a fill from the left, no handle, and the pointer
+    /// passes through it.
+    /// </summary>
+    public static UiSlider Meter(SceneObject parent, string name, Color fill, float min, float max, Color? track = null)
+    {
+        var s = UiBuilder.Slider(parent, name, min, max, max, false, track ?? UiStyle.Track, fill, Color.Clear);
+        s.Interactable = false;
+        s.HandleRect!.SizeDelta = Vector2.Zero;
+        foreach (var g in s.Object.GetComponentsInChildren<UiGraphic>(includeInactive: true)) g.RaycastTarget = false;
+        return s;
+    }
+
     /// <summary>A thin line, for accents under headings and between sections.</summary>
     public static UiImage Rule(SceneObject parent, string name, Color color, Vector2 anchor, Vector2 size, Vector2 offset)
     {
@@ -223,22 +243,4 @@ public sealed record BarHandle(SceneObject Object, RectTransform Rect, UiImage F
 {
     /// <summary>Shows <paramref name="fraction"/> (0..1) of the bar filled.</summary>
     public void Set(float fraction) => Fill.FillAmount = fraction;
-}
-
-/// <summary>
-/// Marks a chip, button or panel box for the layout checks: it must lie inside the canvas (and inside the layout item
-/// it sits in) and must not overlap another item of its scope. Items of one <see cref="Alternative"/> group are never
-/// shown together (the plant button and the arming buttons), so they may share a place.
-/// </summary>
-public sealed class UiLayoutItem : Component
-{
-    public string? Alternative { get; set; }
-}
-
-/// <summary>
-/// A set of layout items shown together (a HUD layer, a panel); items of different scopes are never checked against
-/// each other, as only one panel is up at a time.
-/// </summary>
-public sealed class UiLayoutScope : Component
-{
 }

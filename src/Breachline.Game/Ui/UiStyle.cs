@@ -40,12 +40,6 @@ public static class UiStyle
     /// <summary>The thin coloured line along a panel's top.</summary>
     public const float Stripe = 6f;
 
-    /// <summary>
-    /// The smallest canvas any supported window gives (4:3 and 21:9 windows cut the 1280 × 720 reference down to about
-    /// 1108 wide or 624 high): a screen laid out inside it fits every window.
-    /// </summary>
-    public static readonly Vector2 SafeCanvas = new(1100f, 620f);
-
     // ---- text styles
     public static readonly TextStyle Title = new(38f, Ink, true, UiTextAlignment.UpperCenter);
     public static readonly TextStyle Heading = new(30f, Ink, true, UiTextAlignment.MiddleLeft);

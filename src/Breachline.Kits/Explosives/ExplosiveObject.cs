@@ -36,6 +36,8 @@ public sealed class ExplosiveObject : Behaviour, IDamageable
     public bool IsArmed => _fuseLeft >= 0f;
     public bool HasDetonated { get; private set; }
 
+    bool IDamageable.IsDown => HasDetonated || IsArmed;
+
     /// <summary>After each damage has been taken off.</summary>
     public event Action<ExplosiveObject>? Damaged;
 

@@ -22,6 +22,9 @@ public sealed class FpsPlayer : Behaviour, IDamageable
 
     public bool IsDead => HitPoints < 1f;
 
+    bool IDamageable.IsDown => IsDead;
+    bool IDamageable.IsFighter => true;
+
     public FpsInput? Input { get; set; }
     public Camera? Camera { get; set; }
     public WeaponSet? Weapons { get; set; }

@@ -18,6 +18,7 @@ public sealed class FpsRig
     public required Camera Camera { get; init; }
     public required WeaponSet Weapons { get; init; }
     public required Transform Eyes { get; init; }
+    public required Footsteps Footsteps { get; init; }
 
     /// <summary>
     /// Makes the player at <paramref name="position"/> facing <paramref name="yawDegrees"/>, with the weapon slots
@@ -56,6 +57,10 @@ public sealed class FpsRig
         movement.Eyes = eyes.Transform;
         movement.HoldToCrouch = control == Control.PC;
 
+        var steps = player.AddComponent<Footsteps>();
+        steps.Motor = motor;
+        steps.Audio = player.AddComponent<AudioSource>();
+
         var look = player.AddComponent<FpsLook>();
         look.Input = input;
         look.Body = player.Transform;
@@ -75,7 +80,7 @@ public sealed class FpsRig
         return new FpsRig
         {
             Player = player, Input = input, Health = health, Look = look, Movement = movement, Motor = motor,
-            Camera = camera, Weapons = set, Eyes = eyes.Transform,
+            Camera = camera, Weapons = set, Eyes = eyes.Transform, Footsteps = steps,
         };
     }
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Kits.Art;
+using Breachline.Kits.Sound;
 using Breachline.Kits.Combat;
 using Breachline.Kits.Pooling;
+using Breachline.Kits.Soldiers;
 
 namespace Breachline.Kits.FirstPerson;
 
@@ -41,6 +44,22 @@ public static class Shots
         return false;
     }
 
+    private static int _impactFrame = -1;
+
+    /// <summary>
+    /// The bullet's strike on what it hit, by surface, fading with distance from the shooter. One per frame: a
+    /// shotgun's pellets land together and would otherwise stack into one loud clip.
+    /// </summary>
+    private static void PlayImpact(GameEngine engine, WeaponSet set, in RaycastHit hit, Vector3 origin)
+    {
+        if (set.Audio == null || engine.Clock.FrameCount == _impactFrame) return;
+        _impactFrame = engine.Clock.FrameCount;
+        var surface = SurfaceMark.Of(hit.Collider) ?? Surface.Concrete;
+        var d = Vector3.Distance(origin, hit.Point);
+        var volume = 0.55f * Math.Clamp(1f - d / 60f, 0.15f, 1f);
+        set.Audio.PlayOneShot(WorldSounds.Impact(surface), volume);
+    }
+
     /// <summary>One pellet from <paramref name="origin"/> along <paramref name="direction"/>: damage, push, tracer, impact.</summary>
     public static void Fire(GameEngine engine, WeaponSet set, Vector3 origin, Vector3 direction, Vector3 muzzle, WeaponData data)
     {
@@ -55,14 +74,26 @@ public static class Shots
                 HitCollider = hit.Collider, Force = data.Force, FromPlayer = true,
             };
             var target = Damageables.Of(hit.Collider);
-            target?.ApplyDamage(info);
+            if (target != null)
+            {
+                var wasDown = target.IsDown;
+                target.ApplyDamage(info);
+                set.ReportHit(new ShotHit
+                {
+                    Target = target, Collider = hit.Collider, Point = hit.Point, Damage = data.Damage,
+                    IsHead = hit.Collider.Object.GetComponent<HitBox>() is { IsHead: true },
+                    IsFighter = target.IsFighter, WasDown = wasDown, Killed = !wasDown && target.IsDown,
+                });
+            }
             hit.RigidBody?.AddForceAtPosition(direction * data.Force, hit.Point);
+            if (target == null) PlayImpact(engine, set, hit, origin);
             var pool = ObjectPool.Find(engine);
             if (pool != null)
             {
                 var entry = target != null ? KitPoolEntries.ImpactFlesh : hit.Collider.Object.Tag == "Metal" ? KitPoolEntries.ImpactMetal : KitPoolEntries.Impact;
                 if (pool.HasEntry(entry)) pool.Spawn(entry, hit.Point + hit.Normal * 0.02f, MathUtil.LookRotation(hit.Normal, MathF.Abs(hit.Normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY));
             }
+            if (target == null) BulletHoles.Find(engine)?.Place(hit.Point, hit.Normal, hit.Collider, hit.Collider.Object.Tag == "Metal");
         }
         var tracerPool = ObjectPool.Find(engine);
         if (tracerPool != null && tracerPool.HasEntry(KitPoolEntries.Tracer))

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.Combat;
+using Breachline.Kits.Sound;
 
 namespace Breachline.Kits.FirstPerson;
 
@@ -18,6 +19,7 @@ public sealed class Weapon : Behaviour
     private float _recoil;
     private float _throwReturnLeft = -1f;
     private AudioClip? _report;
+    private AudioClip? _reloadSound;
 
     public WeaponData Data { get; internal set; } = WeaponData.Unarmed;
     public WeaponSet Set { get; internal set; } = null!;
@@ -117,6 +119,8 @@ public sealed class Weapon : Behaviour
                 _reloadQueued = false;
                 ReloadStarting?.Invoke(this);
                 _reloadLeft = Math.Max(0.01f, Data.ReloadTime);
+                _reloadSound ??= GunSounds.Reload(Data);
+                Set.Audio?.PlayOneShot(_reloadSound, 0.8f);
             }
         }
 
@@ -172,16 +176,18 @@ public sealed class Weapon : Behaviour
         var zoomed = Set.Player?.IsZoomed ?? false;
         var spread = zoomed ? Data.ZoomSpread : Data.Spread;
         var muzzle = Muzzle != null ? Muzzle.Position : origin;
+        Set.BeginShot();
         for (var p = 0; p < Math.Max(1, Data.Pellets); p++)
         {
             var dir = Scatter(forward, spread);
             Shots.Fire(Engine, Set, origin, dir, muzzle, Data);
         }
+        Set.EndShot();
         _recoil = 1f;
         _flashLeft = 0.05f;
         if (MuzzleFlash != null) MuzzleFlash.SetActive(true);
         Set.Look?.Kick(Data.Kick * (zoomed ? 0.5f : 1f), Engine.Rng.Range(-0.25f, 0.25f) * Data.Kick);
-        _report ??= KitSounds.Report(Data.Sound.Seconds, Data.Sound.BodyHz, Data.Sound.Noise, Data.Sound.Volume);
+        _report ??= GunSounds.Report(Data);
         Set.Audio?.PlayOneShot(_report, 1f);
         Fired?.Invoke(this);
         return true;

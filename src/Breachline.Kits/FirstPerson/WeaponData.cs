@@ -82,6 +82,16 @@ public sealed record WeaponData
     public float BlastRadius { get; init; } = 6f;
     public float ThrowSpeed { get; init; } = 12f;
 
+    /// <summary>The model of the gun in the shipped model library (Content/Models); null: the weapon's name.</summary>
+    public string? Model { get; init; }
+
+    /// <summary>View-model clips (Content/Clips/weapons.json): one shot's slide, bolt or pump, and the reload held at its progress.</summary>
+    public string? FireClip { get; init; }
+    public string? ReloadClip { get; init; }
+
+    /// <summary>The model's name in the library.</summary>
+    public string ModelName => Model ?? Name;
+
     /// <summary>The next weapon button may land on this slot (false for the charge and grenade slots).</summary>
     public bool Cyclable { get; init; } = true;
 
@@ -95,6 +105,7 @@ public sealed record WeaponData
         Name = "Pistol", FireInterval = 0.22f, Automatic = false, Damage = 25, MagazineSize = 12, ReserveMax = 96,
         ReloadTime = 1.2f, Spread = 1.2f, ZoomSpread = 0.3f, ZoomFov = 50, Kick = 1.2f, Range = 150,
         Sound = new(0.14f, 220f, 0.7f, 0.7f), BarrelLength = 0.18f, BodyColor = new(0.15f, 0.15f, 0.16f, 1f),
+        SightOffset = new(0f, -0.0371f, 0.26f), FireClip = "pistol_fire", ReloadClip = "pistol_reload",
     };
 
     public static readonly WeaponData Smg = new()
@@ -102,6 +113,7 @@ public sealed record WeaponData
         Name = "SMG", FireInterval = 0.07f, Damage = 16, MagazineSize = 32, ReserveMax = 192, ReloadTime = 1.6f,
         Spread = 2.2f, ZoomSpread = 0.8f, ZoomFov = 50, Kick = 0.5f, Range = 120,
         Sound = new(0.12f, 260f, 0.75f, 0.65f), BarrelLength = 0.28f, BodyColor = new(0.22f, 0.22f, 0.24f, 1f),
+        SightOffset = new(0f, -0.0602f, 0.3f), FireClip = "rifle_fire", ReloadClip = "rifle_reload",
     };
 
     public static readonly WeaponData AssaultRifle = new()
@@ -109,6 +121,7 @@ public sealed record WeaponData
         Name = "Assault Rifle", FireInterval = 0.1f, Damage = 28, MagazineSize = 30, ReserveMax = 180, ReloadTime = 2f,
         Spread = 1.5f, ZoomSpread = 0.3f, ZoomFov = 40, Kick = 0.9f, Range = 300,
         Sound = new(0.2f, 150f, 0.85f, 0.8f), BarrelLength = 0.45f, BodyColor = new(0.24f, 0.22f, 0.16f, 1f),
+        SightOffset = new(0f, -0.07f, 0.2f), FireClip = "rifle_fire", ReloadClip = "rifle_reload",
     };
 
     public static readonly WeaponData Shotgun = new()
@@ -116,6 +129,7 @@ public sealed record WeaponData
         Name = "Shotgun", FireInterval = 0.85f, Automatic = false, Damage = 14, Pellets = 8, MagazineSize = 7,
         ReserveMax = 42, ReloadTime = 2.6f, Spread = 5f, ZoomSpread = 3.5f, ZoomFov = 55, Kick = 4f, Range = 60,
         Force = 4f, Sound = new(0.35f, 90f, 0.95f, 1f), BarrelLength = 0.5f, BodyColor = new(0.3f, 0.2f, 0.12f, 1f),
+        SightOffset = new(0f, -0.0287f, 0.2f), FireClip = "shotgun_fire", ReloadClip = "shotgun_reload",
     };
 
     public static readonly WeaponData Sniper = new()
@@ -123,7 +137,7 @@ public sealed record WeaponData
         Name = "Sniper", FireInterval = 1.3f, Automatic = false, Damage = 150, MagazineSize = 5, ReserveMax = 30,
         ReloadTime = 2.8f, Spread = 3f, ZoomSpread = 0f, ZoomFov = 15, Kick = 5f, Range = 1000, Force = 6f,
         Sound = new(0.45f, 80f, 0.9f, 1f), BarrelLength = 0.7f, BodyColor = new(0.16f, 0.2f, 0.14f, 1f),
-        Scoped = true, SightOffset = new(0f, -0.053f, 0.22f),
+        Scoped = true, SightOffset = new(0f, -0.0546f, 0.22f), FireClip = "sniper_fire", ReloadClip = "sniper_reload",
     };
 
     public static readonly WeaponData Lmg = new()
@@ -131,6 +145,7 @@ public sealed record WeaponData
         Name = "LMG", FireInterval = 0.085f, Damage = 30, MagazineSize = 100, ReserveMax = 300, ReloadTime = 4f,
         Spread = 2.5f, ZoomSpread = 1f, ZoomFov = 45, Kick = 1f, Range = 300,
         Sound = new(0.22f, 110f, 0.9f, 0.9f), BarrelLength = 0.6f, BodyColor = new(0.2f, 0.2f, 0.2f, 1f),
+        SightOffset = new(0f, -0.056f, 0.2f), FireClip = "rifle_fire", ReloadClip = "lmg_reload",
     };
 
     public static readonly WeaponData FragGrenade = new()

@@ -88,6 +88,38 @@ public sealed class WeaponSet : Behaviour
     /// <summary>The throw button is held but <see cref="GrenadeAllowed"/> said no.</summary>
     public event Action<WeaponSet>? GrenadeRefused;
 
+    /// <summary>A pellet of the player's struck something that takes damage, after the damage was done.</summary>
+    public event Action<WeaponSet, ShotHit>? Hit;
+
+    /// <summary>
+    /// Shots fired since the set was built, and those of them that struck a fighter (a shotgun's shot counts once
+    /// however many of its pellets land): the player's accuracy.
+    /// </summary>
+    public int ShotsFired { get; private set; }
+    public int ShotsHit { get; private set; }
+
+    private bool _shotOpen;
+    private bool _shotLanded;
+
+    internal void BeginShot()
+    {
+        ShotsFired++;
+        _shotOpen = true;
+        _shotLanded = false;
+    }
+
+    internal void EndShot()
+    {
+        if (_shotOpen && _shotLanded) ShotsHit++;
+        _shotOpen = false;
+    }
+
+    internal void ReportHit(in ShotHit hit)
+    {
+        if (hit.IsFighter && !hit.WasDown) _shotLanded = true;
+        Hit?.Invoke(this, hit);
+    }
+
     /// <summary>A weapon was swapped into the hand (slot number).</summary>
     public event Action<WeaponSet, int>? Swapped;
 

@@ -3,19 +3,49 @@ using Breachline.Engine;
 namespace Breachline.Kits;
 
 /// <summary>
-/// The shipped model library: every file of Content/Models beside the program (the kits' guns, soldiers and shared
-/// materials, and whatever models the game ships there too), read and checked once per process.
+/// The shipped models and clips: every file of Content/Models beside the program (the kits' guns, soldiers and
+/// shared materials, and whatever models the game ships there too) and the clip files of Content/Clips, read and
+/// checked once per process. A bad file throws <see cref="ModelDataException"/> naming the file, record and field.
 /// </summary>
 public static class KitModels
 {
     private static ModelLibrary? _library;
+    private static ClipLibrary? _weaponClips, _soldierClips;
 
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Models");
+    public static string ClipsFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Clips");
 
-    /// <summary>The shipped library (a bad file throws <see cref="ModelDataException"/> naming the file, record and field).</summary>
     public static ModelLibrary Library
     {
         get => _library ??= ModelLibrary.LoadFolder(ShippedFolder);
         set => _library = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>View-model clips of the guns (Content/Clips/weapons.json).</summary>
+    public static ClipLibrary WeaponClips
+    {
+        get => _weaponClips ??= ClipLibrary.Load(Path.Combine(ClipsFolder, "weapons.json"));
+        set => _weaponClips = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Soldier body clips (Content/Clips/soldier.json), checked against the soldier skeleton.</summary>
+    public static ClipLibrary SoldierClips
+    {
+        get
+        {
+            if (_soldierClips != null) return _soldierClips;
+            var clips = ClipLibrary.Load(Path.Combine(ClipsFolder, "soldier.json"));
+            clips.CheckAgainst(Library.Get(Soldiers.SoldierBody.SkeletonModel), "soldier.json");
+            return _soldierClips = clips;
+        }
+        set => _soldierClips = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Reads and checks everything now, so a bad file stops the start instead of a scene.</summary>
+    public static void LoadAll()
+    {
+        _ = Library;
+        _ = WeaponClips;
+        _ = SoldierClips;
     }
 }

@@ -76,6 +76,7 @@ public static class Gunfire
                     : hit.Collider.Object.Tag == "Metal" ? KitPoolEntries.ImpactMetal : KitPoolEntries.Impact;
                 if (pool.HasEntry(entry))
                     pool.Spawn(entry, hit.Point + hit.Normal * 0.02f, MathUtil.LookRotation(hit.Normal, MathF.Abs(hit.Normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY));
+                if (entry != KitPoolEntries.ImpactFlesh) BulletHoles.Find(engine)?.Place(hit.Point, hit.Normal, hit.Collider, entry == KitPoolEntries.ImpactMetal);
             }
         }
         return end;

@@ -12,6 +12,9 @@ namespace Breachline.Kits.Soldiers;
 /// </summary>
 public sealed class KitSoldier : SoldierAgent, IDamageable
 {
+    bool IDamageable.IsDown => IsDead;
+    bool IDamageable.IsFighter => true;
+
     private int _patrolIndex;
     private float _waitLeft;
     private Vector3 _home;

@@ -354,6 +354,20 @@ public abstract class SoldierAgent : Behaviour, ICombatant
         if (_flashLeft <= 0f && Flash != null) Flash.SetActive(false);
     }
 
+    /// <summary>
+    /// Sends the soldier after <paramref name="target"/> where it is now, as if it had been spotted there: a soldier
+    /// with no target in sight goes to that spot and looks from there. One fighting what it sees keeps fighting.
+    /// </summary>
+    public void HuntFor(ICombatant target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (IsDead || !target.IsAlive || target.Side == Side) return;
+        AlertLeft = 6f;
+        if (Target != null && TargetVisible && Target.IsAlive) return;
+        Target = target;
+        LastSeenPosition = target.Root.Position;
+    }
+
     /// <summary>Turns towards the attacker and stays alert for a while, so a soldier shot from behind answers.</summary>
     protected void AlertTo(DamageInfo info)
     {
@@ -437,11 +451,28 @@ public abstract class SoldierAgent : Behaviour, ICombatant
     /// inside the target (or, on the player, inside the view).</summary>
     public const float LaserStopShort = 0.3f;
 
+    /// <summary>Seconds for the beam to come up when the soldier starts aiming, and to die away after.</summary>
+    public const float LaserFadeSeconds = 0.25f;
+
+    private float _laserAlpha;
+    private Material? _laserMaterial;
+
+    /// <summary>How strongly the beam shows now, 0 to 1.</summary>
+    public float LaserStrength => _laserAlpha;
+
     private void UpdateLaser(bool on)
     {
         if (Laser == null) return;
-        if (Laser.ActiveSelf != on) Laser.SetActive(on);
-        if (!on || Target == null || Muzzle == null) return;
+        _laserAlpha = MathUtil.MoveTowards(_laserAlpha, on && Target != null ? 1f : 0f, Engine.Clock.DeltaTime / LaserFadeSeconds);
+        var show = _laserAlpha > 0.01f;
+        if (Laser.ActiveSelf != show) Laser.SetActive(show);
+        if (!show || Target == null || Muzzle == null) return;
+        _laserMaterial ??= Laser.GetComponent<MeshRenderer>()?.Material;
+        if (_laserMaterial != null)
+        {
+            var c = _laserMaterial.Color;
+            _laserMaterial.Color = new Color(c.R, c.G, c.B, 0.85f * _laserAlpha);
+        }
         // An oriented box between two points: from the muzzle along the aim to the target.
         var from = Muzzle.Position;
         var to = Target.AimPoint - from;

@@ -13,6 +13,9 @@ public static class SoldierBody
 {
     public const float EyeHeight = 1.64f;
 
+    /// <summary>The model in the shipped library whose joints every soldier look shares.</summary>
+    public const string SkeletonModel = "Soldier";
+
     public static void Build(GameEngine engine, SoldierAgent agent, SoldierLook look)
     {
         var root = agent.Object;

@@ -29,6 +29,9 @@ public sealed class TacticalHealth : Behaviour, IDamageable
 
     public bool IsDead { get; private set; }
 
+    bool IDamageable.IsDown => IsDead;
+    bool IDamageable.IsFighter => true;
+
     /// <summary>The dodge check said yes for the last hit.</summary>
     public bool LastHitDodged { get; private set; }
 

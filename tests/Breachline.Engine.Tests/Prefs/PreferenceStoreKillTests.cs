@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.Json;
 using Xunit.Abstractions;
 
 namespace Breachline.Engine.Tests.Prefs;
@@ -12,12 +13,16 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
     // exercised both, up to this many kills.
     private const int MaxKills = 400;
 
-    [Fact]
-    public void AProcessKilledAtRandomMomentsWhileSavingAlwaysLeavesTheStateBeforeOrAfterTheSaveInProgress()
+    [Theory]
+    [InlineData("prefs", "prefs.json")]
+    [InlineData("bindings", "bindings.json")]
+    [InlineData("display", "display.json")]
+    public void AProcessKilledAtRandomMomentsWhileSavingAlwaysLeavesTheStateBeforeOrAfterTheSaveInProgress(string kind, string fileName)
     {
         string child = ChildPath();
         using var dir = new TempDirectory();
-        int seed = Environment.TickCount;
+        // A fixed seed repeats a failing run; KILL_TEST_SEED tries another.
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("KILL_TEST_SEED"), out var chosen) ? chosen : 1225;
         var random = new Random(seed);
         output.WriteLine("seed " + seed);
 
@@ -27,21 +32,21 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
         for (int kill = 0; kill < MaxKills && (kill < Kills || totalSaves < Kills || killsMidSave == 0); kill++)
         {
             kills++;
-            var run = ChildRun.Start(child, dir.Path);
+            var run = ChildRun.Start(child, dir.Path, kind);
             int start = run.WaitForStart();
-            Assert.True(start == expected, $"kill {kill}: child started from state {start}, the file held {expected}");
+            Assert.True(start == expected, $"seed {seed}, kill {kill}: child started from state {start}, the file held {expected}");
 
             Thread.Sleep(random.Next(0, kill < Kills ? 40 : 120));
             int lastSaved = run.Kill();
-            Assert.True(run.Errors.Length == 0, $"kill {kill}: child wrote errors: {run.Errors}");
+            Assert.True(run.Errors.Length == 0, $"seed {seed}, kill {kill}: child wrote errors: {run.Errors}");
             totalSaves += lastSaved - start;
 
             // Saves up to lastSaved returned; at most one more was under way when the kill landed.
-            bool tempLeft = File.Exists(dir.File("prefs.json.tmp"));
-            byte[]? file = File.Exists(dir.File("prefs.json")) ? File.ReadAllBytes(dir.File("prefs.json")) : null;
-            if (SameBytes(file, lastSaved)) expected = lastSaved;
-            else if (SameBytes(file, lastSaved + 1)) { expected = lastSaved + 1; killsAfterRename++; }
-            else Assert.Fail($"kill {kill}: after save {lastSaved} the file holds neither state {lastSaved} nor {lastSaved + 1}: "
+            bool tempLeft = File.Exists(dir.File(fileName + ".tmp"));
+            byte[]? file = File.Exists(dir.File(fileName)) ? File.ReadAllBytes(dir.File(fileName)) : null;
+            if (IsState(kind, file, lastSaved)) expected = lastSaved;
+            else if (IsState(kind, file, lastSaved + 1)) { expected = lastSaved + 1; killsAfterRename++; }
+            else Assert.Fail($"seed {seed}, kill {kill}: after save {lastSaved} the file holds neither state {lastSaved} nor {lastSaved + 1}: "
                 + (file == null ? "no file" : Encoding.UTF8.GetString(file[..Math.Min(200, file.Length)])));
             if (tempLeft) killsMidSave++;
         }
@@ -52,10 +57,41 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
         Assert.True(killsMidSave > 0, "no kill landed during a save");
 
         using var cap = Log.Capture();
-        var store = PreferenceStore.Open(dir.Path);
+        if (kind == "prefs")
+        {
+            var store = PreferenceStore.Open(dir.Path);
+            Assert.Equal(expected, store.GetInt("n"));
+            Assert.False(File.Exists(dir.File("prefs.json.tmp")));
+        }
+        else if (kind == "bindings")
+        {
+            Assert.Contains(InputBindings.Load(dir.Path).All, b => b.Device == "K" + expected);
+            Assert.False(File.Exists(dir.File("bindings.json.tmp")));
+        }
         Assert.Empty(cap.Errors);
-        Assert.Equal(expected, store.GetInt("n"));
-        Assert.False(File.Exists(dir.File("prefs.json.tmp")));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+    }
+
+    /// <summary>True when the file is whole state n of that kind (no file is state 0).</summary>
+    private static bool IsState(string kind, byte[]? file, int n)
+    {
+        if (kind == "prefs") return SameBytes(file, n);
+        if (n == 0) return file == null;
+        if (file == null) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(file);
+            if (kind == "display") return doc.RootElement.GetProperty("width").GetInt32() == 320 + n;
+            // Bindings: the whole table of state n, parsed by the game's own reader.
+            var table = InputBindings.Parse(Encoding.UTF8.GetString(file), out _);
+            var numbered = table?.All.Where(b => b.Name == "Fire" && b.Device.Length > 1 && b.Device[0] == 'N' && char.IsAsciiDigit(b.Device[1])).ToList();
+            return table != null && numbered != null && table.All.Any(b => b.Device == "K" + n) && numbered.Count == 300
+                && numbered.All(b => int.Parse(b.Device.AsSpan(1)) / 1000 == n);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The file text of state n, built the way the child builds it.</summary>
@@ -105,7 +141,7 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
 
         public string Errors { get { lock (_errors) return _errors.ToString(); } }
 
-        public static ChildRun Start(string dll, string dataDir)
+        public static ChildRun Start(string dll, string dataDir, string kind)
         {
             var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
             {
@@ -115,6 +151,7 @@ public class PreferenceStoreKillTests(ITestOutputHelper output)
             };
             info.ArgumentList.Add(dll);
             info.ArgumentList.Add(dataDir);
+            info.ArgumentList.Add(kind);
             return new ChildRun(Process.Start(info)!);
         }
 

@@ -64,19 +64,16 @@ public sealed class AppServicesTests : IDisposable
         Assert.Equal(new[] { url }, call.Arguments);
     }
 
-    [Fact]
+    [UnixFact]
     public void The_system_opener_passes_each_argument_whole_without_a_shell()
     {
-        if (OperatingSystem.IsWindows()) return;
         Directory.CreateDirectory(_dir);
         // A shell would split this at the space, run the substitution and stop at the ';'.
         var path = Path.Combine(_dir, "a b;touch $(echo x)&&y");
 
         Assert.True(new SystemUrlOpener().Open("touch", [path]));
 
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-        while (!File.Exists(path) && DateTime.UtcNow < deadline) Thread.Sleep(10);
-        Assert.True(File.Exists(path));
+        Assert.True(Wait.Until(() => File.Exists(path), TimeSpan.FromSeconds(20)), "the opener never ran touch");
         Assert.Equal(new[] { path }, Directory.GetFiles(_dir));
     }
 
@@ -90,7 +87,7 @@ public sealed class AppServicesTests : IDisposable
         Assert.Single(log.Errors);
     }
 
-    [Theory]
+    [UnixTheory]
     [InlineData(null, "/data/xdg", "/home/ana", "/data/xdg/breachline")]
     [InlineData(null, null, "/home/ana", "/home/ana/.local/share/breachline")]
     [InlineData(null, "", "/home/ana", "/home/ana/.local/share/breachline")]
@@ -98,7 +95,6 @@ public sealed class AppServicesTests : IDisposable
     [InlineData("/srv/game-data", "/data/xdg", "/home/ana", "/srv/game-data")] // --data-dir wins
     public void DataPath_follows_the_xdg_rule_and_the_override(string? overrideDir, string? xdg, string? home, string expected)
     {
-        if (OperatingSystem.IsWindows()) return;
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
 
         var path = AppPaths.ResolveDataPath(overrideDir, name => env.GetValueOrDefault(name));

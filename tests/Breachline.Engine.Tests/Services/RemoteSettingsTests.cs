@@ -107,8 +107,7 @@ public sealed class RemoteSettingsTests : IDisposable
         Assert.Equal(0, settings.GetInt("AdPriority0", 0));
         Assert.False(settings.GetBool("CB_promotion", false));
         Assert.Empty(log.Errors);
-        Thread.Sleep(100);
-        Assert.Equal(0, server.Connections);
+        Assert.False(server.WaitForConnection(TimeSpan.FromMilliseconds(500)), "an offline fetch must not connect");
     }
 
     [Fact]

@@ -17,6 +17,7 @@ internal sealed class TestHttpServer : IDisposable
     private readonly Handler _handler;
     private readonly List<string> _paths = new();
     private int _connections;
+    private readonly ManualResetEventSlim _connected = new();
 
     public TestHttpServer(Handler handler)
     {
@@ -30,6 +31,9 @@ internal sealed class TestHttpServer : IDisposable
     public int Port { get; }
 
     public int Connections => Volatile.Read(ref _connections);
+
+    /// <summary>Waits up to <paramref name="bound"/> for a first connection; true as soon as one comes.</summary>
+    public bool WaitForConnection(TimeSpan bound) => _connected.Wait(bound);
 
     public IReadOnlyList<string> Paths { get { lock (_paths) return _paths.ToArray(); } }
 
@@ -73,6 +77,7 @@ internal sealed class TestHttpServer : IDisposable
             try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
             Interlocked.Increment(ref _connections);
+            _connected.Set();
             _ = Serve(client);
         }
     }
@@ -117,5 +122,6 @@ internal sealed class TestHttpServer : IDisposable
     {
         _stop.Cancel();
         _listener.Stop();
+        _connected.Dispose();
     }
 }

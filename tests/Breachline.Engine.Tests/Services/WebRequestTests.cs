@@ -241,7 +241,7 @@ public class WebRequestTests
     [InlineData("//127.0.0.1:{port}/catalogue.json")]
     [InlineData("")]
     [InlineData("   ")]
-    public async Task Addresses_other_than_http_and_https_are_refused_before_any_connection(string template)
+    public void Addresses_other_than_http_and_https_are_refused_before_any_connection(string template)
     {
         using var server = new TestHttpServer((_, s, _) => TestHttpServer.Respond(s, 200, "OK", "should not be served"));
         var url = template.Replace("{port}", server.Port.ToString());
@@ -253,8 +253,7 @@ public class WebRequestTests
         Assert.NotNull(r.Error);
         Assert.Contains("unsupported address", r.Error);
         Assert.True(r.Completion.IsCompletedSuccessfully);
-        await Task.Delay(200);
-        Assert.Equal(0, server.Connections);
+        Assert.False(server.WaitForConnection(TimeSpan.FromMilliseconds(500)), "an unsupported address must not connect");
     }
 
     [Fact]

@@ -25,6 +25,25 @@ public class CanvasLayoutTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 1f, 1280f, 720f)]
+    [InlineData(1920, 1080, 1.5f, 1280f, 720f)]
+    // Never smaller than the reference either way: the longer side gets the room.
+    [InlineData(800, 600, 0.625f, 1280f, 960f)]
+    [InlineData(1280, 800, 1f, 1280f, 800f)]
+    [InlineData(2560, 1080, 1.5f, 1706.667f, 720f)]
+    public void ExpandScalesByTheTighterSideSoTheReferenceCanvasAlwaysFits(int w, int h, float scale, float canvasW, float canvasH)
+    {
+        var f = new UiFixture();
+        f.Ui.ScaleMode = UiScaleMode.Expand;
+        f.Ui.SetScreenSize(w, h);
+        Near(scale, f.Ui.Scale);
+        Near(canvasW, f.Ui.CanvasSize.X);
+        Near(canvasH, f.Ui.CanvasSize.Y);
+        f.Ui.ScaleMode = UiScaleMode.MatchWidthOrHeight;
+        Assert.True(f.Ui.CanvasSize.X < 1280f || f.Ui.CanvasSize.Y < 720f || (w * 9 == h * 16), "switching back rescales");
+    }
+
+    [Theory]
     [InlineData(1920, 1080)]
     [InlineData(800, 600)]
     [InlineData(1280, 720)]

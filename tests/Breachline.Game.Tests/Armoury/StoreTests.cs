@@ -255,8 +255,9 @@ public sealed class StoreTests : GameTest
         Assert.Equal(WeaponData.StockGuns.Count, t.Guns.Count);
         for (var i = 0; i < t.Guns.Count; i++)
         {
-            Assert.Equal(WeaponData.StockGuns[i].Name, t.Guns[i].Weapon.Name);
-            Assert.Equal(WeaponData.StockGuns[i].Damage, t.Guns[i].Weapon.Damage);
+            // The statistics come from weapons.json.
+            Assert.Equal(WeaponTable.Shipped.Guns[i].Name, t.Guns[i].Weapon.Name);
+            Assert.Equal(WeaponTable.Shipped.Guns[i].Damage, t.Guns[i].Weapon.Damage);
         }
         // Only the sniper rifle looks through a scope.
         Assert.Equal([4], t.Guns.Where(g => g.Weapon.Scoped).Select(g => g.Gun));

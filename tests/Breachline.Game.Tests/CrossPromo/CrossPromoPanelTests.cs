@@ -33,13 +33,8 @@ public sealed class CrossPromoPanelTests : GameTest, IDisposable
         var handler = CrossPromoPanel.Build(host.Engine, page);
         Assert.False(handler.PromoWindow!.ActiveSelf);
 
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         host.Step(2);
-        while (handler.IsBusy && clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            Thread.Sleep(1);
-            host.Step();
-        }
+        host.StepWhile(() => handler.IsBusy, TimeSpan.FromSeconds(20), "the catalogue download");
 
         Assert.True(handler.PromoWindow.ActiveSelf);
         Assert.Equal(16, handler.PromoImage!.Sprite!.Texture.Width);

@@ -58,14 +58,8 @@ internal sealed class PromoWorld
     /// <summary>Steps frames until every download and refresh has finished (a guard, not a timing).</summary>
     public void Settle()
     {
-        var clock = Stopwatch.StartNew();
         Host.Step(2);
-        while (Handler.IsBusy)
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException("the catalogue never settled");
-            Thread.Sleep(1);
-            Host.Step();
-        }
+        Host.StepWhile(() => Handler.IsBusy, TimeSpan.FromSeconds(20), "the catalogue never settled");
     }
 
     public string StorePage(string id) => "https://store.example.com/store/apps/details?id=" + Uri.EscapeDataString(id);

@@ -105,6 +105,8 @@ public sealed class TutorialTests : GameTest
         using var w = new TutorialWorld(start: true);
         w.Parts.Rig.Health.HitPoints = 100f;
         w.Parts.Manager.fPSPlayer = null;
+        // The lesson before it is up, as the course gets there in order.
+        w.Parts.Manager.NextControl(step - 1);
         using var cap = Log.Capture();
         GlobalConstant.tutorailPannelIndex = step;
         w.Host.Step(10);
@@ -127,6 +129,8 @@ public sealed class TutorialTests : GameTest
             w.Host.StepSeconds(0.3f);
         }
         Assert.Equal(0, GlobalConstant.tutorailPannelIndex);
+        // The second kill has shown the reload lesson.
+        w.Parts.Manager.NextControl(2);
         w.Tap(StandardInputs.Reload);
         Assert.Equal(3, GlobalConstant.tutorailPannelIndex);
         Assert.Contains(3, w.PanelsShown());
@@ -152,7 +156,7 @@ public sealed class TutorialTests : GameTest
         Assert.Equal(ends, m.isTutorialOver);
         Assert.Equal(ends, m.healthUse);
         Assert.Equal(ends, w.Shown(m.skipBtn));
-        Assert.Equal(ends ? 7 : 0, GlobalConstant.tutorailPannelIndex);
+        Assert.Equal(ends ? 7 : 6, GlobalConstant.tutorailPannelIndex);
         Assert.Equal(ends ? hitPoints + 300f : hitPoints, rig.Health.HitPoints);
         Assert.Equal(!ends, w.Shown(m.tutorialPannel[6]));
         Assert.Equal(3, m.HealthKit);
@@ -178,6 +182,7 @@ public sealed class TutorialTests : GameTest
     {
         using var w = new TutorialWorld(start: true);
         Assert.True(w.Parts.Rig.Health.HitPoints >= 300f);
+        w.Parts.Manager.NextControl(5);
         GlobalConstant.tutorailPannelIndex = 6;
         w.Host.Step();
         Assert.True(w.Parts.Rig.Health.HitPoints < 300f);
@@ -335,13 +340,64 @@ public sealed class InstructionControllerTests : GameTest
 public sealed class TutorialPanelTests : GameTest
 {
     [Fact]
-    public void AStepReachedOutOfOrderLeavesOnlyItsOwnInstructionUp()
+    public void AnActionDoneBeforeItsLessonMovesNothingOnAndTheLessonsAndKeyHintsStayInOrder()
     {
         using var w = new TutorialWorld(start: true);
         var m = w.Parts.Manager;
         m.NextControl(1);
+        // A reload and a weapon switch before the second kill: the fire lesson stays up, no later hint shows.
+        GlobalConstant.tutorailPannelIndex = 3;
+        w.Host.Step(3);
         GlobalConstant.tutorailPannelIndex = 4;
+        w.Host.Step(3);
+        Assert.Equal(new[] { 1 }, w.PanelsShown());
+        Assert.Equal(new[] { 0, 1 }, Hints(m));
+
+        // The second kill brings the reload lesson, and it waits for a reload of its own.
+        GlobalConstant.totalKill = 2;
+        w.Host.Step(5);
+        Assert.Equal(new[] { 2 }, w.PanelsShown());
+        Assert.Equal(new[] { 0, 1, 2 }, Hints(m));
+        GlobalConstant.tutorailPannelIndex = 3;
         w.Host.Step();
-        Assert.Equal(new[] { 4 }, w.PanelsShown());
+        Assert.Equal(new[] { 3 }, w.PanelsShown());
+        Assert.Equal(new[] { 0, 1, 2, 3 }, Hints(m));
+
+        // Each hint sits right under the one before: no gap in the column.
+        var tops = Hints(m).Select(i => m.UIPannel[i]!.Transform.Find("KeyHint")!.Object.GetComponent<RectTransform>()!.Rect.Y).ToArray();
+        for (var i = 1; i < tops.Length; i++) Assert.Equal(38f, tops[i] - tops[i - 1], 0.01f);
+    }
+
+    private static int[] Hints(TutorialManager m) =>
+        Enumerable.Range(0, m.UIPannel.Length).Where(i => m.UIPannel[i] is { ActiveSelf: true }).ToArray();
+
+    [Fact]
+    public void TheMedkitLessonTakesTheMedkitOffTheHudCount()
+    {
+        using var w = new TutorialWorld(start: true);
+        var m = w.Parts.Manager;
+        var shown = w.Parts.Mission.HealthkitCountText!;
+        Assert.Equal("1", shown.Text);
+        m.NextControl(6);
+        w.Parts.Rig.Health.HitPoints = 120f;
+        w.Tap(StandardInputs.UseHealth);
+        Assert.True(m.isTutorialOver);
+        Assert.Equal("0", shown.Text);
+        Assert.Equal(0, w.Parts.Mission.HealthKit);
+    }
+
+    [Fact]
+    public void UnderTheRewardPanelThePlayerCannotLookOrFireSoTheMouseIsFreeAndNoCrosshairShows()
+    {
+        using var w = new TutorialWorld(start: true);
+        var m = w.Parts.Manager;
+        var reader = w.Parts.Rig.Player.GetComponent<Breachline.Kits.FirstPerson.FpsInput>()!;
+        Assert.True(reader.InputEnabled);
+        m.skipBtn!.SetActive(true);
+        w.Click("skipBtn");
+        Assert.False(reader.InputEnabled);
+        w.Click("claimBtn");
+        Assert.False(w.Shown(m.claimBtn));
+        Assert.False(reader.InputEnabled);
     }
 }

@@ -33,24 +33,14 @@ internal sealed class TutorialWorld : IDisposable
     public TutorialParts Parts { get; private set; } = null!;
     public GameData Profile => GameData.Instance;
 
-    public bool Shown(string name) => Engine.FindByName(name)?.ActiveInHierarchy ?? false;
+    public bool Shown(string name) => Engine.Shown(name);
 
-    public bool Shown(SceneObject? o) => o != null && o.ActiveInHierarchy;
+    public bool Shown(SceneObject? o) => o.Shown();
 
-    public void Click(string name)
-    {
-        Assert.True(Engine.Ui.ClickButton(name), "no active button named " + name);
-        Host.Step();
-    }
+    public void Click(string name) => Host.Click(name);
 
     /// <summary>Holds a named input for one frame, then lets go.</summary>
-    public void Tap(string input)
-    {
-        Engine.Input.SetButton(input, true);
-        Host.Step();
-        Engine.Input.SetButton(input, false);
-        Host.Step();
-    }
+    public void Tap(string input) => Host.Tap(input);
 
     /// <summary>Which instruction panels are up, as their indices.</summary>
     public int[] PanelsShown() => Enumerable.Range(0, Parts.Manager.tutorialPannel.Length).Where(i => Shown(Parts.Manager.tutorialPannel[i])).ToArray();

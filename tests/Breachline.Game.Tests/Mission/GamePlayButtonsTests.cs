@@ -238,7 +238,7 @@ public class GamePlayButtonsTests : GameTest
         Assert.False(GlobalConstant.coinsBoxTrigger);
         Assert.True(w.Shown("coinsAddedSplash"));
         w.Host.Step(3);
-        Assert.Equal(before + GamePlay.CoinChestReward, GameData.Instance.GetCoins());
+        Assert.Equal(before + 1000, GameData.Instance.GetCoins());
         w.Game.AnimEventCoinsSplash();
         Assert.False(w.Shown("coinsAddedSplash"));
     }

@@ -60,13 +60,7 @@ internal sealed class CombatWorld
     public void Hold(string button, bool held = true) => Engine.Input.SetButton(button, held);
 
     /// <summary>Presses in one frame, lets go in the next.</summary>
-    public void Tap(string button)
-    {
-        Hold(button);
-        Host.Step();
-        Hold(button, false);
-        Host.Step();
-    }
+    public void Tap(string button) => Host.Tap(button);
 
     /// <summary>Presses, then waits out a weapon switch.</summary>
     public void TapAndSwitch(string button)

@@ -29,6 +29,33 @@ public sealed class ScreenLayoutTests : GameTest
         using var run = new MissionRun(0, bot: false);
         AssertLaidOut(run.Engine, width, height, 30);
     }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_tutorial_hud_its_hints_and_its_reward_panel_fit_every_window(int width, int height)
+    {
+        using var w = new Breachline.Game.Tests.Frontend.TutorialWorld();
+        AssertLaidOut(w.Engine, width, height, 30);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_arena_hud_fits_every_window(int width, int height)
+    {
+        var host = new HeadlessHost(new GameEngine(new EngineOptions { Seed = 1, Offline = true }));
+        Breachline.Game.Scenes.Arena.ArenaScene.Register(host.Engine);
+        host.Engine.Scenes.LoadImmediately(Breachline.Game.Scenes.Arena.ArenaScene.Name);
+        AssertLaidOut(host.Engine, width, height, 5);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_menu_page_store_selection_briefing_settings_offers_and_cover_fits_every_window(int width, int height)
+    {
+        using var w = new Breachline.Game.Tests.Scenes.Menu.MenuWorld(missions: Breachline.Game.Frontend.MissionBriefs.Shipped());
+        // The adverts' own overlay is part of the menus too.
+        AssertLaidOut(w.Engine, width, height, 150);
+    }
 }
 
 public sealed class UiLayoutCheckTests : GameTest

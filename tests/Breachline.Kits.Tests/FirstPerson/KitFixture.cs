@@ -54,11 +54,5 @@ internal sealed class KitFixture
 
     public void Hold(string button, bool held = true) => Input.SetButton(button, held);
 
-    public void Tap(string button)
-    {
-        Input.SetButton(button, true);
-        Host.Step();
-        Input.SetButton(button, false);
-        Host.Step();
-    }
+    public void Tap(string button) => Host.Tap(button);
 }

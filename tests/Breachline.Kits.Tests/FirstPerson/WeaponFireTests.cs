@@ -115,3 +115,100 @@ public class WeaponFireTests
         Assert.Empty(target.Hits);
     }
 }
+
+public class TracerTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0.5f, 0f, 0f, 60f)]   // the player's own shot, out from the gun
+    [InlineData(0f, 0f, 60f, 0f, -0.2f, 0f)]  // a soldier's shot at the player
+    public void A_tracer_flies_as_a_short_streak_and_never_comes_near_the_eye(float fx, float fy, float fz, float tx, float ty, float tz)
+    {
+        var f = new KitFixture();
+        f.Host.Step();
+        var eye = f.Rig.Camera.Transform.Position;
+        var o = f.Engine.CreateObject("Tracer");
+        o.AddComponent<Breachline.Engine.MeshRenderer>();
+        var tracer = o.AddComponent<Tracer>();
+        tracer.Show(eye + new Vector3(fx, fy, fz), eye + new Vector3(tx, ty, tz));
+        Assert.True(tracer.IsFlying);
+        var frames = 0;
+        for (; tracer.IsFlying && frames < 120; frames++)
+        {
+            var s = o.Transform.LocalScale;
+            Assert.InRange(s.Z, 0f, tracer.Length + 1e-3f);
+            Assert.InRange(s.X, 0f, tracer.MaxWidth);
+            if (s.Z > 0f)
+            {
+                // Neither end of the streak is within the clearance of the eye.
+                var p = o.Transform.Position;
+                var d = o.Transform.Forward * (s.Z * 0.5f);
+                Assert.True(Vector3.Distance(p + d, eye) >= tracer.EyeClearance - 0.01f);
+                Assert.True(Vector3.Distance(p - d, eye) >= tracer.EyeClearance - 0.01f);
+            }
+            f.Host.Step();
+        }
+        // 60 m at 320 m/s: about a fifth of a second, not a flash that fills the line at once.
+        Assert.InRange(frames, 8, 20);
+        Assert.Equal(Vector3.Zero, o.Transform.LocalScale);
+    }
+}
+
+public class BulletHoleTests
+{
+    private static readonly WeaponData Rifle = WeaponData.AssaultRifle with { Spread = 0f, ZoomSpread = 0f, Kick = 0f, FireInterval = 0.01f };
+
+    private static (KitFixture F, BulletHoles Holes) Range()
+    {
+        var f = new KitFixture(WeaponData.Slots([Rifle]));
+        var pool = f.Engine.CreateObject("Pool").AddComponent<Breachline.Kits.Pooling.ObjectPool>();
+        KitPool.InstallStock(pool);
+        f.Settle();
+        var holes = pool.Object.GetComponent<BulletHoles>()!;
+        holes.Capacity = 5;
+        return (f, holes);
+    }
+
+    [Fact]
+    public void Shots_into_a_wall_leave_holes_on_its_face_and_the_oldest_is_reused_past_the_cap()
+    {
+        var (f, holes) = Range();
+        f.Box("Wall", new Vector3(0f, 1.5f, 6f), new Vector3(6f, 3f, 0.3f));
+        f.Host.Step();
+        for (var i = 0; i < 8; i++)
+        {
+            f.Rig.Camera.Transform.Rotation = Breachline.Engine.MathUtil.Euler(0f, -10f + i * 3f, 0f);
+            f.Tap("Fire");
+        }
+        Assert.Equal(8, holes.Placed);
+        Assert.Equal(5, holes.Showing);
+        var quads = holes.Object.Transform.Children.Select(c => c.Object).Where(o => o.ActiveSelf).ToList();
+        Assert.Equal(5, quads.Count);
+        Assert.All(quads, q =>
+        {
+            // On the wall's near face (z = 5.85), just off it, facing the shooter.
+            Assert.InRange(q.Transform.Position.Z, 5.83f, 5.85f);
+            Assert.True(Vector3.Dot(q.Transform.Forward, Vector3.UnitZ) > 0.99f);
+        });
+    }
+
+    [Fact]
+    public void No_hole_is_left_on_a_soldier_and_a_hole_on_a_prop_goes_when_the_prop_starts_to_fall()
+    {
+        var (f, holes) = Range();
+        f.Target(5f);
+        f.Host.Step();
+        f.Tap("Fire");
+        Assert.Equal(0, holes.Placed);
+
+        var (g, crateHoles) = Range();
+        var crate = g.Box("Crate", new Vector3(0f, 1.62f, 5f), Vector3.One);
+        var body = crate.AddComponent<Breachline.Engine.RigidBody>();
+        body.IsKinematic = true;
+        g.Host.Step();
+        g.Tap("Fire");
+        Assert.Equal(1, crateHoles.Showing);
+        body.IsKinematic = false;
+        g.Host.Step();
+        Assert.Equal(0, crateHoles.Showing);
+    }
+}

@@ -75,12 +75,13 @@ public class WeaponSetTests
         Assert.Equal(pool.MadeCount(KitPoolEntries.Tracer) - 1, pool.IdleCount(KitPoolEntries.Tracer));
         Assert.Equal(pool.MadeCount(KitPoolEntries.Impact), pool.IdleCount(KitPoolEntries.Impact));
 
+        // Each impact lives a little over a second (its dust hangs): one at a time, they come back each time.
         for (var i = 0; i < 20; i++)
         {
-            f.Host.StepSeconds(0.9f);
+            f.Host.StepSeconds(1.3f);
             f.Tap("Fire");
         }
-        f.Host.StepSeconds(0.9f);
+        f.Host.StepSeconds(1.3f);
 
         Assert.Equal(prewarmed, pool.MadeCount(KitPoolEntries.ImpactMetal));
         Assert.Equal(prewarmed, pool.IdleCount(KitPoolEntries.ImpactMetal));

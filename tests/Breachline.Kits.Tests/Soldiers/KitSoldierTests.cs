@@ -48,6 +48,32 @@ public class KitSoldierTests
     }
 
     [Fact]
+    public void The_laser_fades_in_while_the_soldier_aims_and_dies_away_after_the_shot()
+    {
+        var f = new SoldierFixture();
+        var soldier = f.Soldier(new Vector3(0f, 0f, 10f));
+        var strengths = new List<float>();
+        var material = soldier.Laser!.GetComponent<Breachline.Engine.MeshRenderer>()!.Material;
+        var alpha = 0f;
+        for (var frame = 0; frame < 300 && soldier.ShotsFired == 0; frame++)
+        {
+            f.Host.Step();
+            if (!soldier.IsAiming) continue;
+            strengths.Add(soldier.LaserStrength);
+            alpha = material.Color.A;
+        }
+        Assert.True(strengths.Count > 20);
+        Assert.InRange(strengths[0], 0.01f, 0.2f);
+        Assert.Equal(1f, strengths[^2]);
+        // The beam is see-through as it fades, and nearly solid at full strength.
+        Assert.True(alpha > 0.75f, "alpha " + alpha);
+        // Firing ends the aim: the beam fades and goes.
+        f.Host.StepSeconds(0.4f);
+        Assert.False(soldier.IsAiming && soldier.LaserStrength > 0.9f);
+        if (!soldier.IsAiming) Assert.False(soldier.Laser.ActiveSelf);
+    }
+
+    [Fact]
     public void A_soldier_told_not_to_attack_aims_but_never_fires()
     {
         var f = new SoldierFixture();
@@ -70,9 +96,10 @@ public class KitSoldierTests
         var near = HitRate(6f);
         var mid = HitRate(18f);
         var far = HitRate(38f);
-        // 400 seeded shots each: the rates follow the accuracy model (0.7 near, 0.04 far) within sampling noise.
-        Assert.InRange(near, Accuracy.Default.HitChance(6f) - 0.08, Accuracy.Default.HitChance(6f) + 0.08);
-        Assert.InRange(mid, Accuracy.Default.HitChance(18f) - 0.08, Accuracy.Default.HitChance(18f) + 0.08);
+        // 400 seeded shots each: 0.7 up to 5 m falling to 0.04 at 32 m, so about 0.68 at 6 m and 0.38 at 18 m,
+        // within sampling noise.
+        Assert.InRange(near, 0.68 - 0.08, 0.68 + 0.08);
+        Assert.InRange(mid, 0.38 - 0.08, 0.38 + 0.08);
         Assert.InRange(far, 0.0, 0.1);
         Assert.True(near > mid && mid > far);
     }

@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Hud;
 using Breachline.Game.State;
+using Breachline.Game.Ui;
 using Breachline.Kits.FirstPerson;
 
 namespace Breachline.Game.Scenes.Arena;
@@ -13,8 +13,6 @@ namespace Breachline.Game.Scenes.Arena;
 /// </summary>
 public static class ArenaHud
 {
-    private static readonly Color Ink = new(0.96f, 0.96f, 0.92f);
-
     public sealed class Parts
     {
         public required SceneObject Canvas { get; init; }
@@ -27,15 +25,38 @@ public static class ArenaHud
     internal static Parts Build(GameEngine e, FpsRig rig, SoundManager sounds)
     {
         var canvas = UiBuilder.Canvas(e, "Arena HUD", sortOrder: 5);
-        var hud = FpsHud.Build(e, canvas.Transform, rig.Health, rig.Weapons);
-        // The game's grenade budget, not the grenade slot's rounds.
-        hud.GrenadeCount = static () => GlobalConstant.numOfGarnadUsed;
-        foreach (var t in hud.Object.GetComponentsInChildren<UiText>()) t.Color = Ink;
+        var hudLayer = UiKit.Layer(canvas, "Player HUD");
+        hudLayer.AddComponent<UiLayoutScope>();
 
-        var kills = UiBuilder.Text(canvas, "Kills", "", 24f, UiTextAlignment.UpperLeft, Ink);
-        kills.Bold = true;
-        kills.Object.Rect().Place(new Vector2(0f, 0f), new Vector2(300f, 30f), new Vector2(20f, 52f));
-        kills.Object.AddComponent<KillCountText>().Text = kills;
+        // The same chips as the mission HUD: health top left with the kills under it, the held gun and the grenades
+        // top right.
+        var health = UiKit.Chip(hudLayer, "Health", Anchor.TopLeft, new Vector2(330f, 40f), new Vector2(UiStyle.Margin, UiStyle.Margin));
+        UiKit.Label(health.Object, "Label", "HEALTH", UiStyle.Caption.Sized(18f), left: UiStyle.Pad);
+        var meter = UiKit.Meter(health.Object, "HealthBar", UiStyle.Good, 0f, rig.Health.MaxHitPoints);
+        meter.Object.Rect().Stretch(96, 12, 70, 12);
+        rig.Health.HealthBar = meter;
+        rig.Health.HealthText = UiKit.Label(health.Object, "HealthText", "", UiStyle.Value.Sized(20f) with { Bold = false }, right: UiStyle.Pad);
+
+        var kills = UiKit.Chip(hudLayer, "Kills", Anchor.TopLeft, new Vector2(180f, UiStyle.ChipHeight), new Vector2(UiStyle.Margin, 70f));
+        UiKit.Label(kills.Object, "Label", "KILLS", UiStyle.Caption.Sized(18f), left: UiStyle.Pad);
+        var killCount = kills.Object.AddComponent<NumberText>();
+        killCount.Text = UiKit.Label(kills.Object, "Count", "0", UiStyle.Value, right: 14f);
+        killCount.Value = static () => GlobalConstant.totalKill;
+
+        var ammo = UiKit.Chip(hudLayer, "AmmoPannel", Anchor.TopRight, new Vector2(200f, 64f), new Vector2(-UiStyle.Margin, UiStyle.Margin));
+        var driver = ammo.Object.AddComponent<FpsHud>();
+        driver.Weapons = rig.Weapons;
+        driver.WeaponText = UiKit.Label(ammo.Object, "gunNameText", "", UiStyle.Caption.Sized(16f).With(UiTextAlignment.UpperLeft),
+            left: UiStyle.Pad, top: 8f, right: UiStyle.Pad);
+        driver.AmmoText = UiKit.Label(ammo.Object, "ammoText", "", UiStyle.Value.Sized(24f).With(UiTextAlignment.LowerRight),
+            left: UiStyle.Pad, right: UiStyle.Pad, bottom: 6f);
+
+        var grenades = UiKit.Chip(hudLayer, "Grenades", Anchor.TopRight, new Vector2(200f, UiStyle.ChipHeight), new Vector2(-UiStyle.Margin, 94f));
+        UiKit.Label(grenades.Object, "Label", "GRENADES", UiStyle.Caption.Sized(16f), left: UiStyle.Pad);
+        var grenadeCount = grenades.Object.AddComponent<NumberText>();
+        grenadeCount.Text = UiKit.Label(grenades.Object, "Count", "0", UiStyle.Value.Sized(22f), right: UiStyle.Pad);
+        // The game's grenade budget, not the grenade slot's rounds.
+        grenadeCount.Value = static () => GlobalConstant.numOfGarnadUsed;
 
         // The warning: a red wash with a word, shown by the watcher at 100 hit points or less.
         var warning = UiBuilder.Panel(canvas, "wariningPannel", new Color(0.75f, 0f, 0f, 0.22f));
@@ -73,14 +94,12 @@ public static class ArenaHud
         watcher.killMoneyParticl = burst;
         watcher.soundManager = sounds;
 
-        var heliPanel = UiBuilder.Node(canvas, "Heli Health");
-        heliPanel.Rect().Place(new Vector2(0.5f, 0f), new Vector2(300f, 36f), new Vector2(0f, 20f), new Vector2(0.5f, 0f));
-        var label = UiBuilder.Text(heliPanel, "Label", "HELICOPTER", 16f, UiTextAlignment.UpperCenter, Ink);
-        label.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(300f, 18f), Vector2.Zero, new Vector2(0.5f, 0f));
-        var bar = UiBuilder.Slider(heliPanel, "Bar", 0f, 1f, 1f, track: new Color(0.15f, 0.15f, 0.15f, 0.8f), fill: new Color(0.9f, 0.25f, 0.15f));
-        bar.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(300f, 12f), new Vector2(0f, 22f), new Vector2(0.5f, 0f));
-        bar.Interactable = false;
-        return new Parts { Canvas = canvas, Indicator = indicator, Watcher = watcher, HeliPanel = heliPanel, HeliBar = bar };
+        // The helicopter's health: a labelled bar at the top centre, shown while it flies.
+        var heliPanel = UiKit.Chip(hudLayer, "Heli Health", Anchor.Top, new Vector2(320f, 50f), new Vector2(0f, UiStyle.Margin));
+        UiKit.Label(heliPanel.Object, "Label", "HELICOPTER", UiStyle.Caption.Sized(15f).With(UiTextAlignment.UpperCenter) with { Bold = true }, top: 5f);
+        var bar = UiKit.Meter(heliPanel.Object, "Bar", UiStyle.Danger, 0f, 1f, new Color(0.18f, 0.06f, 0.05f, 0.9f));
+        bar.Object.Rect().Stretch(UiStyle.Pad, 26f, UiStyle.Pad, 10f);
+        return new Parts { Canvas = canvas, Indicator = indicator, Watcher = watcher, HeliPanel = heliPanel.Object, HeliBar = bar };
     }
 
     private static Template Marker(string text, Color color) => new("Hit Marker " + text, e =>
@@ -119,21 +138,5 @@ internal sealed class MarkerRise : Behaviour
         // Canvas y runs down: rising is towards smaller y.
         if (_rect != null) _rect.AnchoredPosition -= new Vector2(0f, 40f * dt);
         if (_text != null) _text.Color = _text.Color.WithAlpha(Math.Clamp(1.2f - _age / 1.5f, 0f, 1f));
-    }
-}
-
-/// <summary>The kill count, rebuilt only when it changes.</summary>
-internal sealed class KillCountText : Behaviour
-{
-    private int _shown = int.MinValue;
-
-    public UiText? Text { get; set; }
-
-    public override void LateUpdate()
-    {
-        var k = GlobalConstant.totalKill;
-        if (k == _shown || Text == null) return;
-        _shown = k;
-        Text.Text = "KILLS " + k.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -57,6 +57,7 @@ public static class ArenaScene
 
     internal static Built Build(GameEngine e, ArenaOptions options)
     {
+        Ui.UiKit.UseGameScaling(e);
         StartSandboxRound();
         var s = e.Render.Settings;
         s.Reset();

@@ -1,38 +1,70 @@
 using Breachline.Engine;
+using Breachline.Game.Mission;
 using Breachline.Game.MissionObjects;
+using Breachline.Kits.Soldiers;
 using Breachline.Kits.Tactical;
 
 namespace Breachline.Game.Scenes.GamePlay;
 
 /// <summary>
-/// The mission scene's enemy pools: tactical soldiers (each death counts as a kill through the game's hook) as the
-/// first missions field them, and the harder-hitting, tougher ones of the later missions.
+/// The mission scene's enemy pools, made from the enemy table (Content/enemies.json): tactical soldiers (each death
+/// counts as a kill through the game's hook), the "regular" pool of the first missions and the tougher,
+/// harder-hitting "highDamage" pool of the later ones, each scaled by the mission's difficulty tier.
 /// </summary>
 public static class EnemyTemplates
 {
-    public static readonly Template[] Regular =
-    [
-        Soldier("Rifleman", health: 100f, damage: 6f, aim: 0.7f),
-        Soldier("Scout", health: 85f, damage: 5f, aim: 0.6f),
-    ];
+    /// <summary>A tier that changes nothing.</summary>
+    public static readonly DifficultyTier Unscaled = new("unscaled", 1f, 1f, 1f, 1f, 1f, 0.3f, false, 7f, 0, 0f);
 
-    public static readonly Template[] HighDamage =
-    [
-        Soldier("Veteran", health: 130f, damage: 10f, aim: 0.6f),
-        Soldier("Gunner", health: 150f, damage: 12f, aim: 0.7f),
-    ];
+    private static readonly Dictionary<(EnemyTable, string, DifficultyTier), Template[]> Cache = new();
 
-    private static Template Soldier(string name, float health, float damage, float aim) => new(name, e =>
+    public static Template[] Regular => Pool(EnemyTable.Shipped, "regular", Unscaled);
+
+    public static Template[] HighDamage => Pool(EnemyTable.Shipped, "highDamage", Unscaled);
+
+    /// <summary>The templates of one pool of <paramref name="table"/> scaled by <paramref name="tier"/>, made once per tier.</summary>
+    public static Template[] Pool(EnemyTable table, string pool, DifficultyTier tier)
     {
-        var s = TacticalSoldier.Create(e, System.Numerics.Vector3.Zero, 0f, name);
-        if (s.Health != null)
+        if (Cache.TryGetValue((table, pool, tier), out var made)) return made;
+        var stats = table.Pool(pool);
+        made = new Template[stats.Count];
+        for (var i = 0; i < made.Length; i++)
         {
-            s.Health.MaxHealth = health;
-            s.Health.Health = health;
+            var s = stats[i];
+            made[i] = new Template(s.Name, e => Create(e, s, tier, follower: false).Object);
         }
-        s.Damage = damage;
-        s.AimTime = aim;
-        SoldierHooksTactical.AttachTo(s);
-        return s.Object;
-    });
+        Cache[(table, pool, tier)] = made;
+        return made;
+    }
+
+    /// <summary>One soldier of <paramref name="s"/> scaled by <paramref name="tier"/>, hooked into the mission's counters.</summary>
+    public static TacticalSoldier Create(GameEngine e, SoldierStats s, DifficultyTier tier, bool follower, Transform? parent = null)
+    {
+        var soldier = TacticalSoldier.Create(e, System.Numerics.Vector3.Zero, 0f, s.Name, parent, follower);
+        Apply(soldier, s, tier);
+        SoldierHooksTactical.AttachTo(soldier);
+        if (tier.Cover) soldier.Object.AddComponent<TakeCoverWhenHurt>();
+        return soldier;
+    }
+
+    public static void Apply(TacticalSoldier soldier, SoldierStats s, DifficultyTier tier)
+    {
+        if (soldier.Health != null)
+        {
+            soldier.Health.MaxHealth = soldier.Health.Health = s.HitPoints * tier.HitPoints;
+            soldier.Health.MaxShields = soldier.Health.Shields = s.Shields * tier.HitPoints;
+            soldier.Health.DodgeChance = tier.Dodge;
+        }
+        soldier.Damage = s.Damage * tier.Damage;
+        soldier.Accuracy = new Accuracy(MathF.Min(0.95f, s.AccuracyNear * tier.Accuracy), MathF.Min(0.9f, s.AccuracyFar * tier.Accuracy),
+            Accuracy.Default.NearRange, Accuracy.Default.FarRange);
+        soldier.AimTime = s.Reaction * tier.Reaction;
+        soldier.WalkSpeed = s.WalkSpeed * tier.Speed;
+        soldier.RunSpeed = s.RunSpeed * tier.Speed;
+        if (soldier.Agent != null) soldier.Agent.Speed = soldier.WalkSpeed;
+        soldier.BurstRounds = s.Burst;
+        soldier.SightRange = s.Sight;
+        soldier.AttackRange = MathF.Min(soldier.AttackRange, s.Sight);
+        soldier.HearRange = tier.HearRange;
+    }
 }

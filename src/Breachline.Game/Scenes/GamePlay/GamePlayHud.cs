@@ -5,6 +5,7 @@ using Breachline.Game.Ads;
 using Breachline.Game.Frontend;
 using Breachline.Game.Hud;
 using Breachline.Game.Mission;
+using Breachline.Game.State;
 using Breachline.Kits.Controls;
 using Breachline.Kits.FirstPerson;
 using Breachline.Game.Ui;
@@ -37,6 +38,7 @@ public static class GamePlayHud
         var indicator = controller.AddComponent<IndicatorDamage>();
         indicator.player = rig.Player.Transform;
         canvas.Transform.Find("gameStart")?.Find("DamageIndicator")?.Object.GetComponent<DamageChevron>()?.Connect(indicator);
+        CombatHud.Attach(e, canvas, gp, rig);
         return sounds;
     }
 
@@ -73,8 +75,10 @@ public static class GamePlayHud
         var charges = UiKit.Counter(gameOn, "C4pannelshow", "CHARGES", Anchor.TopLeft, new Vector2(UiStyle.Margin, 124f), "totalC4Text", "targetC4Text");
         (gp.totalC4Text, gp.targetC4Text) = (charges.Done, charges.Target);
         level.C4pannelshow = charges.Object;
+        Goal(kills, static () => GlobalConstant.totalKill, static () => GlobalConstant.targetKill);
+        Goal(charges, static () => GlobalConstant.totalc4exploded, static () => GlobalConstant.targetc4exploded);
 
-        var timerPanel = UiKit.Chip(gameOn, "timerPannel", Anchor.Top, new Vector2(230f, 64f), new Vector2(0f, 16f));
+        var timerPanel = UiKit.Chip(gameOn, "timerPannel", Anchor.Top, new Vector2(230f, 64f), new Vector2(0f, 54f));
         gp.timerPannel = timerPanel.Object;
         UiKit.Label(timerPanel.Object, "Label", "TIME", UiStyle.Caption.Sized(16f).With(UiTextAlignment.UpperCenter), top: 4f);
         var timer = UiKit.Label(timerPanel.Object, "timer", "0:00", UiStyle.Big.With(UiTextAlignment.LowerCenter), bottom: 4f);
@@ -150,7 +154,7 @@ public static class GamePlayHud
         toggle.OffTextColor = UiStyle.Muted;
         toggle.Hint = autoHint.Object;
 
-        var fuse = UiKit.Chip(gameOn, "TimerObj", Anchor.Top, new Vector2(240f, 100f), new Vector2(0f, 92f), new Color(0.10f, 0.03f, 0.02f, 0.85f));
+        var fuse = UiKit.Chip(gameOn, "TimerObj", Anchor.Top, new Vector2(240f, 100f), new Vector2(0f, 128f), new Color(0.10f, 0.03f, 0.02f, 0.85f));
         UiKit.Label(fuse.Object, "Label", "CHARGE ARMED", UiStyle.Caption.Sized(20f).With(UiStyle.Danger).With(UiTextAlignment.UpperCenter) with { Bold = true },
             top: 8f);
         gp.timerText = UiKit.Label(fuse.Object, "timerText", "0", UiStyle.Big.Sized(46f).With(UiTextAlignment.LowerCenter), bottom: 6f);
@@ -176,19 +180,9 @@ public static class GamePlayHud
 
         gameStart.SetActive(false);
 
-        // Red edges while health is low.
+        // A pulsing red glow round the screen's edges while health is low.
         var warning = UiKit.Layer(canvas, "wariningPannel");
-        for (var i = 0; i < 4; i++)
-        {
-            var edge = UiBuilder.Image(warning, "Edge " + i, new Color(0.8f, 0.05f, 0.03f, 0.35f));
-            edge.RaycastTarget = false;
-            var r = edge.Object.Rect();
-            // Spread along their side whatever the window's shape.
-            if (i < 2) r.Place(new Vector2(0.5f, i), new Vector2(0f, 28f), Vector2.Zero);
-            else r.Place(new Vector2(i - 2, 0.5f), new Vector2(28f, 0f), Vector2.Zero);
-            if (i < 2) { r.AnchorMin = new Vector2(0f, i); r.AnchorMax = new Vector2(1f, i); }
-            else { r.AnchorMin = new Vector2(i - 2, 0f); r.AnchorMax = new Vector2(i - 2, 1f); }
-        }
+        LowHealthVignette.Dress(warning, rig.Health);
         warning.SetActive(false);
 
         // ---- the objective panel, up at mission start
@@ -221,10 +215,12 @@ public static class GamePlayHud
         gp.recoverGarnadePannel = Offer(canvas, "recoverGarnadePannel", "OUT OF GRENADES", "Watch a short video for 3 more grenades.", "btnWatchVideoGranade", Click);
 
         // ---- end panels
-        var over = UiKit.Panel(canvas, "gameOver", new Vector2(560f, 360f), "MISSION FAILED", UiStyle.Danger);
+        var over = UiKit.Panel(canvas, "gameOver", new Vector2(560f, 400f), "MISSION FAILED", UiStyle.Danger);
         over.Cover.AddComponent<AdsCaller>().adLocation = AdLocation.GameEnd;
-        UiKit.LabelAt(over.Box, "Hint", "The mission is lost. Try again?", UiStyle.Body.Sized(22f).With(UiStyle.Muted),
-            Anchor.Top, new Vector2(480f, 60f), new Vector2(0f, 110f));
+        gp.failReasonText = UiKit.LabelAt(over.Box, "failReasonText", MissionController.FailureText(MissionFailure.Lost), UiStyle.Body.Sized(24f),
+            Anchor.Top, new Vector2(480f, 90f), new Vector2(0f, 100f));
+        gp.failReasonText.Object.Rect().Pivot = new Vector2(0.5f, 0f);
+        StatsLine(over.Box, 204f);
         UiKit.ButtonRow(over.Box, Anchor.Bottom, -36f, new Vector2(230f, 64f),
             ("btnRetry", "RETRY", ButtonKind.Primary, Click("btnRetry")),
             ("btnMainMenu", "MAIN MENU", ButtonKind.Secondary, Click("btnMainMenu")));
@@ -245,6 +241,24 @@ public static class GamePlayHud
     }
 
     // ------------------------------------------------------------------ pieces
+
+    /// <summary>The counter turns green with a tick beside it once its target is reached.</summary>
+    private static void Goal(CounterHandle counter, Func<int> count, Func<int> target)
+    {
+        var badge = UiBuilder.Node(counter.Object, "Reached");
+        badge.At(Anchor.Right, new Vector2(UiStyle.ChipHeight, UiStyle.ChipHeight), new Vector2(UiStyle.Gap / 2f, 0f), Anchor.Left);
+        var img = badge.AddComponent<UiImage>();
+        img.Color = CounterGoal.ReachedChip;
+        img.RaycastTarget = false;
+        UiKit.Label(badge, "Tick", "\u2713", UiStyle.Value.With(UiStyle.Good).With(UiTextAlignment.MiddleCenter));
+        badge.SetActive(false);
+        var goal = counter.Object.AddComponent<CounterGoal>();
+        goal.Count = count;
+        goal.Target = target;
+        goal.Background = counter.Chip.Background;
+        goal.Done = counter.Done;
+        goal.Badge = badge;
+    }
 
     /// <summary>Lets <paramref name="action"/>'s key press <paramref name="button"/> and shows the key on its label.</summary>
     private static KeyActionButton KeyAction(ButtonHandle button, string action, string label)
@@ -268,9 +282,30 @@ public static class GamePlayHud
     }
 
     /// <summary>A win panel: heading, the three counted rows (kills, reward, coins) and the buttons shown once the count ends.</summary>
+    /// <summary>
+    /// The mission's time and the player's accuracy side by side at <paramref name="top"/>, filled by
+    /// <see cref="EndStats"/> when the panel comes up (its stats are wired in once the scene's parts exist).
+    /// </summary>
+    private static void StatsLine(SceneObject box, float top)
+    {
+        var line = UiKit.Chip(box, "StatsLine", Anchor.Top, new Vector2(480f, 44f), new Vector2(0f, top), UiStyle.Row);
+        line.Object.Rect().Pivot = new Vector2(0.5f, 0f);
+        var stats = line.Object.AddComponent<EndStats>();
+        UiKit.LabelAt(line.Object, "TimeLabel", "TIME", UiStyle.Caption.Sized(19f), Anchor.Left, new Vector2(110f, 40f), new Vector2(18f, 0f))
+            .Object.Rect().Pivot = new Vector2(0f, 0.5f);
+        stats.TimeText = UiKit.LabelAt(line.Object, "timeText", "0:00", UiStyle.Value.Sized(26f).With(UiTextAlignment.MiddleLeft),
+            Anchor.Left, new Vector2(100f, 40f), new Vector2(124f, 0f));
+        stats.TimeText.Object.Rect().Pivot = new Vector2(0f, 0.5f);
+        UiKit.LabelAt(line.Object, "AccuracyLabel", "ACCURACY", UiStyle.Caption.Sized(19f), Anchor.Centre, new Vector2(140f, 40f), new Vector2(30f, 0f))
+            .Object.Rect().Pivot = new Vector2(0f, 0.5f);
+        stats.AccuracyText = UiKit.LabelAt(line.Object, "accuracyText", "-", UiStyle.Value.Sized(26f),
+            Anchor.Right, new Vector2(90f, 40f), new Vector2(-18f, 0f));
+        stats.AccuracyText.Object.Rect().Pivot = new Vector2(1f, 0.5f);
+    }
+
     private static SceneObject EndPanel(SceneObject canvas, string name, string title, Func<string, Action> click)
     {
-        var panel = UiKit.Panel(canvas, name, new Vector2(600f, 470f), title, UiStyle.Good);
+        var panel = UiKit.Panel(canvas, name, new Vector2(600f, 520f), title, UiStyle.Good);
         panel.Cover.AddComponent<AdsCaller>().adLocation = AdLocation.GameEnd;
         var counter = panel.Cover.AddComponent<MoneyCounterAdd>();
         counter.rate = 0.03f;
@@ -289,6 +324,7 @@ public static class GamePlayHud
         // Up from the start, so the panel is not bare while the count waits to begin.
         UiKit.LabelAt(panel.Box, "Note", "250 COINS FOR EVERY KILL", UiStyle.Caption.Sized(18f).With(UiTextAlignment.MiddleCenter),
             Anchor.Top, new Vector2(480f, 30f), new Vector2(0f, 300f)).Object.Rect().Pivot = new Vector2(0.5f, 0f);
+        StatsLine(panel.Box, 346f);
         var buttons = UiKit.Layer(panel.Box, "AllButton");
         UiKit.ButtonRow(buttons, Anchor.Bottom, -30f, new Vector2(170f, 60f),
             ("btnRetry", "RETRY", ButtonKind.Secondary, click("btnRetry")),

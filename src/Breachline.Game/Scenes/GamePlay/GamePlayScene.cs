@@ -51,6 +51,7 @@ public static class GamePlayScene
 
     public static void Build(GameEngine e)
     {
+        Ui.UiKit.UseGameScaling(e);
         MissionTable table;
         try { table = TableFor(e); }
         catch (MissionTableException x)
@@ -90,8 +91,14 @@ public static class GamePlayScene
 
         level.player = rig.Player;
         level.FpsMain = rig.Player.Transform;
-        level.enemies = EnemyTemplates.Regular;
-        level.HighDamageEnemies = EnemyTemplates.HighDamage;
+        // The pools keep their split by mission index; the chosen mission's tier scales both.
+        var tier = SelectedTier(e, table);
+        level.enemies = EnemyTemplates.Pool(EnemyTable.For(e), "regular", tier);
+        level.HighDamageEnemies = EnemyTemplates.Pool(EnemyTable.For(e), "highDamage", tier);
+        var pressure = controller.AddComponent<EnemyPressure>();
+        pressure.Hunters = tier.Hunters;
+        pressure.Every = tier.HuntEvery;
+        pressure.ObjectivePannel = gp.ObjectivePannel;
 
         var missions = new LevelHandler.LevelData[table.Missions.Count];
         var points = new List<SceneObject?>();
@@ -123,10 +130,14 @@ public static class GamePlayScene
             walls.AddRange(built.Walls);
             for (var k = 0; k < built.TargetPlaces.Length; k++) waypoint.Objectives.Add(built.TargetPlaces[k].Transform);
             if (built.RescueZone != null) waypoint.Objectives.Add(built.RescueZone.Transform);
+            for (var k = 0; k < built.Beacons.Count; k++) waypoint.Objectives.Add(built.Beacons[k]);
         }
         level.levelData = missions;
         gp.C4PointList = points.ToArray();
         gp.Walls = walls.ToArray();
+
+        foreach (var offer in new[] { gp.recoverHealthPannel, gp.recoverGarnadePannel })
+            if (offer != null) offer.AddComponent<OfferTimeout>().controller = gp;
 
         BuildCharge(e, gp, rig);
         var sounds = GamePlayHud.AttachFeedback(e, controller, gp, rig, canvas);
@@ -136,6 +147,13 @@ public static class GamePlayScene
             var bot = e.CreateObject("MissionBot").AddComponent<MissionBot>();
             bot.QuitAfter = BotQuitAfter;
         }
+    }
+
+    private static DifficultyTier SelectedTier(GameEngine e, MissionTable table)
+    {
+        var i = GlobalConstant.selectedlevel;
+        var m = i >= 0 && i < table.Missions.Count ? table.Missions[i] : table.Missions[0];
+        return EnemyTable.For(e).Tier(m.Difficulty) ?? EnemyTemplates.Unscaled;
     }
 
     private static string SelectedName(MissionTable table)

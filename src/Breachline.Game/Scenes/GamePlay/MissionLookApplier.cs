@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Kits.Sound;
 
 namespace Breachline.Game.Scenes.GamePlay;
 
@@ -11,6 +12,17 @@ public sealed class MissionLookApplier : Behaviour
     public MissionLook? Look { get; set; }
     public Light? Sun { get; set; }
     public MeshRenderer? Ground { get; set; }
+
+    /// <summary>The mission brings its own terrain: the shared flat ground is hidden while it shows.</summary>
+    public bool OwnGround { get; set; }
+
+    /// <summary>Plays the look's ambient bed (wind, desert, harbour, night insects) while the mission shows.</summary>
+    public AudioSource? Ambience { get; set; }
+
+    public override void OnDisable()
+    {
+        Ambience?.Stop();
+    }
 
     public override void OnEnable()
     {
@@ -30,6 +42,17 @@ public sealed class MissionLookApplier : Behaviour
             Sun.Intensity = Look.SunIntensity;
             Sun.Transform.Rotation = MathUtil.Euler(Look.SunPitch, Look.SunYaw, 0f);
         }
-        if (Ground != null) Ground.Material.Color = Look.Ground;
+        if (Ambience != null)
+        {
+            Ambience.Clip = WorldSounds.Ambience(Look.Ambience);
+            Ambience.Loop = true;
+            Ambience.Volume = 0.35f;
+            Ambience.Play();
+        }
+        if (Ground != null)
+        {
+            Ground.Material.Color = Look.Ground;
+            Ground.Visible = !OwnGround;
+        }
     }
 }

@@ -15,6 +15,12 @@ public sealed record DropRecord(string Kind, Vector3 Position, int Limit);
 /// </summary>
 public sealed record HelicopterRecord(Vector3 From, Vector3 To, float Speed, Vector3 DropZone, IReadOnlyList<DropRecord> Drops, Vector3? ArmedBy);
 
+/// <summary>An enemy squad: a leader and its followers in a wedge behind it, wired so the leader orders flank, suppress and cover.</summary>
+public sealed record SquadRecord(Placement At, int Followers);
+
+/// <summary>A squad partner waiting at At; it joins the player (and follows from then on) once it reaches JoinAt.</summary>
+public sealed record PartnerRecord(Placement At, Vector3 JoinAt);
+
 /// <summary>Two teams kept topped up at their own spawn points.</summary>
 public sealed record WavesRecord(IReadOnlyList<Placement> TeamA, int CountA, IReadOnlyList<Placement> TeamB, int CountB);
 
@@ -29,7 +35,16 @@ public sealed record SetPieceRecord(
     HelicopterRecord? Helicopter,
     IReadOnlyList<FireRecord> Fires,
     Placement? CodeBoard,
-    WavesRecord? Waves);
+    WavesRecord? Waves,
+    IReadOnlyList<SquadRecord>? SquadList = null,
+    PartnerRecord? Partner = null,
+    IReadOnlyList<Vector3>? RouteList = null)
+{
+    public IReadOnlyList<SquadRecord> Squads => SquadList ?? [];
+
+    /// <summary>Checkpoints of a trigger chain: each one reached opens the next; the last opens the rescue zone.</summary>
+    public IReadOnlyList<Vector3> Route => RouteList ?? [];
+}
 
 public sealed partial class MissionTable
 {
@@ -109,7 +124,29 @@ public sealed partial class MissionTable
             waves = new WavesRecord(teamA, countA, teamB, countB);
         }
 
-        return new SetPieceRecord(chests, shelling, chutes, heli, fires, board, waves);
+        var squads = new List<SquadRecord>();
+        if (el.TryGetProperty("squads", out var squadsEl))
+        {
+            if (squadsEl.ValueKind != JsonValueKind.Array) throw r.Fail(f + ".squads", "must be an array");
+            for (var i = 0; i < squadsEl.GetArrayLength(); i++)
+            {
+                var sf = f + ".squads[" + i + "]";
+                var place = r.PlaceOf(squadsEl[i], sf);
+                var followers = (int)r.NumberAt(squadsEl[i], "followers", sf + ".followers", 1f, 6f);
+                squads.Add(new SquadRecord(place, followers));
+            }
+        }
+
+        PartnerRecord? partner = null;
+        if (el.TryGetProperty("partner", out var p))
+        {
+            var pf = f + ".partner";
+            partner = new PartnerRecord(r.PlaceOf(p, pf), r.Point(r.Property(p, "joinAt", pf + ".joinAt"), pf + ".joinAt"));
+        }
+
+        var route = Points(r, el, "route", f);
+
+        return new SetPieceRecord(chests, shelling, chutes, heli, fires, board, waves, squads, partner, route);
     }
 
     private static List<Vector3> Points(Reader r, JsonElement el, string name, string parent)

@@ -3,18 +3,23 @@ using System.Numerics;
 using System.Text.Json;
 using Breachline.Engine;
 using Breachline.Game.Mission;
+using Breachline.Kits.Art;
 
 namespace Breachline.Game.Scenes.GamePlay;
 
 /// <summary>A point on the ground (or above it) with a heading in degrees.</summary>
 public readonly record struct Placement(Vector3 Position, float Yaw);
 
-/// <summary>The light of a mission: sun, sky, fog and ground colours. Several missions can share one.</summary>
+/// <summary>
+/// The look of a mission: sun, sky, fog and ground colours, the ground's relief and surface, and the ambient sound bed.
+/// Several missions can share one.
+/// </summary>
 public sealed record MissionLook(
     string Name,
     float SunPitch, float SunYaw, Color SunColor, float SunIntensity,
     Color Ambient, Color SkyTop, Color SkyHorizon, Color SkyBottom,
-    Color Fog, float FogStart, float FogEnd, Color Ground);
+    Color Fog, float FogStart, float FogEnd, Color Ground,
+    string Relief = "hills", Surface Surface = Surface.Grass, string Ambience = "wind", bool Lamps = false);
 
 /// <summary>One piece of scenery: a building, a wall, crates, sandbags, low cover, a watchtower, a tent or a rock.</summary>
 public sealed record LayoutItem(string Kind, Vector3 Position, float Yaw, Vector3 Size, Color? Color);
@@ -46,7 +51,8 @@ public sealed record MissionRecord(
     IReadOnlyList<LayoutItem> Layout,
     IReadOnlyList<Vector3> Hostages,
     RescueZoneRecord? RescueZone,
-    SetPieceRecord? SetPieces = null);
+    SetPieceRecord? SetPieces = null,
+    string Difficulty = MissionTable.DefaultDifficulty);
 
 /// <summary>A mission table that cannot be used: the message names the file, the record and the field.</summary>
 public sealed class MissionTableException(string message) : Exception(message);
@@ -58,6 +64,9 @@ public sealed class MissionTableException(string message) : Exception(message);
 public sealed partial class MissionTable
 {
     public const string FileName = "missions.json";
+
+    /// <summary>The difficulty tier of a mission that names none.</summary>
+    public const string DefaultDifficulty = "regular";
 
     /// <summary>The kinds of scenery the scene builder knows.</summary>
     public static readonly IReadOnlyList<string> LayoutKinds = ["building", "wall", "crate", "sandbags", "cover", "tower", "tent", "rock"];
@@ -103,12 +112,18 @@ public sealed partial class MissionTable
     {
         var read = DataFileReader.ReadText(path, DataFileKind.ContentTable);
         if (!read.Ok) throw new MissionTableException(Path.GetFileName(path) + ": " + (read.Problem ?? "is missing"));
-        return Parse(read.Text!, Path.GetFileName(path));
+        // The tiers a mission may name are those of the enemy table beside it.
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var tiers = DataFileReader.Exists(Path.Combine(folder, Mission.EnemyTable.FileName))
+            ? Mission.EnemyTable.In(folder).Tiers.Select(t => t.Name).ToArray()
+            : null;
+        return Parse(read.Text!, Path.GetFileName(path), tiers);
     }
 
     /// <summary>Reads and checks a table; <paramref name="file"/> names it in messages.</summary>
-    public static MissionTable Parse(string json, string file = FileName)
+    public static MissionTable Parse(string json, string file = FileName, IReadOnlyList<string>? tiers = null)
     {
+        tiers ??= Mission.EnemyTable.Shipped.Tiers.Select(t => t.Name).ToArray();
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e)
@@ -136,18 +151,39 @@ public sealed partial class MissionTable
                     r.Colour(el, "ambient"), r.Colour(el, "skyTop"), r.Colour(el, "skyHorizon"), r.Colour(el, "skyBottom"),
                     r.Colour(el, "fog"), r.Number(el, "fogStart", 0f, 2000f), r.Number(el, "fogEnd", 1f, 5000f), r.Colour(el, "ground")));
                 if (looks[^1].FogEnd <= looks[^1].FogStart) throw r.Fail("fogEnd", "must be beyond fogStart");
+                looks[^1] = looks[^1] with
+                {
+                    Relief = OneOf(r, el, "relief", MissionTerrain.Reliefs, "hills"),
+                    Surface = Enum.Parse<Surface>(OneOf(r, el, "surface", SurfaceNames, "Grass"), ignoreCase: true),
+                    Ambience = OneOf(r, el, "ambience", Ambiences, "wind"),
+                    Lamps = el.TryGetProperty("lamps", out var lamps) && lamps.ValueKind == JsonValueKind.True,
+                };
             }
             if (looks.Count == 0) throw top.Fail("looks", "needs at least one look");
 
             var missions = new List<MissionRecord>();
             var missionsEl = top.Array(root, "missions");
-            for (var i = 0; i < missionsEl.GetArrayLength(); i++) missions.Add(ReadMission(missionsEl[i], file, i, looks));
+            for (var i = 0; i < missionsEl.GetArrayLength(); i++) missions.Add(ReadMission(missionsEl[i], file, i, looks, tiers));
             if (missions.Count == 0) throw top.Fail("missions", "needs at least one mission");
             return new MissionTable(looks, missions);
         }
     }
 
-    private static MissionRecord ReadMission(JsonElement el, string file, int index, List<MissionLook> looks)
+    private static readonly string[] SurfaceNames = ["sand", "grass", "snow", "dirt", "concrete", "rock"];
+
+    /// <summary>The ambient sound beds a look can name.</summary>
+    public static IReadOnlyList<string> Ambiences => Kits.Sound.WorldSounds.Ambiences;
+
+    private static string OneOf(Reader r, JsonElement el, string name, IReadOnlyList<string> allowed, string fallback)
+    {
+        if (!el.TryGetProperty(name, out _)) return fallback;
+        var v = r.String(el, name);
+        for (var i = 0; i < allowed.Count; i++)
+            if (string.Equals(allowed[i], v, StringComparison.OrdinalIgnoreCase)) return allowed[i];
+        throw r.Fail(name, "is \"" + v + "\"; expected one of " + string.Join(", ", allowed));
+    }
+
+    private static MissionRecord ReadMission(JsonElement el, string file, int index, List<MissionLook> looks, IReadOnlyList<string> tiers)
     {
         var r = new Reader(file, "mission " + index);
         if (el.ValueKind != JsonValueKind.Object) throw r.Fail("", "must be an object");
@@ -164,6 +200,8 @@ public sealed partial class MissionTable
         var diffuse = r.Int(el, "numOfDiffuse", 0, 100);
         var time = r.Number(el, "levelTime", 0f, 3600f);
         var objective = r.String(el, "Objective");
+        var difficulty = el.TryGetProperty("difficulty", out _) ? r.String(el, "difficulty") : DefaultDifficulty;
+        if (!tiers.Contains(difficulty)) throw r.Fail("difficulty", "names \"" + difficulty + "\", which is not a tier of enemies.json (" + string.Join(", ", tiers) + ")");
 
         var spawns = new List<Placement>();
         var spawnsEl = r.Array(el, "enemiesSpwanPoint");
@@ -229,6 +267,20 @@ public sealed partial class MissionTable
             zone = new RescueZoneRecord(r.Point(r.Property(zoneEl, "at", f + ".at"), f + ".at"), new Vector2(zs.X, zs.Y));
         }
 
+        var setPieces = ReadSetPieces(r, objects);
+        // Everyone who can be killed: the spawn points, the squads, the parachutists and the drops; waves never run out.
+        var killable = spawns.Count;
+        if (setPieces != null)
+        {
+            for (var i = 0; i < setPieces.Squads.Count; i++) killable += 1 + setPieces.Squads[i].Followers;
+            killable += setPieces.Parachutists.Count;
+            if (setPieces.Helicopter != null)
+                for (var i = 0; i < setPieces.Helicopter.Drops.Count; i++)
+                    if (setPieces.Helicopter.Drops[i].Kind == "soldier") killable += setPieces.Helicopter.Drops[i].Limit;
+            if (setPieces.Waves is { } w && w.CountA + w.CountB > 0) killable = int.MaxValue;
+            if (setPieces.Route.Count > 0 && zone == null) throw r.Fail("levelObjectList.setPieces.route", "needs a rescue zone: the last checkpoint opens it");
+        }
+
         // The rules that keep a mission winnable.
         if (objective.Trim().Length == 0) throw r.Fail("Objective", "must not be empty");
         if (walls.Count != points.Count)
@@ -236,7 +288,7 @@ public sealed partial class MissionTable
         switch (kind)
         {
             case LevelType.KillBase:
-                if (kills > spawns.Count) throw r.Fail("tagetkill", "asks for " + kills + " kills but only " + spawns.Count + " enemies spawn");
+                if (kills > killable) throw r.Fail("tagetkill", "asks for " + kills + " kills but only " + killable + " enemies spawn");
                 if (charges > points.Count) throw r.Fail("Numc4explosion", "asks for " + charges + " charges but there are " + points.Count + " charge points");
                 if (kills == 0 && charges == 0) throw r.Fail("tagetkill", "and Numc4explosion are both 0: the mission would be won at once");
                 break;
@@ -244,7 +296,7 @@ public sealed partial class MissionTable
             case LevelType.Both:
             case LevelType.BombDiffuse:
                 if (!(time > 0f)) throw r.Fail("levelTime", "must be above 0 for a " + kind + " mission");
-                if (kind == LevelType.Both && kills > spawns.Count) throw r.Fail("tagetkill", "asks for " + kills + " kills but only " + spawns.Count + " enemies spawn");
+                if (kind == LevelType.Both && kills > killable) throw r.Fail("tagetkill", "asks for " + kills + " kills but only " + killable + " enemies spawn");
                 if (kind == LevelType.Both && kills == 0) throw r.Fail("tagetkill", "must be above 0 for a Both mission");
                 if (kind == LevelType.TimeBase && zone == null) throw r.Fail("levelObjectList.rescueZone", "is needed: a TimeBase mission is won by reaching it");
                 if (charges > 0) throw r.Fail("Numc4explosion", "must be 0: a " + kind + " mission does not count charges");
@@ -252,7 +304,7 @@ public sealed partial class MissionTable
         }
 
         return new MissionRecord(name, player, kills, charges, diffuse, kind, time, objective, spawns, points, bombs, walls, look, layout, hostages, zone,
-            ReadSetPieces(r, objects));
+            setPieces, difficulty);
     }
 
     private static Vector3 DefaultSize(string kind) => kind switch

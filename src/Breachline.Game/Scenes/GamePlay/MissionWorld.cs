@@ -1,6 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Mission;
 using Breachline.Game.MissionObjects;
+using Breachline.Kits.Art;
 
 namespace Breachline.Game.Scenes.GamePlay;
 
@@ -14,6 +16,9 @@ public sealed class BuiltMission
     public required SceneObject[] TargetPlaces { get; init; }
     public required SceneObject[] Walls { get; init; }
     public SceneObject? RescueZone { get; init; }
+
+    /// <summary>The route's checkpoint beacons, in order; each shows while its checkpoint is the one to reach.</summary>
+    public IReadOnlyList<Transform> Beacons { get; init; } = [];
 }
 
 /// <summary>
@@ -71,10 +76,12 @@ public static class MissionWorld
             spawns[i].Rotation = MathUtil.Euler(0f, p.Yaw, 0f);
         }
 
-        var tint = look.Look.Ground;
         var scenery = e.CreateObject("Layout", group.Transform);
-        for (var i = 0; i < m.Layout.Count; i++) BuildItem(e, scenery.Transform, m.Layout[i], i);
-        BuildBerm(e, scenery.Transform, tint);
+        MissionTerrain.Build(e, scenery.Transform, m, look.Look, 17 + index * 101);
+        look.OwnGround = true;
+        look.Ambience = group.AddComponent<AudioSource>();
+        for (var i = 0; i < m.Layout.Count; i++) BuildItem(e, scenery.Transform, m.Layout[i], i, look.Look);
+        BuildBerm(e, scenery.Transform);
 
         var places = new SceneObject[m.c4PointList.Count];
         var walls = new SceneObject[m.destructiveObject.Count];
@@ -88,90 +95,126 @@ public static class MissionWorld
         SceneObject? zone = null;
         if (m.RescueZone is { } z) zone = BuildRescueZone(e, group.Transform, z);
 
-        SetPieces.Build(e, group.Transform, m.SetPieces);
+        var enemies = EnemyTable.For(e);
+        var tier = enemies.Tier(m.Difficulty) ?? EnemyTemplates.Unscaled;
+        var pieces = SetPieces.Build(e, group.Transform, m.SetPieces, SetPieces.Soldiers.Of(enemies, index, tier), zone);
 
         group.SetActive(false);
-        return new BuiltMission { Record = m, Group = group, Start = start, SpawnPoints = spawns, TargetPlaces = places, Walls = walls, RescueZone = zone };
+        return new BuiltMission { Record = m, Group = group, Start = start, SpawnPoints = spawns, TargetPlaces = places, Walls = walls, RescueZone = zone,
+            Beacons = pieces.Beacons };
     }
 
     // ------------------------------------------------------------------ scenery
 
     private static SceneObject Block(GameEngine e, Transform parent, string name, Vector3 position, Vector3 size, Color color,
-        float yaw = 0f, Mesh? mesh = null, bool collider = true, float specular = 0.06f)
+        float yaw = 0f, Mesh? mesh = null, bool collider = true, float specular = 0.06f, Surface? surface = null)
     {
         var o = e.CreateObject(name, position, parent);
         o.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
         o.Transform.LocalScale = size;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh ?? Mesh.Box;
-        r.Material = new Material(color) { Specular = specular };
-        if (collider) o.AddComponent<BoxCollider>().Size = Vector3.One;
+        if (surface is { } s)
+        {
+            r.Mesh = mesh ?? Surfaces.Box(size, SurfaceTextures.RepeatMetres(s));
+            r.Material = Surfaces.Material(s, color, specular);
+        }
+        else
+        {
+            r.Mesh = mesh ?? Mesh.Box;
+            r.Material = new Material(color) { Specular = specular };
+        }
+        if (collider)
+        {
+            o.AddComponent<BoxCollider>().Size = Vector3.One;
+            if (surface is { } mark) SurfaceMark.Put(o, mark);
+        }
         return o;
+    }
+
+    private static SceneObject Glow(GameEngine e, Transform parent, string name, Vector3 position, Vector3 size, Color color, float yaw)
+    {
+        var o = Block(e, parent, name, position, size, color, yaw, collider: false);
+        var r = o.GetComponent<MeshRenderer>()!;
+        r.Material = new Material(color, color * 0.9f);
+        r.CastShadows = false;
+        return o;
+    }
+
+    private static void Lamp(GameEngine e, Transform parent, string name, Vector3 at, Color color, float range, float intensity)
+    {
+        var l = e.CreateObject(name, at, parent).AddComponent<Light>();
+        l.Kind = LightKind.Point;
+        l.Color = color;
+        l.Range = range;
+        l.Intensity = intensity;
+        l.CastShadows = false;
     }
 
     private static Vector3 Rotate(Vector3 local, float yaw) => Vector3.Transform(local, MathUtil.Euler(0f, yaw, 0f));
 
-    private static void BuildItem(GameEngine e, Transform parent, LayoutItem item, int n)
+    private static readonly Color WarmLight = new(1f, 0.78f, 0.45f);
+
+    private static void BuildItem(GameEngine e, Transform parent, LayoutItem item, int n, MissionLook look)
     {
         var at = item.Position;
         var s = item.Size;
         var yaw = item.Yaw;
+        var coarse = e.App.QualityLevel <= 0;
         switch (item.Kind)
         {
             case "building":
             {
                 var c = item.Color ?? new Color(0.62f, 0.58f, 0.5f);
-                var o = Block(e, parent, "Building " + n, at + new Vector3(0f, s.Y / 2f, 0f), s, c, yaw);
-                // Roof slab, a door and a strip of dark windows on the side that faces the start.
-                Block(e, o.Transform.Parent!, "Roof " + n, at + new Vector3(0f, s.Y + 0.12f, 0f), new Vector3(s.X + 0.4f, 0.24f, s.Z + 0.4f), c * 0.72f, yaw, collider: false);
-                Block(e, parent, "Door " + n, at + Rotate(new Vector3(0f, 1.05f, -s.Z / 2f - 0.02f), yaw), new Vector3(1.2f, 2.1f, 0.06f), new Color(0.25f, 0.2f, 0.16f), yaw, collider: false);
-                var windows = Math.Max(1, (int)(s.X / 2.6f));
-                for (var w = 0; w < windows; w++)
-                {
-                    var x = -s.X / 2f + (w + 0.5f) * s.X / windows;
-                    if (MathF.Abs(x) < 1f) continue;
-                    Block(e, parent, "Window " + n + "." + w, at + Rotate(new Vector3(x, s.Y * 0.62f, -s.Z / 2f - 0.02f), yaw), new Vector3(0.9f, 0.8f, 0.05f),
-                        new Color(0.14f, 0.16f, 0.2f), yaw, collider: false, specular: 0.6f);
-                }
+                Block(e, parent, "Building " + n, at + new Vector3(0f, s.Y / 2f, 0f), s, c, yaw, surface: Surface.Plaster, specular: 0.03f);
+                BuildingDressing(e, parent, n, at, s, yaw, c, look.Lamps, coarse);
                 break;
             }
             case "wall":
             {
                 var c = item.Color ?? new Color(0.66f, 0.64f, 0.6f);
-                Block(e, parent, "Wall " + n, at + new Vector3(0f, s.Y / 2f, 0f), s, c, yaw);
-                Block(e, parent, "Wall Cap " + n, at + new Vector3(0f, s.Y + 0.07f, 0f), new Vector3(s.X + 0.1f, 0.14f, s.Z + 0.12f), c * 0.8f, yaw, collider: false);
+                Block(e, parent, "Wall " + n, at + new Vector3(0f, s.Y / 2f, 0f), s, c, yaw, surface: Surface.Concrete);
+                Block(e, parent, "Wall Cap " + n, at + new Vector3(0f, s.Y + 0.07f, 0f), new Vector3(s.X + 0.1f, 0.14f, s.Z + 0.12f), c * 0.8f, yaw, collider: false, surface: Surface.Concrete);
                 break;
             }
             case "crate":
             {
-                var c = item.Color ?? new Color(0.62f, 0.45f, 0.26f);
-                var o = Block(e, parent, "Crate " + n, at + new Vector3(0f, s.Y / 2f, 0f), s, c, yaw);
-                // Planks: darker bands round the middle and the top.
-                Block(e, o.Transform.Parent!, "Crate Band " + n, at + new Vector3(0f, s.Y / 2f, 0f), new Vector3(s.X + 0.03f, s.Y * 0.14f, s.Z + 0.03f), c * 0.7f, yaw, collider: false);
+                var c = item.Color ?? new Color(0.95f, 0.9f, 0.85f);
+                var o = Block(e, parent, "Crate " + n, at + new Vector3(0f, s.Y / 2f, 0f), s, c, yaw, surface: Surface.Wood);
+                // Battens: darker bands round the middle and the top.
+                Block(e, o.Transform.Parent!, "Crate Band " + n, at + new Vector3(0f, s.Y / 2f, 0f), new Vector3(s.X + 0.03f, s.Y * 0.14f, s.Z + 0.03f), c * 0.7f, yaw, collider: false, surface: Surface.Wood);
+                if (!coarse)
+                    Block(e, o.Transform.Parent!, "Crate Rim " + n, at + new Vector3(0f, s.Y - s.Y * 0.05f, 0f), new Vector3(s.X + 0.03f, s.Y * 0.1f, s.Z + 0.03f), c * 0.7f, yaw, collider: false, surface: Surface.Wood);
                 break;
             }
             case "sandbags":
             {
-                var c = item.Color ?? new Color(0.62f, 0.56f, 0.42f);
+                var c = item.Color ?? new Color(0.78f, 0.7f, 0.52f);
                 var bags = Math.Max(2, (int)MathF.Round(s.X / 0.7f));
-                for (var row = 0; row < 2; row++)
+                var rows = coarse ? 1 : 2;
+                var canvas = Surfaces.Material(Surface.Canvas, c, 0.02f);
+                var shade = Surfaces.Material(Surface.Canvas, c * 0.88f, 0.02f);
+                for (var row = 0; row < rows; row++)
                     for (var b = 0; b < bags - row; b++)
                     {
                         var x = -s.X / 2f + (b + 0.5f + row * 0.5f) * s.X / bags;
-                        var bag = Block(e, parent, "Sandbag " + n + "." + row + "." + b, at + Rotate(new Vector3(x, 0.22f + row * 0.4f, 0f), yaw),
-                            new Vector3(0.42f, s.X / bags * 0.62f, 0.42f), (row + b) % 2 == 0 ? c : c * 0.9f, collider: false, mesh: Mesh.Capsule);
+                        var bag = e.CreateObject("Sandbag " + n + "." + row + "." + b, at + Rotate(new Vector3(x, (coarse ? s.Y * 0.5f : 0.22f + row * 0.4f), 0f), yaw), parent);
+                        bag.Transform.LocalScale = coarse ? new Vector3(0.42f, s.X / bags * 0.62f, s.Y * 1.1f) : new Vector3(0.42f, s.X / bags * 0.62f, 0.42f);
                         bag.Transform.Rotation = MathUtil.Euler(0f, yaw, 90f);
+                        var br = bag.AddComponent<MeshRenderer>();
+                        br.Mesh = Mesh.Capsule;
+                        br.Material = (row + b) % 2 == 0 ? canvas : shade;
                     }
                 // One box stops shots and walkers for the whole row.
                 var body = e.CreateObject("Sandbags " + n, at + new Vector3(0f, s.Y / 2f, 0f), parent);
                 body.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
                 body.AddComponent<BoxCollider>().Size = s;
+                SurfaceMark.Put(body, Surface.Sand);
                 break;
             }
             case "cover":
             {
                 var c = item.Color ?? new Color(0.7f, 0.7f, 0.68f);
-                Block(e, parent, "Cover " + n, at + new Vector3(0f, s.Y / 2f, 0f), s, c, yaw);
+                Block(e, parent, "Cover " + n, at + new Vector3(0f, s.Y / 2f, 0f), s, c, yaw, surface: Surface.Concrete);
                 Block(e, parent, "Cover Stripe " + n, at + Rotate(new Vector3(0f, s.Y * 0.8f, -s.Z / 2f - 0.01f), yaw), new Vector3(s.X, 0.12f, 0.02f),
                     new Color(0.85f, 0.68f, 0.1f), yaw, collider: false);
                 break;
@@ -179,7 +222,7 @@ public static class MissionWorld
             case "tower":
             {
                 var steel = item.Color ?? new Color(0.4f, 0.42f, 0.44f);
-                var timber = new Color(0.5f, 0.38f, 0.25f);
+                var timber = new Color(0.95f, 0.9f, 0.85f);
                 var h = s.Y;
                 for (var i = 0; i < 4; i++)
                 {
@@ -187,16 +230,28 @@ public static class MissionWorld
                     var z = (i < 2 ? -1f : 1f) * s.Z * 0.42f;
                     Block(e, parent, "Tower Leg " + n + "." + i, at + Rotate(new Vector3(x, h * 0.42f, z), yaw), new Vector3(0.26f, h * 0.42f, 0.26f), steel, yaw, Mesh.Cylinder, collider: i == 0);
                 }
-                Block(e, parent, "Tower Platform " + n, at + new Vector3(0f, h * 0.84f, 0f), new Vector3(s.X, 0.25f, s.Z), timber, yaw, collider: false);
-                Block(e, parent, "Tower Rail " + n, at + Rotate(new Vector3(0f, h * 0.84f + 0.55f, -s.Z / 2f), yaw), new Vector3(s.X, 0.9f, 0.1f), timber, yaw, collider: false);
-                Block(e, parent, "Tower Roof " + n, at + new Vector3(0f, h + 0.3f, 0f), new Vector3(s.X + 0.5f, 0.18f, s.Z + 0.5f), steel * 0.8f, yaw, collider: false);
-                var lamp = e.CreateObject("Tower Lamp " + n, at + new Vector3(0f, h * 0.84f + 1.2f, 0f), parent);
-                var l = lamp.AddComponent<Light>();
-                l.Kind = LightKind.Point;
-                l.Color = new Color(1f, 0.8f, 0.5f);
-                l.Range = 14f;
-                l.Intensity = 0.8f;
-                l.CastShadows = false;
+                if (!coarse)
+                    for (var i = 0; i < 2; i++)
+                    {
+                        // Cross braces on two faces.
+                        var brace = Block(e, parent, "Tower Brace " + n + "." + i, at + Rotate(new Vector3(0f, h * 0.42f, (i == 0 ? -1f : 1f) * s.Z * 0.42f), yaw),
+                            new Vector3(0.08f, h * 0.84f, 0.08f), steel * 0.9f, yaw, collider: false);
+                        brace.Transform.Rotation = MathUtil.Euler(0f, yaw, MathF.Atan2(s.X * 0.84f, h * 0.84f) * 57.3f * (i == 0 ? 1f : -1f));
+                    }
+                Block(e, parent, "Tower Platform " + n, at + new Vector3(0f, h * 0.84f, 0f), new Vector3(s.X, 0.25f, s.Z), timber, yaw, collider: false, surface: Surface.Wood);
+                for (var side = 0; side < 4; side++)
+                {
+                    var along = side < 2;
+                    var off = (side % 2 == 0 ? -0.5f : 0.5f) * (along ? s.Z : s.X);
+                    var local = along ? new Vector3(0f, h * 0.84f + 0.55f, off) : new Vector3(off, h * 0.84f + 0.55f, 0f);
+                    var size = along ? new Vector3(s.X, 0.9f, 0.1f) : new Vector3(0.1f, 0.9f, s.Z);
+                    Block(e, parent, "Tower Rail " + n + "." + side, at + Rotate(local, yaw), size, timber, yaw, collider: false, surface: Surface.Wood);
+                    if (coarse) break;
+                }
+                Block(e, parent, "Tower Roof " + n, at + new Vector3(0f, h + 0.3f, 0f), new Vector3(s.X + 0.5f, 0.18f, s.Z + 0.5f), new Color(0.85f, 0.85f, 0.85f), yaw, collider: false, surface: Surface.CorrugatedMetal);
+                Lamp(e, parent, "Tower Lamp " + n, at + new Vector3(0f, h * 0.84f + 1.2f, 0f), WarmLight, look.Lamps ? 18f : 14f, look.Lamps ? 1.2f : 0.8f);
+                if (look.Lamps)
+                    Glow(e, parent, "Tower Lamp Bulb " + n, at + new Vector3(0f, h - 0.05f, 0f), new Vector3(0.3f, 0.18f, 0.3f), WarmLight, yaw);
                 // The legs are thin; one box keeps walkers out from under the tower.
                 var foot = e.CreateObject("Tower Foot " + n, at + new Vector3(0f, 1f, 0f), parent);
                 foot.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
@@ -206,38 +261,107 @@ public static class MissionWorld
             case "tent":
             {
                 var c = item.Color ?? new Color(0.42f, 0.47f, 0.32f);
-                var o = Block(e, parent, "Tent " + n, at + new Vector3(0f, s.Y * 0.4f, 0f), new Vector3(s.X, s.Y * 0.8f, s.Z), c, yaw);
-                Block(e, o.Transform.Parent!, "Tent Ridge " + n, at + new Vector3(0f, s.Y * 0.85f, 0f), new Vector3(s.X * 0.6f, s.Y * 0.3f, s.Z * 1.02f), c * 0.85f, yaw, collider: false);
+                // Low walls and a ridged roof of two sloping panels.
+                var wallH = s.Y * 0.45f;
+                Block(e, parent, "Tent " + n, at + new Vector3(0f, wallH / 2f, 0f), new Vector3(s.X, wallH, s.Z), c, yaw, surface: Surface.Canvas, specular: 0.02f);
+                var halfW = s.X * 0.5f;
+                var rise = s.Y - wallH;
+                var slope = MathF.Sqrt(halfW * halfW + rise * rise);
+                var tilt = MathF.Atan2(rise, halfW) * 57.2958f;
+                for (var side = 0; side < 2; side++)
+                {
+                    var sign = side == 0 ? -1f : 1f;
+                    var panel = Block(e, parent, "Tent Roof " + n + "." + side, at + Rotate(new Vector3(sign * halfW * 0.5f, wallH + rise * 0.5f, 0f), yaw),
+                        new Vector3(slope + 0.1f, 0.05f, s.Z + 0.2f), c * 0.92f, yaw, collider: false, surface: Surface.Canvas, specular: 0.02f);
+                    panel.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f) * MathUtil.Euler(0f, 0f, -sign * tilt);
+                }
+                var body = e.CreateObject("Tent Body " + n, at + new Vector3(0f, s.Y * 0.5f, 0f), parent);
+                body.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+                body.AddComponent<BoxCollider>().Size = new Vector3(s.X * 0.8f, s.Y, s.Z);
+                SurfaceMark.Put(body, Surface.Canvas);
+                // The door flap on the front.
+                Block(e, parent, "Tent Door " + n, at + Rotate(new Vector3(0f, wallH * 0.9f, -s.Z / 2f - 0.02f), yaw), new Vector3(0.9f, wallH * 1.8f, 0.03f), c * 0.55f, yaw, collider: false);
+                if (look.Lamps) Lamp(e, parent, "Tent Lamp " + n, at + Rotate(new Vector3(0f, s.Y * 0.7f, -s.Z / 2f - 0.6f), yaw), WarmLight, 7f, 0.8f);
                 break;
             }
             default: // rock
             {
                 var c = item.Color ?? new Color(0.5f, 0.49f, 0.46f);
-                var o = Block(e, parent, "Rock " + n, at + new Vector3(0f, s.Y * 0.4f, 0f), s, c, yaw, Mesh.Sphere, collider: false);
-                o.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 1f, 0.8f);
+                var o = Block(e, parent, "Rock " + n, at + new Vector3(0f, s.Y * 0.28f, 0f), s, c, yaw, RockMeshes.Get(n, coarse), collider: false, surface: Surface.Rock, specular: 0.04f);
+                o.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.8f);
+                SurfaceMark.Put(o, Surface.Rock);
                 break;
             }
         }
     }
 
-    private static void BuildBerm(GameEngine e, Transform parent, Color ground)
+    /// <summary>A building's door, windows, roof and trims, so it reads as a building rather than a box.</summary>
+    private static void BuildingDressing(GameEngine e, Transform parent, int n, Vector3 at, Vector3 s, float yaw, Color c, bool lit, bool coarse)
     {
-        var c = ground * 0.82f;
+        var trim = new Color(0.82f, 0.8f, 0.76f);
+        // Roof: a slab with an overhang and, when not cheap, a parapet round its edge.
+        Block(e, parent, "Roof " + n, at + new Vector3(0f, s.Y + 0.12f, 0f), new Vector3(s.X + 0.4f, 0.24f, s.Z + 0.4f), new Color(0.75f, 0.74f, 0.72f), yaw, collider: false, surface: Surface.Concrete);
+        if (!coarse)
+        {
+            for (var side = 0; side < 4; side++)
+            {
+                var along = side < 2;
+                var off = (side % 2 == 0 ? -0.5f : 0.5f) * ((along ? s.Z : s.X) + 0.3f);
+                var local = along ? new Vector3(0f, s.Y + 0.4f, off) : new Vector3(off, s.Y + 0.4f, 0f);
+                var size = along ? new Vector3(s.X + 0.4f, 0.35f, 0.12f) : new Vector3(0.12f, 0.35f, s.Z + 0.4f);
+                Block(e, parent, "Parapet " + n + "." + side, at + Rotate(local, yaw), size, c * 0.85f, yaw, collider: false, surface: Surface.Plaster);
+            }
+            // A plinth of darker render along the foot of the walls.
+            Block(e, parent, "Plinth " + n, at + new Vector3(0f, 0.2f, 0f), new Vector3(s.X + 0.06f, 0.4f, s.Z + 0.06f), c * 0.6f, yaw, collider: false, surface: Surface.Concrete);
+        }
+        // Door with a frame and a step.
+        var front = -s.Z / 2f;
+        Block(e, parent, "Door Frame " + n, at + Rotate(new Vector3(0f, 1.15f, front - 0.03f), yaw), new Vector3(1.45f, 2.3f, 0.05f), trim, yaw, collider: false);
+        Block(e, parent, "Door " + n, at + Rotate(new Vector3(0f, 1.05f, front - 0.06f), yaw), new Vector3(1.15f, 2.1f, 0.05f), new Color(0.6f, 0.5f, 0.42f), yaw, collider: false, surface: Surface.Wood);
+        Block(e, parent, "Door Step " + n, at + Rotate(new Vector3(0f, 0.08f, front - 0.3f), yaw), new Vector3(1.8f, 0.16f, 0.6f), new Color(0.6f, 0.6f, 0.58f), yaw, collider: false, surface: Surface.Concrete);
+        if (lit)
+        {
+            Glow(e, parent, "Door Lamp " + n, at + Rotate(new Vector3(0f, 2.5f, front - 0.1f), yaw), new Vector3(0.25f, 0.14f, 0.14f), WarmLight, yaw);
+            Lamp(e, parent, "Door Light " + n, at + Rotate(new Vector3(0f, 2.4f, front - 0.8f), yaw), WarmLight, 8f, 1f);
+        }
+        // Windows on the front and the back: frame, glass (lit at night, some of them) and a sill.
+        var windows = Math.Max(1, (int)(s.X / 2.6f));
+        var faces = coarse ? 1 : 2;
+        for (var face = 0; face < faces; face++)
+        {
+            var z = face == 0 ? front : -front;
+            var outward = face == 0 ? -1f : 1f;
+            for (var w = 0; w < windows; w++)
+            {
+                var x = -s.X / 2f + (w + 0.5f) * s.X / windows;
+                if (face == 0 && MathF.Abs(x) < 1f) continue;
+                var y = MathF.Min(s.Y * 0.6f, s.Y - 1f);
+                var on = lit && (w + face + n) % 3 != 0;
+                Block(e, parent, "Window Frame " + n + "." + face + "." + w, at + Rotate(new Vector3(x, y, z + outward * 0.025f), yaw), new Vector3(1.05f, 0.95f, 0.04f), trim, yaw, collider: false);
+                var pane = at + Rotate(new Vector3(x, y, z + outward * 0.05f), yaw);
+                if (on) Glow(e, parent, "Window " + n + "." + face + "." + w, pane, new Vector3(0.85f, 0.75f, 0.03f), WarmLight * 0.95f, yaw);
+                else Block(e, parent, "Window " + n + "." + face + "." + w, pane, new Vector3(0.85f, 0.75f, 0.03f), new Color(0.12f, 0.15f, 0.2f), yaw, collider: false, specular: 0.8f);
+                if (!coarse)
+                {
+                    Block(e, parent, "Window Bar " + n + "." + face + "." + w, at + Rotate(new Vector3(x, y, z + outward * 0.07f), yaw), new Vector3(0.05f, 0.75f, 0.02f), trim, yaw, collider: false);
+                    Block(e, parent, "Sill " + n + "." + face + "." + w, at + Rotate(new Vector3(x, y - 0.52f, z + outward * 0.08f), yaw), new Vector3(1.15f, 0.08f, 0.16f), trim * 0.9f, yaw, collider: false);
+                }
+            }
+        }
+    }
+
+    private static void BuildBerm(GameEngine e, Transform parent)
+    {
+        // The terrain's bank shows the edge; tall unseen walls inside it keep the player and the soldiers in.
         for (var side = 0; side < 4; side++)
         {
             var horizontal = side < 2;
             var sign = side % 2 == 0 ? 1f : -1f;
-            var pos = horizontal ? new Vector3(0f, 0.9f, sign * AreaHalf) : new Vector3(sign * AreaHalf, 0.9f, 0f);
-            var size = horizontal ? new Vector3(AreaHalf * 2f + 3f, 1.8f, 3f) : new Vector3(3f, 1.8f, AreaHalf * 2f + 3f);
-            Block(e, parent, "Berm " + side, pos, size, c, specular: 0.01f);
-        }
-        // Distant hills so the fog has something to swallow.
-        for (var i = 0; i < 10; i++)
-        {
-            var a = i * MathF.Tau / 10f + 0.3f;
-            var d = 80f + (i % 3) * 18f;
-            var h = 10f + (i * 7 % 5) * 4f;
-            Block(e, parent, "Hill " + i, new Vector3(MathF.Cos(a) * d, 0f, MathF.Sin(a) * d), new Vector3(38f, h, 30f), c * 0.9f, a * 57f, Mesh.Sphere, collider: false, specular: 0f);
+            var pos = horizontal ? new Vector3(0f, 3f, sign * AreaHalf) : new Vector3(sign * AreaHalf, 3f, 0f);
+            var size = horizontal ? new Vector3(AreaHalf * 2f + 3f, 6f, 3f) : new Vector3(3f, 6f, AreaHalf * 2f + 3f);
+            var o = e.CreateObject("Berm " + side, pos, parent);
+            o.Transform.LocalScale = size;
+            o.AddComponent<BoxCollider>().Size = Vector3.One;
         }
     }
 
@@ -291,8 +415,11 @@ public static class MissionWorld
                 brick.Transform.LocalScale = size;
                 var r = brick.AddComponent<MeshRenderer>();
                 var shade = 0.88f + ((row * 7 + c * 3) % 5) * 0.05f;
-                r.Material = new Material(w.Color * shade) { Specular = 0.04f };
+                // Brickwork lightened towards the wall's colour, so a charge's wall reads as masonry that can fall.
+                r.Mesh = Surfaces.Box(size, SurfaceTextures.RepeatMetres(Surface.Brick));
+                r.Material = Surfaces.Material(Surface.Brick, Color.Lerp(w.Color, Color.White, 0.45f) * shade, 0.04f);
                 brick.AddComponent<BoxCollider>().Size = Vector3.One;
+                SurfaceMark.Put(brick, Surface.Brick);
                 var body = brick.AddComponent<RigidBody>();
                 body.Mass = 6f;
                 body.IsKinematic = true;

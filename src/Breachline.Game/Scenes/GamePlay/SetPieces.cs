@@ -16,18 +16,48 @@ namespace Breachline.Game.Scenes.GamePlay;
 /// </summary>
 public static class SetPieces
 {
-    public static void Build(GameEngine e, Transform group, SetPieceRecord? s)
+    /// <summary>Who a mission's set pieces field: the pool its index spawns from, scaled by its difficulty tier.</summary>
+    public sealed record Soldiers(EnemyTable Table, string Pool, DifficultyTier Tier)
     {
-        if (s == null) return;
+        public static Soldiers Of(EnemyTable table, int missionIndex, DifficultyTier tier) =>
+            new(table, missionIndex >= LevelHandler.HighDamageFromLevel ? "highDamage" : "regular", tier);
+
+        public static readonly Soldiers Stock = new(EnemyTable.Shipped, "regular", EnemyTemplates.Unscaled);
+
+        public Template[] Templates => EnemyTemplates.Pool(Table, Pool, Tier);
+
+        public SoldierStats Stats(int i)
+        {
+            var pool = Table.Pool(Pool);
+            return pool[i % pool.Count];
+        }
+    }
+
+    /// <summary>What <see cref="Build"/> made that the scene wires further: checkpoint beacons for the waypoint.</summary>
+    public sealed class Built
+    {
+        public List<Transform> Beacons { get; } = new();
+    }
+
+    public static Built Build(GameEngine e, Transform group, SetPieceRecord? s, Soldiers? soldiers = null, SceneObject? rescueZone = null)
+    {
+        var built = new Built();
+        if (s == null) return built;
+        soldiers ??= Soldiers.Stock;
         var root = e.CreateObject("Set Pieces", group).Transform;
         for (var i = 0; i < s.CoinChests.Count; i++) CoinChest(e, root, s.CoinChests[i], i);
         if (s.Shelling.Count > 0) Shelling(e, root, s.Shelling);
+        var chute = ParachuteDropOf(soldiers.Templates[0]);
         for (var i = 0; i < s.Parachutists.Count; i++)
-            e.Instantiate(ParachuteDrop, s.Parachutists[i], Quaternion.Identity, root).Name = "Parachutist " + i;
-        if (s.Helicopter != null) Helicopter(e, root, s.Helicopter);
+            e.Instantiate(chute, s.Parachutists[i], Quaternion.Identity, root).Name = "Parachutist " + i;
+        if (s.Helicopter != null) Helicopter(e, root, s.Helicopter, chute);
         for (var i = 0; i < s.Fires.Count; i++) Fire(e, root, s.Fires[i], i);
         if (s.CodeBoard is { } board) CodeBoard(e, root, board);
-        if (s.Waves != null) Waves(e, root, s.Waves);
+        if (s.Waves != null) Waves(e, root, s.Waves, soldiers);
+        for (var i = 0; i < s.Squads.Count; i++) Squad(e, root, s.Squads[i], i, soldiers);
+        if (s.Partner != null) Partner(e, root, s.Partner);
+        if (s.Route.Count > 0) Route(e, root, s.Route, rescueZone, built);
+        return built;
     }
 
     private static SceneObject Part(GameEngine e, Transform parent, string name, Vector3 local, Vector3 scale, Color color, Mesh mesh, Color? glow = null)
@@ -88,8 +118,21 @@ public static class SetPieces
 
     // ------------------------------------------------------------------ parachutists
 
-    /// <summary>A rifleman under a canopy, his AI off until the drop touches the ground.</summary>
-    public static readonly Template ParachuteDrop = new("Parachute Drop", e =>
+    private static readonly Dictionary<Template, Template> Chutes = new();
+
+    /// <summary>A rifleman of the stock pool under a canopy.</summary>
+    public static Template ParachuteDrop => ParachuteDropOf(EnemyTemplates.Regular[0]);
+
+    /// <summary><paramref name="soldierTemplate"/> under a canopy, his AI off until the drop touches the ground.</summary>
+    public static Template ParachuteDropOf(Template soldierTemplate)
+    {
+        if (Chutes.TryGetValue(soldierTemplate, out var made)) return made;
+        made = MakeChute(soldierTemplate);
+        Chutes[soldierTemplate] = made;
+        return made;
+    }
+
+    private static Template MakeChute(Template soldierTemplate) => new("Parachute Drop", e =>
     {
         var o = e.CreateObject("Parachute Drop");
         var body = o.AddComponent<RigidBody>();
@@ -109,7 +152,7 @@ public static class SetPieces
             var cord = Part(e, canopy.Transform, "Cord " + i, new Vector3(x * 0.5f, -1.4f, z * 0.5f), new Vector3(0.02f, 1.5f, 0.02f), new Color(0.2f, 0.2f, 0.18f), Mesh.Cylinder);
             cord.Transform.LocalRotation = MathUtil.Euler(-z * 18f, 0f, x * 18f);
         }
-        var soldier = e.Instantiate(EnemyTemplates.Regular[0], Vector3.Zero, Quaternion.Identity, o.Transform);
+        var soldier = e.Instantiate(soldierTemplate, Vector3.Zero, Quaternion.Identity, o.Transform);
         var chute = o.AddComponent<ParachuteController>();
         chute.agent = soldier.GetComponent<NavAgent>();
         chute.ai = soldier.GetComponent<TacticalSoldier>();
@@ -140,7 +183,7 @@ public static class SetPieces
 
     // ------------------------------------------------------------------ helicopter
 
-    private static void Helicopter(GameEngine e, Transform parent, HelicopterRecord h)
+    private static void Helicopter(GameEngine e, Transform parent, HelicopterRecord h, Template chute)
     {
         var heli = e.CreateObject("Helicopter", h.From, parent);
         heli.Tag = "heli";
@@ -175,7 +218,7 @@ public static class SetPieces
             var spot = e.CreateObject("Drop Point " + i, new Vector3(d.Position.X, h.DropZone.Y - 2.5f, d.Position.Z), zone.Transform);
             entries[i] = new HeliGenObj.Obj
             {
-                genObject = d.Kind == "soldier" ? ParachuteDrop : SupplyDrop,
+                genObject = d.Kind == "soldier" ? chute : SupplyDrop,
                 genposition = spot.Transform,
                 numOfObject = d.Limit,
             };
@@ -239,28 +282,126 @@ public static class SetPieces
 
     // ------------------------------------------------------------------ waves
 
-    private static void Waves(GameEngine e, Transform parent, WavesRecord w)
+    private static void Waves(GameEngine e, Transform parent, WavesRecord w, Soldiers soldiers)
     {
+        var pool = soldiers.Templates;
         var o = e.CreateObject("Enemy Waves", parent);
         var spawner = o.AddComponent<EnemySpawnManager>();
         spawner.spwanPointTeamA = Points(e, o.Transform, "Wave A Point ", w.TeamA);
         spawner.spwanPointTeamB = Points(e, o.Transform, "Wave B Point ", w.TeamB);
-        spawner.ATeamPlayer = WaveRifleman;
-        spawner.BTeamPlayer = WaveScout;
+        spawner.ATeamPlayer = Cleared(pool[0]);
+        spawner.BTeamPlayer = Cleared(pool[1 % pool.Length]);
         spawner.Num_Team_A = w.CountA;
         spawner.Num_Team_B = w.CountB;
     }
 
-    // The waves replace members that are gone; bodies stay in the kit, so these take theirs away a while after dying.
-    private static readonly Template WaveRifleman = Cleared(EnemyTemplates.Regular[0]);
-    private static readonly Template WaveScout = Cleared(EnemyTemplates.Regular[1]);
+    private static readonly Dictionary<Template, Template> ClearedTemplates = new();
 
-    private static Template Cleared(Template soldier) => new(soldier.Name, e =>
+    // The waves replace members that are gone; bodies stay in the kit, so these take theirs away a while after dying.
+    // Wave soldiers know where the fight is: each goes after the player as soon as it arrives.
+    private static Template Cleared(Template soldier)
+    {
+        if (ClearedTemplates.TryGetValue(soldier, out var made)) return made;
+        made = MakeCleared(soldier);
+        ClearedTemplates[soldier] = made;
+        return made;
+    }
+
+    private static Template MakeCleared(Template soldier) => new(soldier.Name, e =>
     {
         var o = e.Instantiate(soldier, Vector3.Zero, Quaternion.Identity);
         o.AddComponent<BodyRemoval>();
+        o.AddComponent<HuntOnArrival>();
         return o;
     });
+
+    // ------------------------------------------------------------------ squads
+
+    private static void Squad(GameEngine e, Transform parent, SquadRecord q, int n, Soldiers soldiers)
+    {
+        var name = "Squad " + (char)('A' + n);
+        var group = e.CreateObject(name, parent);
+        var rot = MathUtil.Euler(0f, q.At.Yaw, 0f);
+        var leader = EnemyTemplates.Create(e, soldiers.Stats(n), soldiers.Tier, follower: false, group.Transform);
+        leader.Object.Name = name + " Leader";
+        leader.Transform.Position = q.At.Position;
+        leader.Transform.Rotation = rot;
+        var captain = leader.Object.AddComponent<SquadLeader>();
+        captain.Soldier = leader;
+        var members = new SquadFollower[q.Followers];
+        for (var i = 0; i < members.Length; i++)
+        {
+            var row = 1 + i / 2;
+            var offset = new Vector3((i % 2 == 0 ? -1f : 1f) * 1.6f * row, 0f, -1.8f * row);
+            var f = EnemyTemplates.Create(e, soldiers.Stats(n + i + 1), soldiers.Tier, follower: true, group.Transform);
+            f.Object.Name = name + " " + (i + 1);
+            f.Transform.Position = q.At.Position + Vector3.Transform(offset, rot);
+            f.Transform.Rotation = rot;
+            members[i] = f.Follower!;
+        }
+        var wiring = e.CreateObject(name + " Wiring", group.Transform).AddComponent<SquadMemberSetter>();
+        wiring.captain = captain;
+        wiring.squadMembers = members;
+    }
+
+    // ------------------------------------------------------------------ partner
+
+    private static void Partner(GameEngine e, Transform parent, PartnerRecord p)
+    {
+        // The partner waits at its post, pacing to the join spot; in the join zone it starts following the player.
+        var partner = KitSoldier.Create(e, p.At.Position, p.At.Yaw, Side.Ally, "Partner", parent);
+        partner.MaxHitPoints = partner.HitPoints = PartnerHitPoints;
+        partner.Damage = 9f;
+        partner.PatrolPoints.Add(p.At.Position);
+        partner.PatrolPoints.Add(p.JoinAt);
+        SoldierHooks.AttachTo(partner);
+        var join = e.CreateObject("Partner Join Zone", p.JoinAt, parent);
+        TriggerBox(join, new Vector3(3f, 2f, 3f), new Vector3(0f, 1f, 0f));
+        join.AddComponent<AIPartnerWallSeenController>();
+    }
+
+    /// <summary>A partner soaks up a fight or two: the player should not lose it in the first exchange.</summary>
+    public const float PartnerHitPoints = 450f;
+
+    // ------------------------------------------------------------------ route (trigger chain)
+
+    private static void Route(GameEngine e, Transform parent, IReadOnlyList<Vector3> points, SceneObject? rescueZone, Built built)
+    {
+        var route = e.CreateObject("Route", parent);
+        var zoneBox = rescueZone?.GetComponent<BoxCollider>();
+        // The zone only opens once the whole way has been walked.
+        if (zoneBox != null) zoneBox.Enabled = false;
+        var markers = new RouteMarker[points.Count];
+        for (var i = 0; i < points.Count; i++)
+        {
+            var o = e.CreateObject("Checkpoint " + i, points[i], route.Transform);
+            var box = TriggerBox(o, new Vector3(3.5f, 3f, 3.5f), new Vector3(0f, 1.5f, 0f));
+            box.Enabled = i == 0;
+            var beacon = e.CreateObject("Beacon", o.Transform);
+            var amber = new Color(1f, 0.62f, 0.12f);
+            Part(e, beacon.Transform, "Post", new Vector3(0f, 0.7f, 0f), new Vector3(0.12f, 1.4f, 0.12f), new Color(0.25f, 0.25f, 0.25f), Mesh.Cylinder);
+            Part(e, beacon.Transform, "Flare", new Vector3(0f, 1.5f, 0f), new Vector3(0.3f, 0.3f, 0.3f), amber, Mesh.Sphere, amber);
+            Part(e, beacon.Transform, "Ring", new Vector3(0f, 0.03f, 0f), new Vector3(3.2f, 0.04f, 3.2f), amber * 0.6f, Mesh.Cylinder, amber * 0.25f);
+            var light = e.CreateObject("Flare Light", new Vector3(points[i].X, 1.8f, points[i].Z), beacon.Transform).AddComponent<Light>();
+            light.Kind = LightKind.Point;
+            light.Color = amber;
+            light.Range = 8f;
+            light.Intensity = 1f;
+            light.CastShadows = false;
+            beacon.SetActive(i == 0);
+            var marker = o.AddComponent<RouteMarker>();
+            marker.Box = box;
+            marker.Beacon = beacon;
+            markers[i] = marker;
+            built.Beacons.Add(beacon.Transform);
+        }
+        for (var i = 0; i < markers.Length; i++)
+        {
+            var next = i + 1 < markers.Length ? markers[i + 1].Box : zoneBox;
+            markers[i].Object.AddComponent<EdgeClimbTriggerActivate>().triggerToActivate = next;
+            markers[i].Next = i + 1 < markers.Length ? markers[i + 1] : null;
+        }
+    }
 
     private static Transform[] Points(GameEngine e, Transform parent, string name, IReadOnlyList<Placement> places)
     {

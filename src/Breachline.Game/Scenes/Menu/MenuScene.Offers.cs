@@ -34,11 +34,11 @@ public static partial class MenuScene
             offers.rewardText[i] = MenuUi.Label(card, "rewardText", "", 34f, MenuUi.TopCenter, w - 30f, 46f, 0f, 134f, UiTextAlignment.MiddleCenter,
                 MenuUi.Accent, bold: true);
             MenuUi.Label(card, "VideosLabel", "Videos watched", 20f, MenuUi.TopCenter, w - 40f, 28f, 0f, 190f, UiTextAlignment.MiddleCenter, MenuUi.Dim);
-            offers.watchvideoCount[i] = MenuUi.Label(card, "watchvideoCount", "0", 30f, MenuUi.TopCenter, 80f, 40f, -44f, 220f,
+            offers.watchvideoCount[i] = MenuUi.Label(card, "watchvideoCount", "0", 30f, MenuUi.TopCenter, 80f, 40f, -55f, 220f,
                 UiTextAlignment.MiddleRight, bold: true);
             // The whole "0/2" reads as one number: same size, weight and line for both counts and the slash.
             MenuUi.Label(card, "Of", "/", 30f, MenuUi.TopCenter, 30f, 40f, 0f, 220f, UiTextAlignment.MiddleCenter, MenuUi.Dim, bold: true);
-            offers.TotalWatchVideoText[i] = MenuUi.Label(card, "TotalWatchVideoText", "0", 30f, MenuUi.TopCenter, 80f, 40f, 44f, 220f,
+            offers.TotalWatchVideoText[i] = MenuUi.Label(card, "TotalWatchVideoText", "0", 30f, MenuUi.TopCenter, 80f, 40f, 55f, 220f,
                 UiTextAlignment.MiddleLeft, bold: true);
             var offerName = name;
             MenuUi.Button(card, name, "WATCH VIDEO", MenuUi.BottomCenter, w - 40f, 54f, 0f, -20f, () => offers.BtnClick(offerName), MenuUi.PrimaryColor,

@@ -25,6 +25,9 @@ public static partial class MenuScene
 
         var levels = UiBuilder.Panel(page, "levelSelectionPannel");
         var chapterPannel = UiBuilder.Panel(page, "chapterPannel");
+        // The list of levels and the chapter choice take turns on the page.
+        levels.AddComponent<UiLayoutScope>();
+        chapterPannel.AddComponent<UiLayoutScope>();
 
         // One objective text for every chapter: the chosen level's statement is typed into it.
         var objectiveCard = MenuUi.Card(levels, "ObjectiveCard", MenuUi.TopRight, 380f, 420f, -30f, 110f);
@@ -41,7 +44,11 @@ public static partial class MenuScene
         {
             var chapterNumber = c;
             var list = UiBuilder.Node(levels, "chapterLevelList" + c);
-            list.At(MenuUi.TopLeft, LevelsPerRow * (LevelSize + LevelGap), 500f, 40f, 110f);
+            var rows = Math.Max(1, (missions.Count + LevelsPerRow - 1) / LevelsPerRow);
+            list.At(MenuUi.TopLeft, LevelsPerRow * (LevelSize + LevelGap), 60f + rows * (LevelSize + LevelGap) - LevelGap, 40f, 110f);
+            // One chapter's list shows at a time, in the same place.
+            list.AddComponent<UiLayoutItem>().Alternative = "chapterLevelList";
+            list.AddComponent<UiLayoutScope>();
             MenuUi.Label(list, "ChapterTitle", "Chapter " + (c + 1) + ": " + ChapterNames[c], 28f, MenuUi.TopLeft, 760f, 40f, 0f, 0f, color: MenuUi.Ink,
                 bold: true);
             var buttons = new UiButton?[missions.Count];

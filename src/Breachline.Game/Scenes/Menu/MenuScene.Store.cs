@@ -81,6 +81,8 @@ public static partial class MenuScene
         var price = MenuUi.Label(pricePannel, "priceText", "", 30f, new Vector2(0f, 0.5f), 150f, 40f, 182f, 0f, color: MenuUi.Accent, bold: true);
         var buy = MenuUi.Button(card, "btnBuy", "BUY", MenuUi.BottomCenter, 330f, 60f, 0f, -20f, store.Buy, MenuUi.PrimaryColor, 28f);
         var select = MenuUi.Button(card, "btnSelect", "SELECT", MenuUi.BottomCenter, 330f, 60f, 0f, -20f, store.SelectBtn, MenuUi.PrimaryColor, 28f);
+        // Buy or select: the store shows one of them.
+        buy.Object.GetComponent<UiLayoutItem>()!.Alternative = select.Object.GetComponent<UiLayoutItem>()!.Alternative = "buyOrSelect";
 
         var close = MenuUi.Button(page, "btnClose", "BACK", MenuUi.BottomLeft, 220f, 56f, 30f, MenuUi.BottomRowY, store.Close);
 

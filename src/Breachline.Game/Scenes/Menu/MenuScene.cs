@@ -49,6 +49,7 @@ public static partial class MenuScene
         ArgumentNullException.ThrowIfNull(e);
         ArgumentNullException.ThrowIfNull(guns);
         ArgumentNullException.ThrowIfNull(missions);
+        Ui.UiKit.UseGameScaling(e);
         StartupScene.EnsureRunObjects(e);
         var parts = new MenuParts();
 
@@ -135,6 +136,9 @@ public static partial class MenuScene
         nav.AddBack(weaponPannel, storeUi.Close);
         nav.AddBack(firstMenu, firstButtons.First(b => b.Object.Name == "btnQuit"));
 
+        // Pages show one at a time: each is laid out on its own.
+        foreach (var page in new[] { firstMenu, weaponPannel, levelSelection, briefing, settingPannel, watchVideoPannel })
+            page.AddComponent<UiLayoutScope>();
         weaponPannel.SetActive(false);
         levelSelection.SetActive(false);
         briefing.SetActive(false);
@@ -149,6 +153,9 @@ public static partial class MenuScene
         var name = b.Object.Name;
         b.OnClick.AddListener(() => menu.BtnClick(name));
     }
+
+    /// <summary>Height of the stand's top ring, where a gun on show stands.</summary>
+    internal const float StandTop = 0.615f;
 
     private static SceneObject BuildWorld(GameEngine e, GunTable guns, out SpriteRenderer bg, out SceneObject stand, out SceneObject[] items,
         out Scenery.EnvironmentScript clouds)
@@ -219,16 +226,21 @@ public static partial class MenuScene
         {
             var data = guns.Guns[i].Weapon;
             var holder = e.CreateObject("Gun" + i, world.Transform);
-            holder.Transform.Position = new Vector3(0f, 1.0f, 0f);
+            var def = Kits.KitModels.Library.Get(data.ModelName);
+            var (min, max) = def.Bounds();
+            var size = max - min;
+            // Every gun fills about the same width of the stand, whatever its length; a pistol stays a little smaller.
+            var scale = Math.Clamp(1.35f / MathF.Max(0.1f, size.Z), 1.4f, 4f);
+            // Standing on its grip and magazine on the stand's top, turned about its own middle.
+            holder.Transform.Position = new Vector3(0f, StandTop, 0f);
             // Three-quarter view, muzzle to the right and a little towards the player, so the gun reads as solid.
             holder.Transform.Rotation = MathUtil.Euler(0f, 62f, 0f);
-            // Every gun fills about the same width of the stand, whatever its length.
-            var length = (0.12f + data.BarrelLength * 1.4f) * 0.7f;
-            holder.Transform.LocalScale = new Vector3(Math.Clamp(1.45f / length, 1.6f, 3.2f));
-            var model = Kits.FirstPerson.ViewModels.Build(e, data, holder.Transform);
-            model.Object.Transform.LocalPosition = new Vector3(0f, 0f, -data.BarrelLength * 0.35f);
+            holder.Transform.LocalScale = new Vector3(scale);
+            var model = Kits.FirstPerson.ViewModels.BuildModel(e, data, holder.Transform);
+            model.Root.Transform.LocalPosition = new Vector3(-(min.X + max.X) * 0.5f, -min.Y, -(min.Z + max.Z) * 0.5f);
             var box = holder.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.2f, 0.3f, 0.75f);
+            box.Size = new Vector3(MathF.Max(0.08f, size.X), size.Y, size.Z);
+            box.Center = new Vector3(0f, size.Y * 0.5f, 0f);
             holder.AddComponent<ObjectRotateController>();
             holder.SetActive(false);
             items[i] = holder;
@@ -267,19 +279,31 @@ public static partial class MenuScene
     private static SettingsUi BuildSettings(GameEngine e, SceneObject page)
     {
         MenuUi.Heading(page, "SETTINGS");
-        // The volume sits in the heading row, so the page content below gets the whole width.
-        var card = MenuUi.Card(page, "VolumeCard", MenuUi.TopRight, 560f, 64f, -40f, 26f);
-        MenuUi.Label(card, "VolumeLabel", "Volume", 28f, new Vector2(0f, 0.5f), 160f, 50f, 24f, 0f);
-        var slider = UiBuilder.Slider(card, "soundSlider", 0f, 1f, 1f, track: new Color(0.25f, 0.27f, 0.29f), fill: MenuUi.Accent,
-            handle: MenuUi.Ink);
-        slider.Object.At(new Vector2(0f, 0.5f), 330f, 18f, 200f, 0f);
-        MenuUi.Style(slider);
+        // The volumes sit in the heading row, right of the tabs, so the page content below gets the whole width:
+        // the volume on top, music and effects under it.
+        var card = MenuUi.Card(page, "VolumeCard", MenuUi.TopRight, 540f, 136f, -40f, 20f);
+        MenuUi.Label(card, "VolumeLabel", "Volume", 26f, MenuUi.TopLeft, 160f, 40f, 24f, 8f);
+        var slider = VolumeSlider(card, "soundSlider", 1f, 19f);
+        MenuUi.Label(card, "MusicLabel", "Music", 20f, MenuUi.TopLeft, 160f, 34f, 24f, 54f, color: MenuUi.Dim);
+        var music = VolumeSlider(card, "musicSlider", e.Prefs.GetFloat(AudioMix.MusicKey, 1f), 62f);
+        music.OnValueChanged.AddListener(v => AudioMix.Store(e, AudioMix.MusicKey, v));
+        MenuUi.Label(card, "EffectsLabel", "Effects", 20f, MenuUi.TopLeft, 160f, 34f, 24f, 92f, color: MenuUi.Dim);
+        var effects = VolumeSlider(card, "effectsSlider", e.Prefs.GetFloat(AudioMix.EffectsKey, 1f), 100f);
+        effects.OnValueChanged.AddListener(v => AudioMix.Store(e, AudioMix.EffectsKey, v));
         var content = UiBuilder.Node(page, "settingsContent");
         content.Rect().Stretch(40f, 112f, 40f, 150f);
         // Quality, language, display and controls.
         var settingsContent = SettingsPage.Build(e, content.Transform);
         var back = MenuUi.Button(page, "btnBackMenu", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, static () => { });
         return new SettingsUi(slider, back, settingsContent);
+    }
+
+    private static UiSlider VolumeSlider(SceneObject card, string name, float value, float y)
+    {
+        var s = UiBuilder.Slider(card, name, 0f, 1f, value, track: new Color(0.25f, 0.27f, 0.29f), fill: MenuUi.Accent, handle: MenuUi.Ink);
+        s.Object.At(MenuUi.TopLeft, 310f, 16f, 200f, y);
+        MenuUi.Style(s);
+        return s;
     }
 
 }

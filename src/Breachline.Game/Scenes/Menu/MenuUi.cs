@@ -39,6 +39,7 @@ internal static class MenuUi
         var t = UiBuilder.Text(parent, name, text, size, align, color ?? Ink);
         t.Bold = bold;
         t.Object.At(anchor, w, h, x, y);
+        t.Object.AddComponent<UiLayoutItem>();
         return t;
     }
 
@@ -53,6 +54,7 @@ internal static class MenuUi
         text.Bold = true;
         Style(b);
         b.OnClick.AddListener(onClick);
+        b.Object.AddComponent<UiLayoutItem>();
         return b;
     }
 
@@ -70,6 +72,7 @@ internal static class MenuUi
     {
         var card = UiBuilder.Image(parent, name, color ?? CardColor).Object;
         card.At(anchor, w, h, x, y);
+        card.AddComponent<UiLayoutItem>();
         var line = UiBuilder.Image(card, "Accent", Accent);
         line.RaycastTarget = false;
         line.Object.Rect().Place(TopLeft, new Vector2(w, 3f), Vector2.Zero);
@@ -80,6 +83,7 @@ internal static class MenuUi
     public static SceneObject Modal(SceneObject parent, string name, float w, float h, out SceneObject card)
     {
         var cover = UiBuilder.Panel(parent, name, Shade);
+        cover.AddComponent<UiLayoutScope>();
         card = Card(cover, "Box", Center, w, h, 0f, 0f, new Color(0.12f, 0.14f, 0.16f, 0.98f));
         return cover;
     }
@@ -89,6 +93,7 @@ internal static class MenuUi
     {
         var box = UiBuilder.Image(parent, name + "Box", new Color(0.05f, 0.06f, 0.07f, 1f)).Object;
         box.At(anchor, 220f, 52f, x, y);
+        box.AddComponent<UiLayoutItem>();
         var coin = UiBuilder.Image(box, "Coin", Color.White, MenuArt.Coin);
         coin.RaycastTarget = false;
         coin.Object.At(new Vector2(0f, 0.5f), 36f, 36f, 10f, 0f);

@@ -29,6 +29,7 @@ public static class StartupScene
 
     public static void Build(GameEngine e, bool keepQuality)
     {
+        Ui.UiKit.UseGameScaling(e);
         EnsureRunObjects(e);
         e.CreateObject("ChartBoostListeners").AddComponent<ChartBoostListeners>();
 

@@ -20,6 +20,7 @@ public sealed class TutorialParts
 {
     public TutorialManager Manager { get; internal set; } = null!;
     public InstructionController Voice { get; internal set; } = null!;
+    public CaptionBar Captions { get; internal set; } = null!;
     public MissionController Mission { get; internal set; } = null!;
     public FpsRig Rig { get; internal set; } = null!;
     public TutorialCheckPoint[] CheckPoints { get; internal set; } = [];
@@ -54,6 +55,22 @@ public static class TutorialScene
         "You have been hit! Press H to use a medkit.",
     ];
 
+    /// <summary>What the voice says in Content/Voice/instructionN.wav, in English; captions show it translated.</summary>
+    public static readonly string[] SpokenLines =
+    [
+        "Move with W A S D and look with the mouse. Walk to the yellow marker.",
+        "Aim at the enemies and press the left mouse button to fire.",
+        "Press R to reload, and E to switch to your next weapon.",
+        "Hold the right mouse button to aim, and press G to throw a grenade.",
+        "When you are wounded, press H to use a medkit.",
+    ];
+
+    /// <summary>The spoken line of a voice clip named "instructionN", or null for any other clip.</summary>
+    public static string? SpokenLine(string clipName) =>
+        clipName.StartsWith("instruction", StringComparison.Ordinal)
+        && int.TryParse(clipName.AsSpan("instruction".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var i)
+        && i < SpokenLines.Length ? SpokenLines[i] : null;
+
     /// <summary>The controls each step reveals: touch buttons moved into the step's group, and the key hint beside it.</summary>
     private static readonly (string[] Buttons, string Hint)[] Steps =
     [
@@ -76,6 +93,7 @@ public static class TutorialScene
     public static TutorialParts Build(GameEngine e)
     {
         ArgumentNullException.ThrowIfNull(e);
+        Ui.UiKit.UseGameScaling(e);
         StartupScene.EnsureRunObjects(e);
         if (!Component.Alive(GameData.Instance)) e.CreateObject("GameData").AddComponent<GameData>();
         if (e.FindByName("AdMob") == null)
@@ -126,10 +144,17 @@ public static class TutorialScene
 
         var sounds = GamePlayHud.AttachFeedback(e, controller, gp, rig, canvas);
         // Training counts no kills against a target and plants no charges.
-        gp.killCounterPannel?.SetActive(false);
-        level.C4pannelshow?.SetActive(false);
+        foreach (var counter in new[] { gp.killCounterPannel, level.C4pannelshow, gp.timerPannel, gp.TimerObj, gp.coinsAddedSplash })
+        {
+            if (counter == null) continue;
+            counter.SetActive(false);
+            // The key hints and the instructions take their places.
+            if (counter.GetComponent<UiLayoutItem>() is { } item) item.NeverShown = true;
+        }
 
         parts.Manager = manager;
+        // The medkit lesson uses the medkit the HUD counts.
+        manager.MedkitUsed += gp.SpendHealthKit;
         manager.input = rig.Player.GetComponent<PlayerHooks>();
         manager.fPSPlayer = rig.Health;
         manager.control = gp.control;
@@ -152,7 +177,10 @@ public static class TutorialScene
         var voice = controller.AddComponent<InstructionController>();
         voice.source = controller.AddComponent<AudioSource>();
         voice.instructionclip = LoadVoice(Kits.Localisation.Localiser.For(e).Language, Path.Combine(e.App.ContentPath, VoiceFolder));
+        var captions = CaptionBar.Build(canvas);
+        voice.Spoke += clip => { if (SpokenLine(clip.Name) is { } line) captions.Show(line, clip.Length); };
         parts.Voice = voice;
+        parts.Captions = captions;
         return parts;
     }
 
@@ -192,13 +220,9 @@ public static class TutorialScene
             g.Rect().Stretch();
             foreach (var name in Steps[i].Buttons)
                 if (control.Transform.Find(name) is { } b) b.SetParent(g.Transform, false);
-            var chip = UiBuilder.Node(g, "KeyHint");
-            chip.Rect().Place(new Vector2(0f, 0f), new Vector2(230f, 32f), new Vector2(20f, 76f + i * 38f));
-            var img = chip.AddComponent<UiImage>();
-            img.Color = new Color(0.05f, 0.07f, 0.08f, 0.62f);
-            img.RaycastTarget = false;
-            var t = UiBuilder.Text(chip, "Text", Steps[i].Hint, 17f, UiTextAlignment.MiddleLeft, new Color(0.95f, 0.96f, 0.93f));
-            t.Object.Rect().Stretch(12f, 0f, 8f, 0f);
+            // The hints stack under the health chip in step order, one per lesson reached.
+            var chip = Ui.UiKit.Chip(g, "KeyHint", Ui.Anchor.TopLeft, new Vector2(230f, 32f), new Vector2(Ui.UiStyle.Margin, 70f + i * 38f));
+            Ui.UiKit.Label(chip.Object, "Text", Steps[i].Hint, Ui.UiStyle.Caption.With(Ui.UiStyle.Ink), left: Ui.UiStyle.Pad, right: 8f);
             g.SetActive(i == 0);
             groups[i] = g;
         }
@@ -212,20 +236,15 @@ public static class TutorialScene
         var panels = new SceneObject?[Instructions.Length];
         for (var i = 0; i < Instructions.Length; i++)
         {
-            var p = UiBuilder.Node(holder, "tutorialPannel" + i);
-            p.Rect().Place(new Vector2(0.5f, 0f), new Vector2(720f, 104f), new Vector2(0f, 96f));
-            var img = p.AddComponent<UiImage>();
-            // Opaque: a step reached out of order leaves its predecessor up, and the newer panel must cover it.
-            img.Color = new Color(0.06f, 0.08f, 0.09f, 1f);
-            img.RaycastTarget = false;
-            var stripe = UiBuilder.Image(p, "Stripe", new Color(0.95f, 0.66f, 0.16f));
-            stripe.RaycastTarget = false;
-            stripe.Object.Rect().Place(new Vector2(0f, 0f), new Vector2(6f, 104f), Vector2.Zero);
-            var head = UiBuilder.Text(p, "Step", "TRAINING", 16f, UiTextAlignment.UpperLeft, new Color(0.95f, 0.66f, 0.16f));
-            head.Bold = true;
-            head.Object.Rect().Stretch(22f, 10f, 16f, 0f);
-            var t = UiBuilder.Text(p, "Text", Instructions[i], 23f, UiTextAlignment.MiddleLeft, new Color(0.95f, 0.96f, 0.93f));
-            t.Object.Rect().Stretch(22f, 30f, 16f, 8f);
+            // Opaque, so the instruction reads over any sky.
+            var chip = Ui.UiKit.Chip(holder, "tutorialPannel" + i, Ui.Anchor.Top, new Vector2(720f, 104f), new Vector2(0f, 96f),
+                new Color(0.06f, 0.08f, 0.09f, 1f));
+            chip.Object.GetComponent<UiLayoutItem>()!.Alternative = "instruction";
+            var p = chip.Object;
+            Ui.UiKit.Rule(p, "Stripe", Ui.UiStyle.Accent, Ui.Anchor.TopLeft, new Vector2(6f, 104f), Vector2.Zero);
+            Ui.UiKit.Label(p, "Step", "TRAINING", Ui.UiStyle.Caption.Sized(16f).With(Ui.UiStyle.Accent).With(UiTextAlignment.UpperLeft) with { Bold = true },
+                22f, 10f, 16f, 0f);
+            Ui.UiKit.Label(p, "Text", Instructions[i], Ui.UiStyle.Body.With(UiTextAlignment.MiddleLeft), 22f, 30f, 16f, 8f);
             p.SetActive(i == 0);
             panels[i] = p;
         }
@@ -237,41 +256,30 @@ public static class TutorialScene
 
     private static void BuildClaim(GameEngine e, SceneObject canvas, TutorialManager manager, SoundManager sounds)
     {
-        var skip = UiBuilder.Button(canvas, "skipBtn", "FINISH TRAINING", new Color(0.30f, 0.70f, 0.34f), 22f);
         // Under the instruction panel, where the claim panel's box covers it once it is up.
-        skip.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(300f, 60f), new Vector2(0f, 214f));
-        StyleLabel(skip, dark: true);
-        skip.OnClick.AddListener(() =>
-        {
-            sounds.btnClickSound();
-            manager.SkipTutorail();
-        });
+        var skip = Ui.UiKit.Button(canvas, "skipBtn", "FINISH TRAINING", Ui.ButtonKind.Good, Ui.Anchor.Top, new Vector2(300f, 60f), new Vector2(0f, 214f),
+            () =>
+            {
+                sounds.btnClickSound();
+                manager.SkipTutorail();
+            });
         skip.Object.SetActive(false);
         manager.skipBtn = skip.Object;
 
-        var claim = UiBuilder.Panel(canvas, "claimPannel", new Color(0f, 0f, 0f, 0.62f));
-        var box = UiBuilder.Node(claim, "Box");
-        box.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(600f, 380f), Vector2.Zero);
-        box.AddComponent<UiImage>().Color = new Color(0.05f, 0.07f, 0.08f, 1f);
-        var stripe = UiBuilder.Image(box, "Stripe", new Color(0.30f, 0.70f, 0.34f));
-        stripe.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(600f, 6f), Vector2.Zero);
-        var title = UiBuilder.Text(box, "Title", "TRAINING COMPLETE", 36f, UiTextAlignment.UpperCenter, new Color(0.30f, 0.78f, 0.36f));
-        title.Bold = true;
-        title.Object.Rect().Stretch(20f, 30f, 20f, 0f);
-        var text = UiBuilder.Text(box, "Text", "You are ready for the field. Claim your reward to start your career.", 23f,
-            UiTextAlignment.MiddleCenter, new Color(0.95f, 0.96f, 0.93f));
-        text.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(520f, 70f), new Vector2(0f, 92f));
-        var reward = UiBuilder.Text(box, "Reward", "+1000 COINS", 40f, UiTextAlignment.MiddleCenter, new Color(0.95f, 0.66f, 0.16f));
-        reward.Bold = true;
-        reward.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(520f, 56f), new Vector2(0f, 176f));
-        var btn = UiBuilder.Button(box, "claimBtn", "CLAIM", new Color(0.95f, 0.66f, 0.16f), 26f);
-        btn.Object.Rect().Place(new Vector2(0.5f, 1f), new Vector2(260f, 64f), new Vector2(0f, -34f));
-        StyleLabel(btn, dark: true);
-        btn.OnClick.AddListener(() =>
-        {
-            sounds.btnClickSound();
-            manager.BtnClaim();
-        });
+        var panel = Ui.UiKit.Panel(canvas, "claimPannel", new Vector2(600f, 380f), "TRAINING COMPLETE", Ui.UiStyle.Good);
+        var claim = panel.Cover;
+        var box = panel.Box;
+        Ui.UiKit.LabelAt(box, "Text", "You are ready for the field. Claim your reward to start your career.", Ui.UiStyle.Body,
+            Ui.Anchor.Top, new Vector2(520f, 70f), new Vector2(0f, 92f));
+        Ui.UiKit.LabelAt(box, "Reward", "+1000 COINS", Ui.UiStyle.Big.Sized(40f).With(Ui.UiStyle.Accent), Ui.Anchor.Top, new Vector2(520f, 56f),
+            new Vector2(0f, 176f));
+        var btn = Ui.UiKit.Button(box, "claimBtn", "CLAIM", Ui.ButtonKind.Primary, Ui.Anchor.Bottom, new Vector2(260f, 64f), new Vector2(0f, -34f),
+            () =>
+            {
+                sounds.btnClickSound();
+                manager.BtnClaim();
+            }, 26f);
+        btn.Object.GetComponent<UiLayoutItem>()!.Alternative = "claim";
         manager.claimBtn = btn.Object;
 
         // The celebration: rays behind the reward and a line of thanks where the button was.
@@ -284,21 +292,14 @@ public static class TutorialScene
             var x = -250f + i * 45f;
             ray.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(x, 160f + (i % 3) * 14f));
         }
-        var thanks = UiBuilder.Text(burst, "Text", "Reward claimed. Heading to base...", 24f, UiTextAlignment.MiddleCenter, new Color(0.95f, 0.96f, 0.93f));
-        thanks.Object.Rect().Place(new Vector2(0.5f, 1f), new Vector2(520f, 60f), new Vector2(0f, -36f));
+        var thanks = Ui.UiKit.LabelAt(burst, "Text", "Reward claimed. Heading to base...", Ui.UiStyle.Body.Sized(24f), Ui.Anchor.Bottom,
+            new Vector2(520f, 60f), new Vector2(0f, -36f));
+        // Where the claim button was, once it is gone.
+        thanks.Object.AddComponent<UiLayoutItem>().Alternative = "claim";
         burst.SetActive(false);
         manager.claimparticl = burst;
         claim.SetActive(false);
         manager.claimPannel = claim;
-    }
-
-    private static void StyleLabel(UiButton b, bool dark)
-    {
-        if (b.Object.Transform.Find("Text")?.Object.GetComponent<UiText>() is { } t)
-        {
-            t.Bold = true;
-            t.Color = dark ? new Color(0.08f, 0.08f, 0.07f) : new Color(0.95f, 0.96f, 0.93f);
-        }
     }
 
     private static void BuildHealEffect(GameEngine e, TutorialManager manager, FpsRig rig)

@@ -237,4 +237,40 @@ public sealed class GamePlayHudTests : GameTest
         Assert.True(w.Shown(w.Controller.gameOver));
         Assert.False(w.Shown(w.Controller.recoverHealthPannel) || w.Shown(w.Controller.recoverGarnadePannel));
     }
+
+    private const int TimedMission = 4;   // TimeBase: reach the hostages before the countdown ends
+
+    [Theory]
+    [InlineData(KillMission, false, "You were killed in action.")]
+    [InlineData(TimedMission, false, "You were killed in action.")]
+    [InlineData(TimedMission, true, "Time ran out before the objective was done.")]
+    public void The_failure_panel_says_why_the_mission_was_lost(int level, bool timeRunsOut, string reason)
+    {
+        using var run = InPlay(level);
+        run.Controller.recoverhealthCount = 1;
+        if (timeRunsOut) run.Controller.GetComponent<Breachline.Game.Mission.CountDownTimer>()!.totalTime = 0.2f;
+        else Player(run).ApplyDamage(10000f, null, false);
+        run.Host.StepSeconds(2.6f);
+        Assert.True(run.Shown(run.Controller.gameOver));
+        Assert.Equal(reason, Text(run, "failReasonText"));
+    }
+
+    [Fact]
+    public void The_kill_counter_turns_green_with_a_tick_once_its_target_is_reached()
+    {
+        using var run = InPlay(KillMission);
+        var chip = Find(run, "killCounterPannel");
+        var tick = chip.Transform.Find("Reached")!.Object;
+        var normal = chip.GetComponent<UiImage>()!.Color;
+        GlobalConstant.totalKill = GlobalConstant.targetKill - 1;
+        run.Host.Step();
+        Assert.False(tick.ActiveSelf);
+        Assert.Equal(normal, chip.GetComponent<UiImage>()!.Color);
+
+        GlobalConstant.totalKill = GlobalConstant.targetKill;
+        run.Host.Step();
+        Assert.True(tick.ActiveInHierarchy);
+        Assert.NotEqual(normal, chip.GetComponent<UiImage>()!.Color);
+        Assert.True(chip.GetComponent<CounterGoal>()!.Reached);
+    }
 }

@@ -34,7 +34,7 @@ public sealed class MissionEndToEndTests : GameTest
         var killsAtPanel = GlobalConstant.totalKill;
         // Only coin chests picked up on the way pay before the end panel's counter does.
         var coinsAtPanel = run.Engine.Prefs.GetInt("coins", -1);
-        Assert.True(coinsAtPanel >= StartCoins && (coinsAtPanel - StartCoins) % Breachline.Game.Mission.GamePlay.CoinChestReward == 0,
+        Assert.True(coinsAtPanel >= StartCoins && (coinsAtPanel - StartCoins) % 1000 == 0,
             "coins at the end panel: " + coinsAtPanel);
         Assert.True(run.Host.RunUntil(() => run.WinSettled() || run.Shown(run.Controller.gameOver), 60 * 20), "the coin count did not finish");
         Assert.False(run.Shown(run.Controller.gameOver), "the mission failed; kills " + GlobalConstant.totalKill + "/" + GlobalConstant.targetKill);
@@ -45,7 +45,7 @@ public sealed class MissionEndToEndTests : GameTest
         if (kind != LevelType.TimeBase) Assert.True(GlobalConstant.totalKill >= GlobalConstant.targetKill);
         if (kind == LevelType.KillBase) Assert.True(GlobalConstant.totalc4exploded >= GlobalConstant.targetc4exploded);
 
-        var reward = killsAtPanel * Breachline.Game.Mission.GamePlay.CoinsPerKill;
+        var reward = killsAtPanel * 250;
         Assert.Equal(reward, GlobalConstant.rewardCount);
         Assert.Equal(coinsAtPanel + reward, run.Engine.Prefs.GetInt("coins", -1));
 

@@ -41,7 +41,7 @@ internal sealed class MissionRun : IDisposable
         Bot = Engine.FindObjectOfType<MissionBot>();
     }
 
-    public bool Shown(SceneObject? panel) => panel != null && panel.ActiveInHierarchy;
+    public bool Shown(SceneObject? panel) => panel.Shown();
 
     /// <summary>A win panel is up and its coin count has finished.</summary>
     public bool WinSettled()

@@ -40,6 +40,9 @@ public sealed class MissionTableTests
     }
 
     [Theory]
+    [InlineData("\"levelType\": \"KillBase\"", "\"levelType\": \"KillBase\", \"difficulty\": \"nightmare\"", "field \"difficulty\" names \"nightmare\", which is not a tier of enemies.json")]
+    [InlineData("\"look\": \"noon\"", "\"look\": \"noon\", \"setPieces\": { \"squads\": [ { \"at\": [0, 9] } ] }", "field \"levelObjectList.setPieces.squads[0].followers\" is missing")]
+    [InlineData("\"look\": \"noon\"", "\"look\": \"noon\", \"setPieces\": { \"route\": [ [0, 9] ] }", "field \"levelObjectList.setPieces.route\" needs a rescue zone")]
     [InlineData("\"tagetkill\": 2", "\"tagetkill\": \"two\"", "mission 0 (\"Yard\"): field \"tagetkill\" must be a whole number")]
     [InlineData("\"tagetkill\": 2", "\"tagetkill\": 3", "field \"tagetkill\" asks for 3 kills but only 2 enemies spawn")]
     [InlineData("\"Numc4explosion\": 1", "\"Numc4explosion\": 2", "field \"Numc4explosion\" asks for 2 charges but there are 1 charge points")]

@@ -86,23 +86,13 @@ internal sealed class MenuWorld : IDisposable
     public int Gos { get; private set; }
     public GameData Profile => GameData.Instance;
 
-    public bool Shown(string name) => Engine.FindByName(name)?.ActiveInHierarchy ?? false;
+    public bool Shown(string name) => Engine.Shown(name);
 
     /// <summary>Presses the active button of that name as a player would, then lets a frame run.</summary>
-    public void Click(string name)
-    {
-        Assert.True(Engine.Ui.ClickButton(name), "no active button named " + name);
-        Host.Step();
-    }
+    public void Click(string name) => Host.Click(name);
 
     /// <summary>Holds a named input for one frame, then lets go.</summary>
-    public void Tap(string input)
-    {
-        Engine.Input.SetButton(input, true);
-        Host.Step();
-        Engine.Input.SetButton(input, false);
-        Host.Step();
-    }
+    public void Tap(string input) => Host.Tap(input);
 
     public UiButton Button(string name) => Engine.FindByNameIncludingInactive(name)!.GetComponent<UiButton>()!;
 

@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Breachline.Engine.Tests.Services;
+namespace Breachline.TestSupport;
 
 /// <summary>What a test PNG holds. <see cref="Pixel"/> gives each pixel's samples at full bit depth.</summary>
-internal sealed class PngContent
+public sealed class PngContent
 {
     public int Width { get; init; }
     public int Height { get; init; }
@@ -22,7 +22,7 @@ internal sealed class PngContent
 }
 
 /// <summary>A small independent PNG encoder for the decoder's tests: its own filters, CRC and chunking.</summary>
-internal static class PngWriter
+public static class PngWriter
 {
     private static readonly (int X, int Y, int Dx, int Dy)[] Adam7 =
         [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];

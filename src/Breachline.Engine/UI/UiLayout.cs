@@ -1,6 +1,4 @@
-using Breachline.Engine;
-
-namespace Breachline.Game.Ui;
+namespace Breachline.Engine;
 
 /// <summary>
 /// Finds layout faults in the loaded screens at the current window size: a layout item outside the canvas or outside
@@ -20,7 +18,7 @@ public static class UiLayoutCheck
         {
             var item = o.GetComponent<UiLayoutItem>();
             var rt = o.GetComponent<RectTransform>();
-            if (item == null || rt == null) continue;
+            if (item == null || rt == null || item.NeverShown) continue;
             items.Add((item, rt.Rect, ScopeOf(o)));
         }
         var canvas = engine.Ui.CanvasRect;
@@ -92,4 +90,25 @@ public static class UiLayoutCheck
         for (var p = o.Transform.Parent; p != null; p = p.Parent) path = p.Object.Name + "/" + path;
         return path;
     }
+}
+
+/// <summary>
+/// Marks a chip, button or panel box for the layout checks: it must lie inside the canvas (and inside the layout item
+/// it sits in) and must not overlap another item of its scope. Items of one <see cref="Alternative"/> group are never
+/// shown together (the plant button and the arming buttons), so they may share a place.
+/// </summary>
+public sealed class UiLayoutItem : Component
+{
+    public string? Alternative { get; set; }
+
+    /// <summary>Kept for the code that drives it but never shown on this screen (a counter a mode does without): not checked.</summary>
+    public bool NeverShown { get; set; }
+}
+
+/// <summary>
+/// A set of layout items shown together (a HUD layer, a panel); items of different scopes are never checked against
+/// each other, as only one panel is up at a time.
+/// </summary>
+public sealed class UiLayoutScope : Component
+{
 }

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Breachline.Engine;
+using Breachline.Kits.Art;
+
+namespace Breachline.Game.Scenes.GamePlay;
+
+/// <summary>
+/// A mission's ground: a height field with the look's relief (dunes, hills or snow drifts). Inside the berm it rolls
+/// gently and lies flat where something stands (buildings, walls, spawn and charge points), so the table's
+/// placements stay on the ground; at the berm it rises into a bank, and beyond it into the look's big relief.
+/// </summary>
+public static class MissionTerrain
+{
+    /// <summary>Side of the ground drawn (metres); the solid part stops a little past the berm.</summary>
+    public const float Size = 240f;
+
+    /// <summary>The reliefs a look can name.</summary>
+    public static readonly IReadOnlyList<string> Reliefs = ["hills", "dunes", "drifts", "flat"];
+
+    private readonly record struct Pad(float X, float Z, float Radius);
+
+    public static SceneObject Build(GameEngine e, Transform parent, MissionRecord m, MissionLook look, int seed)
+    {
+        var pads = PadsOf(m);
+        var relief = look.Relief;
+        var field = HeightField.Centred(Size, e.App.QualityLevel <= 0 ? 2f : 1.5f, (x, z) => Height(relief, x, z, pads, seed));
+        var o = e.CreateObject("Terrain", parent);
+        // Parachutists land when they touch the scene geometry.
+        o.Tag = "scene";
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = field.BuildMesh("Terrain " + m.levelName, SurfaceTextures.RepeatMetres(look.Surface));
+        r.Material = Surfaces.Material(look.Surface, look.Ground, 0.02f);
+        // The ground does not shadow itself: the sun is high enough that its own relief reads from the shading.
+        r.CastShadows = false;
+        var c = o.AddComponent<HeightFieldCollider>();
+        c.Field = field;
+        c.Depth = 3f;
+        c.CollideHalfExtent = new Vector2(MissionWorld.AreaHalf + 6f, MissionWorld.AreaHalf + 6f);
+        SurfaceMark.Put(o, look.Surface);
+        return o;
+    }
+
+    /// <summary>The ground height at (x, z) for a relief, with the play area's pads flattened; pure, for tests and placement.</summary>
+    public static float Height(string relief, float x, float z, IReadOnlyList<Vector2> flat, float flatRadius, int seed)
+    {
+        var pads = new Pad[flat.Count];
+        for (var i = 0; i < pads.Length; i++) pads[i] = new Pad(flat[i].X, flat[i].Y, flatRadius);
+        return Height(relief, x, z, pads, seed);
+    }
+
+    private static float Height(string relief, float x, float z, Pad[] pads, int seed)
+    {
+        if (relief == "flat") return 0f;
+        var edge = MathF.Max(MathF.Abs(x), MathF.Abs(z));
+        var half = MissionWorld.AreaHalf;
+        // Inside: small rolls, never below 0 (the shared floor slab's top), flattened round the pads.
+        var roll = relief switch
+        {
+            "dunes" => 0.7f * Noise2D.Ridged(x / 14f, z / 9f, 2, seed),
+            "drifts" => 0.5f * Noise2D.Ridged(x / 8f + z / 20f, z / 6f, 2, seed),
+            _ => 0.55f * Noise2D.Fractal(x / 12f, z / 12f, 3, seed),
+        };
+        roll *= FlatMask(x, z, pads);
+        // The bank round the play area hides the wall that keeps the player in.
+        var bank = 2.8f * Smooth(half - 5f, half, edge);
+        // Beyond it, the look's relief grows with distance so the horizon is never a flat line.
+        var far = Smooth(half, half + 25f, edge);
+        var big = relief switch
+        {
+            "dunes" => 9f * Noise2D.Ridged(x / 45f, z / 30f, 3, seed + 7) + 3f * Noise2D.Fractal(x / 20f, z / 20f, 2, seed + 8),
+            "drifts" => 6f * Noise2D.Ridged(x / 25f, z / 18f, 3, seed + 7) + 10f * Noise2D.Fractal(x / 60f, z / 60f, 3, seed + 8),
+            _ => 16f * Noise2D.Fractal(x / 55f, z / 55f, 4, seed + 7),
+        };
+        return roll + bank + far * big;
+    }
+
+    private static float FlatMask(float x, float z, Pad[] pads)
+    {
+        var k = 1f;
+        for (var i = 0; i < pads.Length; i++)
+        {
+            var dx = x - pads[i].X;
+            var dz = z - pads[i].Z;
+            var d = MathF.Sqrt(dx * dx + dz * dz);
+            k = MathF.Min(k, Smooth(pads[i].Radius, pads[i].Radius + 4f, d));
+            if (k <= 0f) return 0f;
+        }
+        return k;
+    }
+
+    private static float Smooth(float a, float b, float v)
+    {
+        var t = Math.Clamp((v - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    private static Pad[] PadsOf(MissionRecord m)
+    {
+        var pads = new List<Pad>();
+        void At(Vector3 p, float r) => pads.Add(new Pad(p.X, p.Z, r));
+        At(m.playerPosition.Position, 2f);
+        foreach (var s in m.enemiesSpwanPoint) At(s.Position, 1.5f);
+        foreach (var p in m.c4PointList) At(p, 3f);
+        foreach (var p in m.bombDiffuseList) At(p, 2f);
+        foreach (var w in m.destructiveObject) At(w.Position, w.Width * 0.6f + 1f);
+        foreach (var h in m.Hostages) At(h, 1.5f);
+        if (m.RescueZone is { } z) At(z.Position, MathF.Max(z.Size.X, z.Size.Y) * 0.7f);
+        foreach (var item in m.Layout) At(item.Position, MathF.Max(item.Size.X, item.Size.Z) * 0.6f + 0.8f);
+        if (m.SetPieces is { } sp)
+        {
+            foreach (var c in sp.CoinChests) At(c, 1f);
+            foreach (var f in sp.Fires) At(f.Position, 1.5f);
+            if (sp.CodeBoard is { } b) At(b.Position, 1.5f);
+        }
+        return pads.ToArray();
+    }
+}
