@@ -95,12 +95,6 @@ public static class TutorialScene
         ArgumentNullException.ThrowIfNull(e);
         Ui.UiKit.UseGameScaling(e);
         StartupScene.EnsureRunObjects(e);
-        if (!Component.Alive(GameData.Instance)) e.CreateObject("GameData").AddComponent<GameData>();
-        if (e.FindByName("AdMob") == null)
-        {
-            e.CreateObject("AdsIds").AddComponent<AdsIds>();
-            if (e.FindByName("Lovin") == null) e.CreateObject("Lovin").AddComponent<Lovin>();
-        }
         var parts = new TutorialParts();
         var pool = e.CreateObject("ObjectPool").AddComponent<ObjectPool>();
         KitPool.InstallStock(pool);
