@@ -162,7 +162,7 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void OfflineTheStoredCatalogueIsShownWithOneQuietLineAndNoRequest()
+    public void OfflineTheStoredCatalogueIsShownAndTheFetchIsReportedAsAWwwErrorWithNoRequest()
     {
         Store(2, "com.old.0");
         Serve(5, "com.new.0");
@@ -172,7 +172,7 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
 
         AssertShows(w, 20);
         Assert.Equal(0, _server.TotalHits);
-        Assert.Empty(cap.Errors);
+        Assert.Equal(["SelfCrossPromo: WWW error: " + SelfCrossPromotionHandler.NoNetworkError], cap.Errors);
         Assert.Single(cap.Lines);
     }
 
@@ -224,7 +224,7 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
 
     [Theory]
     [MemberData(nameof(BadDocuments))]
-    public void AMalformedDownloadIsLoggedOnceAndTheStoredCatalogueStaysInUse(string why, string document)
+    public void AMalformedDownloadIsLoggedInTheTwoLinesOfItsOwnAndTheStoredCatalogueStaysInUse(string why, string document)
     {
         var kept = Store(1, "com.old.0");
         _server.Put(DescriptorPath, document);
@@ -232,8 +232,16 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
         var w = new PromoWorld(_dir, Url, logOn: false);
         w.Settle();
 
-        Assert.True(cap.Errors.Count() == 1, why + ": " + string.Join(" | ", cap.Errors));
-        Assert.StartsWith("SelfCrossPromo: ", cap.Errors.Single());
+        // The texts exactly as they stand; the reason goes on an info line of its own. A document over the download
+        // cap never arrives: the fetch itself fails.
+        if (why == "too large")
+            Assert.StartsWith("SelfCrossPromo: WWW error: ", Assert.Single(cap.Errors));
+        else
+        {
+            Assert.True(cap.Errors.SequenceEqual(["SelfCrossPromo: Json parse error", "SelfCrossPromo: Error parsing downloaded descriptor file"]),
+                why + ": " + string.Join(" | ", cap.Errors));
+            Assert.Contains(cap.Infos, l => l.StartsWith("SelfCrossPromo: ", StringComparison.Ordinal) && l.Length > "SelfCrossPromo: ".Length);
+        }
         Assert.Equal(kept, File.ReadAllText(DataFile(SelfCrossPromotionHandler.DescriptorFileName)));
         Assert.Equal("com.old.0", w.Handler.id);
         AssertShows(w, 20);
@@ -271,7 +279,7 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
         var w = new PromoWorld(_dir, Url, logOn: false);
         w.Settle();
 
-        Assert.Equal(3, cap.Errors.Count(e => e.StartsWith("SelfCrossPromo: Failded to load image", StringComparison.Ordinal)));
+        Assert.Equal(3, cap.Errors.Count(e => e == "SelfCrossPromo: Failded to load image"));
         Assert.Single(cap.Errors, e => e.StartsWith("SelfCrossPromo: WWW error: HTTP 404", StringComparison.Ordinal));
         Assert.Single(cap.Errors, e => e.Contains(ImageDecoder.UnsupportedFormat, StringComparison.Ordinal));
         // Only the catalogue file and images named by position are ever written, whatever the addresses say.
