@@ -176,6 +176,37 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
         Assert.Single(cap.Lines);
     }
 
+    /// <summary>A JPEG icon of one flat colour, made by the decoder package's own encoder.</summary>
+    internal static byte[] Jpeg(int width, int height)
+    {
+        using var image = new SixLabors.ImageSharp.Image<SixLabors.ImageSharp.PixelFormats.Rgba32>(width, height, new SixLabors.ImageSharp.PixelFormats.Rgba32(200, 60, 40, 255));
+        using var s = new MemoryStream();
+        SixLabors.ImageSharp.ImageExtensions.SaveAsJpeg(image, s);
+        return s.ToArray();
+    }
+
+    [Fact]
+    public void JpegIconsAreShownAndKeptSoTheNextStartFetchesNoImageAgain()
+    {
+        var text = PromoWorld.Catalogue(1, ("com.other.a", _server.Url("/promo/a.jpg")), ("com.other.b", _server.Url("/promo/b.jpeg")));
+        _server.Put(DescriptorPath, text);
+        _server.Put("/promo/a.jpg", Jpeg(12, 6));
+        _server.Put("/promo/b.jpeg", Jpeg(13, 6));
+        using var cap = Log.Capture();
+        var first = new PromoWorld(_dir, Url);
+        first.Settle();
+        Assert.Empty(cap.Errors);
+        AssertShows(first, 12 + first.Handler.randomNumberofApps);
+        Assert.Equal(Jpeg(12, 6), File.ReadAllBytes(DataFile(ImageFile(0))));
+
+        var next = new PromoWorld(_dir, Url);
+        next.Settle();
+        Assert.Empty(cap.Errors);
+        AssertShows(next, 12 + next.Handler.randomNumberofApps);
+        Assert.Equal(1, _server.Hits("/promo/a.jpg"));
+        Assert.Equal(1, _server.Hits("/promo/b.jpeg"));
+    }
+
     [Fact]
     public void WithNoStoredCatalogueAFailedStartShowsNothingAndTheNextStartTriesAgain()
     {
@@ -272,7 +303,7 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
         _server.Put(DescriptorPath, text);
         _server.Put("/promo/icon0.png", TestPng.Solid(8, 4));
         // icon1 is missing (404).
-        _server.Put("/promo/icon2.png", [0xFF, 0xD8, 0xFF, 0xE0, 0, 0x10, 0x4A, 0x46, 0x49, 0x46]);
+        _server.Put("/promo/icon2.png", [(byte)'G', (byte)'I', (byte)'F', (byte)'8', (byte)'9', (byte)'a', 1, 0, 1, 0]);
         _server.Put("/promo/icon3.png", TestPng.Claiming(SelfCrossPromotionHandler.MaxImageSide + 1));
         _server.Put("/escape.png", TestPng.Solid(12, 4));
         using var cap = Log.Capture();
