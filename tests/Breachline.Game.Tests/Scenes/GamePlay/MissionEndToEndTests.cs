@@ -74,15 +74,18 @@ public sealed class MissionEndToEndTests : GameTest
     /// Only auto-fire puts fires out, so no mission's target may need one: with auto-fire off the bot still wins every
     /// mission. A lost firefight is the bot's aim, not the mission, so each mission gets up to three seeded tries.
     /// </summary>
+    public static IEnumerable<object[]> Levels() =>
+        Enumerable.Range(0, MissionTable.Load(MissionTable.ShippedPath).Missions.Count).Select(i => new object[] { i });
+
     [Theory]
-    [MemberData(nameof(Missions))]
+    [MemberData(nameof(Levels))]
     public void Every_mission_can_be_won_with_auto_fire_off(int level)
     {
         var lost = new List<string>();
         for (var attempt = 0; attempt < 3; attempt++)
         {
             var seed = 101 + level * 7 + attempt;
-            using var run = new MissionRun(level, bot: true, seed: seed, chapter: 1);
+            using var run = new MissionRun(level, bot: true, seed: seed, chapter: 1, profile: p => CampaignLoadout.Apply(p, level));
             GlobalConstant.isAutoFire = false;
             bool AnyEnd() => run.Shown(run.Controller.gameSuccess) || run.Shown(run.Controller.HostageSavePannel) || run.Shown(run.Controller.gameOver);
             Assert.True(run.Host.RunUntil(AnyEnd, FrameBudget), "seed " + seed + ": no end panel; the bot was " + run.Bot!.Activity);
