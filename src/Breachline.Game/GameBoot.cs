@@ -62,6 +62,7 @@ public static class GameBoot
         }
         Frontend.LanguageStartup.Apply(engine);
         Frontend.DisplaySettings.ApplyToScenes(engine);
+        Frontend.AudioMix.ApplyToScenes(engine, Scenes.Menu.MenuScene.Name);
         Scenes.Startup.StartupScene.Register(engine, keepQuality: options.Quality != null);
         Scenes.Tutorial.TutorialScene.Register(engine);
         Scenes.Menu.MenuScene.Register(engine);

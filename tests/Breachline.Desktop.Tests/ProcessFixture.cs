@@ -34,45 +34,25 @@ public sealed class ProcessFixture : IDisposable
             NoDisplayReason = "no DISPLAY and no /usr/bin/Xvfb (apt-get install -y xvfb)";
             return;
         }
-        for (var n = 90 + Environment.ProcessId % 50; n < 200; n++)
+        // Xvfb picks a free display itself and writes its number once it is ready; locks left by killed servers do not
+        // stand in its way as they would in a scan of numbers.
+        var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
         {
-            // A lock left by a server that was killed outright is stale: Xvfb takes such a number over itself.
-            if (InUse(n)) continue;
-            var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", [":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            Wait.Until(() => p.HasExited || File.Exists("/tmp/.X11-unix/X" + n), TimeSpan.FromSeconds(10));
-            if (p.HasExited) continue;
-            if (!File.Exists("/tmp/.X11-unix/X" + n))
-            {
-                p.Kill();
-                continue;
-            }
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(number.Result, out var n))
+        {
             _xvfb = p;
             Display = ":" + n;
             return;
         }
-        NoDisplayReason = "Xvfb would not start on any display number";
-    }
-
-    private static bool InUse(int n)
-    {
-        var lockFile = "/tmp/.X" + n + "-lock";
-        if (!File.Exists(lockFile)) return File.Exists("/tmp/.X11-unix/X" + n);
-        try
-        {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid)) return true;
-            using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (ArgumentException) { return false; } // no such process
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return true; }
+        if (!p.HasExited) p.Kill();
+        NoDisplayReason = "Xvfb did not start (no display number within 15 s)";
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);

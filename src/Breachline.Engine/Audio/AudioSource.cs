@@ -36,6 +36,9 @@ public sealed class AudioSource : Behaviour
     public bool Loop { get; set; }
     public bool Mute { get; set; }
 
+    /// <summary>Which of the player's volume groups scales this source.</summary>
+    public AudioGroup Group { get; set; } = AudioGroup.Effects;
+
     /// <summary>Plays <see cref="Clip"/> when the source becomes enabled on an active object.</summary>
     public bool PlayOnAwake { get; set; }
 

@@ -27,6 +27,37 @@ public sealed class AudioSystem
         set => _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
     }
 
+    /// <summary>
+    /// The player's own volume on top of the listener's, for scenes whose listener volume is only ever 0 or 1 (a
+    /// paused or running mission): 0..1, default 1.
+    /// </summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = Unit(value);
+    }
+
+    /// <summary>The player's music volume, 0..1, default 1.</summary>
+    public float MusicVolume
+    {
+        get => _music;
+        set => _music = Unit(value);
+    }
+
+    /// <summary>The player's sound-effects volume, 0..1, default 1.</summary>
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => _effects = Unit(value);
+    }
+
+    private float _master = 1f, _music = 1f, _effects = 1f;
+
+    /// <summary>The mix's gain for a source of <paramref name="group"/>: master × that group's volume.</summary>
+    public float MixGain(AudioGroup group) => _master * (group == AudioGroup.Music ? _music : _effects);
+
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+
     /// <summary>Holds every sound where it is (positions stop moving) until cleared.</summary>
     public bool Paused { get; set; }
 

@@ -27,11 +27,14 @@ public sealed class AudioVoice
 
     public long Serial { get; private set; }
 
-    /// <summary>What the host should set as this voice's gain now: listener × source × own volume (0 when muted).</summary>
+    /// <summary>
+    /// What the host should set as this voice's gain now: listener × the player's mix (master and the source's group)
+    /// × source × own volume (0 when muted).
+    /// </summary>
     public float EffectiveVolume(AudioSystem system)
     {
         if (Source.Mute) return 0f;
-        return Math.Clamp(system.Volume * Source.Volume * VolumeScale, 0f, 1f);
+        return Math.Clamp(system.Volume * system.MixGain(Source.Group) * Source.Volume * VolumeScale, 0f, 1f);
     }
 
     internal void Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, bool loop)

@@ -18,6 +18,9 @@ public sealed class InstructionController : Behaviour
     public AudioSource? source;
     public int playclip;
 
+    /// <summary>Raised with each clip as it starts to be spoken (captions follow it).</summary>
+    public event Action<AudioClip>? Spoke;
+
     public override void Start() => InvokeRepeating(nameof(PlayInstruction), FirstDelay, Interval);
 
     private static bool Silenced => GlobalConstant.isSuccess || GlobalConstant.isGameOver || GlobalConstant.isPause || GlobalConstant.isPartnerDie;
@@ -27,9 +30,11 @@ public sealed class InstructionController : Behaviour
         if (Silenced) return;
         if (instructionclip.Length == 0 || source == null) return;
         if (playclip >= instructionclip.Length || playclip < 0) playclip = 0;
-        source.Clip = instructionclip[playclip];
+        var clip = instructionclip[playclip];
+        source.Clip = clip;
         source.Play();
         playclip++;
+        if (clip != null) Spoke?.Invoke(clip);
     }
 
     public override void Update()

@@ -16,6 +16,7 @@ public sealed class SettingsParts
     public SettingsControlsPanel Controls { get; internal set; } = null!;
     public UiToggle[] Quality { get; internal set; } = [];
     public UiButton[] LanguageButtons { get; internal set; } = [];
+    public UiToggle? Captions { get; internal set; }
     public SceneObject[] Tabs { get; internal set; } = [];
 }
 
@@ -130,6 +131,14 @@ public static class SettingsPage
                 () => setting.setlangauge(n), MenuUi.ButtonColor, 24f);
         }
         parts.LanguageButtons = buttons;
+
+        // Captions of the spoken lines, beside the language they are shown in.
+        var captions = Toggle(lang, "CaptionsToggle", 24f, 298f);
+        captions.IsOn = Captions.On(e);
+        captions.OnValueChanged.AddListener(on => Captions.Store(e, on));
+        MenuUi.Label(lang, "CaptionsLabel", "Captions", 24f, MenuUi.TopLeft, 140f, 34f, 72f, 298f, bold: true);
+        MenuUi.Label(lang, "CaptionsHint", "Spoken lines as text", 19f, MenuUi.TopLeft, 300f, 34f, 220f, 298f, color: MenuUi.Dim);
+        parts.Captions = captions;
 
         var app = page.AddComponent<ApplicationManager>();
         MenuUi.Button(page, "btnQuitGame", "QUIT TO DESKTOP", MenuUi.BottomRight, 260f, 44f, 0f, 0f, () =>

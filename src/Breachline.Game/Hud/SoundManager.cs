@@ -68,6 +68,7 @@ public sealed class SoundManager : Behaviour, IClickSound
         var music = o.AddComponent<AudioSource>();
         music.Clip = GameSounds.Music;
         music.Loop = true;
+        music.Group = AudioGroup.Music;
         music.Volume = musicVolume;
         sm.bgSoundSource = music;
         if (playMusic) music.Play();

@@ -111,6 +111,26 @@ public class AudioSourceTests
         Assert.Equal(0f, voice.EffectiveVolume(audio));
     }
 
+    [Theory]
+    // group, listener, master, music, effects, source: gain
+    [InlineData(AudioGroup.Effects, 1f, 1f, 1f, 1f, 1f, 1f)]
+    [InlineData(AudioGroup.Effects, 1f, 0.5f, 0.1f, 0.8f, 1f, 0.4f)]
+    [InlineData(AudioGroup.Music, 1f, 0.5f, 0.6f, 0f, 0.5f, 0.15f)]
+    [InlineData(AudioGroup.Music, 0f, 1f, 1f, 1f, 1f, 0f)]          // a paused mission is silent whatever the mix
+    [InlineData(AudioGroup.Effects, 1f, 1f, 1f, 0f, 1f, 0f)]
+    public void The_players_mix_scales_each_group_on_top_of_the_listener(AudioGroup group, float listener, float master,
+        float music, float effects, float source, float gain)
+    {
+        var (host, src) = Fixture(1f);
+        var audio = host.Engine.Audio;
+        src.Group = group;
+        src.Volume = source;
+        src.Play();
+        host.Step();
+        (audio.Volume, audio.MasterVolume, audio.MusicVolume, audio.EffectsVolume) = (listener, master, music, effects);
+        Assert.Equal(gain, audio.Voices.Single(v => v.IsPlaying).EffectiveVolume(audio), 3);
+    }
+
     [Fact]
     public void Sound_goes_on_in_real_time_while_the_game_is_frozen()
     {

@@ -225,6 +225,24 @@ public sealed class SettingsTests : GameTest
     }
 
     [Fact]
+    public void TheMusicAndEffectsSlidersAndTheCaptionsBoxStoreTheirChoiceAndApplyIt()
+    {
+        using var w = OpenSettings(p => p.SetFloat(AudioMix.MusicKey, 0.25f));
+        UiSlider Slider(string name) => w.Engine.FindByName(name)!.GetComponent<UiSlider>()!;
+        Assert.Equal(0.25f, Slider("musicSlider").Value);
+        Assert.Equal(1f, Slider("effectsSlider").Value);
+        Slider("musicSlider").Value = 0.6f;
+        Slider("effectsSlider").Value = 0.3f;
+        Assert.Equal((0.6f, 0.3f), (w.Engine.Prefs.GetFloat(AudioMix.MusicKey, -1f), w.Engine.Prefs.GetFloat(AudioMix.EffectsKey, -1f)));
+        Assert.Equal((0.6f, 0.3f), (w.Engine.Audio.MusicVolume, w.Engine.Audio.EffectsVolume));
+
+        var captions = w.Engine.FindByNameIncludingInactive("CaptionsToggle")!.GetComponent<UiToggle>()!;
+        Assert.True(captions.IsOn);
+        captions.IsOn = false;
+        Assert.Equal(0, w.Engine.Prefs.GetInt(Captions.Key, -1));
+    }
+
+    [Fact]
     public void QuitToDesktopOnTheGeneralTabEndsTheRun()
     {
         using var w = OpenSettings();

@@ -69,6 +69,8 @@ public static class GamePlayScene
             e.CreateObject("AdsIds").AddComponent<AdsIds>();
             if (e.FindByName("Lovin") == null) e.CreateObject("Lovin").AddComponent<Lovin>();
         }
+        // The end panels and the pause panel can show a Chartboost interstitial.
+        Startup.StartupScene.EnsureChartboostListeners(e);
         var pool = e.CreateObject("ObjectPool").AddComponent<ObjectPool>();
         KitPool.InstallStock(pool);
 

@@ -279,19 +279,31 @@ public static partial class MenuScene
     private static SettingsUi BuildSettings(GameEngine e, SceneObject page)
     {
         MenuUi.Heading(page, "SETTINGS");
-        // The volume sits in the heading row, so the page content below gets the whole width.
-        var card = MenuUi.Card(page, "VolumeCard", MenuUi.TopRight, 560f, 64f, -40f, 26f);
-        MenuUi.Label(card, "VolumeLabel", "Volume", 28f, new Vector2(0f, 0.5f), 160f, 50f, 24f, 0f);
-        var slider = UiBuilder.Slider(card, "soundSlider", 0f, 1f, 1f, track: new Color(0.25f, 0.27f, 0.29f), fill: MenuUi.Accent,
-            handle: MenuUi.Ink);
-        slider.Object.At(new Vector2(0f, 0.5f), 330f, 18f, 200f, 0f);
-        MenuUi.Style(slider);
+        // The volumes sit in the heading row, right of the tabs, so the page content below gets the whole width:
+        // the volume on top, music and effects under it.
+        var card = MenuUi.Card(page, "VolumeCard", MenuUi.TopRight, 540f, 136f, -40f, 20f);
+        MenuUi.Label(card, "VolumeLabel", "Volume", 26f, MenuUi.TopLeft, 160f, 40f, 24f, 8f);
+        var slider = VolumeSlider(card, "soundSlider", 1f, 19f);
+        MenuUi.Label(card, "MusicLabel", "Music", 20f, MenuUi.TopLeft, 160f, 34f, 24f, 54f, color: MenuUi.Dim);
+        var music = VolumeSlider(card, "musicSlider", e.Prefs.GetFloat(AudioMix.MusicKey, 1f), 62f);
+        music.OnValueChanged.AddListener(v => AudioMix.Store(e, AudioMix.MusicKey, v));
+        MenuUi.Label(card, "EffectsLabel", "Effects", 20f, MenuUi.TopLeft, 160f, 34f, 24f, 92f, color: MenuUi.Dim);
+        var effects = VolumeSlider(card, "effectsSlider", e.Prefs.GetFloat(AudioMix.EffectsKey, 1f), 100f);
+        effects.OnValueChanged.AddListener(v => AudioMix.Store(e, AudioMix.EffectsKey, v));
         var content = UiBuilder.Node(page, "settingsContent");
         content.Rect().Stretch(40f, 112f, 40f, 150f);
         // Quality, language, display and controls.
         var settingsContent = SettingsPage.Build(e, content.Transform);
         var back = MenuUi.Button(page, "btnBackMenu", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, static () => { });
         return new SettingsUi(slider, back, settingsContent);
+    }
+
+    private static UiSlider VolumeSlider(SceneObject card, string name, float value, float y)
+    {
+        var s = UiBuilder.Slider(card, name, 0f, 1f, value, track: new Color(0.25f, 0.27f, 0.29f), fill: MenuUi.Accent, handle: MenuUi.Ink);
+        s.Object.At(MenuUi.TopLeft, 310f, 16f, 200f, y);
+        MenuUi.Style(s);
+        return s;
     }
 
 }

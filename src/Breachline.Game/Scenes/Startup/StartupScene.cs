@@ -30,8 +30,7 @@ public static class StartupScene
     public static void Build(GameEngine e, bool keepQuality)
     {
         Ui.UiKit.UseGameScaling(e);
-        EnsureRunObjects(e);
-        e.CreateObject("ChartBoostListeners").AddComponent<ChartBoostListeners>();
+        EnsureRunObjects(e, startUp: true);
 
         var camera = e.CreateObject("Main Camera").AddComponent<Camera>();
         camera.Object.Tag = Camera.MainCameraTag;
@@ -54,14 +53,24 @@ public static class StartupScene
 
     /// <summary>
     /// The profile and the ad objects that outlive scene loads. Made here on a normal start; a scene started
-    /// directly from the command line calls this too, so it finds them.
+    /// directly from the command line calls this too, so it finds them. <c>AdsIds</c> works out the identifiers
+    /// and the network order once per load of the start-up scene (<paramref name="startUp"/>); another scene makes
+    /// one only when the run did not begin there (no AdMob object kept yet). Every scene that can show a
+    /// Chartboost advert gets its own <c>ChartBoostListeners</c>.
     /// </summary>
-    public static void EnsureRunObjects(GameEngine e)
+    public static void EnsureRunObjects(GameEngine e, bool startUp = false)
     {
         ArgumentNullException.ThrowIfNull(e);
         if (!Component.Alive(GameData.Instance)) e.CreateObject("GameData").AddComponent<GameData>();
-        if (e.FindObjectOfType<AdsIds>() == null) e.CreateObject("AdsIds").AddComponent<AdsIds>();
+        if ((startUp || e.FindByName("AdMob") == null) && e.FindObjectOfType<AdsIds>() == null) e.CreateObject("AdsIds").AddComponent<AdsIds>();
         if (e.FindByName("AdMob") == null) e.CreateObject("AdMob").AddComponent<AdMob>();
         if (e.FindByName("Lovin") == null) e.CreateObject("Lovin").AddComponent<Lovin>();
+        EnsureChartboostListeners(e);
+    }
+
+    /// <summary>Gives the scene being built its Chartboost listener, which pauses the audio under an interstitial.</summary>
+    public static void EnsureChartboostListeners(GameEngine e)
+    {
+        if (e.FindObjectOfType<ChartBoostListeners>() == null) e.CreateObject("ChartBoostListeners").AddComponent<ChartBoostListeners>();
     }
 }

@@ -20,6 +20,7 @@ public sealed class TutorialParts
 {
     public TutorialManager Manager { get; internal set; } = null!;
     public InstructionController Voice { get; internal set; } = null!;
+    public CaptionBar Captions { get; internal set; } = null!;
     public MissionController Mission { get; internal set; } = null!;
     public FpsRig Rig { get; internal set; } = null!;
     public TutorialCheckPoint[] CheckPoints { get; internal set; } = [];
@@ -54,6 +55,22 @@ public static class TutorialScene
         "You have been hit! Press H to use a medkit.",
     ];
 
+    /// <summary>What the voice says in Content/Voice/instructionN.wav, in English; captions show it translated.</summary>
+    public static readonly string[] SpokenLines =
+    [
+        "Move with W A S D and look with the mouse. Walk to the yellow marker.",
+        "Aim at the enemies and press the left mouse button to fire.",
+        "Press R to reload, and E to switch to your next weapon.",
+        "Hold the right mouse button to aim, and press G to throw a grenade.",
+        "When you are wounded, press H to use a medkit.",
+    ];
+
+    /// <summary>The spoken line of a voice clip named "instructionN", or null for any other clip.</summary>
+    public static string? SpokenLine(string clipName) =>
+        clipName.StartsWith("instruction", StringComparison.Ordinal)
+        && int.TryParse(clipName.AsSpan("instruction".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var i)
+        && i < SpokenLines.Length ? SpokenLines[i] : null;
+
     /// <summary>The controls each step reveals: touch buttons moved into the step's group, and the key hint beside it.</summary>
     private static readonly (string[] Buttons, string Hint)[] Steps =
     [
@@ -78,12 +95,6 @@ public static class TutorialScene
         ArgumentNullException.ThrowIfNull(e);
         Ui.UiKit.UseGameScaling(e);
         StartupScene.EnsureRunObjects(e);
-        if (!Component.Alive(GameData.Instance)) e.CreateObject("GameData").AddComponent<GameData>();
-        if (e.FindByName("AdMob") == null)
-        {
-            e.CreateObject("AdsIds").AddComponent<AdsIds>();
-            if (e.FindByName("Lovin") == null) e.CreateObject("Lovin").AddComponent<Lovin>();
-        }
         var parts = new TutorialParts();
         var pool = e.CreateObject("ObjectPool").AddComponent<ObjectPool>();
         KitPool.InstallStock(pool);
@@ -160,7 +171,10 @@ public static class TutorialScene
         var voice = controller.AddComponent<InstructionController>();
         voice.source = controller.AddComponent<AudioSource>();
         voice.instructionclip = LoadVoice(Kits.Localisation.Localiser.For(e).Language, Path.Combine(e.App.ContentPath, VoiceFolder));
+        var captions = CaptionBar.Build(canvas);
+        voice.Spoke += clip => { if (SpokenLine(clip.Name) is { } line) captions.Show(line, clip.Length); };
         parts.Voice = voice;
+        parts.Captions = captions;
         return parts;
     }
 

@@ -1,0 +1,8 @@
+namespace Breachline.Engine;
+
+/// <summary>The volume group a source plays in: the player sets music and effects apart.</summary>
+public enum AudioGroup
+{
+    Effects,
+    Music,
+}
