@@ -141,6 +141,34 @@ public sealed class ProcessTests(ProcessFixture fx) : IDisposable
 public sealed partial class AudioProcessTests(ProcessFixture fx)
 {
     [WindowFact]
+    public void The_screenshot_key_saves_the_picture_into_the_data_folder_and_the_stats_key_shows_the_overlay()
+    {
+        Assert.True(fx.Display != null, "no display for a window: " + fx.NoDisplayReason);
+        var dir = Directory.CreateTempSubdirectory("breachline-keys-").FullName;
+        var plain = Path.Combine(dir, "plain.png");
+        var stats = Path.Combine(dir, "stats.png");
+        var script = Path.Combine(dir, "keys.txt");
+        File.WriteAllText(script, "4 screenshot " + plain + "\n6 press Frame Stats\n7 release Frame Stats\n"
+            + "12 press Screenshot\n13 release Screenshot\n16 screenshot " + stats + "\n");
+        var r = fx.Run(true, "--scene", "Showcase", "--frames", "20", "--size", "640x360", "--quality", "0", "--data-dir", dir, "--input", script);
+        Assert.True(r.ExitCode == 0, "exit " + r.ExitCode + ": " + r.Stderr);
+
+        var saved = Assert.Single(Directory.GetFiles(Path.Combine(dir, "screenshots")));
+        Assert.Matches(@"breachline-\d{8}-\d{6}-\d{3}\.png$", saved);
+        Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(saved), out var shot, out var error), error);
+        Assert.True(shot.Width >= 640 && shot.Height >= 360);
+
+        // The overlay's dark plate sits in the bottom-left corner once the stats key has been pressed.
+        static int Brightness(DecodedImage img, int x, int y) { var i = (y * img.Width + x) * 4; return img.Rgba[i] + img.Rgba[i + 1] + img.Rgba[i + 2]; }
+        Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(plain), out var before, out _));
+        Assert.True(ImageDecoder.TryDecode(File.ReadAllBytes(stats), out var after, out _));
+        int x = 12, y = after.Height - 12;
+        Assert.True(Brightness(after, x, y) < Brightness(before, x, y) - 60,
+            "corner " + Brightness(before, x, y) + " before the stats key, " + Brightness(after, x, y) + " after");
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
     public void With_an_audio_device_the_showcase_sounds_play_on_it()
     {
         Assert.True(fx.Display != null, "no display for a window: " + fx.NoDisplayReason);

@@ -22,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private readonly AudioDevice _audio;
     private readonly IUiRenderer _ui;
     private readonly IDeviceInput _input;
+    private readonly FrameOverlay _overlay = new();
     private bool _wantCapture;
     private bool _captured;
     private string? _pendingShot;
@@ -197,6 +198,7 @@ public sealed class DesktopHost : IDisposable
         _input.Poll(Engine, this);
         UpdateMouse();
         Engine.Step(dt, dt);
+        if (Engine.Input.GetButtonDown(StandardInputs.FrameStats)) _overlay.Visible = !_overlay.Visible;
 
         Raylib.BeginDrawing();
         var (sw, sh) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -204,6 +206,8 @@ public sealed class DesktopHost : IDisposable
         _ui.Draw(Engine, w, h);
         // Only while aiming: menus and panels free the mouse and have no use for a crosshair.
         if (ShowCrosshair && _wantCapture && Engine.Render.MainCamera != null && Engine.Render.CrosshairHiddenBy == null) DrawCrosshair(sw, sh);
+        _overlay.Draw(dt, _renderer.Stats, sw, sh);
+        if (Engine.Input.GetButtonDown(StandardInputs.Screenshot)) PlayerScreenshot();
         // Screenshots read the finished picture before it is shown.
         _session.AfterFrame(frame);
         if (_pendingShot != null)
@@ -213,6 +217,17 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.EndDrawing();
         _audio.Update(Engine);
+    }
+
+    /// <summary>The player's screenshot key: the picture into the data folder's screenshots/, named by the UTC time.</summary>
+    private void PlayerScreenshot()
+    {
+        var name = "breachline-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        var path = Path.Combine(Engine.App.DataPath, "screenshots", name);
+        var ok = SaveShot(path);
+        if (ok) Log.Info("Screenshot saved to " + path);
+        else Log.Error("Could not save the screenshot " + path);
+        _overlay.Notice("-> screenshots/" + name + (ok ? "" : " (failed)"));
     }
 
     private bool RequestShot(string path)
@@ -354,6 +369,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _overlay.Dispose();
         _ui.Dispose();
         _input.Dispose();
         _audio.Dispose();

@@ -62,6 +62,7 @@ public sealed class InputBindings
             new("H", S.UseHealth), new(D.Space, S.Jump), new("C", S.Crouch), new(D.LeftShift, S.Sprint),
             new(D.Escape, S.Pause),
             new("F", S.PlantCharge), new("X", S.BackToGun), new("T", S.ToggleAutoFire),
+            new("F12", S.Screenshot), new("F3", S.FrameStats),
             // Gamepad, standard layout.
             new(D.PadLeftX, S.Horizontal, true), new(D.PadLeftY, S.Vertical, true),
             new(D.PadRightX, S.LookX, true), new(D.PadRightY, S.LookY, true),
@@ -84,7 +85,7 @@ public sealed class InputBindings
     }
 
     /// <summary>Actions newer than the first tables: a table saved before they existed gets their default keys.</summary>
-    private static readonly string[] AddedLater = [S.PlantCharge, S.BackToGun, S.ToggleAutoFire];
+    private static readonly string[] AddedLater = [S.PlantCharge, S.BackToGun, S.ToggleAutoFire, S.Screenshot, S.FrameStats];
 
     private void AddMissingActions()
     {

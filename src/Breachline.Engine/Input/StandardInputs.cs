@@ -27,6 +27,12 @@ public static class StandardInputs
     /// <summary>The mission HUD's auto-fire toggle.</summary>
     public const string ToggleAutoFire = "Toggle Auto-fire";
 
+    /// <summary>Saves the picture on screen into the data folder's screenshots.</summary>
+    public const string Screenshot = "Screenshot";
+
+    /// <summary>Shows or hides the frame-time and FPS overlay.</summary>
+    public const string FrameStats = "Frame Stats";
+
     /// <summary>-1 left .. 1 right.</summary>
     public const string Horizontal = "Horizontal";
 

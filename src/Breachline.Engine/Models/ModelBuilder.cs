@@ -14,6 +14,9 @@ public sealed class ModelBuildOptions
     /// <summary>False: parts marked solid get no collider (a display copy on a stand).</summary>
     public bool Colliders { get; init; } = true;
 
+    /// <summary>The root object's name; null: the model's name.</summary>
+    public string? RootName { get; init; }
+
     /// <summary>The copy never moves (a prop): its renderers are static, so the host may merge them.</summary>
     public bool Static { get; init; }
 
@@ -59,7 +62,7 @@ public static class ModelBuilder
         ArgumentNullException.ThrowIfNull(library);
         ArgumentNullException.ThrowIfNull(model);
         options ??= ModelBuildOptions.Default;
-        var root = engine.CreateObject(model.Name, parent);
+        var root = engine.CreateObject(options.RootName ?? model.Name, parent);
         var joints = new Dictionary<string, Transform>(StringComparer.Ordinal);
         foreach (var j in model.Joints)
         {

@@ -44,16 +44,14 @@ public static class Shots
         return false;
     }
 
-    private static int _impactFrame = -1;
-
     /// <summary>
     /// The bullet's strike on what it hit, by surface, fading with distance from the shooter. One per frame: a
     /// shotgun's pellets land together and would otherwise stack into one loud clip.
     /// </summary>
     private static void PlayImpact(GameEngine engine, WeaponSet set, in RaycastHit hit, Vector3 origin)
     {
-        if (set.Audio == null || engine.Clock.FrameCount == _impactFrame) return;
-        _impactFrame = engine.Clock.FrameCount;
+        if (set.Audio == null || engine.Clock.FrameCount == set.ImpactSoundFrame) return;
+        set.ImpactSoundFrame = engine.Clock.FrameCount;
         var surface = SurfaceMark.Of(hit.Collider) ?? Surface.Concrete;
         var d = Vector3.Distance(origin, hit.Point);
         var volume = 0.55f * Math.Clamp(1f - d / 60f, 0.15f, 1f);

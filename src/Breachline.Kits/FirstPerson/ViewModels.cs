@@ -29,7 +29,7 @@ public static class ViewModels
     /// <summary>The weapon's model from the library under <paramref name="parent"/> (a hand, a stand, a view).</summary>
     public static BuiltModel BuildModel(GameEngine engine, WeaponData data, Transform parent, bool castShadows = true) =>
         ModelBuilder.Build(engine, KitModels.Library, data.ModelName, parent,
-            castShadows ? ModelBuildOptions.Default : new ModelBuildOptions { CastShadows = false, Colliders = false });
+            new ModelBuildOptions { CastShadows = castShadows, Colliders = false, RootName = data.Name + " (model)" });
 
     private static SceneObject MuzzleFlash(GameEngine engine, Transform muzzle)
     {

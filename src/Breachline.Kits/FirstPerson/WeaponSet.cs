@@ -29,6 +29,9 @@ public sealed class WeaponSet : Behaviour
     /// <summary>Plays reports and clicks.</summary>
     public AudioSource? Audio { get; set; }
 
+    /// <summary>Frame of the last bullet-impact sound, so a shotgun's pellets make one.</summary>
+    internal int ImpactSoundFrame = -1;
+
     public IReadOnlyList<Weapon> Weapons => _weapons;
 
     /// <summary>The slot the set returns to; the select routine stores each newly held slot here.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Breachline.Engine;
 using Breachline.Game.Mission;
+using Breachline.Kits;
 using Breachline.Kits.Art;
 
 namespace Breachline.Game.Scenes.GamePlay;
@@ -22,7 +23,7 @@ public sealed record MissionLook(
     string Relief = "hills", Surface Surface = Surface.Grass, string Ambience = "wind", bool Lamps = false);
 
 /// <summary>One piece of scenery: a building, a wall, crates, sandbags, low cover, a watchtower, a tent or a rock.</summary>
-public sealed record LayoutItem(string Kind, Vector3 Position, float Yaw, Vector3 Size, Color? Color);
+public sealed record LayoutItem(string Kind, Vector3 Position, float Yaw, Vector3 Size, Color? Color, string? Model = null);
 
 /// <summary>A wall that a charge brings down: a stack of blocks.</summary>
 public sealed record TargetWall(Vector3 Position, float Yaw, float Width, float Height, Color Color);
@@ -69,7 +70,7 @@ public sealed partial class MissionTable
     public const string DefaultDifficulty = "regular";
 
     /// <summary>The kinds of scenery the scene builder knows.</summary>
-    public static readonly IReadOnlyList<string> LayoutKinds = ["building", "wall", "crate", "sandbags", "cover", "tower", "tent", "rock"];
+    public static readonly IReadOnlyList<string> LayoutKinds = ["building", "wall", "crate", "sandbags", "cover", "tower", "tent", "rock", "prop"];
 
     public IReadOnlyList<MissionLook> Looks { get; }
     public IReadOnlyList<MissionRecord> Missions { get; }
@@ -247,9 +248,18 @@ public sealed partial class MissionTable
             if (item.ValueKind != JsonValueKind.Object) throw r.Fail(f, "must be an object");
             var kindName = r.StringAt(item, "kind", f + ".kind");
             if (!LayoutKinds.Contains(kindName)) throw r.Fail(f + ".kind", "is \"" + kindName + "\"; expected one of " + string.Join(", ", LayoutKinds));
+            string? model = null;
             var size = item.TryGetProperty("size", out _) ? r.Size(r.Property(item, "size", f + ".size"), f + ".size") : DefaultSize(kindName);
+            if (kindName == "prop")
+            {
+                // A prop is a model of Content/Models; its footprint (for the ground under it) comes from its parts.
+                model = r.StringAt(item, "model", f + ".model");
+                if (!KitModels.Library.TryGet(model, out var definition))
+                    throw r.Fail(f + ".model", "names \"" + model + "\", which is not a model of Content/Models");
+                size = PropSize(definition);
+            }
             layout.Add(new LayoutItem(kindName, r.Point(r.Property(item, "at", f + ".at"), f + ".at"), r.OptionalNumber(item, "yaw", f + ".yaw", 0f, -360f, 360f),
-                size, r.OptionalColour(item, "color", f + ".color")));
+                size, r.OptionalColour(item, "color", f + ".color"), model));
         }
 
         var hostages = new List<Vector3>();
@@ -305,6 +315,18 @@ public sealed partial class MissionTable
 
         return new MissionRecord(name, player, kills, charges, diffuse, kind, time, objective, spawns, points, bombs, walls, look, layout, hostages, zone,
             setPieces, difficulty);
+    }
+
+    /// <summary>The box round a model's parts at their rest pose, centred on its root (rotations and joints left out).</summary>
+    private static Vector3 PropSize(ModelDefinition model)
+    {
+        var half = new Vector3(0.3f);
+        foreach (var p in model.Parts)
+        {
+            var at = p.Joint != null ? model.JointPosition(p.Joint) + p.Offset : p.Offset;
+            half = Vector3.Max(half, Vector3.Abs(at) + p.Size * 0.5f);
+        }
+        return new Vector3(half.X * 2f, half.Y, half.Z * 2f);
     }
 
     private static Vector3 DefaultSize(string kind) => kind switch

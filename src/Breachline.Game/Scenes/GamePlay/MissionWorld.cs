@@ -1,7 +1,9 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Kits.Soldiers;
 using Breachline.Game.Mission;
 using Breachline.Game.MissionObjects;
+using Breachline.Kits;
 using Breachline.Kits.Art;
 
 namespace Breachline.Game.Scenes.GamePlay;
@@ -37,6 +39,8 @@ public static class MissionWorld
     public static (Light Sun, MeshRenderer Ground) BuildShared(GameEngine e, Transform root)
     {
         e.Render.Settings.Reset();
+        // Scenery models name the painted surfaces by key.
+        foreach (var surface in Enum.GetValues<Surface>()) e.Render.RegisterTexture(SurfaceTextures.Get(surface));
         var sun = e.CreateObject("Sun", root).AddComponent<Light>();
         sun.Kind = LightKind.Directional;
         sun.Intensity = 1.2f;
@@ -266,14 +270,19 @@ public static class MissionWorld
                 Block(e, parent, "Tent " + n, at + new Vector3(0f, wallH / 2f, 0f), new Vector3(s.X, wallH, s.Z), c, yaw, surface: Surface.Canvas, specular: 0.02f);
                 var halfW = s.X * 0.5f;
                 var rise = s.Y - wallH;
-                var slope = MathF.Sqrt(halfW * halfW + rise * rise);
-                var tilt = MathF.Atan2(rise, halfW) * 57.2958f;
+                // The roof: two solid ramps meeting at the ridge, so the gable ends are closed.
                 for (var side = 0; side < 2; side++)
                 {
                     var sign = side == 0 ? -1f : 1f;
-                    var panel = Block(e, parent, "Tent Roof " + n + "." + side, at + Rotate(new Vector3(sign * halfW * 0.5f, wallH + rise * 0.5f, 0f), yaw),
-                        new Vector3(slope + 0.1f, 0.05f, s.Z + 0.2f), c * 0.92f, yaw, collider: false, surface: Surface.Canvas, specular: 0.02f);
-                    panel.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f) * MathUtil.Euler(0f, 0f, -sign * tilt);
+                    var half = e.CreateObject("Tent Roof " + n + "." + side, at + Rotate(new Vector3(sign * halfW * 0.5f, wallH + rise * 0.5f, 0f), yaw), parent);
+                    // A wedge is high at its -z end; turned a quarter, that end meets the ridge.
+                    half.Transform.Rotation = MathUtil.Euler(0f, yaw + 90f * (side == 0 ? -1f : 1f), 0f);
+                    half.Transform.LocalScale = new Vector3(s.Z + 0.2f, rise, halfW + 0.1f);
+                    var hr = half.AddComponent<MeshRenderer>();
+                    hr.Mesh = Mesh.Wedge;
+                    var roof = Surfaces.Material(Surface.Canvas, c * 0.92f, 0.02f);
+                    roof.TextureScale = new Vector2(2f, 2f);
+                    hr.Material = roof;
                 }
                 var body = e.CreateObject("Tent Body " + n, at + new Vector3(0f, s.Y * 0.5f, 0f), parent);
                 body.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
@@ -284,6 +293,9 @@ public static class MissionWorld
                 if (look.Lamps) Lamp(e, parent, "Tent Lamp " + n, at + Rotate(new Vector3(0f, s.Y * 0.7f, -s.Z / 2f - 0.6f), yaw), WarmLight, 7f, 0.8f);
                 break;
             }
+            case "prop":
+                BuildProp(e, parent, item, n, look);
+                break;
             default: // rock
             {
                 var c = item.Color ?? new Color(0.5f, 0.49f, 0.46f);
@@ -293,6 +305,44 @@ public static class MissionWorld
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// A model of Content/Models standing at the item's place: its solid parts say what they are made of (from their
+    /// material's surface texture) and a "Lamp" joint lights up on lamp looks.
+    /// </summary>
+    private static void BuildProp(GameEngine e, Transform parent, LayoutItem item, int n, MissionLook look)
+    {
+        var built = ModelBuilder.Build(e, KitModels.Library, item.Model!, parent);
+        var root = built.Root;
+        root.Name = item.Model + " " + n;
+        root.Transform.Position = item.Position;
+        root.Transform.Rotation = MathUtil.Euler(0f, item.Yaw, 0f);
+        for (var i = 0; i < built.Renderers.Count; i++)
+        {
+            var r = built.Renderers[i];
+            if (r.Object.GetComponent<Collider>() == null) continue;
+            if (SurfaceFromTexture(r.Material.TextureKey) is { } surface) SurfaceMark.Put(r.Object, surface);
+            else if (r.Material.Color.A < 0.999f) SurfaceMark.Put(r.Object, Surface.Metal);   // wire mesh
+        }
+        if (look.Lamps && built.FindJoint("Lamp") is { } lamp)
+        {
+            var beacon = built.Root.Name.StartsWith("Radio Antenna", StringComparison.Ordinal);
+            var l = lamp.Object.AddComponent<Light>();
+            l.Kind = LightKind.Point;
+            l.Color = beacon ? new Color(1f, 0.25f, 0.2f) : WarmLight;
+            l.Range = beacon ? 5f : 11f;
+            l.Intensity = beacon ? 0.8f : 1.1f;
+            l.CastShadows = false;
+        }
+    }
+
+    private static Surface? SurfaceFromTexture(string? key)
+    {
+        if (key == null) return null;
+        foreach (var s in Enum.GetValues<Surface>())
+            if (SurfaceTextures.KeyOf(s) == key) return s;
+        return null;
     }
 
     /// <summary>A building's door, windows, roof and trims, so it reads as a building rather than a box.</summary>
@@ -434,13 +484,20 @@ public static class MissionWorld
         var toward = face - at;
         var yaw = toward.LengthSquared() > 0.01f ? MathF.Atan2(toward.X, toward.Z) * 180f / MathF.PI + 180f : n * 70f;
         o.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
-        // Kneeling, hands tied: a short body, a head, a blindfold.
-        var shirt = n % 2 == 0 ? new Color(0.75f, 0.72f, 0.66f) : new Color(0.35f, 0.45f, 0.62f);
-        Part(e, o.Transform, "Body", new Vector3(0f, 0.62f, 0f), new Vector3(0.4f, 0.3f, 0.28f), shirt, Mesh.Capsule);
-        Part(e, o.Transform, "Thighs", new Vector3(0f, 0.12f, 0.1f), new Vector3(0.36f, 0.16f, 0.4f), new Color(0.25f, 0.24f, 0.22f), Mesh.Box);
-        Part(e, o.Transform, "Arms", new Vector3(0f, 0.55f, 0.17f), new Vector3(0.3f, 0.14f, 0.1f), shirt * 0.85f, Mesh.Box);
-        Part(e, o.Transform, "Head", new Vector3(0f, 1.05f, 0f), new Vector3(0.21f, 0.24f, 0.21f), new Color(0.78f, 0.6f, 0.48f), Mesh.Sphere);
-        Part(e, o.Transform, "Blindfold", new Vector3(0f, 1.08f, -0.005f), new Vector3(0.225f, 0.05f, 0.225f), new Color(0.1f, 0.1f, 0.1f), Mesh.Cylinder);
+        // Kneeling, hands tied behind, blindfolded, in their own clothes; every other one in office wear.
+        BuildCivilian(e, o, n % 2 == 0 ? "Hostage" : "Hostage Office");
+    }
+
+    /// <summary>An unarmed civilian kneeling under <paramref name="o"/>, breathing and turning its head now and then.</summary>
+    internal static SoldierMotion BuildCivilian(GameEngine e, SceneObject o, string model)
+    {
+        var body = ModelBuilder.Build(e, Kits.KitModels.Library, model, o.Transform);
+        var animator = o.AddComponent<SkeletonAnimator>();
+        animator.Bind(body);
+        var motion = o.AddComponent<SoldierMotion>();
+        motion.Bind(null, animator, body, null);
+        motion.Pose = Kits.KitModels.SoldierClips.Get("kneel");
+        return motion;
     }
 
     private static void Part(GameEngine e, Transform parent, string name, Vector3 local, Vector3 size, Color c, Mesh mesh)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Kits.Art;
 using Breachline.Kits.Fire;
 
 namespace Breachline.Game.Scenes.Menu;
@@ -172,10 +173,34 @@ internal static class MenuDiorama
         o.Transform.LocalScale = scale;
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        var m = new Material(color) { Specular = 0.1f };
+        var surface = SurfaceOf(name);
+        var m = surface is { } s ? Surfaces.Material(s, Lift(s, color), 0.1f) : new Material(color) { Specular = 0.1f };
+        // Boxes wear their texture at its real size; round parts take it as it comes.
+        if (surface is { } sb && mesh == Mesh.Box) r.Mesh = Surfaces.Box(scale, SurfaceTextures.RepeatMetres(sb));
         r.Material = m;
         return m;
     }
+
+    /// <summary>What a part of the yard is made of, by its name: the same painted surfaces the missions wear.</summary>
+    private static Surface? SurfaceOf(string name) => name switch
+    {
+        "Ground" => Surface.Dirt,
+        "Sandbag" => Surface.Canvas,
+        "Barrel" => Surface.CorrugatedMetal,
+        "Body" or "BattenA" or "BattenB" or "Leg" or "Deck" or "RailFront" or "RailSide" or "Post" or "Brace" => Surface.Wood,
+        "Roof" => Surface.CamouflageNet,
+        _ => null,
+    };
+
+    // Wood and netting carry their own colour, so the yard's dark tints are lifted to keep the same brightness.
+    private static Color Lift(Surface s, Color c) => s switch
+    {
+        Surface.Wood => Grey((c.R + c.G + c.B) / 3f * 2.4f),
+        Surface.CamouflageNet => new Color(MathF.Min(1f, c.R * 2.6f), MathF.Min(1f, c.G * 2.6f), MathF.Min(1f, c.B * 2.6f)),
+        _ => c,
+    };
+
+    private static Color Grey(float v) => new(MathF.Min(1f, v), MathF.Min(1f, v), MathF.Min(1f, v));
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k);
 }

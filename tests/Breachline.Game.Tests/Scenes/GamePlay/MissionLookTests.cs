@@ -11,7 +11,12 @@ public sealed class MissionLookTests : GameTest
         var list = run.Engine.Render.MeshRenderers;
         var see = new List<string>();
         for (var i = 0; i < list.Count; i++)
-            if (list[i].Material.IsTransparent) see.Add(list[i].Object.Name + " " + list[i].Material.Color);
+        {
+            var m = list[i].Material;
+            // See-through by design (wire mesh of a fence): the model data says so; shading never should.
+            var authored = Kits.KitModels.Library.HasMaterial(m.Name) && Kits.KitModels.Library.GetMaterialData(m.Name).Color.A < 1f;
+            if (m.IsTransparent && !authored) see.Add(list[i].Object.Name + " " + m.Color);
+        }
         Assert.True(see.Count == 0, string.Join("\n", see));
     }
 }
