@@ -21,22 +21,56 @@ namespace Breachline.Desktop.Tests;
 /// and the picture is read back. Set BREACHLINE_FEEDBACK_SHOTS to a folder to keep every picture.
 /// </summary>
 [Collection(ProcessCollection.Name)]
-public partial class CombatFeedbackWindowTests(ProcessFixture fixture)
+public partial class CombatFeedbackWindowTests(ProcessFixture fixture, CombatFeedbackWindowTests.FeedbackWindow window) : IClassFixture<CombatFeedbackWindowTests.FeedbackWindow>
 {
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>One window and one pair of renderers for every picture of the class: a window per test costs a GL
+    /// start-up each and buys nothing.</summary>
+    public sealed class FeedbackWindow : IDisposable
+    {
+        internal SceneRenderer? Scene { get; private set; }
+        internal UiRenderer? Ui { get; private set; }
+        public string? Failure { get; private set; }
+
+        public void Open(ProcessFixture fixture)
+        {
+            if (Scene != null || Failure != null) return;
+            if (fixture.Display == null) { Failure = fixture.NoDisplayReason; return; }
+            SetEnv("DISPLAY", fixture.Display, 1);
+            SetEnv("LIBGL_ALWAYS_SOFTWARE", "1", 1);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(1280, 720, "feedback test");
+            if (!Raylib.IsWindowReady()) { Failure = "no window on display " + fixture.Display; return; }
+            Scene = new SceneRenderer(false);
+            Ui = new UiRenderer();
+        }
+
+        public void Dispose()
+        {
+            if (Scene == null) return;
+            Scene.Dispose();
+            Ui!.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private readonly FeedbackWindow _window = window;
 
     private sealed class Mission : IDisposable
     {
         public readonly HeadlessHost Host;
         public GameEngine Engine => Host.Engine;
-        public readonly SceneRenderer Scene = new(false);
-        public readonly UiRenderer Ui = new();
+        public readonly SceneRenderer Scene;
+        public readonly UiRenderer Ui;
         public Image Shot;
         private readonly string? _keep = Environment.GetEnvironmentVariable("BREACHLINE_FEEDBACK_SHOTS");
 
-        public Mission(int level)
+        public Mission(FeedbackWindow window, int level)
         {
+            Scene = window.Scene!;
+            Ui = window.Ui!;
             StateReset.ToProcessStart();
             GlobalConstant.selectedlevel = level;
             GlobalConstant.isAutoFire = false;
@@ -114,21 +148,14 @@ public partial class CombatFeedbackWindowTests(ProcessFixture fixture)
         public void Dispose()
         {
             if (Shot.Width > 0) Raylib.UnloadImage(Shot);
-            Scene.Dispose();
-            Ui.Dispose();
         }
     }
 
-    private void Window(Action body)
+    private void Window(Action<FeedbackWindow> body)
     {
-        Assert.True(fixture.Display != null, fixture.NoDisplayReason);
-        SetEnv("DISPLAY", fixture.Display!, 1);
-        SetEnv("LIBGL_ALWAYS_SOFTWARE", "1", 1);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "feedback test");
-        Assert.True(Raylib.IsWindowReady(), "no window on display " + fixture.Display);
-        try { body(); }
-        finally { Raylib.CloseWindow(); }
+        _window.Open(fixture);
+        Assert.True(_window.Failure == null, _window.Failure);
+        body(_window);
     }
 
     private static bool Redish(Raylib_cs.Color c) => c.R > 150 && c.R > c.G * 2 && c.R > c.B * 2;
@@ -148,9 +175,9 @@ public partial class CombatFeedbackWindowTests(ProcessFixture fixture)
     [WindowFact]
     public void Hits_head_hits_and_kills_flash_their_own_marker_round_the_crosshair()
     {
-        Window(() =>
+        Window(w =>
         {
-            using var m = new Mission(0);
+            using var m = new Mission(w, 0);
             m.Draw("00-before");
             Assert.Equal(default, MarkerPixel(m, c => c.R > 235 && c.G > 235 && c.B > 235));
 
@@ -184,9 +211,9 @@ public partial class CombatFeedbackWindowTests(ProcessFixture fixture)
     [WindowFact]
     public void Damage_shows_a_chevron_on_the_attackers_side_low_health_reddens_the_edges_and_a_heal_greens_them()
     {
-        Window(() =>
+        Window(w =>
         {
-            using var m = new Mission(0);
+            using var m = new Mission(w, 0);
             m.Player.Invulnerable = true;
             var left = m.Engine.CreateObject("Shooter", m.Player.Transform.Position - m.Right * 12f).Transform;
             m.Player.ApplyDamage(5f, left, false);
@@ -224,9 +251,9 @@ public partial class CombatFeedbackWindowTests(ProcessFixture fixture)
     [WindowFact]
     public void Shots_into_a_wall_leave_dark_holes_and_each_gun_aims_down_its_sights_the_sniper_through_its_scope()
     {
-        Window(() =>
+        Window(w =>
         {
-            using var m = new Mission(0);
+            using var m = new Mission(w, 0);
             var wall = m.Engine.CreateObject("Test Wall", m.Eye.Position + m.Ahead * 5f);
             wall.Transform.Rotation = MathUtil.LookRotation(m.Ahead, Vector3.UnitY);
             wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 4f, 0.4f);
@@ -281,9 +308,9 @@ public partial class CombatFeedbackWindowTests(ProcessFixture fixture)
     [WindowFact]
     public void Aim_lasers_and_tracers_are_thin_lines_near_and_far_and_the_compass_marks_the_objectives()
     {
-        Window(() =>
+        Window(w =>
         {
-            using var m = new Mission(1);
+            using var m = new Mission(w, 1);
             m.Player.Invulnerable = true;
             foreach (var (distance, side, name) in new[] { (7f, 2f, "near"), (30f, 5f, "far") })
             {
