@@ -138,3 +138,21 @@ public class HeightFieldTests
         Assert.True(worst < 0.15f, "walked off the ground by " + worst);
     }
 }
+
+public class HeightFieldMeshTests
+{
+    [Fact]
+    public void A_fine_middle_and_a_coarse_ring_with_a_hole_cover_the_field_once_and_the_middle_hangs_a_skirt()
+    {
+        var field = HeightField.Centred(32f, 1f, (x, z) => 0.1f * x);
+        var middle = (8, 8, 24, 24);
+        var near = field.BuildMesh("Near", 4f, 1, middle, null, 1f);
+        var far = field.BuildMesh("Far", 4f, 4, null, middle, 0f);
+        // 16 × 16 fine cells, plus a skirt quad under each of the 64 edge segments.
+        Assert.Equal(16 * 16 * 2 + 64 * 2, near.TriangleCount);
+        // 8 × 8 coarse cells less the 4 × 4 under the middle.
+        Assert.Equal((64 - 16) * 2, far.TriangleCount);
+        // The skirt hangs 1 m under the lowest edge (x = -8 on a 1-in-10 slope: -0.8 m).
+        Assert.Equal(-1.8f, near.BoundsMin.Y, 3);
+    }
+}
