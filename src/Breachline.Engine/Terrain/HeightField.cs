@@ -162,20 +162,32 @@ public sealed class HeightField
         }
         if (skirt > 0f)
         {
-            // Walk the edge once round; each edge vertex gets a twin hanging below it.
+            // Walk the edge once round (the hole's edge when there is a hole); each edge vertex gets a twin hanging
+            // below it. A hole's skirt faces into the hole, where the viewer is; a region's faces out.
+            int gx0 = 0, gz0 = 0, gx1 = nx - 1, gz1 = nz - 1;
+            if (hole is { } hh)
+            {
+                gx0 = Math.Clamp((hh.X0 - rx0) / stride, 0, nx - 1); gx1 = Math.Clamp((hh.X1 - rx0) / stride, 0, nx - 1);
+                gz0 = Math.Clamp((hh.Z0 - rz0) / stride, 0, nz - 1); gz1 = Math.Clamp((hh.Z1 - rz0) / stride, 0, nz - 1);
+            }
             var ring = new List<int>();
-            for (var x = 0; x < nx; x++) ring.Add(x);
-            for (var z = 1; z < nz; z++) ring.Add(z * nx + nx - 1);
-            for (var x = nx - 2; x >= 0; x--) ring.Add((nz - 1) * nx + x);
-            for (var z = nz - 2; z >= 1; z--) ring.Add(z * nx);
-            ring.Add(0);
-            var centre = new Vector3(Origin.X + (rx0 + rx1) * 0.5f * CellSize, 0f, Origin.Y + (rz0 + rz1) * 0.5f * CellSize);
+            for (var x = gx0; x <= gx1; x++) ring.Add(gz0 * nx + x);
+            for (var z = gz0 + 1; z <= gz1; z++) ring.Add(z * nx + gx1);
+            for (var x = gx1 - 1; x >= gx0; x--) ring.Add(gz1 * nx + x);
+            for (var z = gz1 - 1; z >= gz0; z--) ring.Add(z * nx + gx0);
+            var inward = hole != null;
+            var centre = new Vector3(Origin.X + (rx0 + (gx0 + gx1) * 0.5f * stride) * CellSize, 0f, Origin.Y + (rz0 + (gz0 + gz1) * 0.5f * stride) * CellSize);
             for (var i = 0; i < ring.Count - 1; i++)
             {
                 var top0 = ring[i];
                 var top1 = ring[i + 1];
-                var out0 = v[top0] - centre; out0.Y = 0f;
-                var normal = out0.LengthSquared() > 1e-6f ? Vector3.Normalize(out0) : Vector3.UnitX;
+                // Square to the edge, away from the middle (towards it for a hole's skirt).
+                var along = v[top1] - v[top0];
+                var normal = new Vector3(along.Z, 0f, -along.X);
+                normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitX;
+                var mid = (v[top0] + v[top1]) * 0.5f - centre;
+                if (normal.X * mid.X + normal.Z * mid.Z < 0f) normal = -normal;
+                if (inward) normal = -normal;
                 var b0 = v.Count;
                 v.Add(v[top0] - new Vector3(0f, skirt, 0f)); n.Add(normal); uv.Add(uv[top0] + new Vector2(0f, skirt / tile));
                 v.Add(v[top1] - new Vector3(0f, skirt, 0f)); n.Add(normal); uv.Add(uv[top1] + new Vector2(0f, skirt / tile));

@@ -40,12 +40,14 @@ public static class MissionTerrain
         var repeat = SurfaceTextures.RepeatMetres(look.Surface);
         var material = Surfaces.Material(look.Surface, look.Ground, 0.02f);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = field.BuildMesh("Terrain " + m.levelName, repeat, 1, (lo, lo, hi, hi), null, 1.5f);
+        r.Mesh = field.BuildMesh("Terrain " + m.levelName, repeat, 1, (lo, lo, hi, hi), null, 0f);
         r.Material = material;
         // The ground does not shadow itself: the sun is high enough that its own relief reads from the shading.
         r.CastShadows = false;
         var far = e.CreateObject("Terrain Far", o.Transform).AddComponent<MeshRenderer>();
-        far.Mesh = field.BuildMesh("Terrain Far " + m.levelName, repeat, FarStride, null, (lo, lo, hi, hi), 0f);
+        // The far ring's inner edge hangs a skirt towards the middle: where the coarse edge stands above the fine
+        // one, the gap between them shows the skirt rather than the sky.
+        far.Mesh = field.BuildMesh("Terrain Far " + m.levelName, repeat, FarStride, null, (lo, lo, hi, hi), 2f);
         far.Material = material;
         far.CastShadows = false;
         var c = o.AddComponent<HeightFieldCollider>();
