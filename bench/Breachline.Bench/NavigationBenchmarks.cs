@@ -39,8 +39,8 @@ public class NavigationBenchmarks
     {
         var gp = host.Engine.FindObjectOfType<MissionController>()!;
         for (var i = 0; i < gp.Walls.Length; i++)
-            if (gp.Walls[i] is { } w) return w;
-        throw new InvalidOperationException("The heaviest mission has no charge wall.");
+            if (gp.Walls[i] is { ActiveInHierarchy: true } w) return w;
+        throw new InvalidOperationException("The heaviest mission has no charge wall standing.");
     }
 
     [GlobalSetup(Targets = [nameof(RebakeAfterBreach), nameof(WholeBake)])]
@@ -52,6 +52,10 @@ public class NavigationBenchmarks
         _probe = wall.Transform.Position;
         // Rebake at once on the next query rather than after the usual pause.
         _host.Engine.Navigation.RebakeInterval = 0f;
+        var bakes = _host.Engine.Navigation.BakeCount;
+        RebakeAfterBreach();
+        if (_host.Engine.Navigation.BakeCount != bakes + 2) throw new InvalidOperationException("Releasing the wall did not rebake the grid.");
+        Console.WriteLine($"Rebake: {_bricks.Count} bricks, {_host.Engine.Navigation.LastBakeCells} of {_host.Engine.Navigation.Width * _host.Engine.Navigation.Depth} cells rebuilt");
     }
 
     /// <summary>The wall's bricks are let go (the grid loses them), then stood up again (it gets them back): two rebakes.</summary>

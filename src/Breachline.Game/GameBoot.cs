@@ -53,7 +53,7 @@ public static class GameBoot
         Scenes.GamePlay.GamePlayScene.BotPlays = options.Bot;
         // The bot ends its run by itself a few seconds after the end panel has settled.
         Scenes.GamePlay.GamePlayScene.BotQuitAfter = options.Bot ? 5f : null;
-        try { _ = Kits.KitModels.Library; _ = Kits.KitModels.WeaponClips; }
+        try { Kits.KitModels.LoadAll(); }
         catch (ModelDataException x)
         {
             // A broken model file is a content error: say where before the start fails.
@@ -70,5 +70,6 @@ public static class GameBoot
         // Outside the game's own order: the advert test screen and the combat sandbox.
         Ads.AdsTestScene.Register(engine);
         Scenes.Arena.ArenaScene.Register(engine);
+        Scenes.Lineup.LineupScene.Register(engine);
     }
 }

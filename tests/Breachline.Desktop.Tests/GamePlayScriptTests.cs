@@ -13,9 +13,12 @@ public sealed class GamePlayScriptTests(ProcessFixture fx) : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private sealed record Line(int Frame, string Scene, float TimeScale, float Volume, JsonElement State, JsonElement Prefs, string[] Active)
+    private sealed record Line(int Frame, string Scene, float TimeScale, float Volume, JsonElement State, JsonElement Prefs, string[] Active, JsonElement Player)
     {
         public bool Shows(string name) => Active.Contains(name);
+        public bool AutoFire => State.GetProperty("isAutoFire").GetBoolean();
+        public int Ammo => Player.GetProperty("totalAmmo").GetInt32();
+        public float HitPoints => Player.GetProperty("hitPoints").GetSingle();
         public float? StoredSensitivity => Prefs.TryGetProperty("senstivity", out var v) ? v.GetProperty("float").GetSingle() : null;
     }
 
@@ -31,7 +34,8 @@ public sealed class GamePlayScriptTests(ProcessFixture fx) : IDisposable
             lines.Add(new Line(root.GetProperty("frame").GetInt32(), root.GetProperty("scene").GetProperty("name").GetString()!,
                 root.GetProperty("timeScale").GetSingle(), root.GetProperty("listenerVolume").GetSingle(),
                 root.GetProperty("state"), root.GetProperty("prefs"),
-                root.GetProperty("active").EnumerateArray().Select(a => a.GetString()!).ToArray()));
+                root.GetProperty("active").EnumerateArray().Select(a => a.GetString()!).ToArray(),
+                root.TryGetProperty("player", out var player) ? player.Clone() : default));
         }
         return (r.ExitCode, lines, r.Stderr);
     }
@@ -141,5 +145,43 @@ public sealed class GamePlayScriptTests(ProcessFixture fx) : IDisposable
         Assert.True(coins >= reward && (coins - reward) % 1000 == 0, "coins " + coins + ", reward " + reward);
         // About five seconds of the settled panel, not much more: 60 frames a second.
         Assert.InRange(end.Frame, 60 * 10, 60 * 200);
+    }
+
+    [Fact]
+    public void The_auto_fire_button_and_its_key_flip_isAutoFire_in_the_state_lines()
+    {
+        var (exit, lines, errors) = Run("""
+            30 click btnGotIt
+            40 dump
+            41 click btnAutoShoot
+            42 dump
+            50 press Toggle Auto-fire
+            52 release Toggle Auto-fire
+            53 dump
+            54 quit
+            """, "--level", "0");
+        Assert.True(exit == 0, errors);
+        Assert.Equal([true, false, true], lines.Select(l => l.AutoFire));
+        Assert.All(lines, l => Assert.True(l.Shows("btnAutoShoot")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Idling_in_sight_of_the_guards_spends_ammunition_only_with_auto_fire_on(bool autoFire)
+    {
+        // The fortress's guards are in sight of the start; twenty seconds of standing still under their fire.
+        var (exit, lines, errors) = Run((autoFire ? "" : "31 click btnAutoShoot\n") + """
+            30 click btnGotIt
+            40 dump
+            1240 dump
+            1241 quit
+            """, "--level", "13");
+        Assert.True(exit == 0, errors);
+        var (start, end) = (lines[0], lines[1]);
+        Assert.Equal(autoFire, start.AutoFire);
+        Assert.True(end.HitPoints < start.HitPoints, "no guard fired at the player: the idle proves nothing");
+        if (autoFire) Assert.True(end.Ammo < start.Ammo, "auto-fire never fired");
+        else Assert.Equal(start.Ammo, end.Ammo);
     }
 }

@@ -22,6 +22,7 @@ public sealed class GameSession : IDisposable
     private readonly ArrayBufferWriter<byte> _json = new(4096);
     private readonly Utf8JsonWriter _writer;
     private readonly List<SceneObject> _active = new();
+    private readonly HashSet<string> _named = new(StringComparer.Ordinal);
     private readonly Action<Utf8JsonWriter> _writeState;
 
     public GameEngine Engine { get; }
@@ -178,6 +179,20 @@ public sealed class GameSession : IDisposable
         Engine.Ui.CollectActive(_active);
         foreach (var o in _active) w.WriteStringValue(o.Name);
         w.WriteEndArray();
+        // Where each button that takes a click is, in window pixels (its centre), so real-input tests can aim at it.
+        w.WriteStartObject("buttons");
+        _named.Clear();
+        foreach (var o in _active)
+        {
+            if (o.GetComponent<UiButton>() is not { IsInteractable: true } || o.GetComponent<RectTransform>() is not { } rect) continue;
+            if (!_named.Add(o.Name)) continue;
+            var c = rect.ScreenRect.Center;
+            w.WriteStartArray(o.Name);
+            w.WriteNumberValue(MathF.Round(c.X));
+            w.WriteNumberValue(MathF.Round(c.Y));
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
         w.WriteEndObject();
         w.Flush();
         _stateOut.WriteLine(Encoding.UTF8.GetString(_json.WrittenSpan));

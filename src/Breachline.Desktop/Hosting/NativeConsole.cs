@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Breachline.Desktop;
@@ -51,7 +52,9 @@ public static partial class NativeConsole
 
     /// <summary>
     /// True when a window can be opened: always off Linux and BSD; there, when DISPLAY names an X server that
-    /// answers. Asked before the window library starts, which does not survive having no display.
+    /// accepts a connection. Asked before the window library starts, which does not survive having no display.
+    /// The check opens a plain socket, not Xlib: an Xlib call before the window library's own set-up of Xlib
+    /// threads would break it.
     /// </summary>
     public static bool HasDisplay(Func<string, string?>? getEnv = null)
     {
@@ -59,15 +62,27 @@ public static partial class NativeConsole
         getEnv ??= Environment.GetEnvironmentVariable;
         var display = getEnv("DISPLAY");
         if (string.IsNullOrWhiteSpace(display)) return false;
-        // The library stays loaded: the window library uses it next, and unloading Xlib is not safe.
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return true; // cannot ask; let the window library try
-        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return true;
-        unsafe
+        var colon = display.LastIndexOf(':');
+        if (colon < 0) return true; // a form this check does not know: let the window library try
+        var host = display[..colon];
+        var rest = display[(colon + 1)..];
+        var dot = rest.IndexOf('.');
+        if (!int.TryParse(dot < 0 ? rest : rest[..dot], out var number) || number < 0) return true;
+        try
         {
-            var d = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (d == 0) return false;
-            _ = ((delegate* unmanaged<nint, int>)close)(d);
-            return true;
+            if (host.Length == 0 || host == "unix" || host.StartsWith('/'))
+            {
+                var path = host.StartsWith('/') ? display : "/tmp/.X11-unix/X" + number;
+                using var unix = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                unix.Connect(new UnixDomainSocketEndPoint(path));
+                return true;
+            }
+            using var tcp = new TcpClient();
+            return tcp.ConnectAsync(host, 6000 + number).Wait(TimeSpan.FromSeconds(2)) && tcp.Connected;
+        }
+        catch (Exception e) when (e is SocketException or IOException or ArgumentException or AggregateException)
+        {
+            return false;
         }
     }
 

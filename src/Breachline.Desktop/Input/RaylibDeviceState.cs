@@ -42,6 +42,9 @@ internal sealed class RaylibDeviceState : IDeviceState, IDisposable
     private readonly float[] _axes = new float[Axes.Length];
     private Vector2 _toRender = Vector2.One;
     private int _padIndex = -1;
+    private bool _inWindow, _lastOnScreen;
+
+    private static bool Inside(Vector2 p, int w, int h) => p.X >= 0f && p.Y >= 0f && p.X < w && p.Y < h;
 
     private static (KeyboardKey, string)[] BuildKeys()
     {
@@ -91,11 +94,24 @@ internal sealed class RaylibDeviceState : IDeviceState, IDisposable
             // Up now: pressed and let go. Down now but not newly: let go and pressed again. Either way both edges happened.
             if (!_keys[i].Pressed) _keys[i] = _keys[i] with { Pressed = true, Released = true };
         }
+        // The mouse comes in window coordinates; the UI works in framebuffer pixels (they differ on high-DPI screens).
+        var sw = Math.Max(1, Raylib.GetScreenWidth());
+        var sh = Math.Max(1, Raylib.GetScreenHeight());
+        _toRender = new Vector2(renderWidth / (float)sw, renderHeight / (float)sh);
+        MousePosition = Raylib.GetMousePosition() * _toRender;
+        MouseDelta = Raylib.GetMouseDelta();
+        // The window library's on-screen flag follows enter and leave events only, and misses the cursor being let go
+        // inside the window after a capture; motion over the window is only reported while the cursor is on it.
+        var onScreen = Raylib.IsCursorOnScreen();
+        if (onScreen != _lastOnScreen) _inWindow = _lastOnScreen = onScreen;
+        else if (!_inWindow && MouseDelta != Vector2.Zero && Inside(MousePosition, renderWidth, renderHeight)) _inWindow = true;
+        MouseInWindow = _inWindow;
+
         if (_raw != null)
         {
             _raw.Drain();
             // With the cursor free, a press outside the window (its frame, another window) is not the game's.
-            var ours = Raylib.IsCursorHidden() || Raylib.IsCursorOnScreen();
+            var ours = Raylib.IsCursorHidden() || MouseInWindow;
             for (var i = 0; i < MouseButtons.Length; i++)
             {
                 var pressed = _raw.Presses(i) > 0 && ours;
@@ -112,13 +128,7 @@ internal sealed class RaylibDeviceState : IDeviceState, IDisposable
                 _mouse[i] = new ButtonSample(Raylib.IsMouseButtonDown(b), Raylib.IsMouseButtonPressed(b), Raylib.IsMouseButtonReleased(b));
             }
         }
-        // The mouse comes in window coordinates; the UI works in framebuffer pixels (they differ on high-DPI screens).
-        var sw = Math.Max(1, Raylib.GetScreenWidth());
-        var sh = Math.Max(1, Raylib.GetScreenHeight());
-        _toRender = new Vector2(renderWidth / (float)sw, renderHeight / (float)sh);
-        MousePosition = Raylib.GetMousePosition() * _toRender;
-        MouseInWindow = Raylib.IsCursorOnScreen();
-        MouseDelta = Raylib.GetMouseDelta();
+
         Wheel = Raylib.GetMouseWheelMove();
 
         if (_padIndex < 0 || !Raylib.IsGamepadAvailable(_padIndex))

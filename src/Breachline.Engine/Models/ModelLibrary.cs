@@ -27,6 +27,8 @@ public sealed class ModelLibrary
     {
         _materials = materials;
         _models = models;
+        // Made up front, so the library is only read afterwards (engines on several threads share it).
+        foreach (var m in materials.Values) _shared[m.Name] = m.ToMaterial();
     }
 
     public IReadOnlyCollection<string> ModelNames => _models.Keys;
@@ -45,14 +47,9 @@ public sealed class ModelLibrary
 
     public bool HasMaterial(string name) => _materials.ContainsKey(name);
 
-    /// <summary>The one engine material of that name, made on first use.</summary>
-    public Material Material(string name)
-    {
-        if (_shared.TryGetValue(name, out var m)) return m;
-        m = GetMaterialData(name).ToMaterial();
-        _shared[name] = m;
-        return m;
-    }
+    /// <summary>The one engine material of that name.</summary>
+    public Material Material(string name) =>
+        _shared.TryGetValue(name, out var m) ? m : throw new ModelDataException("model library: no material named \"" + name + "\"");
 
     // ------------------------------------------------------------------ loading
 

@@ -15,7 +15,7 @@ public enum PoseBlend
 /// Poses a skeleton (the joints of a built model) from <see cref="PoseClip"/>s on layers. Each layer plays one clip
 /// and cross-fades from the previous one; a layer may cover only some joints (an upper-body aim over the legs' walk)
 /// and be weighted. Procedural turns (<see cref="SetExtraTurn"/>) go on last, for aim that follows a target.
-/// Clip events raise <see cref="ClipEvent"/>. Joints no clip has touched keep whatever pose they are given.
+/// Clip events raise <see cref="ClipEvent"/>. Every joint of the bound model starts each frame from its rest pose.
 /// Poses are applied in <see cref="Behaviour.LateUpdate"/>, after the drivers' updates; nothing allocates per frame.
 /// </summary>
 public sealed class SkeletonAnimator : Behaviour
@@ -74,7 +74,9 @@ public sealed class SkeletonAnimator : Behaviour
         _pos = new Vector3[n];
         _extra = new Quaternion[n];
         Array.Fill(_extra, Quaternion.Identity);
+        // The animator owns every joint of the model: each frame starts from the rest pose.
         _touched = new bool[n];
+        Array.Fill(_touched, true);
         _layers.Clear();
         _maps.Clear();
         AddLayer("Base");

@@ -185,6 +185,8 @@ public sealed partial class NavigationWorld
             max = Vector3.Max(max, c.Box.Max);
             _bakedBoxes[c.Id] = c.Box;
         }
+        // The partial rebakes fill the other map with as many; sized now so a breach allocates nothing.
+        _nextBoxes.EnsureCapacity(_bakedBoxes.Count + 64);
         if (!any)
         {
             min = new Vector3(-25f, 0f, -25f);

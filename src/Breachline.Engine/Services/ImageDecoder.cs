@@ -1,5 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using SixLabors.ImageSharp;
+using SixLabors.ImageSharp.Formats.Jpeg;
+using SixLabors.ImageSharp.PixelFormats;
 
 namespace Breachline.Engine;
 
@@ -27,8 +30,11 @@ public readonly struct DecodedImage
 /// header's size is refused before anything is allocated for it, and the inflate buffer grows only
 /// with data actually inflated, so a small file never costs more than a small multiple of its real image.
 /// <para>PNG: all colour types (grey, RGB, palette, grey + alpha, RGBA) and bit depths, transparency
-/// chunks, every filter, and Adam7 interlacing. 16-bit samples are reduced to their high byte. Other
-/// formats (JPEG included) are refused with "unsupported image format".</para>
+/// chunks, every filter, and Adam7 interlacing. 16-bit samples are reduced to their high byte.</para>
+/// <para>JPEG (baseline and progressive) through a fully managed decoder from NuGet, under the same side
+/// limit: its header is read first, and a file too short to hold the pixels its header claims (every 8 x 8
+/// block costs at least one bit) is refused before a pixel buffer is made. Other formats are refused with
+/// "unsupported image format".</para>
 /// </summary>
 public static class ImageDecoder
 {
@@ -56,7 +62,7 @@ public static class ImageDecoder
         image = default;
         try
         {
-            error = DecodePng(data, maxSide, out image);
+            error = IsJpeg(data) ? DecodeJpegGuarded(data, maxSide, out image) : DecodePng(data, maxSide, out image);
             return error == null;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or OutOfMemoryException or OverflowException)
@@ -65,6 +71,54 @@ public static class ImageDecoder
             error = "corrupt image data: " + e.Message;
             return false;
         }
+    }
+
+    private static bool IsJpeg(ReadOnlySpan<byte> data) => data.Length >= 3 && data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF;
+
+    // Only the JPEG decoder, on the calling thread: nothing else is tried on bytes from outside.
+    private static readonly Configuration JpegOnly = new(new JpegConfigurationModule()) { MaxDegreeOfParallelism = 1 };
+    private static readonly JpegDecoder Jpeg = new() { IgnoreMetadata = true };
+
+    // A decode that runs longer than this on a small icon is a hostile file, not a picture.
+    private static readonly TimeSpan JpegDeadline = TimeSpan.FromSeconds(5);
+
+    // The library throws more kinds than its documented ones on hostile files (the fuzz test found a null
+    // reference); whatever it throws is a refused image, never a crash.
+    private static string? DecodeJpegGuarded(ReadOnlySpan<byte> data, int maxSide, out DecodedImage image)
+    {
+        try
+        {
+            return DecodeJpeg(data, maxSide, out image);
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or StackOverflowException or AccessViolationException))
+        {
+            image = default;
+            return "corrupt image data: " + e.Message.Replace('\n', ' ');
+        }
+    }
+
+    private static string? DecodeJpeg(ReadOnlySpan<byte> data, int maxSide, out DecodedImage image)
+    {
+        image = default;
+        if (maxSide < 1) return "invalid size limit";
+        var bytes = data.ToArray();
+        using var cancel = new CancellationTokenSource(JpegDeadline);
+        SixLabors.ImageSharp.IImageInfo info;
+        using (var header = new MemoryStream(bytes, writable: false))
+            info = Jpeg.Identify(JpegOnly, header, cancel.Token);
+        if (info == null) return "corrupt image data: no JPEG header";
+        if (info.Width <= 0 || info.Height <= 0) return "corrupt image data: empty image";
+        if (info.Width > maxSide || info.Height > maxSide)
+            return "image too large: " + info.Width + "x" + info.Height + " exceeds the limit of " + maxSide + " pixels per side";
+        var blocks = ((long)info.Width + 7) / 8 * (((long)info.Height + 7) / 8);
+        if (blocks > (long)bytes.Length * 8) return Truncated;
+
+        using var stream = new MemoryStream(bytes, writable: false);
+        using var decoded = Jpeg.Decode<Rgba32>(JpegOnly, stream, cancel.Token);
+        var rgba = new byte[(long)decoded.Width * decoded.Height * 4];
+        decoded.CopyPixelDataTo(rgba);
+        image = new DecodedImage(decoded.Width, decoded.Height, rgba);
+        return null;
     }
 
     private static string? DecodePng(ReadOnlySpan<byte> data, int maxSide, out DecodedImage image)

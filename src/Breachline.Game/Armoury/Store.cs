@@ -62,7 +62,7 @@ public sealed class Store : Behaviour
         }
         // The gun the enable step put on the stand stays the one the buttons act on: resetting to gun 0 here
         // would show one gun while "Select" picks another.
-        var selected = Profile.GetSelectedGun();
+        var selected = Math.Max(0, Profile.GetSelectedGun());
         if (item_name != null && selected >= 0 && selected < ItemName.Length) item_name.Text = ItemName[selected];
         if (imageDetail != null && selected >= 0 && selected < sprit_Detail.Length) imageDetail.Sprite = sprit_Detail[selected];
         purcaseItemindexList = new List<int>(Profile.GetPurchaseItemList());
@@ -91,7 +91,7 @@ public sealed class Store : Behaviour
     }
 
     /// <summary>Shows gun <paramref name="gunItem"/>; a number past the last gun only moves <see cref="index"/> to the last,
-    /// and one below 0 only moves it to gun 0.</summary>
+    /// and one below 0 shows gun 0.</summary>
     public void SelectedGun(int gunItem)
     {
         var last = Items.Length - 1;
@@ -100,12 +100,9 @@ public sealed class Store : Behaviour
             index = last;
             return;
         }
-        // A stored gun below 0 (a hand-edited or damaged profile) would leave no gun to price or buy.
-        if (gunItem < 0)
-        {
-            index = 0;
-            return;
-        }
+        // A stored gun below 0 (a hand-edited or damaged profile) would leave an empty stand: show gun 0 whole,
+        // its model, picture and highlight.
+        if (gunItem < 0) gunItem = 0;
         index = gunItem;
         Profile.SetCurrentGunIndex(gunItem + 1);
         if (imageDetail != null && index < sprit_Detail.Length) imageDetail.Sprite = sprit_Detail[index];

@@ -61,7 +61,7 @@ public static class CrossPromoParser
             var index = 0;
             foreach (var element in list.EnumerateArray())
             {
-                if (!TryParseItem(element, out var item, out var why)) return Fail("app " + index + ": " + why, out reason);
+                if (!parseItem(element, out var item, out var why)) return Fail("app " + index + ": " + why, out reason);
                 items.Add(item);
                 index++;
             }
@@ -76,7 +76,7 @@ public static class CrossPromoParser
     }
 
     /// <summary>One app entry, or false with the reason.</summary>
-    public static bool TryParseItem(JsonElement element, out AppItem item, out string reason)
+    public static bool parseItem(JsonElement element, out AppItem item, out string reason)
     {
         item = null!;
         if (element.ValueKind != JsonValueKind.Object) return Fail("not an object", out reason);

@@ -88,6 +88,9 @@ public sealed class SelfCrossPromotionHandler : Behaviour
         Run(DownloadJsonDescriptor());
     }
 
+    /// <summary>The error text of a fetch tried with no network.</summary>
+    public const string NoNetworkError = "network not reachable";
+
     public IEnumerator DownloadJsonDescriptor()
     {
         if (string.IsNullOrEmpty(configFileUrl))
@@ -97,7 +100,8 @@ public sealed class SelfCrossPromotionHandler : Behaviour
         }
         if (!Engine.Net.IsReachable)
         {
-            Log.Info("SelfCrossPromo: no network; the stored catalogue stays in use");
+            // The fetch fails at once without a network; the stored catalogue stays in use.
+            Log.Error("SelfCrossPromo: WWW error: " + NoNetworkError);
             yield break;
         }
         var request = WebRequest.Get(configFileUrl, DescriptorRequest);
@@ -113,9 +117,10 @@ public sealed class SelfCrossPromotionHandler : Behaviour
 
     public IEnumerator updateMoreAppsPage(string responseJson)
     {
-        if (!CrossPromoParser.TryParse(responseJson, out var downloaded, out var reason))
+        var downloaded = parseResponse(responseJson);
+        if (downloaded == null)
         {
-            Log.Error("SelfCrossPromo: Error parsing downloaded descriptor file: " + reason);
+            Log.Error("SelfCrossPromo: Error parsing downloaded descriptor file");
             yield break;
         }
         bool forceReplace;
@@ -160,7 +165,8 @@ public sealed class SelfCrossPromotionHandler : Behaviour
             yield return downloadImage(i, outcome);
             if (!outcome.Ok)
             {
-                Log.Error("SelfCrossPromo: Failded to load image " + i);
+                Log.Error("SelfCrossPromo: Failded to load image");
+                Log.Info("SelfCrossPromo: image " + i + " of the catalogue (" + desc.Items[i].IconUrl + ")");
                 // An image left from the previous catalogue belongs to another app; better none than a wrong one.
                 if (forceReplace && Files.Exists(ImageFileName(i))) Files.Delete(ImageFileName(i));
             }
@@ -214,7 +220,9 @@ public sealed class SelfCrossPromotionHandler : Behaviour
     public static CrossPromoDescriptor? parseResponse(string json)
     {
         if (CrossPromoParser.TryParse(json, out var desc, out var reason)) return desc;
-        Log.Error("SelfCrossPromo: Json parse error: " + reason);
+        Log.Error("SelfCrossPromo: Json parse error");
+        // The reason on a line of its own, so the line above stays the one it always was.
+        Log.Info("SelfCrossPromo: " + reason);
         return null;
     }
 

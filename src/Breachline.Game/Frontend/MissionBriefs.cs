@@ -1,10 +1,11 @@
 using Breachline.Engine;
+using Breachline.Game.Mission;
 using Breachline.Game.Scenes.GamePlay;
 
 namespace Breachline.Game.Frontend;
 
-/// <summary>What the menus show of one mission: its name, its objective statement and the briefing's counts.</summary>
-public sealed record MissionBrief(string Name, string Objective, int Kills, int Charges);
+/// <summary>What the menus show of a mission: its name, statement, targets, kind and (timed kinds) its time limit in seconds.</summary>
+public sealed record MissionBrief(string Name, string Objective, int Kills, int Charges, LevelType Kind = LevelType.KillBase, float Seconds = 0f);
 
 /// <summary>
 /// The menus' view of the mission scene's table: as many missions as the mission scene has, with their own
@@ -20,7 +21,7 @@ public static class MissionBriefs
         for (var i = 0; i < list.Length; i++)
         {
             var m = table.Missions[i];
-            list[i] = new MissionBrief(m.levelName, m.Objective, m.tagetkill, m.Numc4explosion);
+            list[i] = new MissionBrief(m.levelName, m.Objective, m.tagetkill, m.Numc4explosion, m.levelType, m.levelTime);
         }
         return list;
     }

@@ -133,10 +133,19 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         set => MissionSignals.healthUse = value;
     }
 
-    private readonly List<RigidBody> _wallBodies = new();
-    private int _shownTotalKill = int.MinValue, _shownTargetKill = int.MinValue;
-    private int _shownTotalC4 = int.MinValue, _shownTargetC4 = int.MinValue;
-    private int _shownGrenades = int.MinValue, _shownFuse = int.MinValue;
+    // The rules the controller delegates to; it keeps the fields and operations the rest of the game knows it by.
+    private ChargeFuse? _fuse;
+    private MissionCounters? _counters;
+    private RecoveryOffers? _offers;
+
+    /// <summary>The armed charge's countdown and detonation.</summary>
+    public ChargeFuse Fuse => _fuse ??= new ChargeFuse(this);
+
+    /// <summary>The HUD's kill, charge and grenade numbers.</summary>
+    public MissionCounters Counters => _counters ??= new MissionCounters(this);
+
+    /// <summary>The health and grenade video offers.</summary>
+    public RecoveryOffers Offers => _offers ??= new RecoveryOffers(this);
 
     /// <summary>The kind of the selected mission; null without a level set-up or a mission record.</summary>
     public LevelType? LevelKind => levelHandler?.Current?.levelType;
@@ -258,41 +267,11 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
             if (Alive(GameData.Instance)) GameData.Instance.SetCoins(GameData.Instance.GetCoins() + CoinChestReward);
         }
 
-        if (PlayerDead)
-        {
-            // The killing blow also raises the near-death signal: a dead player is offered nothing, and an offer
-            // still up goes away so that the failure panel's delay can run.
-            GlobalConstant.isNearToDie = false;
-            GlobalConstant.isGarnadeFinished = false;
-            CloseOffers();
-        }
-
-        if (GlobalConstant.isNearToDie && recoverhealthCount == 0)
-        {
-            recoverhealthCount = 1;
-            GlobalConstant.isNearToDie = false;
-            SetActive(recoverHealthPannel, true);
-            SetActive(control, false);
-            Engine.Clock.TimeScale = 0f;
-        }
-
-        if (GlobalConstant.isGarnadeFinished)
-        {
-            GlobalConstant.isGarnadeFinished = false;
-            SetActive(recoverGarnadePannel, true);
-            SetActive(control, false);
-            Engine.Clock.TimeScale = 0f;
-        }
-
-        ShowNumber(totalKillText, GlobalConstant.totalKill, ref _shownTotalKill);
-        ShowNumber(targetKillText, GlobalConstant.targetKill, ref _shownTargetKill);
-        ShowNumber(totalC4Text, GlobalConstant.totalc4exploded, ref _shownTotalC4);
-        ShowNumber(targetC4Text, GlobalConstant.targetc4exploded, ref _shownTargetC4);
-
+        Offers.Step(PlayerDead);
+        Counters.ShowObjectives();
         DecideOutcome();
-        RunFuse();
-
-        ShowNumber(garnadText, GlobalConstant.numOfGarnadUsed, ref _shownGrenades);
+        Fuse.Tick(Engine.Clock.DeltaTime);
+        Counters.ShowSupplies();
 
         if (isClickOnC4 && !GlobalConstant.isC4buttonPress)
         {
@@ -307,35 +286,12 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     }
 
     /// <summary>Why the mission is lost: the player's death counts before the clock.</summary>
-    public MissionFailure FailureCause
-    {
-        get
-        {
-            if (missionPlayer != null && missionPlayer.HitPoints < 1f) return MissionFailure.Killed;
-            var countdown = GetComponent<CountDownTimer>();
-            if (GlobalConstant.isTimeBaseLevel && countdown != null && countdown.totalTime < 0f) return MissionFailure.TimeRanOut;
-            return MissionFailure.Lost;
-        }
-    }
+    public MissionFailure FailureCause => MissionOutcome.CauseOf(missionPlayer, GetComponent<CountDownTimer>());
 
-    public static string FailureText(MissionFailure cause) => cause switch
-    {
-        MissionFailure.Killed => "You were killed in action.",
-        MissionFailure.TimeRanOut => "Time ran out before the objective was done.",
-        _ => "The mission is lost. Try again?",
-    };
+    public static string FailureText(MissionFailure cause) => MissionOutcome.FailureText(cause);
 
     /// <summary>The player has died (the watcher may not have raised <c>isGameOver</c> yet this frame).</summary>
-    public bool PlayerDead => GlobalConstant.isGameOver || (missionPlayer != null && missionPlayer.HitPoints < 1f);
-
-    private void CloseOffers()
-    {
-        if (!IsUp(recoverHealthPannel) && !IsUp(recoverGarnadePannel)) return;
-        SetActive(recoverHealthPannel, false);
-        SetActive(recoverGarnadePannel, false);
-        Engine.Clock.TimeScale = 1f;
-        GlobalConstant.isPause = false;
-    }
+    public bool PlayerDead => MissionOutcome.PlayerDead(missionPlayer);
 
     /// <summary>Takes one medkit off the count shown (a heal applied by someone else, the tutorial's medkit lesson).</summary>
     public void SpendHealthKit()
@@ -357,72 +313,24 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         missionPlayer.Heal(HealthKitHeal, false);
     }
 
-    /// <summary>The first row whose condition holds acts; at most one end panel is scheduled per mission.</summary>
+    /// <summary>Schedules the end panel the outcome rules call for; at most one end panel per mission.</summary>
     private void DecideOutcome()
     {
-        if (GlobalConstant.isGameOver)
+        switch (MissionOutcome.Decide(LevelKind, isRun, isRunSuccess))
         {
-            if (!isRun && !GlobalConstant.isSuccessOther && !GlobalConstant.isSuccess && !isRunSuccess)
-            {
+            case MissionEnding.Failure:
                 isRun = true;
                 Invoke(nameof(GameOverPannel), FailPanelDelay);
-            }
-            return;
+                break;
+            case MissionEnding.Success:
+                isRunSuccess = true;
+                Invoke(nameof(GameSuccessPannel), SuccessPanelDelay);
+                break;
+            case MissionEnding.HostagesRescued:
+                isRunSuccess = true;
+                Invoke(nameof(HostageSave), SuccessPanelDelay);
+                break;
         }
-        if (isRunSuccess) return;
-        var kind = LevelKind;
-        if (kind == LevelType.KillBase && GlobalConstant.totalKill >= GlobalConstant.targetKill
-            && GlobalConstant.totalc4exploded >= GlobalConstant.targetc4exploded)
-        {
-            isRunSuccess = true;
-            Invoke(nameof(GameSuccessPannel), SuccessPanelDelay);
-        }
-        else if (kind == LevelType.TimeBase && GlobalConstant.isSuccessOther)
-        {
-            isRunSuccess = true;
-            Invoke(nameof(HostageSave), SuccessPanelDelay);
-        }
-        else if (kind == LevelType.Both && GlobalConstant.totalKill >= GlobalConstant.targetKill)
-        {
-            isRunSuccess = true;
-            Invoke(nameof(HostageSave), SuccessPanelDelay);
-        }
-    }
-
-    private void RunFuse()
-    {
-        if (GlobalConstant.C4DestroyTime > 0f)
-        {
-            // Whole seconds as "F0" rounds them (nearest, a half to even); the text is rebuilt only when it changes.
-            var shown = (int)MathF.Round(GlobalConstant.C4DestroyTime, MidpointRounding.ToEven);
-            ShowNumber(timerText, shown, ref _shownFuse);
-            GlobalConstant.C4DestroyTime -= Engine.Clock.DeltaTime;
-            GlobalConstant.C4Exlosion = false;
-            isExploded = true;
-            return;
-        }
-        if (!isExploded) return;
-        isExploded = false;
-        SetActive(TimerObj, false);
-        GlobalConstant.C4Exlosion = true;
-        GlobalConstant.totalc4exploded++;
-        var id = GlobalConstant.c4pointId;
-        if (id >= 0 && id < C4PointList.Length) SetActive(C4PointList[id], false);
-        else Log.Error("GamePlay: charge point " + id + " is not in the charge point list");
-        GlobalConstant.isInC4State = false;
-        if (id >= 0 && id < Walls.Length && Walls[id] is { } wall) ReleaseWall(wall);
-    }
-
-    private void ReleaseWall(SceneObject wall)
-    {
-        _wallBodies.Clear();
-        wall.GetComponentsInChildren(_wallBodies, includeInactive: true);
-        for (var i = 0; i < _wallBodies.Count; i++)
-        {
-            _wallBodies[i].IsKinematic = false;
-            _wallBodies[i].WakeUp();
-        }
-        _wallBodies.Clear();
     }
 
     /// <summary>
@@ -614,15 +522,5 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         if (o != null) o.SetActive(on);
     }
 
-    private static void ShowNumber(UiText? text, int value)
-    {
-        if (text != null) text.Text = value.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static void ShowNumber(UiText? text, int value, ref int shown)
-    {
-        if (text == null || value == shown) return;
-        shown = value;
-        text.Text = value.ToString(CultureInfo.InvariantCulture);
-    }
+    private static void ShowNumber(UiText? text, int value) => MissionCounters.Show(text, value);
 }

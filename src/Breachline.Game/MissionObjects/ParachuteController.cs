@@ -52,7 +52,12 @@ public sealed class ParachuteController : Behaviour
             if (soldierDamage != null) soldierDamage.Enabled = true;
             if (soldierAttack != null) soldierAttack.Enabled = true;
         }
-        if (Enemy != null && Alive(Enemy.Object)) Enemy.SetParent(null, true);
+        if (Enemy != null && Alive(Enemy.Object))
+        {
+            var motion = Enemy.Object.GetComponent<SoldierMotion>();
+            if (motion != null) motion.Descending = false;
+            Enemy.SetParent(null, true);
+        }
         Destroy(Object);
     }
 }

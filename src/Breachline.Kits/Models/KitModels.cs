@@ -9,6 +9,7 @@ namespace Breachline.Kits;
 /// </summary>
 public static class KitModels
 {
+    private static readonly object Gate = new();
     private static ModelLibrary? _library;
     private static ClipLibrary? _weaponClips, _soldierClips;
 
@@ -17,14 +18,14 @@ public static class KitModels
 
     public static ModelLibrary Library
     {
-        get => _library ??= ModelLibrary.LoadFolder(ShippedFolder);
+        get { lock (Gate) return _library ??= ModelLibrary.LoadFolder(ShippedFolder); }
         set => _library = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>View-model clips of the guns (Content/Clips/weapons.json).</summary>
     public static ClipLibrary WeaponClips
     {
-        get => _weaponClips ??= ClipLibrary.Load(Path.Combine(ClipsFolder, "weapons.json"));
+        get { lock (Gate) return _weaponClips ??= ClipLibrary.Load(Path.Combine(ClipsFolder, "weapons.json")); }
         set => _weaponClips = value ?? throw new ArgumentNullException(nameof(value));
     }
 
@@ -33,10 +34,14 @@ public static class KitModels
     {
         get
         {
-            if (_soldierClips != null) return _soldierClips;
-            var clips = ClipLibrary.Load(Path.Combine(ClipsFolder, "soldier.json"));
-            clips.CheckAgainst(Library.Get(Soldiers.SoldierBody.SkeletonModel), "soldier.json");
-            return _soldierClips = clips;
+            var skeleton = Library.Get(Soldiers.SoldierBody.SkeletonModel);
+            lock (Gate)
+            {
+                if (_soldierClips != null) return _soldierClips;
+                var clips = ClipLibrary.Load(Path.Combine(ClipsFolder, "soldier.json"));
+                clips.CheckAgainst(skeleton, "soldier.json");
+                return _soldierClips = clips;
+            }
         }
         set => _soldierClips = value ?? throw new ArgumentNullException(nameof(value));
     }

@@ -7,8 +7,8 @@ namespace Breachline.Kits.Soldiers;
 /// <summary>
 /// What every soldier of the kits shares: the body parts, seeing (line of sight within a range and a field of view,
 /// walls block it), walking with a navigation agent, the telegraphed attack (a pause with a red laser on the target,
-/// then a short burst with a muzzle flash, then a pause), accuracy that falls with distance, the procedural walk,
-/// aim and crouch poses, and the fall at death. The kinds decide what to do (<see cref="Think"/>) and how hurt they are.
+/// then a short burst with a muzzle flash, then a pause), accuracy that falls with distance, and the death; the body's
+/// poses are <see cref="SoldierMotion"/>'s. The kinds decide what to do (<see cref="Think"/>) and how hurt they are.
 /// Nothing here allocates once the soldier is running.
 /// </summary>
 public abstract class SoldierAgent : Behaviour, ICombatant
@@ -19,10 +19,6 @@ public abstract class SoldierAgent : Behaviour, ICombatant
     private float _phaseLeft;
     private float _thinkLeft;
     private float _flashLeft;
-    private float _walkPhase;
-    private float _fall = -1f;
-    private float _aimPitch;
-    private float _crouch;
     private Vector3 _lastDestination = new(float.NaN);
     private float _repathLeft;
     private AudioClip? _report;
@@ -87,6 +83,9 @@ public abstract class SoldierAgent : Behaviour, ICombatant
 
     /// <summary>The laser is on: a burst follows unless sight is lost.</summary>
     public bool IsAiming => _phase == AttackPhase.Aiming;
+
+    /// <summary>A burst is being fired (after the aim, before the pause).</summary>
+    public bool IsBursting => _phase == AttackPhase.Burst;
 
     public int ShotsFired { get; private set; }
 
@@ -397,7 +396,6 @@ public abstract class SoldierAgent : Behaviour, ICombatant
             Agent.ResetPath();
             Agent.Enabled = false;
         }
-        _fall = 0f;
         Died?.Invoke(this);
         if (!keepHitBodies && Body != null)
         {
@@ -407,42 +405,18 @@ public abstract class SoldierAgent : Behaviour, ICombatant
 
     // ------------------------------------------------------------------ poses
 
+    /// <summary>The motion posing this soldier's body; it places the laser once the body is posed.</summary>
+    internal SoldierMotion? Motion { get; set; }
+
+    // The body's poses (walk, crouch, aim, fall) are the soldier motion's; here only the laser follows the aim.
     public override void LateUpdate()
     {
-        var dt = Engine.Clock.DeltaTime;
-        if (dt <= 0f) return;
-        if (IsDead)
-        {
-            if (_fall < 0f || _fall >= 1f || Body == null) return;
-            // Falls like a plank: slow to start, fast at the end.
-            _fall = MathF.Min(1f, _fall + dt / 0.75f);
-            Body.LocalRotation = MathUtil.Euler(-90f * _fall * _fall, 0f, 0f);
-            if (Shoulders != null) Shoulders.LocalRotation = MathUtil.Euler(-60f * _fall, 0f, 0f);
-            return;
-        }
-        var speed = Agent != null ? Flat(Agent.Velocity).Length() : 0f;
-        var stride = MathF.Min(1f, speed / 2f);
-        _walkPhase += dt * (3f + speed * 2.2f);
-        if (_walkPhase > MathF.Tau) _walkPhase -= MathF.Tau;
-        _crouch = MathUtil.MoveTowards(_crouch, Crouched ? 1f : 0f, dt * 4f);
-        var swing = MathF.Sin(_walkPhase) * 38f * stride;
-        var bend = 40f * _crouch;
-        if (LegL != null) LegL.LocalRotation = MathUtil.Euler(swing - bend, 0f, 0f);
-        if (LegR != null) LegR.LocalRotation = MathUtil.Euler(-swing - bend, 0f, 0f);
-        if (Body != null) Body.LocalPosition = new Vector3(0f, MathF.Abs(MathF.Cos(_walkPhase)) * 0.05f * stride - 0.35f * _crouch, 0f);
-
-        var aiming = _phase == AttackPhase.Aiming || _phase == AttackPhase.Burst;
-        var pitchTarget = 35f;
-        if (aiming && Target != null && Shoulders != null)
-        {
-            var to = Target.AimPoint - Shoulders.Position;
-            var flat = Flat(to).Length();
-            pitchTarget = -MathF.Atan2(to.Y, MathF.Max(0.01f, flat)) * MathUtil.Rad2Deg;
-        }
-        _aimPitch = MathUtil.MoveTowards(_aimPitch, pitchTarget, dt * 220f);
-        if (Shoulders != null) Shoulders.LocalRotation = MathUtil.Euler(_aimPitch, 0f, 0f);
-        UpdateLaser(_phase == AttackPhase.Aiming);
+        if (Engine.Clock.DeltaTime <= 0f || Motion != null) return;
+        RefreshLaser();
     }
+
+    /// <summary>Puts the laser on the line from the muzzle to the target (off unless aiming).</summary>
+    internal void RefreshLaser() => UpdateLaser(!IsDead && _phase == AttackPhase.Aiming);
 
     /// <summary>Width of the aiming beam in metres: a thread at any range, not a bar when it reaches the player.</summary>
     public const float LaserWidth = 0.008f;
@@ -450,6 +424,9 @@ public abstract class SoldierAgent : Behaviour, ICombatant
     /// <summary>How far short of the target's aim point the beam stops: about the body's surface, so it is not drawn
     /// inside the target (or, on the player, inside the view).</summary>
     public const float LaserStopShort = 0.3f;
+
+    /// <summary>The beam keeps this far from the main camera.</summary>
+    public const float LaserEyeClearance = 2f;
 
     /// <summary>Seconds for the beam to come up when the soldier starts aiming, and to die away after.</summary>
     public const float LaserFadeSeconds = 0.25f;
@@ -480,6 +457,15 @@ public abstract class SoldierAgent : Behaviour, ICombatant
         if (full < 0.05f) return;
         var dir = to / full;
         var len = MathF.Max(0.05f, full - LaserStopShort);
+        // Aimed at the player, the beam stops short of the eye: a line up to the view, not a bar across it.
+        if (Engine.Render.MainCamera is { } cam)
+        {
+            var eye = cam.Transform.Position;
+            var along = Vector3.Dot(eye - from, dir);
+            var miss2 = (eye - (from + dir * along)).LengthSquared();
+            const float clear2 = LaserEyeClearance * LaserEyeClearance;
+            if (miss2 < clear2) len = MathF.Min(len, MathF.Max(0.05f, along - MathF.Sqrt(clear2 - miss2)));
+        }
         var t = Laser.Transform;
         t.Position = from + dir * (len * 0.5f);
         t.Rotation = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);

@@ -4,9 +4,10 @@ using Breachline.Engine;
 namespace Breachline.Kits.Soldiers;
 
 /// <summary>
-/// Builds a soldier's body under its root (origin at the feet, facing +z): a "Body" pivot at the feet that tips over
-/// at death, legs that swing from the hips, a torso, a head, headgear, and shoulders holding the arms and the gun with
-/// its muzzle, muzzle flash and aiming laser. Hit bodies on the head, torso and legs are colliders tagged "HitBox"
+/// Builds a soldier's body under its root (origin at the feet, facing +z) from its look's model: the "Soldier"
+/// skeleton's joints (a "Body" pivot at the feet, hips, spine, thorax, neck, head, arms, legs) with the look's cloth
+/// and gear, the carried gun in the chest's "Weapon" hold with its muzzle flash, the aiming laser, and the skeleton
+/// animator with the motion that drives it. Hit bodies on the head, torso and legs are colliders tagged "HitBox"
 /// (an ally's carry its own tag). Set the soldier's side and the root's tag before building.
 /// </summary>
 public static class SoldierBody
@@ -16,70 +17,58 @@ public static class SoldierBody
     /// <summary>The model in the shipped library whose joints every soldier look shares.</summary>
     public const string SkeletonModel = "Soldier";
 
+    /// <summary>Small parts of a body stop being drawn where they would be a few pixels, and throw no shadow.</summary>
+    public static readonly ModelBuildOptions BodyOptions = new() { Colliders = false, DrawDistancePerSize = 400f, ShadowMinSize = 0.09f };
+
     public static void Build(GameEngine engine, SoldierAgent agent, SoldierLook look)
     {
         var root = agent.Object;
         // An ally's hit bodies carry its own tag, not "HitBox": the player's auto-aim looks for "HitBox" and must not
         // open fire on a partner, and a partner's body entering a trigger zone reads as the partner.
         var hitTag = agent.Side == Side.Ally ? root.Tag : HitBox.TagName;
-        var body = engine.CreateObject("Body", root.Transform);
-        agent.Body = body.Transform;
+        var model = ModelBuilder.Build(engine, KitModels.Library, look.Model, root.Transform, BodyOptions);
+        agent.Body = model.Joint("Body");
+        agent.Head = model.Joint("Head");
+        agent.Shoulders = model.Joint("Thorax");
+        agent.LegL = model.Joint("ThighL");
+        agent.LegR = model.Joint("ThighR");
 
-        agent.LegL = Limb(engine, body, "Leg L", new Vector3(-0.12f, 0.9f, 0f), new Vector3(0.17f, 0.9f, 0.2f), look.Trousers);
-        agent.LegR = Limb(engine, body, "Leg R", new Vector3(0.12f, 0.9f, 0f), new Vector3(0.17f, 0.9f, 0.2f), look.Trousers);
-
-        Part(engine, body, "Torso", new Vector3(0f, 1.2f, 0f), new Vector3(0.46f, 0.62f, 0.26f), look.Uniform);
-        if (look.Armoured) Part(engine, body, "Vest", new Vector3(0f, 1.22f, 0f), new Vector3(0.5f, 0.48f, 0.32f), look.Headgear);
-        var head = Part(engine, body, "Head", new Vector3(0f, EyeHeight, 0f), new Vector3(0.26f, 0.28f, 0.26f), look.Skin, Mesh.Sphere);
-        agent.Head = head.Transform;
-        if (look.Armoured) Part(engine, head, "Helmet", new Vector3(0f, 0.09f, 0f), new Vector3(1.2f, 0.6f, 1.2f), look.Headgear, Mesh.Sphere);
-        else
+        BuiltModel? gun = null;
+        var muzzle = model.Joint("Weapon");
+        if (look.Gun != null)
         {
-            Part(engine, head, "Cap", new Vector3(0f, 0.38f, 0f), new Vector3(1.05f, 0.3f, 1.05f), look.Headgear);
-            Part(engine, head, "Peak", new Vector3(0f, 0.28f, 0.5f), new Vector3(0.9f, 0.08f, 0.5f), look.Headgear);
+            gun = FirstPerson.ViewModels.BuildCarried(engine, look.Gun, model.Joint("Weapon"));
+            muzzle = gun.FindJoint("Muzzle") ?? muzzle;
         }
-
-        var shoulders = engine.CreateObject("Shoulders", body.Transform);
-        shoulders.Transform.LocalPosition = new Vector3(0f, 1.44f, 0f);
-        agent.Shoulders = shoulders.Transform;
-        Part(engine, shoulders, "Arm L", new Vector3(-0.16f, -0.08f, 0.22f), new Vector3(0.11f, 0.11f, 0.46f), look.Uniform);
-        Part(engine, shoulders, "Arm R", new Vector3(0.2f, -0.1f, 0.14f), new Vector3(0.11f, 0.11f, 0.34f), look.Uniform);
-        Part(engine, shoulders, "Gun", new Vector3(0.06f, -0.1f, 0.42f), new Vector3(0.07f, 0.12f, 0.62f), look.Gun);
-        var muzzle = engine.CreateObject("Muzzle", shoulders.Transform);
-        muzzle.Transform.LocalPosition = new Vector3(0.06f, -0.08f, 0.76f);
-        agent.Muzzle = muzzle.Transform;
-        var flash = Part(engine, muzzle, "Muzzle Flash", Vector3.Zero, new Vector3(0.16f, 0.16f, 0.24f), new Color(1f, 0.85f, 0.35f), Mesh.Sphere, lit: true);
+        agent.Muzzle = muzzle;
+        var flash = Part(engine, muzzle.Object, "Muzzle Flash", new Vector3(0f, 0f, 0.08f), new Vector3(0.14f, 0.14f, 0.26f), KitModels.Library.Material("muzzle_flash"));
         flash.SetActive(false);
         agent.Flash = flash;
 
         // The aiming laser is placed in world space each frame, so it hangs under the root with no turn of its own.
-        var laser = Part(engine, root, "Laser", Vector3.Zero, new Vector3(0.02f, 0.02f, 1f), new Color(1f, 0.08f, 0.05f), lit: true);
+        var laser = Part(engine, root, "Laser", Vector3.Zero, new Vector3(0.02f, 0.02f, 1f), KitModels.Library.Material("laser"), Mesh.Box);
         laser.SetActive(false);
         agent.Laser = laser;
 
-        HitBody(engine, body, "HitBox Head", hitTag, new Vector3(0f, EyeHeight, 0f), 0.16f, 2.5f, head: true);
-        HitBody(engine, body, "HitBox Torso", hitTag, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 0.66f, 0.32f), 1f);
-        HitBody(engine, body, "HitBox Legs", hitTag, new Vector3(0f, 0.45f, 0f), new Vector3(0.4f, 0.9f, 0.26f), 0.7f);
+        // The hit bodies ride the joints, so a crouch lowers them and a fall takes them down with the body.
+        HitBody(engine, model.Joint("Head").Object, "HitBox Head", hitTag, Vector3.Zero, 0.16f, 2.5f, head: true);
+        HitBody(engine, model.Joint("Spine").Object, "HitBox Torso", hitTag, new Vector3(0f, 0.17f, 0f), new Vector3(0.5f, 0.66f, 0.32f), 1f);
+        HitBody(engine, model.Joint("Hips").Object, "HitBox Legs", hitTag, new Vector3(0f, -0.5f, 0f), new Vector3(0.4f, 0.9f, 0.26f), 0.7f);
+
+        var animator = root.AddComponent<SkeletonAnimator>();
+        animator.Bind(model);
+        root.AddComponent<SoldierMotion>().Bind(agent, animator, model, gun);
     }
 
-    private static Transform Limb(GameEngine engine, SceneObject parent, string name, Vector3 hip, Vector3 size, Color color)
-    {
-        var pivot = engine.CreateObject(name, parent.Transform);
-        pivot.Transform.LocalPosition = hip;
-        Part(engine, pivot, name + " Mesh", new Vector3(0f, -size.Y / 2f, 0f), size, color);
-        return pivot.Transform;
-    }
-
-    private static SceneObject Part(GameEngine engine, SceneObject parent, string name, Vector3 pos, Vector3 scale, Color color,
-        Mesh? mesh = null, bool lit = false)
+    private static SceneObject Part(GameEngine engine, SceneObject parent, string name, Vector3 pos, Vector3 scale, Material material, Mesh? mesh = null)
     {
         var o = engine.CreateObject(name, parent.Transform);
         o.Transform.LocalPosition = pos;
         o.Transform.LocalScale = scale;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh ?? Mesh.Box;
-        r.Material = lit ? new Material(color, color) { Unlit = true } : new Material(color);
-        if (lit) r.CastShadows = false;
+        r.Mesh = mesh ?? Mesh.Sphere;
+        r.Material = material;
+        r.CastShadows = false;
         return o;
     }
 

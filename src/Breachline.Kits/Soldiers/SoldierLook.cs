@@ -1,32 +1,28 @@
-using Breachline.Engine;
+using Breachline.Kits.FirstPerson;
 
 namespace Breachline.Kits.Soldiers;
 
-/// <summary>The colours of a soldier's body, so the sides and the kinds of soldier are told apart at a glance.</summary>
-public sealed record SoldierLook
+/// <summary>
+/// How a soldier looks: its body model in the shipped library (a look of the "Soldier" skeleton: cloth, headgear and
+/// gear per side and kind) and the gun it carries (none: unarmed, like a hostage).
+/// </summary>
+public sealed record SoldierLook(string Model, WeaponData? Gun)
 {
-    public Color Uniform { get; init; } = new(0.55f, 0.2f, 0.16f);
-    public Color Trousers { get; init; } = new(0.3f, 0.25f, 0.2f);
-    public Color Skin { get; init; } = new(0.86f, 0.68f, 0.55f);
-    public Color Headgear { get; init; } = new(0.7f, 0.1f, 0.08f);
-    public Color Gun { get; init; } = new(0.12f, 0.12f, 0.13f);
+    /// <summary>Enemies of the simple kind: rust-red shirts, red berets, webbing.</summary>
+    public static readonly SoldierLook Enemy = new("Soldier Kit Enemy", WeaponData.AssaultRifle);
 
-    /// <summary>A helmet and a vest (tactical soldiers) instead of a cap.</summary>
-    public bool Armoured { get; init; }
+    /// <summary>Allies (the squad partner): olive green, helmet, vest and pack with blue patches.</summary>
+    public static readonly SoldierLook Ally = new("Soldier Ally", WeaponData.AssaultRifle);
 
-    /// <summary>Enemies of the simple kind: rust-red shirts and red caps.</summary>
-    public static readonly SoldierLook Enemy = new();
+    /// <summary>Tactical riflemen: charcoal with black helmets and vests.</summary>
+    public static readonly SoldierLook Tactical = new("Soldier Rifleman", WeaponData.AssaultRifle);
 
-    /// <summary>Allies (the squad partner): olive green with a blue cap.</summary>
-    public static readonly SoldierLook Ally = new()
-    {
-        Uniform = new Color(0.28f, 0.42f, 0.22f), Trousers = new Color(0.24f, 0.3f, 0.2f), Headgear = new Color(0.15f, 0.3f, 0.75f),
-    };
+    /// <summary>Scouts: light khaki, boonie hat, scarf over the face, a pack and a short gun.</summary>
+    public static readonly SoldierLook Scout = new("Soldier Scout", WeaponData.Smg);
 
-    /// <summary>Tactical enemies: charcoal with black helmets and vests.</summary>
-    public static readonly SoldierLook Tactical = new()
-    {
-        Uniform = new Color(0.25f, 0.26f, 0.28f), Trousers = new Color(0.2f, 0.2f, 0.22f), Headgear = new Color(0.08f, 0.08f, 0.09f),
-        Armoured = true,
-    };
+    /// <summary>Veterans: all black, goggles and mask, plate carrier, red armband, a shotgun.</summary>
+    public static readonly SoldierLook Veteran = new("Soldier Veteran", WeaponData.Shotgun);
+
+    /// <summary>Gunners: heavy vest and pads, an ammunition belt across the chest, a machine gun.</summary>
+    public static readonly SoldierLook Gunner = new("Soldier Gunner", WeaponData.Lmg);
 }

@@ -254,7 +254,7 @@ public sealed class TacticalSoldier : SoldierAgent
 
     /// <summary>Makes a tactical soldier (tagged "Enemy") with its health, gun, voice, navigation agent and body.</summary>
     public static TacticalSoldier Create(GameEngine engine, Vector3 position, float yawDegrees = 0f, string name = "Tactical Soldier",
-        Transform? parent = null, bool follower = false)
+        Transform? parent = null, bool follower = false, SoldierLook? look = null)
     {
         var root = engine.CreateObject(name, parent);
         root.Tag = "Enemy";
@@ -275,7 +275,7 @@ public sealed class TacticalSoldier : SoldierAgent
         if (follower) soldier.Follower = root.AddComponent<SquadFollower>();
         soldier.GunAudio = root.AddComponent<AudioSource>();
         soldier.GunAudio.SpatialBlend = 1f;
-        SoldierBody.Build(engine, soldier, SoldierLook.Tactical);
+        SoldierBody.Build(engine, soldier, look ?? SoldierLook.Tactical);
         return soldier;
     }
 

@@ -187,4 +187,29 @@ public class InputBindingsTests
         host.Step();
         Assert.True(input.GetButtonDown(StandardInputs.Jump));
     }
+
+    [Fact]
+    public void ATableSavedBeforeTheHudActionsExistedGetsTheirDefaultsAndKeepsEverythingElse()
+    {
+        using var dir = new TempDirectory();
+        // An older file: Jump moved to J, nothing for planting, going back to the gun or auto-fire.
+        File.WriteAllText(dir.File(InputBindings.FileName), """{"version":1,"bindings":[{"device":"J","name":"Jump"},{"device":"V","name":"Plant Charge"}]}""");
+        using var cap = Log.Capture();
+        var loaded = InputBindings.Load(dir.Path);
+
+        Assert.Empty(cap.Lines);
+        Assert.Contains(new InputBinding("J", StandardInputs.Jump), loaded.All);
+        Assert.DoesNotContain(loaded.All, b => b.Name == StandardInputs.Jump && b.Device == DeviceInputs.Space);
+        // A rebound action keeps the player's key; the missing ones come with keyboard and pad defaults.
+        Assert.Equal(["V"], loaded.BindingsFor(StandardInputs.PlantCharge).Select(b => b.Device));
+        Assert.Equal(["X", DeviceInputs.PadDpadDown], loaded.BindingsFor(StandardInputs.BackToGun).Select(b => b.Device));
+        Assert.Equal(["T", DeviceInputs.PadLB], loaded.BindingsFor(StandardInputs.ToggleAutoFire).Select(b => b.Device));
+    }
+
+    [Fact]
+    public void TheDefaultTableGivesNoActionAKeyOrPadButtonAnotherAlreadyUses()
+    {
+        var conflicts = InputBindings.CreateDefault().FindConflicts();
+        Assert.Empty(conflicts);
+    }
 }

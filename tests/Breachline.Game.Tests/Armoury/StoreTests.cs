@@ -75,27 +75,33 @@ public sealed class StoreTests : GameTest
     }
 
     [Theory]
-    [InlineData(99, 5)]
-    [InlineData(-3, 0)]
-    public void AGunNumberOutsideTheStoreOnlyMovesTheIndexToTheNearestGun(int gun, int index)
+    [InlineData(99, 5, 3, 2)]
+    [InlineData(-3, 0, 1, 0)]
+    public void AGunNumberPastTheLastOnlyMovesTheIndexAndOneBelowZeroShowsGunZero(int gun, int index, int currentGun, int shown)
     {
         using var w = new MenuWorld();
         w.Click("btnPlay");
         w.Click("gun2");
         w.Parts.Store.SelectedGun(gun);
         Assert.Equal(index, w.Parts.Store.index);
-        Assert.Equal(3, w.Prefs.GetInt("currentGun", -1));
-        Assert.True(w.Parts.Store.Items[2]!.ActiveSelf);
+        Assert.Equal(currentGun, w.Prefs.GetInt("currentGun", -1));
+        Assert.True(w.Parts.Store.Items[shown]!.ActiveSelf);
     }
 
     [Fact]
-    public void ADamagedStoredGunBelowZeroOpensTheStoreOnGunZero()
+    public void ADamagedStoredGunBelowZeroOpensTheStoreOnGunZeroWithItsModelPictureAndHighlight()
     {
         using var cap = Log.Capture();
         using var w = new MenuWorld(p => p.SetInt("SelectedGun", -7));
         w.Click("btnPlay");
-        Assert.Equal(0, w.Parts.Store.index);
+        var store = w.Parts.Store;
+        Assert.Equal(0, store.index);
         Assert.True(w.Shown("btnSelect"));
+        // The stand is not empty: gun 0's model alone, its picture and its highlighted button.
+        Assert.Equal([0], store.Items.Select((o, n) => (o, n)).Where(x => x.o!.ActiveSelf).Select(x => x.n));
+        Assert.Same(store.sprit_Detail[0], store.imageDetail!.Sprite);
+        Assert.Equal([0], store.hoverImageGunBtn.Select((o, n) => (o, n)).Where(x => x.o!.ActiveSelf).Select(x => x.n));
+        Assert.Equal(store.ItemName[0], store.item_name!.Text);
         Assert.Empty(cap.Errors);
     }
 

@@ -162,7 +162,7 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
     }
 
     [Fact]
-    public void OfflineTheStoredCatalogueIsShownWithOneQuietLineAndNoRequest()
+    public void OfflineTheStoredCatalogueIsShownAndTheFetchIsReportedAsAWwwErrorWithNoRequest()
     {
         Store(2, "com.old.0");
         Serve(5, "com.new.0");
@@ -172,8 +172,39 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
 
         AssertShows(w, 20);
         Assert.Equal(0, _server.TotalHits);
-        Assert.Empty(cap.Errors);
+        Assert.Equal(["SelfCrossPromo: WWW error: " + SelfCrossPromotionHandler.NoNetworkError], cap.Errors);
         Assert.Single(cap.Lines);
+    }
+
+    /// <summary>A JPEG icon of one flat colour, made by the decoder package's own encoder.</summary>
+    internal static byte[] Jpeg(int width, int height)
+    {
+        using var image = new SixLabors.ImageSharp.Image<SixLabors.ImageSharp.PixelFormats.Rgba32>(width, height, new SixLabors.ImageSharp.PixelFormats.Rgba32(200, 60, 40, 255));
+        using var s = new MemoryStream();
+        SixLabors.ImageSharp.ImageExtensions.SaveAsJpeg(image, s);
+        return s.ToArray();
+    }
+
+    [Fact]
+    public void JpegIconsAreShownAndKeptSoTheNextStartFetchesNoImageAgain()
+    {
+        var text = PromoWorld.Catalogue(1, ("com.other.a", _server.Url("/promo/a.jpg")), ("com.other.b", _server.Url("/promo/b.jpeg")));
+        _server.Put(DescriptorPath, text);
+        _server.Put("/promo/a.jpg", Jpeg(12, 6));
+        _server.Put("/promo/b.jpeg", Jpeg(13, 6));
+        using var cap = Log.Capture();
+        var first = new PromoWorld(_dir, Url);
+        first.Settle();
+        Assert.Empty(cap.Errors);
+        AssertShows(first, 12 + first.Handler.randomNumberofApps);
+        Assert.Equal(Jpeg(12, 6), File.ReadAllBytes(DataFile(ImageFile(0))));
+
+        var next = new PromoWorld(_dir, Url);
+        next.Settle();
+        Assert.Empty(cap.Errors);
+        AssertShows(next, 12 + next.Handler.randomNumberofApps);
+        Assert.Equal(1, _server.Hits("/promo/a.jpg"));
+        Assert.Equal(1, _server.Hits("/promo/b.jpeg"));
     }
 
     [Fact]
@@ -224,7 +255,7 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
 
     [Theory]
     [MemberData(nameof(BadDocuments))]
-    public void AMalformedDownloadIsLoggedOnceAndTheStoredCatalogueStaysInUse(string why, string document)
+    public void AMalformedDownloadIsLoggedInTheTwoLinesOfItsOwnAndTheStoredCatalogueStaysInUse(string why, string document)
     {
         var kept = Store(1, "com.old.0");
         _server.Put(DescriptorPath, document);
@@ -232,8 +263,16 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
         var w = new PromoWorld(_dir, Url, logOn: false);
         w.Settle();
 
-        Assert.True(cap.Errors.Count() == 1, why + ": " + string.Join(" | ", cap.Errors));
-        Assert.StartsWith("SelfCrossPromo: ", cap.Errors.Single());
+        // The texts exactly as they stand; the reason goes on an info line of its own. A document over the download
+        // cap never arrives: the fetch itself fails.
+        if (why == "too large")
+            Assert.StartsWith("SelfCrossPromo: WWW error: ", Assert.Single(cap.Errors));
+        else
+        {
+            Assert.True(cap.Errors.SequenceEqual(["SelfCrossPromo: Json parse error", "SelfCrossPromo: Error parsing downloaded descriptor file"]),
+                why + ": " + string.Join(" | ", cap.Errors));
+            Assert.Contains(cap.Infos, l => l.StartsWith("SelfCrossPromo: ", StringComparison.Ordinal) && l.Length > "SelfCrossPromo: ".Length);
+        }
         Assert.Equal(kept, File.ReadAllText(DataFile(SelfCrossPromotionHandler.DescriptorFileName)));
         Assert.Equal("com.old.0", w.Handler.id);
         AssertShows(w, 20);
@@ -264,14 +303,14 @@ public sealed class SelfCrossPromotionHandlerTests : GameTest, IDisposable
         _server.Put(DescriptorPath, text);
         _server.Put("/promo/icon0.png", TestPng.Solid(8, 4));
         // icon1 is missing (404).
-        _server.Put("/promo/icon2.png", [0xFF, 0xD8, 0xFF, 0xE0, 0, 0x10, 0x4A, 0x46, 0x49, 0x46]);
+        _server.Put("/promo/icon2.png", [(byte)'G', (byte)'I', (byte)'F', (byte)'8', (byte)'9', (byte)'a', 1, 0, 1, 0]);
         _server.Put("/promo/icon3.png", TestPng.Claiming(SelfCrossPromotionHandler.MaxImageSide + 1));
         _server.Put("/escape.png", TestPng.Solid(12, 4));
         using var cap = Log.Capture();
         var w = new PromoWorld(_dir, Url, logOn: false);
         w.Settle();
 
-        Assert.Equal(3, cap.Errors.Count(e => e.StartsWith("SelfCrossPromo: Failded to load image", StringComparison.Ordinal)));
+        Assert.Equal(3, cap.Errors.Count(e => e == "SelfCrossPromo: Failded to load image"));
         Assert.Single(cap.Errors, e => e.StartsWith("SelfCrossPromo: WWW error: HTTP 404", StringComparison.Ordinal));
         Assert.Single(cap.Errors, e => e.Contains(ImageDecoder.UnsupportedFormat, StringComparison.Ordinal));
         // Only the catalogue file and images named by position are ever written, whatever the addresses say.

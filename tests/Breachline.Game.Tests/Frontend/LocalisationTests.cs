@@ -42,6 +42,7 @@ public sealed class LocalisationTests : GameTest
             texts.Add(m.Objective);
         }
         foreach (var a in SettingsKeyBindings.Actions) texts.Add(a.Label);
+        foreach (var tip in MissionBriefRows.AllTips()) texts.Add(tip);
         // Written into the failure panel when it comes up.
         foreach (var f in Enum.GetValues<Breachline.Game.Mission.MissionFailure>()) texts.Add(Breachline.Game.Mission.GamePlay.FailureText(f));
         foreach (var g in Breachline.Game.Armoury.GunTable.Shipped.Guns)

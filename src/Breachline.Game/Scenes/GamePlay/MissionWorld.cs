@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Kits.Soldiers;
 using Breachline.Game.Mission;
 using Breachline.Game.MissionObjects;
 using Breachline.Kits;
@@ -494,13 +495,20 @@ public static class MissionWorld
         var toward = face - at;
         var yaw = toward.LengthSquared() > 0.01f ? MathF.Atan2(toward.X, toward.Z) * 180f / MathF.PI + 180f : n * 70f;
         o.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
-        // Kneeling, hands tied: a short body, a head, a blindfold.
-        var shirt = n % 2 == 0 ? new Color(0.75f, 0.72f, 0.66f) : new Color(0.35f, 0.45f, 0.62f);
-        Part(e, o.Transform, "Body", new Vector3(0f, 0.62f, 0f), new Vector3(0.4f, 0.3f, 0.28f), shirt, Mesh.Capsule);
-        Part(e, o.Transform, "Thighs", new Vector3(0f, 0.12f, 0.1f), new Vector3(0.36f, 0.16f, 0.4f), new Color(0.25f, 0.24f, 0.22f), Mesh.Box);
-        Part(e, o.Transform, "Arms", new Vector3(0f, 0.55f, 0.17f), new Vector3(0.3f, 0.14f, 0.1f), shirt * 0.85f, Mesh.Box);
-        Part(e, o.Transform, "Head", new Vector3(0f, 1.05f, 0f), new Vector3(0.21f, 0.24f, 0.21f), new Color(0.78f, 0.6f, 0.48f), Mesh.Sphere);
-        Part(e, o.Transform, "Blindfold", new Vector3(0f, 1.08f, -0.005f), new Vector3(0.225f, 0.05f, 0.225f), new Color(0.1f, 0.1f, 0.1f), Mesh.Cylinder);
+        // Kneeling, hands tied behind, blindfolded, in their own clothes; every other one in office wear.
+        BuildCivilian(e, o, n % 2 == 0 ? "Hostage" : "Hostage Office");
+    }
+
+    /// <summary>An unarmed civilian kneeling under <paramref name="o"/>, breathing and turning its head now and then.</summary>
+    internal static SoldierMotion BuildCivilian(GameEngine e, SceneObject o, string model)
+    {
+        var body = ModelBuilder.Build(e, Kits.KitModels.Library, model, o.Transform, SoldierBody.BodyOptions);
+        var animator = o.AddComponent<SkeletonAnimator>();
+        animator.Bind(body);
+        var motion = o.AddComponent<SoldierMotion>();
+        motion.Bind(null, animator, body, null);
+        motion.Pose = Kits.KitModels.SoldierClips.Get("kneel");
+        return motion;
     }
 
     private static void Part(GameEngine e, Transform parent, string name, Vector3 local, Vector3 size, Color c, Mesh mesh)

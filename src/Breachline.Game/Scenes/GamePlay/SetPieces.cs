@@ -161,6 +161,9 @@ public static class SetPieces
         chute.collider = landing;
         chute.parachute = canopy;
         chute.Enemy = soldier.Transform;
+        // Hanging in the harness until the landing.
+        var motion = soldier.GetComponent<SoldierMotion>();
+        if (motion != null) motion.Descending = true;
         if (chute.agent != null) chute.agent.Enabled = false;
         if (chute.ai != null) chute.ai.Enabled = false;
         if (chute.soldierDamage != null) chute.soldierDamage.Enabled = false;

@@ -31,6 +31,7 @@ public static partial class MenuScene
 
         // One objective text for every chapter: the chosen level's statement is typed into it.
         var objectiveCard = MenuUi.Card(levels, "ObjectiveCard", MenuUi.TopRight, 380f, 420f, -30f, 110f);
+        MenuUi.FillDown(objectiveCard, 110f, MenuUi.ContentBottom);
         MenuUi.Label(objectiveCard, "ObjectiveTitle", "OBJECTIVE", 26f, MenuUi.TopLeft, 340f, 40f, 20f, 18f, color: MenuUi.Accent, bold: true);
         var objective = MenuUi.Label(objectiveCard, "levelObjective", "", 25f, MenuUi.TopLeft, 340f, 330f, 20f, 70f, UiTextAlignment.UpperLeft);
         objective.Wrap = true;
@@ -132,18 +133,42 @@ public static partial class MenuScene
         MenuUi.Heading(page, "MISSION BRIEFING");
         // The mission on the left, its targets on the right, both the full height above the button row.
         var card = MenuUi.Card(page, "BriefingCard", MenuUi.TopLeft, 700f, 450f, 40f, 110f);
+        MenuUi.FillDown(card, 110f, MenuUi.ContentBottom);
         var name = MenuUi.Label(card, "MissionName", "", 32f, MenuUi.TopLeft, 660f, 44f, 20f, 20f, bold: true);
         var statement = MenuUi.Label(card, "MissionStatement", "", 24f, MenuUi.TopLeft, 660f, 230f, 20f, 76f, UiTextAlignment.UpperLeft, MenuUi.Dim);
         statement.Wrap = true;
-        var tip = MenuUi.Label(card, "Tip", "Charges bring down marked walls. Clear the area before the countdown ends.", 20f, MenuUi.TopLeft, 660f,
-            60f, 20f, 370f, UiTextAlignment.UpperLeft, MenuUi.Dim);
+        var tip = MenuUi.Label(card, "Tip", "", 20f, MenuUi.BottomLeft, 660f, 60f, 20f, -20f, UiTextAlignment.LowerLeft, MenuUi.Dim);
         tip.Wrap = true;
-        var targets = MenuUi.Card(page, "TargetsCard", MenuUi.TopLeft, 480f, 450f, 760f, 110f);
+        var targets = MenuUi.Card(page, "TargetsCard", MenuUi.TopRight, 480f, 450f, -40f, 110f);
+        MenuUi.FillDown(targets, 110f, MenuUi.ContentBottom);
+        // The mission's card takes the width a wide window gives, up to the targets card.
+        var cr = card.Rect();
+        cr.AnchorMax = new Vector2(1f, 1f);
+        cr.SizeDelta = new Vector2(-(40f + 480f + 20f + 40f), cr.SizeDelta.Y);
+        cr.AnchoredPosition = new Vector2(40f, cr.AnchoredPosition.Y);
         MenuUi.Label(targets, "TargetsTitle", "OBJECTIVE", 26f, MenuUi.TopLeft, 440f, 40f, 24f, 18f, color: MenuUi.Accent, bold: true);
-        MenuUi.Label(targets, "KillLabel", "ENEMIES TO KILL", 24f, MenuUi.TopLeft, 440f, 34f, 24f, 84f, color: MenuUi.Dim, bold: true);
-        var kills = MenuUi.Label(targets, "missionText", "", 72f, MenuUi.TopLeft, 440f, 90f, 24f, 120f, color: MenuUi.Accent, bold: true);
-        MenuUi.Label(targets, "BombLabel", "CHARGES TO PLANT", 24f, MenuUi.TopLeft, 440f, 34f, 24f, 250f, color: MenuUi.Dim, bold: true);
-        var bombs = MenuUi.Label(targets, "PlantBombText", "", 72f, MenuUi.TopLeft, 440f, 90f, 24f, 286f, color: MenuUi.Accent, bold: true);
+        // Only the rows the mission's kind has are shown, stacked from the top.
+        var nextRow = 0;
+        SceneObject TargetRow(string name, string label, string valueName, out UiText value)
+        {
+            var row = UiBuilder.Node(targets, name);
+            // Laid out as when all three show; the rows move up over the ones a mission does without.
+            row.At(MenuUi.TopLeft, 440f, 120f, 24f, MissionBriefRows.RowTop + nextRow++ * MissionBriefRows.RowStep);
+            row.AddComponent<UiLayoutItem>();
+            MenuUi.Label(row, name + "Label", label, 24f, MenuUi.TopLeft, 440f, 34f, 0f, 0f, color: MenuUi.Dim, bold: true);
+            value = MenuUi.Label(row, valueName, "", 72f, MenuUi.TopLeft, 440f, 84f, 0f, 36f, color: MenuUi.Accent, bold: true);
+            return row;
+        }
+        var killRow = TargetRow("KillRow", "ENEMIES TO KILL", "missionText", out var kills);
+        var chargeRow = TargetRow("ChargeRow", "CHARGES TO PLANT", "PlantBombText", out var bombs);
+        var timeRow = TargetRow("TimeRow", "TIME LIMIT", "briefTimeText", out var time);
+        var rows = page.AddComponent<MissionBriefRows>();
+        rows.missions = missions;
+        rows.KillRow = killRow;
+        rows.ChargeRow = chargeRow;
+        rows.TimeRow = timeRow;
+        rows.TimeText = time;
+        rows.Tip = tip;
         // BACK and GO are one size, mirrored at the two ends of the row.
         var back = MenuUi.Button(page, "btnBackBriefing", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, briefing.BtnBack);
         MenuUi.Button(page, "btnGO", "GO", MenuUi.BottomRight, 220f, 56f, -40f, MenuUi.BottomRowY, briefing.BtnGO, MenuUi.PrimaryColor);

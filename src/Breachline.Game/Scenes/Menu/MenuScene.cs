@@ -253,6 +253,8 @@ public static partial class MenuScene
         var page = UiBuilder.Panel(canvas, "firstMenu");
         var column = UiBuilder.Image(page, "MenuColumn", MenuUi.PanelColor);
         column.Object.At(MenuUi.TopLeft, 440f, 720f, 0f, 0f);
+        // The full height of any window.
+        MenuUi.FillDown(column.Object, 0f, 0f);
         MenuUi.Label(page, "Title", "BREACHLINE", 46f, MenuUi.TopLeft, 400f, 70f, 40f, 40f, UiTextAlignment.MiddleLeft, MenuUi.Ink, bold: true);
         MenuUi.Label(page, "Subtitle", "Special Operations", 26f, MenuUi.TopLeft, 400f, 36f, 42f, 112f, UiTextAlignment.MiddleLeft, MenuUi.Accent);
         buttons = new List<UiButton>();

@@ -22,6 +22,24 @@ internal static class MenuUi
     /// <summary>Where a page's bottom row of buttons sits: above the strip a banner advert takes at the bottom.</summary>
     public const float BottomRowY = -80f;
 
+    /// <summary>Where a page's content ends above its bottom row (the row's top, and a gap).</summary>
+    public const float ContentBottom = 160f;
+
+    /// <summary>
+    /// Stretches <paramref name="o"/> down its parent from <paramref name="top"/> to <paramref name="bottom"/> above the
+    /// parent's bottom edge, keeping its x and width: a card that uses the height a tall window gives.
+    /// </summary>
+    public static void FillDown(SceneObject o, float top, float bottom)
+    {
+        var r = o.Rect();
+        var w = r.SizeDelta.X;
+        r.AnchorMin = new Vector2(r.AnchorMin.X, 0f);
+        r.AnchorMax = new Vector2(r.AnchorMax.X, 1f);
+        r.Pivot = new Vector2(r.Pivot.X, 0f);
+        r.SizeDelta = new Vector2(w, -(top + bottom));
+        r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, top);
+    }
+
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = new(0f, 0f);
     public static readonly Vector2 TopRight = new(1f, 0f);
@@ -75,7 +93,9 @@ internal static class MenuUi
         card.AddComponent<UiLayoutItem>();
         var line = UiBuilder.Image(card, "Accent", Accent);
         line.RaycastTarget = false;
-        line.Object.Rect().Place(TopLeft, new Vector2(w, 3f), Vector2.Zero);
+        // Along the whole top, however wide the card grows.
+        var lr = line.Object.Rect().Place(TopLeft, new Vector2(0f, 3f), Vector2.Zero);
+        lr.AnchorMax = TopRight;
         return card;
     }
 

@@ -61,4 +61,28 @@ public sealed class MissionEndToEndTests : GameTest
             Assert.Equal(1, run.Engine.Prefs.GetInt("GetUnlcokChapter", -1));
         }
     }
+
+    /// <summary>
+    /// Only auto-fire puts fires out, so no mission's target may need one: with auto-fire off the bot still wins every
+    /// mission. A lost firefight is the bot's aim, not the mission, so each mission gets up to three seeded tries.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void Every_mission_can_be_won_with_auto_fire_off(int level)
+    {
+        var lost = new List<string>();
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var seed = 101 + level * 7 + attempt;
+            using var run = new MissionRun(level, bot: true, seed: seed, chapter: 1);
+            GlobalConstant.isAutoFire = false;
+            bool AnyEnd() => run.Shown(run.Controller.gameSuccess) || run.Shown(run.Controller.HostageSavePannel) || run.Shown(run.Controller.gameOver);
+            Assert.True(run.Host.RunUntil(AnyEnd, FrameBudget), "seed " + seed + ": no end panel; the bot was " + run.Bot!.Activity);
+            Assert.False(GlobalConstant.isAutoFire);
+            Assert.Equal(0, GlobalConstant.smokeShoot);
+            if (!run.Shown(run.Controller.gameOver)) return;
+            lost.Add("seed " + seed + ": kills " + GlobalConstant.totalKill + "/" + GlobalConstant.targetKill);
+        }
+        Assert.Fail("mission " + level + " lost with auto-fire off every time: " + string.Join("; ", lost));
+    }
 }

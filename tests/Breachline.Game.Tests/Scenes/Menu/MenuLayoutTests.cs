@@ -1,4 +1,6 @@
 using Breachline.Engine;
+using Breachline.Game.Frontend;
+using Breachline.Game.Mission;
 
 namespace Breachline.Game.Tests.Scenes.Menu;
 
@@ -24,11 +26,39 @@ public sealed class MenuLayoutTests : GameTest
         Assert.Equal((mission.Y, mission.Height), (targets.Y, targets.Height));
         Assert.True(mission.XMax <= targets.X, "the cards overlap");
         // The counts the objective shows sit in the right-hand card.
-        foreach (var count in new[] { "missionText", "PlantBombText" })
+        foreach (var count in new[] { "missionText", "PlantBombText", "briefTimeText" })
         {
-            var r = Box(w.Engine.FindByName(count)!);
+            var r = Box(Named(w, count));
             Assert.True(r.X >= targets.X && r.XMax <= targets.XMax, count + " is outside the targets card");
         }
+    }
+
+    private static SceneObject Named(MenuWorld w, string name) =>
+        w.Engine.FindByName("missionObjective")!.GetComponentsInChildren<RectTransform>(includeInactive: true).Single(r => r.Object.Name == name).Object;
+
+    public static readonly TheoryData<MissionBrief, string[], string> Kinds = new()
+    {
+        { new MissionBrief("Sweep", "Eliminate 3.", 3, 0), ["KillRow"], "Take out every hostile in the area. Grenades clear cover." },
+        { new MissionBrief("Depot", "Blow the wall.", 4, 2), ["KillRow", "ChargeRow"], "Plant a charge at each marked wall, then get clear before it blows." },
+        { new MissionBrief("Village", "Clear it in time.", 4, 0, LevelType.Both, 150f), ["KillRow", "TimeRow"], "Clear the area before the countdown ends." },
+        { new MissionBrief("Convoy", "Reach them.", 3, 0, LevelType.TimeBase, 120f), ["TimeRow"], "Reach the hostages before the countdown ends. Fight only when you must." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void TheBriefingShowsOnlyTheRowsAndTipOfTheMissionsKindStackedFromTheTop(MissionBrief mission, string[] rows, string tip)
+    {
+        using var w = new MenuWorld(missions: [mission]);
+        w.Click("btnPlay");
+        w.Click("btnSelect");
+        w.Click("btnBriefing");
+        w.Host.Step();
+        var all = new[] { "KillRow", "ChargeRow", "TimeRow" };
+        Assert.Equal(rows, all.Where(r => Named(w, r).ActiveSelf));
+        var tops = rows.Select(r => Box(Named(w, r)).Y).ToArray();
+        for (var i = 1; i < tops.Length; i++) Assert.Equal(MissionBriefRows.RowStep, tops[i] - tops[i - 1], 0.01f);
+        Assert.Equal(tip, Named(w, "Tip").GetComponent<UiText>()!.Text);
+        if (rows.Contains("TimeRow")) Assert.Equal(MissionBriefRows.Clock(mission.Seconds), Named(w, "briefTimeText").GetComponent<UiText>()!.Text);
     }
 
     [Fact]
