@@ -207,14 +207,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         Gather(render, camPos);
         UpdateBatches(render);
-        if (Diag && _frame % 120 == 0)
-        {
-            int settled = 0, batched = 0, merge = 0;
-            for (var i = 0; i < _itemCount; i++) { if (_items[i].Settled) settled++; if (_items[i].Batched) batched++; if (StaticBatches.Mergeable(_items[i].R)) merge++; }
-            int live = 0; for (var k = 0; k < _batches.All.Count; k++) if (_batches.All[k].BuiltCount > 0) live++;
-            Console.WriteLine($"diag items {_itemCount} settled {settled} mergeable {merge} batched {batched} batches {live}/{_batches.All.Count}");
-            for (var i = 0; i < _itemCount; i++) if (!_items[i].Settled && _frame % 600 == 0) Console.WriteLine("  moving " + _items[i].R.Object.Name);
-        }
 
         var shadowOn = q.Shadows && sun != null && sun.CastShadows;
         if (shadowOn) DrawShadowMaps(render, cam, sun!, q);
@@ -302,7 +294,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private float _lodBias = 1f;
     private float _detailCull;
-    private static readonly bool Diag = Environment.GetEnvironmentVariable("BREACHLINE_RENDER_DIAG") != null;
     private Scene? _scene;
     private readonly StaticBatches _batches = new();
 
