@@ -26,6 +26,8 @@ public sealed class AttractMode : Behaviour
     /// <summary>Seconds the end panel stays up, counted, before the demonstration hands back to the menu.</summary>
     public const float EndLinger = 6f;
 
+    private const int CaptionSortOrder = 50;
+
     private enum Phase { Idle, Starting, Playing, Returning, Restoring }
 
     private readonly IdleTimer _idle = new(IdleSeconds);
@@ -74,10 +76,11 @@ public sealed class AttractMode : Behaviour
 
     private void BuildCaption()
     {
-        // Above the HUD and the menus, under the advert overlay (which stays away during a demonstration anyway).
-        var canvas = UiBuilder.Canvas(Engine, "DemoCanvas", 8);
+        // Above the HUD, its end panels and the menus; under the advert layers (held back during a demonstration).
+        var canvas = UiBuilder.Canvas(Engine, "DemoCanvas", CaptionSortOrder);
         canvas.Transform.SetParent(Object.Transform, false);
-        var chip = UiKit.Chip(canvas, "demoCaption", Anchor.Top, new Vector2(420f, 46f), new Vector2(0f, 92f), new Color(0f, 0f, 0f, 0.7f));
+        // Low in the middle, where neither the HUD nor the end panels sit (the banner strip is held back with the adverts).
+        var chip = UiKit.Chip(canvas, "demoCaption", Anchor.Bottom, new Vector2(420f, 46f), new Vector2(0f, -24f), new Color(0f, 0f, 0f, 0.7f));
         _captionText = UiKit.Label(chip.Object, "demoCaptionText", CaptionText, UiStyle.Body.Sized(22f).With(UiStyle.Accent), left: 12f, right: 12f);
         _caption = chip.Object;
         _caption.SetActive(false);
