@@ -56,6 +56,7 @@ public static class GameBoot
         Scenes.GamePlay.GamePlayScene.BotPlays = options.Bot;
         // The bot ends its run by itself a few seconds after the end panel has settled.
         Scenes.GamePlay.GamePlayScene.BotQuitAfter = options.Bot ? 5f : null;
+        Scenes.Arena.ArenaScene.BotPlays = options.Bot;
         try { Kits.KitModels.LoadAll(); }
         catch (ModelDataException x)
         {

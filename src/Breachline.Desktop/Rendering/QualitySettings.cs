@@ -9,8 +9,9 @@ namespace Breachline.Desktop.Rendering;
 /// <param name="DrawDistance">Metres drawn at most (the scene's fog may stop it sooner).</param>
 /// <param name="LodBias">Distances are multiplied by this when picking a mesh's level: above 1, coarser levels come sooner.</param>
 /// <param name="PointLights">Lamps, fires and muzzle flashes light the scene.</param>
+/// <param name="DetailCull">Meshes whose radius is below this share of their distance are not drawn (a few pixels across).</param>
 public readonly record struct QualitySettings(float ResolutionScale, bool Fxaa, bool Shadows, int ShadowMapSize, int DynamicShadowSize,
-    float DrawDistance, float LodBias, bool PointLights)
+    float DrawDistance, float LodBias, bool PointLights, float DetailCull)
 {
     /// <summary>
     /// Low: 60 % resolution, no smoothing, shadows or lamps, 90 m of view, coarse levels early. Medium: 80 %, FXAA,
@@ -19,8 +20,8 @@ public readonly record struct QualitySettings(float ResolutionScale, bool Fxaa, 
     /// </summary>
     public static QualitySettings For(int level) => level switch
     {
-        <= 0 => new QualitySettings(0.6f, false, false, 0, 0, 90f, 2f, false),
-        1 => new QualitySettings(0.8f, true, true, 1024, 512, 160f, 1.4f, true),
-        _ => new QualitySettings(1.0f, true, true, 2048, 1024, float.PositiveInfinity, 1f, true),
+        <= 0 => new QualitySettings(0.6f, false, false, 0, 0, 90f, 2f, false, 0.004f),
+        1 => new QualitySettings(0.8f, true, true, 1024, 512, 160f, 1.4f, true, 0.003f),
+        _ => new QualitySettings(1.0f, true, true, 2048, 1024, float.PositiveInfinity, 1f, true, 0.002f),
     };
 }

@@ -44,7 +44,7 @@ internal sealed partial class SceneRenderer
     }
 
     /// <summary>A caster worth a shadow: big enough for its distance from the viewer.</summary>
-    private static bool CastsAt(in RenderItem it) => it.Radius > it.Distance * 0.012f;
+    private static bool CastsAt(in RenderItem it) => it.Radius > it.Distance * 0.012f && it.Radius > 0.06f;
 
     private static bool IsCaster(MeshRenderer r) => r.CastShadows && !r.Material.IsTransparent && !r.Material.Unlit;
 

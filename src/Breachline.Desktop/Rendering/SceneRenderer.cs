@@ -197,6 +197,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var view = new ViewVolume(camPos, cam.Transform.Forward, cam.Transform.Right, cam.Transform.Up, cam.FieldOfView, aspect, near,
             MathF.Min(farClip, cull), cam.Orthographic, cam.OrthographicSize);
         _lodBias = q.LodBias;
+        _detailCull = q.DetailCull;
         if (!ReferenceEquals(engine.Scenes.Active, _scene))
         {
             _scene = engine.Scenes.Active;
@@ -300,6 +301,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private float _lodBias = 1f;
+    private float _detailCull;
     private static readonly bool Diag = Environment.GetEnvironmentVariable("BREACHLINE_RENDER_DIAG") != null;
     private Scene? _scene;
     private readonly StaticBatches _batches = new();
@@ -338,33 +340,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBatches(RenderWorld render, in ViewVolume view, float cull)
+    private void DrawBatch(StaticBatches.Batch b, float near)
     {
-        var all = _batches.All;
+        var look = b.Look;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
-        for (var k = 0; k < all.Count; k++)
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture != null ? _gpu.Texture(b.Texture) : WhiteTexture;
+        SetVec3(_lit, _locEmission, Gl.Rgb(look.Emission));
+        SetFloat(_lit, _locSpecular, look.Specular);
+        if (_fillSet != 0f)
         {
-            var b = all[k];
-            if (!b.Uploaded || b.BuiltCount == 0) continue;
-            var near = Vector3.Distance(b.Centre, view.Position) - b.Radius;
-            if (near > cull || !view.Sees(b.Centre, b.Radius, out _)) continue;
-            var (mesh, triangles) = StaticBatches.MeshAt(b, near * _lodBias);
-            var look = b.Look;
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture != null ? _gpu.Texture(b.Texture) : WhiteTexture;
-            SetVec3(_lit, _locEmission, Gl.Rgb(look.Emission));
-            SetFloat(_lit, _locSpecular, look.Specular);
-            if (_fillSet != 0f)
-            {
-                SetFloat(_lit, _locFill, 0f);
-                _fillSet = 0f;
-            }
-            SetInt(_lit, _locUnlit, look.Unlit ? 1 : 0);
-            SetVec2(_lit, _locTexScale, look.TextureScale);
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
-            DrawnMeshes++;
-            _drawCalls++;
-            _triangles += triangles;
+            SetFloat(_lit, _locFill, 0f);
+            _fillSet = 0f;
         }
+        SetInt(_lit, _locUnlit, look.Unlit ? 1 : 0);
+        SetVec2(_lit, _locTexScale, look.TextureScale);
+        var (mesh, triangles) = StaticBatches.MeshAt(b, near * _lodBias);
+        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        DrawnMeshes++;
+        _drawCalls++;
+        _triangles += triangles;
     }
 
     private static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -459,35 +453,57 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawOpaque(RenderWorld render, in ViewVolume view, float cull)
     {
-        // Grouped by mesh and texture so consecutive draws share their buffers and bindings.
+        // Near to far, so the rasteriser's depth test throws away what lies behind before shading it; the static
+        // batches take their place in the same order.
         var n = 0;
         for (var i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
             var r = it.R;
             if (it.Batched || r.Material.IsTransparent || !Visible(it, view, cull)) continue;
-            if (n == _opaque.Length)
-            {
-                Array.Resize(ref _opaque, n * 2);
-                Array.Resize(ref _opaqueKeys, n * 2);
-                Array.Resize(ref _opaqueDistance, n * 2);
-            }
-            var tex = render.TextureOf(r.Material);
+            EnsureOpaque(n);
             _opaque[n] = r;
+            _opaqueBatch[n] = -1;
             _opaqueDistance[n] = it.Distance;
-            _opaqueKeys[n] = (long)r.Mesh.Id << 32 | (uint)(tex?.GetHashCode() ?? 0);
+            _opaqueKeys[n] = (long)(it.Distance * 64f) << 16 | (uint)(r.Mesh.Id & 0xFFFF);
+            n++;
+        }
+        var batches = _batches.All;
+        for (var k = 0; k < batches.Count; k++)
+        {
+            var b = batches[k];
+            if (!b.Uploaded || b.BuiltCount == 0) continue;
+            var d = Vector3.Distance(b.Centre, view.Position);
+            if (d - b.Radius > cull || !view.Sees(b.Centre, b.Radius, out _)) continue;
+            EnsureOpaque(n);
+            _opaque[n] = null!;
+            _opaqueBatch[n] = k;
+            _opaqueDistance[n] = MathF.Max(0f, d - b.Radius);
+            _opaqueKeys[n] = (long)(d * 64f) << 16;
             n++;
         }
         SortOrder(n);
         Array.Sort(_opaqueKeys, _order, 0, n);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         for (var i = 0; i < n; i++)
         {
             var k = _order[i];
-            DrawMesh(render, _opaque[k], _opaqueDistance[k]);
+            if (_opaqueBatch[k] >= 0) DrawBatch(batches[_opaqueBatch[k]], _opaqueDistance[k]);
+            else DrawMesh(render, _opaque[k], _opaqueDistance[k]);
         }
         for (var i = 0; i < n; i++) _opaque[i] = null!;
-        DrawBatches(render, view, cull);
     }
+
+    private void EnsureOpaque(int n)
+    {
+        if (n < _opaque.Length) return;
+        Array.Resize(ref _opaque, n * 2);
+        Array.Resize(ref _opaqueKeys, n * 2);
+        Array.Resize(ref _opaqueDistance, n * 2);
+        Array.Resize(ref _opaqueBatch, n * 2);
+    }
+
+    private int[] _opaqueBatch = new int[256];
 
     // Indexes 0..n-1 to sort along with the keys.
     private int[] _order = new int[256];
@@ -502,6 +518,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var limit = MathF.Min(cull, it.R.DrawDistance);
         if (it.Distance - it.Radius > limit) return false;
+        // Details a few pixels across (a soldier's trigger, a sight's knob twenty metres off) are not drawn.
+        if (it.Radius < it.Distance * _detailCull) return false;
         return view.Sees(it.Centre, it.Radius, out _);
     }
 

@@ -14,6 +14,17 @@ public sealed class ModelBuildOptions
     /// <summary>False: parts marked solid get no collider (a display copy on a stand).</summary>
     public bool Colliders { get; init; } = true;
 
+    /// <summary>Parts above this detail level are not built at all (a gun carried by a soldier needs no trigger); null: all.</summary>
+    public int? MaxDetail { get; init; }
+
+    /// <summary>
+    /// Metres of draw distance per metre of a part's largest size (0: no limit): small parts stop being drawn where
+    /// they would be a few pixels, and parts under <see cref="ShadowMinSize"/> throw no shadow.
+    /// </summary>
+    public float DrawDistancePerSize { get; init; }
+
+    public float ShadowMinSize { get; init; }
+
     /// <summary>The root object's name; null: the model's name.</summary>
     public string? RootName { get; init; }
 
@@ -77,6 +88,7 @@ public static class ModelBuilder
         List<int>? levels = null;
         foreach (var p in model.Parts)
         {
+            if (options.MaxDetail is { } most && p.Detail > most) continue;
             var holder = p.Joint != null ? joints[p.Joint] : root.Transform;
             var o = engine.CreateObject(p.Name, holder);
             o.Transform.LocalPosition = p.Offset;
@@ -85,8 +97,10 @@ public static class ModelBuilder
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = MeshOf(p.Shape);
             r.Material = options.Materials != null && options.Materials.TryGetValue(p.Material, out var swap) ? swap : library.Material(p.Material);
-            r.CastShadows = p.CastShadows && options.CastShadows && !r.Material.Unlit;
+            var largest = MathF.Max(p.Size.X, MathF.Max(p.Size.Y, p.Size.Z));
+            r.CastShadows = p.CastShadows && options.CastShadows && !r.Material.Unlit && largest >= options.ShadowMinSize;
             r.Static = options.Static;
+            if (options.DrawDistancePerSize > 0f) r.DrawDistance = options.DrawDistancePerSize * largest;
             if (p.Solid && options.Colliders) AddCollider(o, p.Shape);
             renderers.Add(r);
             if (p.Detail > 0)

@@ -20,11 +20,11 @@ public sealed class Mesh
     // The round primitives carry coarser levels of their own: a sphere a metre across needs no 24 segments beyond
     // a dozen metres. Distances are for the primitive at scale 1 (one metre across).
     private static readonly Lazy<Mesh> SphereMesh = new(() => WithLevels(MeshGeometry.Sphere(24, 16),
-        new MeshLevel(MeshGeometry.Sphere(14, 9), 10f), new MeshLevel(MeshGeometry.Sphere(8, 6), 28f)));
+        new MeshLevel(MeshGeometry.Sphere(14, 9), 12f), new MeshLevel(MeshGeometry.Sphere(8, 6), 36f)));
     private static readonly Lazy<Mesh> CylinderMesh = new(() => WithLevels(MeshGeometry.Cylinder(24),
-        new MeshLevel(MeshGeometry.Cylinder(12), 10f), new MeshLevel(MeshGeometry.Cylinder(8), 28f)));
+        new MeshLevel(MeshGeometry.Cylinder(12), 12f), new MeshLevel(MeshGeometry.Cylinder(8), 36f)));
     private static readonly Lazy<Mesh> CapsuleMesh = new(() => WithLevels(MeshGeometry.Capsule(24, 8),
-        new MeshLevel(MeshGeometry.Capsule(12, 4), 10f), new MeshLevel(MeshGeometry.Capsule(8, 2), 28f)));
+        new MeshLevel(MeshGeometry.Capsule(12, 4), 12f), new MeshLevel(MeshGeometry.Capsule(8, 2), 36f)));
     private static readonly Lazy<Mesh> PlaneMesh = new(() => MeshGeometry.Plane(10));
     private static readonly Lazy<Mesh> QuadMesh = new(() => MeshGeometry.Quad());
     private static readonly Lazy<Mesh> WedgeMesh = new(() => MeshGeometry.Wedge());

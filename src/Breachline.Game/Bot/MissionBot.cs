@@ -82,9 +82,14 @@ public sealed class MissionBot : Behaviour
     public override void Update()
     {
         var gp = _gp;
-        if (gp == null || _player == null || _look == null) return;
+        if (_player == null || _look == null) return;
         var realDt = Engine.Clock.UnscaledDeltaTime;
         var dt = Engine.Clock.DeltaTime;
+        if (gp == null)
+        {
+            Skirmish(dt);
+            return;
+        }
 
         // ---- panels first: they take the screen, so the hands leave the controls.
         if (Up(gp.gameSuccess) || Up(gp.HostageSavePannel) || Up(gp.gameOver))
@@ -181,6 +186,46 @@ public sealed class MissionBot : Behaviour
         Walk(move, dt);
     }
 
+    /// <summary>
+    /// A scene with no mission (the Arena): no panels, objectives or charges, only enemies to hunt and fight; with none
+    /// in sight the bot walks a slow loop round the middle of the ground.
+    /// </summary>
+    private void Skirmish(float dt)
+    {
+        if (Engine.Clock.TimeScale <= 0f || (_health != null && _health.IsDead)) { LetGo(); return; }
+        KeepUp();
+        var enemy = NearestEnemy(out var enemyVisible);
+        Vector3 goal;
+        if (enemy != null && (!enemyVisible || Flat(enemy.AimPoint - _player!.Position).Length() > 22f))
+        {
+            goal = enemy.Root.Position;
+            Activity = "hunting";
+        }
+        else if (enemy != null)
+        {
+            goal = _player!.Position;
+            Activity = "fighting";
+        }
+        else
+        {
+            var t = Engine.Clock.Time * 0.08f;
+            goal = new Vector3(MathF.Cos(t) * 12f, 0f, MathF.Sin(t) * 12f);
+            Activity = "searching";
+        }
+        var move = Flat(goal - _player!.Position).Length() > 1.5f ? Steer(goal, dt) : Vector3.Zero;
+        if (enemyVisible && enemy != null)
+        {
+            AimAt(enemy.AimPoint, dt);
+            Shoot(enemy, dt);
+        }
+        else
+        {
+            ReleaseFire();
+            if (move.LengthSquared() > 0.01f) AimAt(_player.Position + move * 10f + new Vector3(0f, 1.6f, 0f), dt);
+        }
+        Walk(move, dt);
+    }
+
     // ------------------------------------------------------------------ seeing
 
     private ICombatant? NearestEnemy(out bool visible)
@@ -271,7 +316,7 @@ public sealed class MissionBot : Behaviour
         var held = _weapons?.Held;
         if (held != null && held.Data.Kind == WeaponKind.Gun && held.Magazine == 0 && held.Reserve > 0 && !held.IsReloading)
             input.TapButton(InputNames.Reload, Source);
-        if (_health != null && _health.HitPoints < 220f && _gp!.HealthKit > 0)
+        if (_health != null && _health.HitPoints < 220f && (_gp == null || _gp.HealthKit > 0))
             input.TapButton(InputNames.UseHealth, Source);
     }
 

@@ -12,6 +12,7 @@ public sealed class BulletHoles : Behaviour
 {
     private SceneObject?[] _holes = [];
     private RigidBody?[] _bodies = [];
+    private Collider?[] _surfaces = [];
     private int _next;
     private int _placed;
 
@@ -52,6 +53,7 @@ public sealed class BulletHoles : Behaviour
         {
             _holes = new SceneObject?[Capacity];
             _bodies = new RigidBody?[Capacity];
+            _surfaces = new Collider?[Capacity];
             _next = 0;
         }
         var body = on?.Object.GetComponentInParent<RigidBody>();
@@ -60,6 +62,7 @@ public sealed class BulletHoles : Behaviour
         var hole = _holes[_next];
         if (!Alive(hole)) hole = _holes[_next] = MakeHole(_next);
         _bodies[_next] = body;
+        _surfaces[_next] = on;
         _next = (_next + 1) % Capacity;
         _placed++;
         var n = Vector3.Normalize(normal);
@@ -68,7 +71,7 @@ public sealed class BulletHoles : Behaviour
         t.Position = point + n * 0.006f;
         var up = MathF.Abs(n.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         t.Rotation = MathUtil.LookRotation(-n, up) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Engine.Rng.Range(0f, MathF.Tau));
-        var size = Engine.Rng.Range(0.06f, 0.09f);
+        var size = Engine.Rng.Range(0.08f, 0.12f);
         t.LocalScale = new Vector3(size, size, 1f);
         var r = hole.GetComponent<MeshRenderer>()!;
         r.Material.Color = metal ? new Color(0.42f, 0.42f, 0.44f, 0.97f) : new Color(0.16f, 0.14f, 0.12f, 0.97f);
@@ -80,12 +83,15 @@ public sealed class BulletHoles : Behaviour
         for (var i = 0; i < _holes.Length; i++)
         {
             var b = _bodies[i];
-            if (b == null) continue;
-            if (b.IsDestroyed || !b.IsKinematic || !b.Object.ActiveInHierarchy)
-            {
-                _bodies[i] = null;
-                if (_holes[i] is { } h && Alive(h)) h.SetActive(false);
-            }
+            var s = _surfaces[i];
+            if (b == null && s == null) continue;
+            // The surface went (blown up, switched off) or started to move: the hole goes with it.
+            var gone = (b != null && (b.IsDestroyed || !b.IsKinematic || !b.Object.ActiveInHierarchy))
+                || (s != null && (s.IsDestroyed || !s.Enabled || !s.Object.ActiveInHierarchy));
+            if (!gone) continue;
+            _bodies[i] = null;
+            _surfaces[i] = null;
+            if (_holes[i] is { } h && Alive(h)) h.SetActive(false);
         }
     }
 

@@ -26,10 +26,17 @@ public static class ViewModels
         return new Parts(root, muzzle, flash, model);
     }
 
-    /// <summary>The weapon's model from the library under <paramref name="parent"/> (a hand, a stand, a view).</summary>
+    /// <summary>The weapon's model from the library under <paramref name="parent"/> (a stand, a view).</summary>
     public static BuiltModel BuildModel(GameEngine engine, WeaponData data, Transform parent, bool castShadows = true) =>
         ModelBuilder.Build(engine, KitModels.Library, data.ModelName, parent,
             new ModelBuildOptions { CastShadows = castShadows, Colliders = false, RootName = data.Name + " (model)" });
+
+    /// <summary>The weapon as a soldier carries it: its main parts only, the small ones fading out with distance.</summary>
+    public static BuiltModel BuildCarried(GameEngine engine, WeaponData data, Transform parent) =>
+        ModelBuilder.Build(engine, KitModels.Library, data.ModelName, parent, new ModelBuildOptions
+        {
+            Colliders = false, RootName = data.Name + " (carried)", MaxDetail = 0, DrawDistancePerSize = 400f, ShadowMinSize = 0.1f,
+        });
 
     private static SceneObject MuzzleFlash(GameEngine engine, Transform muzzle)
     {

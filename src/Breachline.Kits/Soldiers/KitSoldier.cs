@@ -77,8 +77,14 @@ public sealed class KitSoldier : SoldierAgent, IDamageable
 
     protected override void Think() { }
 
+    /// <summary>The nearest a follower lets the player come: any closer and it steps back out of the player's view.</summary>
+    public float PersonalSpace { get; set; } = 1.6f;
+
     protected override void Act(float dt)
     {
+        // A follower never stands in the player's face (or inside the camera): when the player walks into it, it
+        // steps back first, whatever else it is doing.
+        if (FollowPlayer && PlayerTransform() is { } near && StepAside(near)) return;
         var target = Target;
         if (target != null && target.IsAlive)
         {
@@ -105,6 +111,23 @@ public sealed class KitSoldier : SoldierAgent, IDamageable
             if (player != null) { Follow(player); return; }
         }
         Patrol(dt);
+    }
+
+    private bool StepAside(Transform player)
+    {
+        var away = Flat(Transform.Position - player.Position);
+        var d = away.Length();
+        if (d >= PersonalSpace) return false;
+        // Straight back from the player, or behind it when the two stand on one spot.
+        Vector3 dir;
+        if (d > 1e-3f) dir = away / d;
+        else
+        {
+            var behind = -Flat(player.Forward);
+            dir = behind.LengthSquared() > 1e-6f ? Vector3.Normalize(behind) : Vector3.UnitZ;
+        }
+        MoveTo(player.Position + dir * FollowDistance, run: true);
+        return true;
     }
 
     private void Follow(Transform player)

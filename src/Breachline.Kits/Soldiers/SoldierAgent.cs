@@ -425,6 +425,9 @@ public abstract class SoldierAgent : Behaviour, ICombatant
     /// inside the target (or, on the player, inside the view).</summary>
     public const float LaserStopShort = 0.3f;
 
+    /// <summary>The beam keeps this far from the main camera.</summary>
+    public const float LaserEyeClearance = 2f;
+
     /// <summary>Seconds for the beam to come up when the soldier starts aiming, and to die away after.</summary>
     public const float LaserFadeSeconds = 0.25f;
 
@@ -454,6 +457,15 @@ public abstract class SoldierAgent : Behaviour, ICombatant
         if (full < 0.05f) return;
         var dir = to / full;
         var len = MathF.Max(0.05f, full - LaserStopShort);
+        // Aimed at the player, the beam stops short of the eye: a line up to the view, not a bar across it.
+        if (Engine.Render.MainCamera is { } cam)
+        {
+            var eye = cam.Transform.Position;
+            var along = Vector3.Dot(eye - from, dir);
+            var miss2 = (eye - (from + dir * along)).LengthSquared();
+            const float clear2 = LaserEyeClearance * LaserEyeClearance;
+            if (miss2 < clear2) len = MathF.Min(len, MathF.Max(0.05f, along - MathF.Sqrt(clear2 - miss2)));
+        }
         var t = Laser.Transform;
         t.Position = from + dir * (len * 0.5f);
         t.Rotation = MathUtil.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);

@@ -17,13 +17,16 @@ public static class SoldierBody
     /// <summary>The model in the shipped library whose joints every soldier look shares.</summary>
     public const string SkeletonModel = "Soldier";
 
+    /// <summary>Small parts of a body stop being drawn where they would be a few pixels, and throw no shadow.</summary>
+    public static readonly ModelBuildOptions BodyOptions = new() { Colliders = false, DrawDistancePerSize = 400f, ShadowMinSize = 0.09f };
+
     public static void Build(GameEngine engine, SoldierAgent agent, SoldierLook look)
     {
         var root = agent.Object;
         // An ally's hit bodies carry its own tag, not "HitBox": the player's auto-aim looks for "HitBox" and must not
         // open fire on a partner, and a partner's body entering a trigger zone reads as the partner.
         var hitTag = agent.Side == Side.Ally ? root.Tag : HitBox.TagName;
-        var model = ModelBuilder.Build(engine, KitModels.Library, look.Model, root.Transform);
+        var model = ModelBuilder.Build(engine, KitModels.Library, look.Model, root.Transform, BodyOptions);
         agent.Body = model.Joint("Body");
         agent.Head = model.Joint("Head");
         agent.Shoulders = model.Joint("Thorax");
@@ -34,7 +37,7 @@ public static class SoldierBody
         var muzzle = model.Joint("Weapon");
         if (look.Gun != null)
         {
-            gun = FirstPerson.ViewModels.BuildModel(engine, look.Gun, model.Joint("Weapon"));
+            gun = FirstPerson.ViewModels.BuildCarried(engine, look.Gun, model.Joint("Weapon"));
             muzzle = gun.FindJoint("Muzzle") ?? muzzle;
         }
         agent.Muzzle = muzzle;

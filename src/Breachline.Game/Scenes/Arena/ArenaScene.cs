@@ -50,6 +50,9 @@ public static class ArenaScene
         public required ArenaHud.Parts Hud { get; init; }
     }
 
+    /// <summary>The automated player plays the sandbox too (<c>--bot</c>): it hunts and fights whoever is left.</summary>
+    public static bool BotPlays { get; set; }
+
     /// <summary>The last build, for tests and benchmarks of this process.</summary>
     internal static Built? Last { get; private set; }
 
@@ -130,6 +133,7 @@ public static class ArenaScene
 
         SoldierHooks.AttachAll(world);
         e.CreateObject("Arena Director").AddComponent<ArenaDirector>().Player = rig.Health;
+        if (BotPlays) e.CreateObject("MissionBot").AddComponent<Bot.MissionBot>();
         return Last = new Built
         {
             Rig = rig, Partner = partner, Soldiers = soldiers, Fire = fire, Helicopter = heli, Barrels = barrels, Hud = hud,

@@ -18,6 +18,7 @@ public static class CombatHud
         // Drawn under the hit marker, so a hit still shows through the scope.
         ScopeOverlay.Build(gameStart, rig.Weapons);
         HitMarker.Build(e, gameStart, rig.Weapons);
+        HealGlow.Build(e, gameStart, rig.Camera.Transform, rig.Health);
 
         // The compass along the top, over the countdown and the fuse, marking what the waypoint leads to.
         var gameOn = gameStart.Transform.Find("gameOn")?.Object ?? gameStart;

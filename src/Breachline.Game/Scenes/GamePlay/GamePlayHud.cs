@@ -183,6 +183,8 @@ public static class GamePlayHud
         // A pulsing red glow round the screen's edges while health is low.
         var warning = UiKit.Layer(canvas, "wariningPannel");
         LowHealthVignette.Dress(warning, rig.Health);
+        // Under the in-play HUD: the glow is at the view's edges, the read-outs stay clear over it.
+        warning.Transform.SetAsFirstSibling();
         warning.SetActive(false);
 
         // ---- the objective panel, up at mission start

@@ -491,7 +491,7 @@ public static class MissionWorld
     /// <summary>An unarmed civilian kneeling under <paramref name="o"/>, breathing and turning its head now and then.</summary>
     internal static SoldierMotion BuildCivilian(GameEngine e, SceneObject o, string model)
     {
-        var body = ModelBuilder.Build(e, Kits.KitModels.Library, model, o.Transform);
+        var body = ModelBuilder.Build(e, Kits.KitModels.Library, model, o.Transform, SoldierBody.BodyOptions);
         var animator = o.AddComponent<SkeletonAnimator>();
         animator.Bind(body);
         var motion = o.AddComponent<SoldierMotion>();

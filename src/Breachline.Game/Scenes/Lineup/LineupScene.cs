@@ -10,7 +10,8 @@ namespace Breachline.Game.Scenes.Lineup;
 /// "Lineup": every kind of person the game fields standing in a row on a lit yard — the four enemy kinds, the
 /// simple enemy, the partner and both hostages — for the art's own review. Outside the game's scene order. Keys:
 /// "Select Next Weapon" walks the camera from one figure to the next (close up), "Zoom" frames the whole row,
-/// "Crouch" crouches the soldiers, "Jump" drops them dead, "Reload" hangs them under a parachute.
+/// "Crouch" crouches the soldiers, "Jump" drops them dead, "Reload" hangs them under a parachute, "Throw Grenade"
+/// splits them into their sides a few metres apart and lets them fight, seen from the side.
 /// </summary>
 public static class LineupScene
 {
@@ -38,6 +39,9 @@ public static class LineupScene
         var gr = ground.AddComponent<MeshRenderer>();
         gr.Mesh = Mesh.Plane;
         gr.Material = new Material(new Color(0.55f, 0.5f, 0.42f)) { Specular = 0.02f };
+        var floor = e.CreateObject("Floor", new Vector3(0f, -0.5f, 0f));
+        floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
+        floor.Tag = "scene";
 
         var figures = new List<Transform>();
         var soldiers = new List<SoldierAgent>();
@@ -61,6 +65,8 @@ public static class LineupScene
         soldiers.Add(partner);
         figures.Add(partner.Transform);
         x += 1.2f;
+        // Two more of the player's side, only for the fight.
+        for (var i = 0; i < 2; i++) soldiers.Add(KitSoldier.Create(e, new Vector3(-3f + i, 0f, -30f), 0f, Side.Ally, "Ally " + i));
         for (var i = 0; i < 2; i++)
         {
             var h = e.CreateObject("Hostage " + i, new Vector3(x, 0f, 0f));
@@ -111,11 +117,30 @@ public sealed class LineupDirector : Behaviour
         Transform.LookAt(at + new Vector3(0f, 0.95f, 0f));
     }
 
+    /// <summary>The sides face each other across the yard and fight; the camera watches from the side.</summary>
+    public void Fight()
+    {
+        var enemies = 0;
+        var allies = 0;
+        foreach (var s in Soldiers)
+        {
+            var ally = s.Side == Side.Ally;
+            var n = ally ? allies++ : enemies++;
+            s.Transform.Position = new Vector3(-2f + n * 1.4f, 0f, ally ? -5f : 5f);
+            s.Transform.Rotation = MathUtil.Euler(0f, ally ? 0f : 180f, 0f);
+            if (s.Agent != null) s.Agent.Enabled = true;
+            s.Enabled = true;
+        }
+        Transform.Position = new Vector3(-9.5f, 2.4f, 0f);
+        Transform.LookAt(new Vector3(0f, 0.9f, 0f));
+    }
+
     public override void Update()
     {
         var input = Engine.Input;
         if (input.GetButtonDown(StandardInputs.SelectNextWeapon)) Frame(_focus + 1 >= Figures.Count ? -1 : _focus + 1);
         if (input.GetButtonDown(StandardInputs.Zoom)) Frame(-1);
+        if (input.GetButtonDown(StandardInputs.ThrowGrenade)) Fight();
         foreach (var s in Soldiers)
         {
             if (input.GetButtonDown(StandardInputs.Crouch)) s.Crouched = !s.Crouched;

@@ -66,6 +66,53 @@ public class ArenaSceneTests : GameTest
     }
 
     [Fact]
+    public void The_partner_steps_back_when_the_player_walks_into_it_and_never_stands_in_the_camera()
+    {
+        var p = new Play();
+        p.Host.StepSeconds(10f);
+        Assert.True(p.Arena.Partner.FollowPlayer);
+        var player = p.Arena.Rig.Player.Transform;
+        var partner = p.Arena.Partner.Transform;
+        float Apart() => new Vector2(partner.Position.X - player.Position.X, partner.Position.Z - player.Position.Z).Length();
+        var nearest = float.MaxValue;
+        // The player backs straight into the partner for three seconds.
+        var into = Vector3.Normalize(new Vector3(partner.Position.X - player.Position.X, 0f, partner.Position.Z - player.Position.Z));
+        p.Arena.Rig.Look.Yaw = MathF.Atan2(-into.X, -into.Z) * MathUtil.Rad2Deg;
+        p.Engine.Input.SetAxis("Vertical", -1f);
+        try
+        {
+            for (var i = 0; i < 180; i++)
+            {
+                p.Host.Step();
+                nearest = MathF.Min(nearest, Apart());
+            }
+        }
+        finally { p.Engine.Input.SetAxis("Vertical", 0f); }
+        Assert.True(nearest > 0.8f, "the partner came within " + nearest + " m of the eyes");
+        p.Host.StepSeconds(2f);
+        Assert.True(Apart() >= p.Arena.Partner.PersonalSpace - 0.2f, "settles " + Apart() + " m away");
+    }
+
+    [Fact]
+    public void The_bot_plays_the_arena_hunting_and_shooting_enemies()
+    {
+        var p = new Play();
+        var bot = p.Engine.CreateObject("MissionBot").AddComponent<Breachline.Game.Bot.MissionBot>();
+        var activities = new HashSet<string>();
+        var shots = 0;
+        for (var i = 0; i < 60 * 40; i++)
+        {
+            p.Host.Step();
+            activities.Add(bot.Activity);
+            shots = p.Arena.Rig.Weapons.ShotsFired;
+        }
+        Assert.Contains("hunting", activities);
+        Assert.Contains("fighting", activities);
+        Assert.True(shots > 0, "the bot fired no shot");
+        Assert.True(GlobalConstant.totalKill > 0, "the bot killed nobody in 40 s");
+    }
+
+    [Fact]
     public void Out_in_the_open_the_enemies_attack_and_the_player_shoots_back_with_feedback()
     {
         var p = new Play();

@@ -79,4 +79,21 @@ public sealed class HitMarkerTests : GameTest
         run.Host.Step();
         Assert.Equal(0, marker.Shown);
     }
+
+    [Fact]
+    public void A_heal_washes_the_edges_green_with_rising_motes_and_fades()
+    {
+        using var run = InPlay();
+        var glow = run.Engine.FindObjectOfType<HealGlow>()!;
+        var player = run.Engine.FindObjectOfType<FpsPlayer>()!;
+        player.ApplyDamage(200f, null, false);
+        run.Host.Step();
+        player.Heal(100f, false);
+        run.Host.StepSeconds(0.15f);
+        Assert.Equal(1, glow.Shown);
+        Assert.True(glow.Image!.Object.ActiveSelf && glow.Image.Color.A > 0.4f);
+        Assert.True(glow.Motes!.ParticleCount > 0);
+        run.Host.StepSeconds(1.2f);
+        Assert.False(glow.Image.Object.ActiveSelf);
+    }
 }
