@@ -113,36 +113,91 @@ public sealed class HeightField
     /// A mesh of the ground using every <paramref name="stride"/>-th sample (1: all of them), texture coordinates one
     /// repeat per <paramref name="uvMetres"/> metres. Large fields are coarsened until they fit one mesh.
     /// </summary>
-    public Mesh BuildMesh(string name, float uvMetres = 4f, int stride = 1)
+    public Mesh BuildMesh(string name, float uvMetres = 4f, int stride = 1) => BuildMesh(name, uvMetres, stride, null, null, 0f);
+
+    /// <summary>
+    /// A mesh of part of the ground: samples <paramref name="region"/> (first and last sample index on x and z,
+    /// inclusive; all when null) at every <paramref name="stride"/>-th sample, leaving out the cells inside
+    /// <paramref name="hole"/> (so a finer mesh can fill it). A <paramref name="skirt"/> above 0 hangs a strip that deep
+    /// under the region's edge, hiding the hairline gaps where it meets a coarser mesh.
+    /// </summary>
+    public Mesh BuildMesh(string name, float uvMetres, int stride, (int X0, int Z0, int X1, int Z1)? region, (int X0, int Z0, int X1, int Z1)? hole, float skirt)
     {
         stride = Math.Max(1, stride);
-        while (((CountX - 1) / stride + 1) * ((CountZ - 1) / stride + 1) > Mesh.MaxVertices) stride++;
-        var nx = (CountX - 1) / stride + 1;
-        var nz = (CountZ - 1) / stride + 1;
-        var v = new Vector3[nx * nz];
-        var n = new Vector3[nx * nz];
-        var uv = new Vector2[nx * nz];
+        var (rx0, rz0, rx1, rz1) = region ?? (0, 0, CountX - 1, CountZ - 1);
+        rx0 = Math.Clamp(rx0, 0, CountX - 1); rx1 = Math.Clamp(rx1, rx0, CountX - 1);
+        rz0 = Math.Clamp(rz0, 0, CountZ - 1); rz1 = Math.Clamp(rz1, rz0, CountZ - 1);
+        while (((rx1 - rx0) / stride + 1) * ((rz1 - rz0) / stride + 1) + (skirt > 0f ? 4 * ((rx1 - rx0) / stride + (rz1 - rz0) / stride + 2) : 0) > Mesh.MaxVertices) stride++;
+        var nx = (rx1 - rx0) / stride + 1;
+        var nz = (rz1 - rz0) / stride + 1;
+        var v = new List<Vector3>(nx * nz);
+        var n = new List<Vector3>(nx * nz);
+        var uv = new List<Vector2>(nx * nz);
         var tile = MathF.Max(0.01f, uvMetres);
         for (var z = 0; z < nz; z++)
         for (var x = 0; x < nx; x++)
         {
-            var px = Origin.X + x * stride * CellSize;
-            var pz = Origin.Y + z * stride * CellSize;
-            var i = z * nx + x;
-            v[i] = new Vector3(px, this[x * stride, z * stride], pz);
-            n[i] = NormalAt(px, pz);
-            uv[i] = new Vector2(px / tile, pz / tile);
+            var sx = rx0 + x * stride;
+            var sz = rz0 + z * stride;
+            var px = Origin.X + sx * CellSize;
+            var pz = Origin.Y + sz * CellSize;
+            v.Add(new Vector3(px, this[sx, sz], pz));
+            n.Add(NormalAt(px, pz));
+            uv.Add(new Vector2(px / tile, pz / tile));
         }
-        var idx = new int[(nx - 1) * (nz - 1) * 6];
-        var k = 0;
+        var idx = new List<int>((nx - 1) * (nz - 1) * 6);
         for (var z = 0; z < nz - 1; z++)
         for (var x = 0; x < nx - 1; x++)
         {
+            if (hole is { } h)
+            {
+                var cx0 = rx0 + x * stride;
+                var cz0 = rz0 + z * stride;
+                if (cx0 >= h.X0 && cx0 + stride <= h.X1 && cz0 >= h.Z0 && cz0 + stride <= h.Z1) continue;
+            }
             var a = z * nx + x;
             var c = a + nx;
-            idx[k++] = a; idx[k++] = a + 1; idx[k++] = c + 1;
-            idx[k++] = a; idx[k++] = c + 1; idx[k++] = c;
+            idx.Add(a); idx.Add(a + 1); idx.Add(c + 1);
+            idx.Add(a); idx.Add(c + 1); idx.Add(c);
         }
-        return Mesh.Custom(name, v, idx, n, uv);
+        if (skirt > 0f)
+        {
+            // Walk the edge once round (the hole's edge when there is a hole); each edge vertex gets a twin hanging
+            // below it. A hole's skirt faces into the hole, where the viewer is; a region's faces out.
+            int gx0 = 0, gz0 = 0, gx1 = nx - 1, gz1 = nz - 1;
+            if (hole is { } hh)
+            {
+                gx0 = Math.Clamp((hh.X0 - rx0) / stride, 0, nx - 1); gx1 = Math.Clamp((hh.X1 - rx0) / stride, 0, nx - 1);
+                gz0 = Math.Clamp((hh.Z0 - rz0) / stride, 0, nz - 1); gz1 = Math.Clamp((hh.Z1 - rz0) / stride, 0, nz - 1);
+            }
+            var ring = new List<int>();
+            for (var x = gx0; x <= gx1; x++) ring.Add(gz0 * nx + x);
+            for (var z = gz0 + 1; z <= gz1; z++) ring.Add(z * nx + gx1);
+            for (var x = gx1 - 1; x >= gx0; x--) ring.Add(gz1 * nx + x);
+            for (var z = gz1 - 1; z >= gz0; z--) ring.Add(z * nx + gx0);
+            var inward = hole != null;
+            var centre = new Vector3(Origin.X + (rx0 + (gx0 + gx1) * 0.5f * stride) * CellSize, 0f, Origin.Y + (rz0 + (gz0 + gz1) * 0.5f * stride) * CellSize);
+            for (var i = 0; i < ring.Count - 1; i++)
+            {
+                var top0 = ring[i];
+                var top1 = ring[i + 1];
+                // Square to the edge, away from the middle (towards it for a hole's skirt).
+                var along = v[top1] - v[top0];
+                var normal = new Vector3(along.Z, 0f, -along.X);
+                normal = normal.LengthSquared() > 1e-12f ? Vector3.Normalize(normal) : Vector3.UnitX;
+                var mid = (v[top0] + v[top1]) * 0.5f - centre;
+                if (normal.X * mid.X + normal.Z * mid.Z < 0f) normal = -normal;
+                if (inward) normal = -normal;
+                var b0 = v.Count;
+                v.Add(v[top0] - new Vector3(0f, skirt, 0f)); n.Add(normal); uv.Add(uv[top0] + new Vector2(0f, skirt / tile));
+                v.Add(v[top1] - new Vector3(0f, skirt, 0f)); n.Add(normal); uv.Add(uv[top1] + new Vector2(0f, skirt / tile));
+                var t0 = v.Count;
+                v.Add(v[top0]); n.Add(normal); uv.Add(uv[top0]);
+                v.Add(v[top1]); n.Add(normal); uv.Add(uv[top1]);
+                idx.Add(t0); idx.Add(t0 + 1); idx.Add(b0 + 1);
+                idx.Add(t0); idx.Add(b0 + 1); idx.Add(b0);
+            }
+        }
+        return Mesh.Custom(name, v.ToArray(), idx.ToArray(), n.ToArray(), uv.ToArray());
     }
 }

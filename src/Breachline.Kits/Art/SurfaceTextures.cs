@@ -39,7 +39,8 @@ public static class SurfaceTextures
         _ => 2.5f,
     };
 
-    private static TextureData Paint(Surface s)
+    /// <summary>Paints <paramref name="s"/> afresh (the shared copies come from <see cref="Get"/>).</summary>
+    public static TextureData Paint(Surface s)
     {
         var key = KeyOf(s);
         return s switch

@@ -138,3 +138,23 @@ public class HeightFieldTests
         Assert.True(worst < 0.15f, "walked off the ground by " + worst);
     }
 }
+
+public class HeightFieldMeshTests
+{
+    [Fact]
+    public void A_fine_middle_and_a_coarse_ring_with_a_hole_cover_the_field_once_and_the_ring_hangs_a_skirt_into_the_hole()
+    {
+        var field = HeightField.Centred(32f, 1f, (x, z) => 0.1f * x);
+        var middle = (8, 8, 24, 24);
+        var near = field.BuildMesh("Near", 4f, 1, middle, null, 0f);
+        var far = field.BuildMesh("Far", 4f, 4, null, middle, 1f);
+        Assert.Equal(16 * 16 * 2, near.TriangleCount);
+        // 8 × 8 coarse cells less the 4 × 4 under the middle, plus a skirt quad under each of the hole's 16 edge segments.
+        Assert.Equal((64 - 16) * 2 + 16 * 2, far.TriangleCount);
+        // The skirt hangs 1 m under the hole's lowest edge (x = -8 on a 1-in-10 slope: -0.8 m), facing the middle.
+        var west = Array.FindIndex(far.Vertices, p => MathF.Abs(p.X + 8f) < 0.01f && MathF.Abs(p.Z) < 0.01f && p.Y < -1f);
+        Assert.True(west >= 0, "no skirt under the hole's west edge");
+        Assert.Equal(-1.8f, far.Vertices[west].Y, 3);
+        Assert.True(far.Normals[west].X > 0.9f, "skirt faces " + far.Normals[west]);
+    }
+}

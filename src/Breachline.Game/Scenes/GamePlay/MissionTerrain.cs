@@ -14,6 +14,11 @@ public static class MissionTerrain
     /// <summary>Side of the ground drawn (metres); the solid part stops a little past the berm.</summary>
     public const float Size = 240f;
 
+    /// <summary>Half the side of the finely meshed middle; the far ring is meshed every <see cref="FarStride"/> samples.</summary>
+    public const float NearHalf = 48f;
+
+    public const int FarStride = 4;
+
     /// <summary>The reliefs a look can name.</summary>
     public static readonly IReadOnlyList<string> Reliefs = ["hills", "dunes", "drifts", "flat"];
 
@@ -23,15 +28,28 @@ public static class MissionTerrain
     {
         var pads = PadsOf(m);
         var relief = look.Relief;
-        var field = HeightField.Centred(Size, e.App.QualityLevel <= 0 ? 2f : 1.5f, (x, z) => Height(relief, x, z, pads, seed));
+        var cell = e.App.QualityLevel <= 0 ? 2f : 1.5f;
+        var field = HeightField.Centred(Size, cell, (x, z) => Height(relief, x, z, pads, seed));
         var o = e.CreateObject("Terrain", parent);
         // Parachutists land when they touch the scene geometry.
         o.Tag = "scene";
+        // Every sample where the play is; beyond the bank, where only the skyline shows, one in four.
+        var lo = (int)MathF.Round((Size * 0.5f - NearHalf) / cell);
+        lo -= lo % FarStride;
+        var hi = field.CountX - 1 - lo;
+        var repeat = SurfaceTextures.RepeatMetres(look.Surface);
+        var material = Surfaces.Material(look.Surface, look.Ground, 0.02f);
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = field.BuildMesh("Terrain " + m.levelName, SurfaceTextures.RepeatMetres(look.Surface));
-        r.Material = Surfaces.Material(look.Surface, look.Ground, 0.02f);
+        r.Mesh = field.BuildMesh("Terrain " + m.levelName, repeat, 1, (lo, lo, hi, hi), null, 0f);
+        r.Material = material;
         // The ground does not shadow itself: the sun is high enough that its own relief reads from the shading.
         r.CastShadows = false;
+        var far = e.CreateObject("Terrain Far", o.Transform).AddComponent<MeshRenderer>();
+        // The far ring's inner edge hangs a skirt towards the middle: where the coarse edge stands above the fine
+        // one, the gap between them shows the skirt rather than the sky.
+        far.Mesh = field.BuildMesh("Terrain Far " + m.levelName, repeat, FarStride, null, (lo, lo, hi, hi), 2f);
+        far.Material = material;
+        far.CastShadows = false;
         var c = o.AddComponent<HeightFieldCollider>();
         c.Field = field;
         c.Depth = 3f;

@@ -164,6 +164,13 @@ public static class MissionWorld
         var s = item.Size;
         var yaw = item.Yaw;
         var coarse = e.App.QualityLevel <= 0;
+        // Pieces of many parts gather under one holder, whose parts are then drawn merged per material.
+        SceneObject? holder = null;
+        if (item.Kind is "building" or "tower" or "tent")
+        {
+            holder = e.CreateObject(char.ToUpperInvariant(item.Kind[0]) + item.Kind[1..] + " Set " + n, parent);
+            parent = holder.Transform;
+        }
         switch (item.Kind)
         {
             case "building":
@@ -305,6 +312,7 @@ public static class MissionWorld
                 break;
             }
         }
+        if (holder != null) StaticMerge.Merge(e, holder);
     }
 
     /// <summary>
@@ -318,6 +326,9 @@ public static class MissionWorld
         root.Name = item.Model + " " + n;
         root.Transform.Position = item.Position;
         root.Transform.Rotation = MathUtil.Euler(0f, item.Yaw, 0f);
+        // Scenery stands still: its parts at this quality level draw merged per material. The finer parts of
+        // higher levels stay apart, shown or hidden by the model's own detail switch.
+        StaticMerge.Merge(e, root);
         for (var i = 0; i < built.Renderers.Count; i++)
         {
             var r = built.Renderers[i];

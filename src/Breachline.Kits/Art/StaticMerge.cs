@@ -1,0 +1,85 @@
+using System.Numerics;
+using Breachline.Engine;
+
+namespace Breachline.Kits.Art;
+
+/// <summary>
+/// Scenery that never moves, drawn in fewer pieces: the shown renderers under a root that look the same (texture,
+/// colour, glow, shine, shadow) become one mesh each, on one object under the root. The original objects stay
+/// (with their colliders and names) but no longer draw. Built once when a scene is made.
+/// </summary>
+public static class StaticMerge
+{
+    private readonly record struct Look(TextureData? Texture, string? TextureKey, Color Color, Color Emission, float Specular, bool Unlit, Vector2 TextureScale, bool Shadows);
+
+    /// <summary>Merges the drawable renderers under <paramref name="root"/>; returns how many draw calls it saved.</summary>
+    public static int Merge(GameEngine engine, SceneObject root)
+    {
+        var all = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var groups = new Dictionary<Look, List<MeshRenderer>>();
+        var order = new List<Look>();
+        foreach (var r in all)
+        {
+            // Hidden parts (detail above the quality level) and see-through ones keep to themselves.
+            if (!r.Enabled || !r.Visible || r.Material.IsTransparent) continue;
+            var m = r.Material;
+            var key = new Look(m.Texture, m.Texture == null ? m.TextureKey : null, m.Color, m.Emission, m.Specular, m.Unlit, m.TextureScale, r.CastShadows);
+            if (!groups.TryGetValue(key, out var list)) { groups[key] = list = new List<MeshRenderer>(); order.Add(key); }
+            list.Add(r);
+        }
+        var saved = 0;
+        var toRoot = root.Transform.WorldToLocal;
+        foreach (var key in order)
+        {
+            var list = groups[key];
+            if (list.Count < 2) continue;
+            var pieces = new List<(Mesh, Matrix4x4)>(list.Count);
+            var vertices = 0;
+            foreach (var r in list)
+            {
+                if (vertices + r.Mesh.Vertices.Length > Mesh.MaxVertices) break;
+                vertices += r.Mesh.Vertices.Length;
+                pieces.Add((r.Mesh, r.Transform.LocalToWorld * toRoot));
+            }
+            if (pieces.Count < 2) continue;
+            var merged = engine.CreateObject("Merged " + (list[0].Material.Name ?? "material"), root.Transform);
+            var mr = merged.AddComponent<MeshRenderer>();
+            mr.Mesh = Combine(root.Name + " / " + list[0].Material.Name, pieces);
+            mr.Material = list[0].Material;
+            mr.CastShadows = key.Shadows;
+            for (var i = 0; i < pieces.Count; i++) list[i].Enabled = false;
+            saved += pieces.Count - 1;
+        }
+        return saved;
+    }
+
+    /// <summary>One mesh of several, each placed by its matrix (normals follow, scale included).</summary>
+    public static Mesh Combine(string name, IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform)> pieces)
+    {
+        var count = 0;
+        var indexCount = 0;
+        foreach (var (m, _) in pieces) { count += m.Vertices.Length; indexCount += m.Indices.Length; }
+        var v = new Vector3[count];
+        var n = new Vector3[count];
+        var uv = new Vector2[count];
+        var idx = new int[indexCount];
+        var vo = 0;
+        var io = 0;
+        foreach (var (m, t) in pieces)
+        {
+            Matrix4x4.Invert(t, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            for (var i = 0; i < m.Vertices.Length; i++)
+            {
+                v[vo + i] = Vector3.Transform(m.Vertices[i], t);
+                var nn = Vector3.TransformNormal(m.Normals[i], normalMatrix);
+                n[vo + i] = nn.LengthSquared() > 1e-12f ? Vector3.Normalize(nn) : Vector3.UnitY;
+                uv[vo + i] = m.Uvs[i];
+            }
+            for (var i = 0; i < m.Indices.Length; i++) idx[io + i] = m.Indices[i] + vo;
+            vo += m.Vertices.Length;
+            io += m.Indices.Length;
+        }
+        return Mesh.Custom(name, v, idx, n, uv);
+    }
+}
