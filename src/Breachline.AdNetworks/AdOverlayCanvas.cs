@@ -38,9 +38,12 @@ internal sealed class AdOverlayCanvas : IAdOverlayView
         _root.AddComponent<Canvas>().SortOrder = AdvertSortOrder;
         // The backdrop catches every click so nothing reaches the game beneath.
         _root.AddComponent<UiImage>().Color = Backdrop;
+        // Laid out on its own, and checked with the game's screens at every window size.
+        _root.AddComponent<UiLayoutScope>();
 
         var card = Node(_root, "Advert", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 420), Vector2.Zero));
         card.AddComponent<UiImage>().Color = Card;
+        card.AddComponent<UiLayoutItem>();
         _advert = card.AddComponent<UiButton>();
         _advert.OnClick.AddListener(() => _hub.Overlay.Click());
         _network = Label(card, "Network", r => r.Place(new Vector2(0, 0), new Vector2(500, 32), new Vector2(24, 18)), 20, Muted, UiTextAlignment.UpperLeft);
@@ -50,9 +53,11 @@ internal sealed class AdOverlayCanvas : IAdOverlayView
         _body = Label(card, "Text", r => r.Stretch(60, 180, 60, 70), 26, Color.White, UiTextAlignment.UpperCenter);
 
         _countdown = Label(_root, "Countdown", r => r.Place(new Vector2(1, 0), new Vector2(360, 40), new Vector2(-150, 24)), 26, Color.White, UiTextAlignment.MiddleRight);
+        _countdown.Object.AddComponent<UiLayoutItem>();
 
         var close = Node(_root, "Close", r => r.Place(new Vector2(1, 0), new Vector2(110, 44), new Vector2(-24, 22)));
         close.AddComponent<UiImage>().Color = Accent;
+        close.AddComponent<UiLayoutItem>();
         _close = close.AddComponent<UiButton>();
         _close.OnClick.AddListener(() => _hub.Overlay.Close());
         Label(close, "Label", r => r.Stretch(), 22, Color.Black, UiTextAlignment.MiddleCenter).Text = "Close";
@@ -62,6 +67,7 @@ internal sealed class AdOverlayCanvas : IAdOverlayView
         _banner.SetActive(false);
         _banner.AddComponent<RectTransform>().Stretch();
         _banner.AddComponent<Canvas>().SortOrder = BannerSortOrder;
+        _banner.AddComponent<UiLayoutScope>();
         var strip = Node(_banner, "Strip", r => r.Stretch());
         _bannerRect = strip.GetComponent<RectTransform>()!;
         strip.AddComponent<UiImage>().Color = Card;

@@ -36,6 +36,10 @@ public sealed class LocalisationTests : GameTest
         using (var menu = new MenuWorld(missions: MissionBriefs.Shipped())) Collect(menu.Engine);
         using (var mission = new MissionRun(0, bot: false)) Collect(mission.Engine);
         using (var tutorial = new TutorialWorld()) Collect(tutorial.Engine);
+        var arena = new HeadlessHost(new GameEngine(new EngineOptions { Seed = 1, Offline = true }));
+        Breachline.Game.Scenes.Arena.ArenaScene.Register(arena.Engine);
+        arena.Engine.Scenes.LoadImmediately(Breachline.Game.Scenes.Arena.ArenaScene.Name);
+        Collect(arena.Engine);
         foreach (var m in MissionTable.Shipped.Missions)
         {
             texts.Add(m.levelName);

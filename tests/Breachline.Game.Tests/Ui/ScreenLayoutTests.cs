@@ -54,6 +54,7 @@ public sealed class ScreenLayoutTests : GameTest
     {
         using var w = new Breachline.Game.Tests.Scenes.Menu.MenuWorld(missions: Breachline.Game.Frontend.MissionBriefs.Shipped());
         // The adverts' own overlay is part of the menus too.
+        Assert.Contains(w.Engine.AllObjects, o => o.Name == "Advert" && o.GetComponent<UiLayoutItem>() != null);
         AssertLaidOut(w.Engine, width, height, 150);
     }
 }
