@@ -20,6 +20,8 @@ public sealed class HitMarker : Behaviour
     private readonly UiImage?[] _ticks = new UiImage?[4];
     private RectTransform?[] _tickRects = new RectTransform?[4];
     private WeaponSet? _weapons;
+    private UiImage? _ring;
+    private RectTransform? _ringRect;
     private Kind _pending;
     private float _age = float.PositiveInfinity;
 
@@ -80,6 +82,7 @@ public sealed class HitMarker : Behaviour
         {
             Showing = Kind.None;
             for (var i = 0; i < 4; i++) if (_ticks[i] is { } img) img.Color = Color.Clear;
+            if (_ring != null) _ring.Color = Color.Clear;
             return;
         }
         var c = Showing switch { Kind.Kill => KillColor, Kind.Head => HeadColor, _ => HitColor };
@@ -95,6 +98,14 @@ public sealed class HitMarker : Behaviour
             // Ticks lie along their holder's x; the holders point to the four diagonals.
             r.AnchoredPosition = new Vector2(spread * pop + length * 0.5f, 0f);
             r.SizeDelta = new Vector2(length, Showing == Kind.Kill ? 5f : 4f);
+        }
+        // A kill also rings out from the crosshair and fades as it grows.
+        if (_ring != null && _ringRect != null)
+        {
+            var kill = Showing == Kind.Kill;
+            _ring.Color = kill ? new Color(c.R, c.G, c.B, 0.85f * (1f - t)) : Color.Clear;
+            var d = 30f + 40f * MathF.Sqrt(t);
+            _ringRect.SizeDelta = new Vector2(d, d);
         }
     }
 
@@ -117,6 +128,11 @@ public sealed class HitMarker : Behaviour
             marker._tickRects[i] = tick.Object.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(12f, 4f), new Vector2(20f, 0f), new Vector2(0.5f, 0.5f));
             marker._ticks[i] = tick;
         }
+        var ring = UiBuilder.Image(root, "KillRing", Color.Clear);
+        ring.Sprite = HudArt.Ring;
+        ring.RaycastTarget = false;
+        marker._ringRect = ring.Object.Rect().Place(centre, new Vector2(30f, 30f), Vector2.Zero, centre);
+        marker._ring = ring;
         var audio = root.AddComponent<AudioSource>();
         audio.Volume = 0.8f;
         marker.Audio = audio;

@@ -5,7 +5,7 @@ namespace Breachline.Game.Hud;
 
 /// <summary>
 /// The combat HUD's pictures, drawn in code once per run as white shapes with soft edges (the images tint them): the
-/// damage chevron, the hit marker's tick, the low-health vignette, the scope's view and a soft round dot.
+/// damage chevron, the hit marker's tick and kill ring, the low-health vignette and the scope's view.
 /// </summary>
 public static class HudArt
 {
@@ -13,7 +13,6 @@ public static class HudArt
     private static readonly Lazy<Sprite> TickSprite = new(() => Make("hud-tick", 64, 16, Tick));
     private static readonly Lazy<Sprite> VignetteSprite = new(() => Make("hud-vignette", 256, 144, Vignette));
     private static readonly Lazy<Sprite> ScopeSprite = new(() => Make("hud-scope", 512, 512, Scope));
-    private static readonly Lazy<Sprite> DotSprite = new(() => Make("hud-dot", 64, 64, Dot));
     private static readonly Lazy<Sprite> RingSprite = new(() => Make("hud-ring", 64, 64, RingShape));
 
     /// <summary>A "^" pointing up, with a faint glow round it.</summary>
@@ -27,9 +26,6 @@ public static class HudArt
 
     /// <summary>A scope's view: clear disc, a thin dark ring, black outside it, with a fine cross and a centre dot.</summary>
     public static Sprite ScopeView => ScopeSprite.Value;
-
-    /// <summary>A soft round dot, brightest in the middle.</summary>
-    public static Sprite SoftDot => DotSprite.Value;
 
     /// <summary>A thin soft ring.</summary>
     public static Sprite Ring => RingSprite.Value;
@@ -104,13 +100,6 @@ public static class HudArt
         if (r < 0.02f) reticle = 0f;
         var dot = 1f - Smooth(1.6f, 2.6f, Vector2.Distance(p, c));
         return MathF.Max(MathF.Max(outside, rim), MathF.Max(reticle * 0.9f, dot) * (r < 0.96f ? 1f : 0f));
-    }
-
-    private static float Dot(float x, float y, float w, float h)
-    {
-        var r = Vector2.Distance(new Vector2(x, y), new Vector2(w * 0.5f, h * 0.5f)) / (w * 0.5f);
-        var a = 1f - Smooth(0f, 1f, r);
-        return a * a;
     }
 
     private static float RingShape(float x, float y, float w, float h)

@@ -57,8 +57,10 @@ public sealed class HitMarkerTests : GameTest
 
         Assert.Equal(expected, marker.Showing);
         Assert.Contains(sound, sounds);
-        var ticks = marker.Object.GetComponentsInChildren<UiImage>();
+        var ticks = marker.Object.GetComponentsInChildren<UiImage>().Where(i => i.Object.Name == "Tick").ToList();
         Assert.Equal(4, ticks.Count);
+        var ring = marker.Object.GetComponentsInChildren<UiImage>().Single(i => i.Object.Name == "KillRing");
+        Assert.Equal(expected == HitMarker.Kind.Kill, ring.Color.A > 0.3f);
         Assert.All(ticks, t => Assert.True(t.Color.A > 0.8f));
         // It fades within a second.
         run.Host.StepSeconds(1f);
