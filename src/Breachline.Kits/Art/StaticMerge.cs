@@ -33,22 +33,28 @@ public static class StaticMerge
         {
             var list = groups[key];
             if (list.Count < 2) continue;
-            var pieces = new List<(Mesh, Matrix4x4)>(list.Count);
-            var vertices = 0;
-            foreach (var r in list)
+            // One mesh holds at most so many vertices: a big group becomes several.
+            var start = 0;
+            while (start < list.Count)
             {
-                if (vertices + r.Mesh.Vertices.Length > Mesh.MaxVertices) break;
-                vertices += r.Mesh.Vertices.Length;
-                pieces.Add((r.Mesh, r.Transform.LocalToWorld * toRoot));
+                var end = start;
+                var vertices = 0;
+                while (end < list.Count && vertices + list[end].Mesh.Vertices.Length <= Mesh.MaxVertices) vertices += list[end++].Mesh.Vertices.Length;
+                if (end == start) { start++; continue; }   // a piece too big to share a mesh stays as it is
+                if (end - start >= 2)
+                {
+                    var pieces = new List<(Mesh, Matrix4x4)>(end - start);
+                    for (var i = start; i < end; i++) pieces.Add((list[i].Mesh, list[i].Transform.LocalToWorld * toRoot));
+                    var merged = engine.CreateObject("Merged " + list[start].Material.Name, root.Transform);
+                    var mr = merged.AddComponent<MeshRenderer>();
+                    mr.Mesh = Combine(root.Name + " / " + list[start].Material.Name, pieces);
+                    mr.Material = list[start].Material;
+                    mr.CastShadows = key.Shadows;
+                    for (var i = start; i < end; i++) list[i].Enabled = false;
+                    saved += end - start - 1;
+                }
+                start = end;
             }
-            if (pieces.Count < 2) continue;
-            var merged = engine.CreateObject("Merged " + (list[0].Material.Name ?? "material"), root.Transform);
-            var mr = merged.AddComponent<MeshRenderer>();
-            mr.Mesh = Combine(root.Name + " / " + list[0].Material.Name, pieces);
-            mr.Material = list[0].Material;
-            mr.CastShadows = key.Shadows;
-            for (var i = 0; i < pieces.Count; i++) list[i].Enabled = false;
-            saved += pieces.Count - 1;
         }
         return saved;
     }

@@ -86,6 +86,9 @@ public static class MissionWorld
         look.Ambience = group.AddComponent<AudioSource>();
         for (var i = 0; i < m.Layout.Count; i++) BuildItem(e, scenery.Transform, m.Layout[i], i, look.Look);
         BuildBerm(e, scenery.Transform);
+        // The scenery never moves: everything of one look (texture, colour, shine) draws as one mesh, so a richer
+        // yard costs few more draw calls than a bare one.
+        StaticMerge.Merge(e, scenery);
 
         var places = new SceneObject[m.c4PointList.Count];
         var walls = new SceneObject[m.destructiveObject.Count];
@@ -157,6 +160,7 @@ public static class MissionWorld
     private static Vector3 Rotate(Vector3 local, float yaw) => Vector3.Transform(local, MathUtil.Euler(0f, yaw, 0f));
 
     private static readonly Color WarmLight = new(1f, 0.78f, 0.45f);
+    private static readonly Color Concrete = new(0.72f, 0.71f, 0.69f);
 
     private static void BuildItem(GameEngine e, Transform parent, LayoutItem item, int n, MissionLook look)
     {
@@ -164,7 +168,7 @@ public static class MissionWorld
         var s = item.Size;
         var yaw = item.Yaw;
         var coarse = e.App.QualityLevel <= 0;
-        // Pieces of many parts gather under one holder, whose parts are then drawn merged per material.
+        // Pieces of many parts gather under one holder, so the scene's tree stays readable.
         SceneObject? holder = null;
         if (item.Kind is "building" or "tower" or "tent")
         {
@@ -312,7 +316,7 @@ public static class MissionWorld
                 break;
             }
         }
-        if (holder != null) StaticMerge.Merge(e, holder);
+        _ = holder;
     }
 
     /// <summary>
@@ -326,9 +330,8 @@ public static class MissionWorld
         root.Name = item.Model + " " + n;
         root.Transform.Position = item.Position;
         root.Transform.Rotation = MathUtil.Euler(0f, item.Yaw, 0f);
-        // Scenery stands still: its parts at this quality level draw merged per material. The finer parts of
-        // higher levels stay apart, shown or hidden by the model's own detail switch.
-        StaticMerge.Merge(e, root);
+        // Its parts at this quality level draw merged with the rest of the scenery (see BuildMission); the finer
+        // parts of higher levels stay apart, shown or hidden by the model's own detail switch.
         for (var i = 0; i < built.Renderers.Count; i++)
         {
             var r = built.Renderers[i];
@@ -361,7 +364,7 @@ public static class MissionWorld
     {
         var trim = new Color(0.82f, 0.8f, 0.76f);
         // Roof: a slab with an overhang and, when not cheap, a parapet round its edge.
-        Block(e, parent, "Roof " + n, at + new Vector3(0f, s.Y + 0.12f, 0f), new Vector3(s.X + 0.4f, 0.24f, s.Z + 0.4f), new Color(0.75f, 0.74f, 0.72f), yaw, collider: false, surface: Surface.Concrete);
+        Block(e, parent, "Roof " + n, at + new Vector3(0f, s.Y + 0.12f, 0f), new Vector3(s.X + 0.4f, 0.24f, s.Z + 0.4f), Concrete, yaw, collider: false, surface: Surface.Concrete);
         if (!coarse)
         {
             for (var side = 0; side < 4; side++)
@@ -370,16 +373,16 @@ public static class MissionWorld
                 var off = (side % 2 == 0 ? -0.5f : 0.5f) * ((along ? s.Z : s.X) + 0.3f);
                 var local = along ? new Vector3(0f, s.Y + 0.4f, off) : new Vector3(off, s.Y + 0.4f, 0f);
                 var size = along ? new Vector3(s.X + 0.4f, 0.35f, 0.12f) : new Vector3(0.12f, 0.35f, s.Z + 0.4f);
-                Block(e, parent, "Parapet " + n + "." + side, at + Rotate(local, yaw), size, c * 0.85f, yaw, collider: false, surface: Surface.Plaster);
+                Block(e, parent, "Parapet " + n + "." + side, at + Rotate(local, yaw), size, c, yaw, collider: false, surface: Surface.Plaster, specular: 0.03f);
             }
             // A plinth of darker render along the foot of the walls.
-            Block(e, parent, "Plinth " + n, at + new Vector3(0f, 0.2f, 0f), new Vector3(s.X + 0.06f, 0.4f, s.Z + 0.06f), c * 0.6f, yaw, collider: false, surface: Surface.Concrete);
+            Block(e, parent, "Plinth " + n, at + new Vector3(0f, 0.2f, 0f), new Vector3(s.X + 0.06f, 0.4f, s.Z + 0.06f), Concrete, yaw, collider: false, surface: Surface.Concrete);
         }
         // Door with a frame and a step.
         var front = -s.Z / 2f;
         Block(e, parent, "Door Frame " + n, at + Rotate(new Vector3(0f, 1.15f, front - 0.03f), yaw), new Vector3(1.45f, 2.3f, 0.05f), trim, yaw, collider: false);
         Block(e, parent, "Door " + n, at + Rotate(new Vector3(0f, 1.05f, front - 0.06f), yaw), new Vector3(1.15f, 2.1f, 0.05f), new Color(0.6f, 0.5f, 0.42f), yaw, collider: false, surface: Surface.Wood);
-        Block(e, parent, "Door Step " + n, at + Rotate(new Vector3(0f, 0.08f, front - 0.3f), yaw), new Vector3(1.8f, 0.16f, 0.6f), new Color(0.6f, 0.6f, 0.58f), yaw, collider: false, surface: Surface.Concrete);
+        Block(e, parent, "Door Step " + n, at + Rotate(new Vector3(0f, 0.08f, front - 0.3f), yaw), new Vector3(1.8f, 0.16f, 0.6f), Concrete, yaw, collider: false, surface: Surface.Concrete);
         if (lit)
         {
             Glow(e, parent, "Door Lamp " + n, at + Rotate(new Vector3(0f, 2.5f, front - 0.1f), yaw), new Vector3(0.25f, 0.14f, 0.14f), WarmLight, yaw);
@@ -405,7 +408,7 @@ public static class MissionWorld
                 if (!coarse)
                 {
                     Block(e, parent, "Window Bar " + n + "." + face + "." + w, at + Rotate(new Vector3(x, y, z + outward * 0.07f), yaw), new Vector3(0.05f, 0.75f, 0.02f), trim, yaw, collider: false);
-                    Block(e, parent, "Sill " + n + "." + face + "." + w, at + Rotate(new Vector3(x, y - 0.52f, z + outward * 0.08f), yaw), new Vector3(1.15f, 0.08f, 0.16f), trim * 0.9f, yaw, collider: false);
+                    Block(e, parent, "Sill " + n + "." + face + "." + w, at + Rotate(new Vector3(x, y - 0.52f, z + outward * 0.08f), yaw), new Vector3(1.15f, 0.08f, 0.16f), trim, yaw, collider: false);
                 }
             }
         }
