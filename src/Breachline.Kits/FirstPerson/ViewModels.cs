@@ -35,7 +35,7 @@ public static class ViewModels
     public static BuiltModel BuildCarried(GameEngine engine, WeaponData data, Transform parent) =>
         ModelBuilder.Build(engine, KitModels.Library, data.ModelName, parent, new ModelBuildOptions
         {
-            Colliders = false, RootName = data.Name + " (carried)", MaxDetail = 0, DrawDistancePerSize = 400f, ShadowMinSize = 0.1f,
+            Colliders = false, RootName = data.Name + " (carried)", MaxDetail = 0, DrawDistancePerSize = 200f, ShadowMinSize = 0.3f,
         });
 
     private static SceneObject MuzzleFlash(GameEngine engine, Transform muzzle)

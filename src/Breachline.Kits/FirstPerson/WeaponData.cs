@@ -129,7 +129,7 @@ public sealed record WeaponData
         Name = "Shotgun", FireInterval = 0.85f, Automatic = false, Damage = 14, Pellets = 8, MagazineSize = 7,
         ReserveMax = 42, ReloadTime = 2.6f, Spread = 5f, ZoomSpread = 3.5f, ZoomFov = 55, Kick = 4f, Range = 60,
         Force = 4f, Sound = new(0.35f, 90f, 0.95f, 1f), BarrelLength = 0.5f, BodyColor = new(0.3f, 0.2f, 0.12f, 1f),
-        SightOffset = new(0f, -0.0287f, 0.2f), FireClip = "shotgun_fire", ReloadClip = "shotgun_reload",
+        SightOffset = new(0f, -0.0462f, 0.26f), FireClip = "shotgun_fire", ReloadClip = "shotgun_reload",
     };
 
     public static readonly WeaponData Sniper = new()

@@ -18,7 +18,7 @@ public static class SoldierBody
     public const string SkeletonModel = "Soldier";
 
     /// <summary>Small parts of a body stop being drawn where they would be a few pixels, and throw no shadow.</summary>
-    public static readonly ModelBuildOptions BodyOptions = new() { Colliders = false, DrawDistancePerSize = 400f, ShadowMinSize = 0.09f };
+    public static readonly ModelBuildOptions BodyOptions = new() { Colliders = false, DrawDistancePerSize = 250f, ShadowMinSize = 0.25f };
 
     public static void Build(GameEngine engine, SoldierAgent agent, SoldierLook look)
     {

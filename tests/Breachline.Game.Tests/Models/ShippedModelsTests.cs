@@ -1,5 +1,7 @@
 using Breachline.Engine;
+using Breachline.Game.Armoury;
 using Breachline.Kits;
+using Breachline.Kits.FirstPerson;
 
 namespace Breachline.Game.Tests.Models;
 
@@ -15,6 +17,19 @@ public class ShippedModelsTests
         {
             var built = ModelBuilder.Build(host.Engine, lib, name, null);
             Assert.Equal(lib.Get(name).Parts.Count, built.Renderers.Count);
+        }
+    }
+
+    [Fact]
+    public void Each_store_gun_s_sight_offset_puts_its_model_s_sight_line_on_the_eye()
+    {
+        foreach (var gun in GunTable.Shipped.Guns)
+        {
+            var model = KitModels.Library.Get(gun.Weapon.ModelName);
+            var sight = model.JointPosition("Sight");
+            Assert.True(MathF.Abs(gun.Weapon.SightOffset.Y + ViewModels.Scale * sight.Y) < 0.001f,
+                gun.Name + ": sight offset " + gun.Weapon.SightOffset.Y + ", model sight line " + (-ViewModels.Scale * sight.Y));
+            Assert.Equal(0f, gun.Weapon.SightOffset.X + ViewModels.Scale * sight.X, 3);
         }
     }
 }
