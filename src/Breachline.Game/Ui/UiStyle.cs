@@ -26,6 +26,13 @@ public static class UiStyle
     public static readonly Color Card = new(0.13f, 0.15f, 0.17f, 1f);
     public static readonly Color Row = new(1f, 1f, 1f, 0.06f);
     public static readonly Color Button = new(0.22f, 0.25f, 0.27f);
+    /// <summary>Full menu pages over the 3D set: opaque, so nothing of the set shows through.</summary>
+    public static readonly Color Page = new(0.07f, 0.08f, 0.09f, 1f);
+    /// <summary>Opaque panels over the 3D set (the menu column): the set's clouds pass behind them, never through them.</summary>
+    public static readonly Color OpaquePanel = new(0.07f, 0.09f, 0.10f, 1f);
+    /// <summary>The menus' main buttons: a deeper accent that carries light text.</summary>
+    public static readonly Color PrimaryPlate = new(0.80f, 0.52f, 0.10f);
+    public static readonly Color DangerPlate = new(0.62f, 0.20f, 0.16f);
     public static readonly Color Track = new(0.20f, 0.08f, 0.07f);
 
     // ---- spacing, in canvas units

@@ -1,22 +1,21 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Ui;
 
 namespace Breachline.Game.Scenes.Menu;
 
-/// <summary>The menus' look: colours and the few widget shapes every page uses.</summary>
+/// <summary>The menus' shapes on the game's one style (<see cref="UiStyle"/>): labels, buttons, cards, modals and headings.</summary>
 internal static class MenuUi
 {
-    public static readonly Color Ink = new(0.93f, 0.92f, 0.88f);
-    public static readonly Color Dim = new(0.68f, 0.70f, 0.70f);
-    public static readonly Color Accent = new(0.90f, 0.64f, 0.16f);
-    /// <summary>Panels over the 3D set are opaque: the set's drifting clouds pass behind them, never through them.</summary>
-    public static readonly Color PanelColor = new(0.07f, 0.09f, 0.10f, 1f);
-    /// <summary>Full pages over the 3D set: opaque, so nothing of the set shows through.</summary>
-    public static readonly Color PageColor = new(0.07f, 0.08f, 0.09f, 1f);
-    public static readonly Color CardColor = new(0.13f, 0.15f, 0.17f, 1f);
-    public static readonly Color ButtonColor = new(0.22f, 0.25f, 0.27f);
-    public static readonly Color PrimaryColor = new(0.80f, 0.52f, 0.10f);
-    public static readonly Color DangerColor = new(0.62f, 0.20f, 0.16f);
+    public static readonly Color Ink = UiStyle.Ink;
+    public static readonly Color Dim = UiStyle.Muted;
+    public static readonly Color Accent = UiStyle.Accent;
+    public static readonly Color PanelColor = UiStyle.OpaquePanel;
+    public static readonly Color PageColor = UiStyle.Page;
+    public static readonly Color CardColor = UiStyle.Card;
+    public static readonly Color ButtonColor = UiStyle.Button;
+    public static readonly Color PrimaryColor = UiStyle.PrimaryPlate;
+    public static readonly Color DangerColor = UiStyle.DangerPlate;
     public static readonly Color Shade = new(0f, 0f, 0f, 0.62f);
 
     /// <summary>Where a page's bottom row of buttons sits: above the strip a banner advert takes at the bottom.</summary>
@@ -76,14 +75,7 @@ internal static class MenuUi
         return b;
     }
 
-    public static void Style(UiSelectable s)
-    {
-        s.NormalColor = new Color(0.82f, 0.82f, 0.82f);
-        s.HighlightedColor = new Color(1f, 1f, 1f);
-        s.SelectedColor = new Color(1f, 1f, 1f);
-        s.PressedColor = new Color(0.62f, 0.62f, 0.62f);
-        s.DisabledColor = new Color(0.45f, 0.45f, 0.45f, 0.8f);
-    }
+    public static void Style(UiSelectable s) => UiKit.Tint(s);
 
     /// <summary>A framed card: a plate with a thin accent line along its top.</summary>
     public static SceneObject Card(SceneObject parent, string name, Vector2 anchor, float w, float h, float x, float y, Color? color = null)
