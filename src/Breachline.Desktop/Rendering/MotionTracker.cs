@@ -22,6 +22,8 @@ internal sealed class MotionTracker
         public bool Moves;
         public int MapGeneration;
         public int Batch;
+        public Transform? MoverRoot;
+        public bool CarriedByCamera;
     }
 
     /// <summary>Index of the renderer's record (made on first sight).</summary>
@@ -39,6 +41,7 @@ internal sealed class MotionTracker
             MapGeneration = -1,
             Batch = -1,
         };
+        FindMover(r, ref _data[i]);
         _slots.Add(r, i);
         return i;
     }
@@ -64,6 +67,20 @@ internal sealed class MotionTracker
     public ref int MapGeneration(int slot) => ref _data[slot].MapGeneration;
 
     public ref int Batch(int slot) => ref _data[slot].Batch;
+
+    /// <summary>The thing that moves this renderer along with its other parts (a soldier, the camera), or null.</summary>
+    public Transform? MoverRoot(int slot) => _data[slot].MoverRoot;
+
+    public bool CarriedByCamera(int slot) => _data[slot].CarriedByCamera;
+
+    private static void FindMover(MeshRenderer r, ref Slot s)
+    {
+        for (var t = r.Transform; t != null; t = t.Parent)
+        {
+            if (t.Object.GetComponent<NavAgent>() != null) { s.MoverRoot = t; return; }
+            if (t.Object.GetComponent<Camera>() != null) { s.MoverRoot = t; s.CarriedByCamera = true; return; }
+        }
+    }
 
     /// <summary>Forgets every renderer (a new scene: the old one's must not be kept alive from here).</summary>
     public void Clear() => _slots.Clear();

@@ -13,4 +13,5 @@ internal struct RenderItem
     public int Slot;
     public bool Settled;
     public bool Batched;
+    public bool Grouped;
 }

@@ -103,10 +103,24 @@ internal sealed partial class SceneRenderer
         for (var i = 0; i < _itemCount; i++)
         {
             ref var it = ref _items[i];
-            if (!IsCaster(it.R) || !CastsAt(it)) continue;
+            if (it.Grouped || !IsCaster(it.R) || !CastsAt(it)) continue;
             if (it.Settled && _motion.MapGeneration(it.Slot) == _staticGeneration) continue;
             if (!InBox(it, centre, side, lightUp, DynamicExtent)) continue;
             DrawCaster(it);
+            _dynamicAny = true;
+        }
+        var groups = _moving.All;
+        var identity = Matrix4x4.Identity;
+        for (var k = 0; k < groups.Count; k++)
+        {
+            var g = groups[k];
+            if (!g.Uploaded || !g.CastShadows) continue;
+            var off = g.Centre - centre;
+            if (MathF.Abs(Vector3.Dot(off, side)) > DynamicExtent + g.Radius || MathF.Abs(Vector3.Dot(off, lightUp)) > DynamicExtent + g.Radius) continue;
+            Raylib.DrawMesh(g.Mesh, _depthMaterial, identity);
+            _shadowDraws++;
+            _drawCalls++;
+            _triangles += g.Triangles;
             _dynamicAny = true;
         }
         Raylib.EndMode3D();

@@ -203,18 +203,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _scene = engine.Scenes.Active;
             _motion.Clear();
             _batches.Clear();
+            _moving.Clear();
             _staticValid = false;
         }
         Gather(render, camPos);
         UpdateBatches(render);
-        if (Diag && _frame % 120 == 0)
-        {
-            int settled = 0, batched = 0, merge = 0;
-            for (var i = 0; i < _itemCount; i++) { if (_items[i].Settled) settled++; if (_items[i].Batched) batched++; if (StaticBatches.Mergeable(_items[i].R)) merge++; }
-            int live = 0; for (var k = 0; k < _batches.All.Count; k++) if (_batches.All[k].BuiltCount > 0) live++;
-            Console.WriteLine($"diag items {_itemCount} settled {settled} mergeable {merge} batched {batched} batches {live}/{_batches.All.Count}");
-            for (var i = 0; i < _itemCount; i++) if (!_items[i].Settled && _frame % 600 == 0) Console.WriteLine("  moving " + _items[i].R.Object.Name);
-        }
+        UpdateMoving(render);
 
         var shadowOn = q.Shadows && sun != null && sun.CastShadows;
         if (shadowOn) DrawShadowMaps(render, cam, sun!, q);
@@ -302,9 +296,51 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private float _lodBias = 1f;
     private float _detailCull;
-    private static readonly bool Diag = Environment.GetEnvironmentVariable("BREACHLINE_RENDER_DIAG") != null;
     private Scene? _scene;
     private readonly StaticBatches _batches = new();
+    private readonly MovingBatches _moving = new();
+
+    /// <summary>Gathers the parts of each moving thing by look and moves their merged meshes to where the parts are.</summary>
+    private void UpdateMoving(RenderWorld render)
+    {
+        _moving.BeginFrame();
+        for (var i = 0; i < _itemCount; i++)
+        {
+            ref var it = ref _items[i];
+            it.Grouped = false;
+            var r = it.R;
+            // A part past its own draw distance is simply left out of its group.
+            if (it.Batched || r.Material.IsTransparent || r.Mesh.Vertices.Length > 4096 || it.Distance - it.Radius > r.DrawDistance) continue;
+            var root = _motion.MoverRoot(it.Slot);
+            if (root == null || it.Radius < it.Distance * _detailCull) continue;
+            var g = _moving.GroupFor(root, _batches.LookOf(r), render.TextureOf(r.Material), r.CastShadows && !r.Material.Unlit, _motion.CarriedByCamera(it.Slot));
+            g.Members.Add(i);
+        }
+        _moving.Sweep();
+        var all = _moving.All;
+        for (var k = 0; k < all.Count; k++) _moving.Refresh(all[k], _items, _lodBias);
+    }
+
+    private void DrawGroup(MovingBatches.Group g)
+    {
+        var look = g.Look;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture != null ? _gpu.Texture(g.Texture) : WhiteTexture;
+        SetVec3(_lit, _locEmission, Gl.Rgb(look.Emission));
+        SetFloat(_lit, _locSpecular, look.Specular);
+        var fill = g.ViewModel ? ViewModelFill : 0f;
+        if (_fillSet != fill)
+        {
+            SetFloat(_lit, _locFill, fill);
+            _fillSet = fill;
+        }
+        SetInt(_lit, _locUnlit, look.Unlit ? 1 : 0);
+        SetVec2(_lit, _locTexScale, look.TextureScale);
+        Raylib.DrawMesh(g.Mesh, _material, Matrix4x4.Identity);
+        DrawnMeshes++;
+        _drawCalls++;
+        _triangles += g.Triangles;
+    }
 
     /// <summary>Sorts settled renderers into their batches and rebuilds the batches whose members changed.</summary>
     private void UpdateBatches(RenderWorld render)
@@ -460,7 +496,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             ref var it = ref _items[i];
             var r = it.R;
-            if (it.Batched || r.Material.IsTransparent || !Visible(it, view, cull)) continue;
+            if (it.Batched || it.Grouped || r.Material.IsTransparent || !Visible(it, view, cull)) continue;
             EnsureOpaque(n);
             _opaque[n] = r;
             _opaqueBatch[n] = -1;
@@ -482,6 +518,20 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _opaqueKeys[n] = (long)(d * 64f) << 16;
             n++;
         }
+        var groups = _moving.All;
+        for (var k = 0; k < groups.Count; k++)
+        {
+            var g = groups[k];
+            if (!g.Uploaded) continue;
+            var d = Vector3.Distance(g.Centre, view.Position);
+            if (d - g.Radius > cull || !view.Sees(g.Centre, g.Radius, out _)) continue;
+            EnsureOpaque(n);
+            _opaque[n] = null!;
+            _opaqueBatch[n] = -2 - k;
+            _opaqueDistance[n] = d;
+            _opaqueKeys[n] = (long)(d * 64f) << 16;
+            n++;
+        }
         SortOrder(n);
         Array.Sort(_opaqueKeys, _order, 0, n);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
@@ -489,6 +539,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var k = _order[i];
             if (_opaqueBatch[k] >= 0) DrawBatch(batches[_opaqueBatch[k]], _opaqueDistance[k]);
+            else if (_opaqueBatch[k] <= -2) DrawGroup(groups[-2 - _opaqueBatch[k]]);
             else DrawMesh(render, _opaque[k], _opaqueDistance[k]);
         }
         for (var i = 0; i < n; i++) _opaque[i] = null!;
@@ -819,6 +870,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _gpu.Dispose();
         _batches.Dispose();
+        _moving.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         DisposeShadows();
         Raylib.UnloadTexture(_softDot);

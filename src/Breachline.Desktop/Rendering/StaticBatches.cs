@@ -73,8 +73,8 @@ internal sealed unsafe class StaticBatches : IDisposable
     public static bool Mergeable(MeshRenderer r) =>
         !r.Material.IsTransparent && float.IsPositiveInfinity(r.DrawDistance) && r.Mesh.Vertices.Length <= 4096;
 
-    /// <summary>The batch a settled renderer belongs in (made on first need).</summary>
-    public Batch BatchFor(MeshRenderer r, Vector3 centre, TextureData? texture)
+    /// <summary>One shared material for every renderer drawn alike but for colour (and whether it throws a shadow).</summary>
+    public EMaterial LookOf(MeshRenderer r)
     {
         var m = r.Material;
         var key = new LookKey(m.Texture, m.TextureKey, m.TextureScale, m.Specular, m.Emission, m.Unlit, r.CastShadows);
@@ -83,6 +83,14 @@ internal sealed unsafe class StaticBatches : IDisposable
             look = new EMaterial(Engine.Color.White, m.Emission) { Texture = m.Texture, TextureKey = m.TextureKey, TextureScale = m.TextureScale, Specular = m.Specular, Unlit = m.Unlit };
             _looks.Add(key, look);
         }
+        return look;
+    }
+
+    /// <summary>The batch a settled renderer belongs in (made on first need).</summary>
+    public Batch BatchFor(MeshRenderer r, Vector3 centre, TextureData? texture)
+    {
+        var m = r.Material;
+        var look = LookOf(r);
         var cx = (long)MathF.Floor(centre.X / CellSize);
         var cz = (long)MathF.Floor(centre.Z / CellSize);
         var cell = (cx << 32) ^ (cz & 0xFFFFFFFF);
