@@ -173,6 +173,8 @@ public static class GamePlayHud
         var waypoint = nav.AddComponent<MissionWaypoint>();
         waypoint.Marker = marker.Rect();
         waypoint.Text = markerText;
+        // The marker keeps off every HUD chip and button of the in-play layers.
+        waypoint.AvoidItemsUnder = gameStart;
         gp.HUDNavigation = nav;
 
         // The damage arrow: a chevron round the crosshair, turned towards whoever fired.

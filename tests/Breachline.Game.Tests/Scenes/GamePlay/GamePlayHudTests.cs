@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Hud;
+using Breachline.Game.Scenes.GamePlay;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 
@@ -272,5 +273,32 @@ public sealed class GamePlayHudTests : GameTest
         Assert.True(tick.ActiveInHierarchy);
         Assert.NotEqual(normal, chip.GetComponent<UiImage>()!.Color);
         Assert.True(chip.GetComponent<CounterGoal>()!.Reached);
+    }
+
+    [Fact]
+    public void A_waypoint_pushed_onto_a_hud_chip_moves_off_it_and_stays_on_the_screen()
+    {
+        using var run = InPlay(1);
+        var waypoint = run.Controller.HUDNavigation!.GetComponent<MissionWaypoint>()!;
+        var ammo = Find(run, "AmmoPannel").GetComponent<RectTransform>()!;
+        Assert.Contains(ammo, waypoint.Avoid);
+        Assert.Contains(Find(run, "Health").GetComponent<RectTransform>()!, waypoint.Avoid);
+
+        var size = new Vector2(110f, 34f);
+        var canvas = run.Engine.Ui.CanvasSize;
+        foreach (var chip in waypoint.Avoid.Select(r => r.Rect))
+        {
+            // Dropped on the chip's middle, on its corners and on its edges.
+            foreach (var at in new[] { chip.Center, chip.Min, chip.Max, new Vector2(chip.X, chip.Center.Y), new Vector2(chip.Center.X, chip.YMax) })
+            {
+                var moved = MissionWaypoint.PushClear(at, size, chip, canvas);
+                var r = new UiRect(moved.X - size.X / 2f, moved.Y - size.Y / 2f, size.X, size.Y);
+                var overlap = r.Intersect(chip);
+                Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"the marker at {moved} still covers {chip}");
+                Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= canvas.X && r.YMax <= canvas.Y, $"pushed off the screen to {moved}");
+            }
+        }
+        // Away from every chip it stays put.
+        Assert.Equal(new Vector2(640f, 400f), MissionWaypoint.PushClear(new Vector2(640f, 400f), size, ammo.Rect, canvas));
     }
 }
