@@ -67,8 +67,7 @@ public sealed class ModelDefinition
         var max = new Vector3(float.MinValue);
         foreach (var p in Parts)
         {
-            var m = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(p.Rotation)) * Matrix4x4.CreateTranslation(p.Offset);
-            if (p.Joint != null) m *= JointMatrix(p.Joint);
+            var m = PartMatrix(p);
             var h = p.Size * 0.5f;
             for (var c = 0; c < 8; c++)
             {
@@ -79,6 +78,13 @@ public sealed class ModelDefinition
             }
         }
         return Parts.Count == 0 ? (Vector3.Zero, Vector3.Zero) : (min, max);
+    }
+
+    /// <summary>Where a part's unit box (±0.5, scaled by its size) sits at rest in the model's root space.</summary>
+    public Matrix4x4 PartMatrix(ModelPart p)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(MathUtil.Euler(p.Rotation)) * Matrix4x4.CreateTranslation(p.Offset);
+        return p.Joint != null ? m * JointMatrix(p.Joint) : m;
     }
 
     private Matrix4x4 JointMatrix(string name)

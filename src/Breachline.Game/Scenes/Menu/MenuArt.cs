@@ -58,35 +58,87 @@ internal static class MenuArt
         return Sprite.Create("menu/coin", s, s, px, new Vector2(0.5f, 0.5f));
     }
 
-    /// <summary>A side view of a kit gun drawn from the same proportions as its model.</summary>
+    /// <summary>A side view of a kit gun drawn from its model's parts (muzzle to the right), for the store's list and card.</summary>
     public static Sprite GunPicture(WeaponData gun)
     {
         ArgumentNullException.ThrowIfNull(gun);
         if (Guns.TryGetValue(gun.Name, out var cached)) return cached;
         const int w = 320, h = 120;
         var px = new byte[w * h * 4];
-        var body = gun.BodyColor;
-        var light = new Color(MathF.Min(1f, body.R * 1.9f + 0.25f), MathF.Min(1f, body.G * 1.9f + 0.25f), MathF.Min(1f, body.B * 1.9f + 0.25f));
-        var dark = new Color(light.R * 0.7f, light.G * 0.7f, light.B * 0.7f);
-        var bodyLength = 0.12f + gun.BarrelLength * 0.4f;
-        var total = bodyLength + gun.BarrelLength;
-        var unit = 280f / MathF.Max(total, 0.3f);
-        unit = MathF.Min(unit, 700f);
-        var left = (w - total * unit) / 2f;
-        var bodyTop = 44f;
-        var bodyH = MathF.Max(16f, 0.09f * unit * 0.9f);
-        bodyH = MathF.Min(bodyH, 30f);
-        Rect(px, w, h, left, bodyTop, bodyLength * unit, bodyH, light);
-        // Grip below the rear third, magazine ahead of it, scope on top, then the barrel.
-        Rect(px, w, h, left + bodyLength * unit * 0.12f, bodyTop + bodyH, MathF.Max(14f, 0.045f * unit), 34f, dark);
-        if (gun.MagazineSize >= 20) Rect(px, w, h, left + bodyLength * unit * 0.5f, bodyTop + bodyH, MathF.Max(12f, 0.04f * unit), 30f, dark);
-        if (gun.ZoomFov <= 25f) Rect(px, w, h, left + bodyLength * unit * 0.25f, bodyTop - 14f, bodyLength * unit * 0.55f, 11f, dark);
-        if (gun.Kind == WeaponKind.Gun && gun.MagazineSize >= 20 && gun.BarrelLength >= 0.3f)
-            Rect(px, w, h, left - 30f, bodyTop + 2f, 32f, bodyH - 4f, dark); // stock
-        Rect(px, w, h, left + bodyLength * unit, bodyTop + 4f, gun.BarrelLength * unit, MathF.Max(6f, bodyH * 0.35f), dark);
+        var lib = Kits.KitModels.Library;
+        var model = lib.Get(gun.ModelName);
+        var (min, max) = model.Bounds();
+        var size = max - min;
+        var unit = MathF.Min((w - 16f) / MathF.Max(0.05f, size.Z), (h - 12f) / MathF.Max(0.05f, size.Y));
+        var left = (w - size.Z * unit) * 0.5f;
+        var top = (h - size.Y * unit) * 0.5f;
+        // Far side first: parts nearer the viewer (larger x) paint over the ones behind.
+        var parts = model.Parts.OrderBy(p => model.PartMatrix(p).Translation.X).ToList();
+        Span<Vector2> corners = stackalloc Vector2[8];
+        Span<Vector2> hull = stackalloc Vector2[16];
+        foreach (var p in parts)
+        {
+            var m = model.PartMatrix(p);
+            var half = p.Size * 0.5f;
+            for (var c = 0; c < 8; c++)
+            {
+                var v = Vector3.Transform(new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z), m);
+                corners[c] = new Vector2(left + (v.Z - min.Z) * unit, top + (max.Y - v.Y) * unit);
+            }
+            var n = Hull(corners, hull);
+            var mat = lib.GetMaterialData(p.Material);
+            // The card is dark: lift the surfaces so dark metal still reads, and light the top a little more.
+            var baseColour = mat.Unlit ? mat.Color : new Color(MathF.Min(1f, mat.Color.R * 1.7f + 0.1f), MathF.Min(1f, mat.Color.G * 1.7f + 0.1f), MathF.Min(1f, mat.Color.B * 1.7f + 0.1f));
+            FillHull(px, w, h, hull[..n], baseColour);
+        }
         var sprite = Sprite.Create("menu/gun/" + gun.Name, w, h, px, new Vector2(0.5f, 0.5f));
         Guns[gun.Name] = sprite;
         return sprite;
+    }
+
+    // Convex hull of the points (monotone chain), counter-clockwise; returns its length.
+    private static int Hull(Span<Vector2> pts, Span<Vector2> hull)
+    {
+        for (var i = 1; i < pts.Length; i++)
+            for (var j = i; j > 0 && (pts[j].X < pts[j - 1].X || (pts[j].X == pts[j - 1].X && pts[j].Y < pts[j - 1].Y)); j--)
+                (pts[j], pts[j - 1]) = (pts[j - 1], pts[j]);
+        var k = 0;
+        for (var i = 0; i < pts.Length; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 0f) k--;
+            hull[k++] = pts[i];
+        }
+        for (int i = pts.Length - 2, t = k + 1; i >= 0; i--)
+        {
+            while (k >= t && Cross(hull[k - 2], hull[k - 1], pts[i]) <= 0f) k--;
+            hull[k++] = pts[i];
+        }
+        return Math.Max(1, k - 1);
+    }
+
+    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+
+    private static void FillHull(byte[] px, int w, int h, ReadOnlySpan<Vector2> hull, Color c)
+    {
+        if (hull.Length < 3) return;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in hull)
+        {
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        var top = y0;
+        var height = MathF.Max(1f, y1 - y0);
+        for (var y = Math.Max(0, (int)y0); y <= Math.Min(h - 1, (int)MathF.Ceiling(y1)); y++)
+        for (var x = Math.Max(0, (int)x0); x <= Math.Min(w - 1, (int)MathF.Ceiling(x1)); x++)
+        {
+            var q = new Vector2(x + 0.5f, y + 0.5f);
+            var inside = true;
+            for (var i = 0; i < hull.Length && inside; i++)
+                inside = Cross(hull[i], hull[(i + 1) % hull.Length], q) >= -0.5f * Vector2.Distance(hull[i], hull[(i + 1) % hull.Length]);
+            if (!inside) continue;
+            var k = 1.12f - 0.24f * ((y + 0.5f - top) / height);
+            Put(px, w, x, y, new Color(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k)));
+        }
     }
 
     private static void Rect(byte[] px, int w, int h, float x, float y, float rw, float rh, Color c)

@@ -170,6 +170,7 @@ public static partial class MenuScene
         cam.Tag = Camera.MainCameraTag;
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 45f;
+        cam.AddComponent<MenuCameraFit>().BaseFieldOfView = 45f;
         camera.ClearMode = CameraClear.SolidColor;
         camera.BackgroundColor = new Color(0.08f, 0.09f, 0.10f);
         cam.Transform.Position = new Vector3(0f, 1.25f, -3.2f);
