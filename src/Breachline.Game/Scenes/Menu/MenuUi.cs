@@ -53,26 +53,19 @@ internal static class MenuUi
     public static UiText Label(SceneObject parent, string name, string text, float size, Vector2 anchor, float w, float h, float x, float y,
         UiTextAlignment align = UiTextAlignment.MiddleLeft, Color? color = null, bool bold = false)
     {
-        var t = UiBuilder.Text(parent, name, text, size, align, color ?? Ink);
-        t.Bold = bold;
-        t.Object.At(anchor, w, h, x, y);
+        var t = UiKit.LabelAt(parent, name, text, new TextStyle(size, color ?? Ink, bold, align), anchor, new Vector2(w, h), new Vector2(x, y));
         t.Object.AddComponent<UiLayoutItem>();
         return t;
     }
 
-    /// <summary>A menu button: a tinted plate whose hover and keyboard selection are clearly brighter.</summary>
+    /// <summary>A menu button: the kit's button on a menu plate (light text on every plate), clearly brighter on hover and selection.</summary>
     public static UiButton Button(SceneObject parent, string name, string label, Vector2 anchor, float w, float h, float x, float y,
         Action onClick, Color? color = null, float fontSize = 26f)
     {
-        var b = UiBuilder.Button(parent, name, label, color ?? ButtonColor, fontSize);
-        b.Object.At(anchor, w, h, x, y);
-        var text = b.Object.Transform.GetChild(0).Object.GetComponent<UiText>()!;
-        text.Color = Ink;
-        text.Bold = true;
-        Style(b);
-        b.OnClick.AddListener(onClick);
-        b.Object.AddComponent<UiLayoutItem>();
-        return b;
+        var b = UiKit.Button(parent, name, label, ButtonKind.Secondary, anchor, new Vector2(w, h), new Vector2(x, y), onClick, fontSize);
+        if (b.Object.GetComponent<UiImage>() is { } plate) plate.Color = color ?? ButtonColor;
+        b.Label.Color = Ink;
+        return b.Button;
     }
 
     public static void Style(UiSelectable s) => UiKit.Tint(s);
