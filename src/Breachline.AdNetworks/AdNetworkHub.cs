@@ -49,6 +49,13 @@ public sealed class AdNetworkHub
         return hub;
     }
 
+    /// <summary>The engine's hub if it has one yet; never makes one.</summary>
+    public static AdNetworkHub? Find(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return Hubs.TryGetValue(engine, out var hub) ? hub : null;
+    }
+
     /// <summary>Gives the engine a hub with these settings (tests, tools); it must not have one yet.</summary>
     public static AdNetworkHub Install(GameEngine engine, AdSettings settings)
     {

@@ -78,10 +78,13 @@ public sealed class AdOverlay
     /// <summary>What draws the advert; set by the UI canvas of the desktop (null draws nothing).</summary>
     public IAdOverlayView? View { get; set; }
 
-    /// <summary>Puts an advert up; false when another is already showing.</summary>
+    /// <summary>While true no advert goes up (a demonstration is playing); the networks take it as one already showing.</summary>
+    public bool Suppressed { get; set; }
+
+    /// <summary>Puts an advert up; false when another is already showing or adverts are held back.</summary>
     internal bool TryOpen(string network, AdvertKind kind, Action<AdvertOutcome> ended, Action? clicked = null)
     {
-        if (Current != null) return false;
+        if (Current != null || Suppressed) return false;
         var settings = _hub.Settings;
         var houses = settings.HouseAdverts;
         var advert = houses.Count == 0 ? new HouseAdvert("Breachline", "") : houses[_nextAdvert++ % houses.Count];

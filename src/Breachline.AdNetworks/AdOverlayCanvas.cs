@@ -107,7 +107,8 @@ internal sealed class AdOverlayCanvas : IAdOverlayView
     /// <summary>Shows or hides the banner strip when the visible banner changes; called each frame.</summary>
     public void SyncBanner()
     {
-        var banner = _hub.AdMob.VisibleBanner;
+        // Held-back adverts take the banner strip with them.
+        var banner = _hub.Overlay.Suppressed ? null : _hub.AdMob.VisibleBanner;
         if (banner == _shownBanner) return;
         _shownBanner = banner;
         if (banner == null)

@@ -241,6 +241,8 @@ public sealed class GameSession : IDisposable
                 case ScriptVerb.Release: Engine.Input.SetButton(c.Name, false, InputSystem.ScriptSource); break;
                 case ScriptVerb.Axis: Engine.Input.SetAxis(c.Name, c.Value, InputSystem.ScriptSource); break;
                 case ScriptVerb.Click:
+                    // A scripted click stands for a person's: it wakes the menu as one would.
+                    Engine.Input.NoteActivity(press: true);
                     if (!Engine.Ui.ClickButton(c.Name))
                         _errors.WriteLine("script line " + c.Line + ": frame " + frame + ": no active button named '" + c.Name + "'");
                     break;

@@ -42,6 +42,7 @@ public sealed class DeviceFeed
     private bool _wasCaptured;
     private bool _pointerLive;
     private bool _padWasConnected;
+    private Vector2 _lastPointer = new(float.NaN);
 
     /// <summary>Feeds one frame. <paramref name="captured"/>: the window holds the mouse right now.</summary>
     public void Poll(GameEngine engine, IDeviceState d, bool captured)
@@ -72,6 +73,8 @@ public sealed class DeviceFeed
             var s = d.MouseButton(b);
             if (s.Pressed)
             {
+                // A click over the menus reaches no device binding, yet it is a person at the controls.
+                engine.Input.NoteActivity(press: true);
                 if (!overUiKnown) { overUi = !captured && d.MouseInWindow && ui.IsOverUi(pos); overUiKnown = true; }
                 _mouseToDevices[b] = !overUi;
             }
@@ -89,7 +92,12 @@ public sealed class DeviceFeed
             var delta = d.MouseDelta;
             if (_wasCaptured && (delta.X != 0f || delta.Y != 0f)) devices.AddMouseMotion(delta.X, delta.Y);
         }
-        else FeedPointer(ui, d, pos);
+        else
+        {
+            if (d.MouseInWindow && pos != _lastPointer) engine.Input.NoteActivity(press: false);
+            FeedPointer(ui, d, pos);
+        }
+        _lastPointer = pos;
         _wasCaptured = captured;
 
         var wheel = d.Wheel;

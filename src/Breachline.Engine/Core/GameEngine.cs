@@ -36,8 +36,18 @@ public sealed partial class GameEngine
     public UiSystem Ui { get; }
     public InputSystem Input { get; }
     public AudioSystem Audio { get; }
-    public PreferenceStore Prefs { get; }
+    /// <summary>The profile in use: the store from the options, unless a demonstration has put a copy in its place.</summary>
+    public PreferenceStore Prefs { get; private set; }
     public EngineOptions Options { get; }
+
+    /// <summary>Puts <paramref name="prefs"/> in use (a throw-away copy for a demonstration run) and gives the store it replaces.</summary>
+    public PreferenceStore SwapPrefs(PreferenceStore prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        var old = Prefs;
+        Prefs = prefs;
+        return old;
+    }
 
     /// <summary>True while <see cref="Step"/> runs; false between frames.</summary>
     public bool InFrame { get; private set; }
@@ -548,6 +558,8 @@ public sealed partial class GameEngine
         Scenes.Active = scene;
         Clock.MarkSceneLoaded();
         Navigation.OnSceneChanged();
+        try { SceneBuilding?.Invoke(entry); }
+        catch (Exception e) { Log.Error("A handler of the build of scene '" + entry.Name + "' threw " + e.GetType().Name + ": " + e.Message); }
         SuspendWake();
         try { entry.Build(this); }
         catch (Exception e) { Log.Error("Scene '" + entry.Name + "' failed to build: " + e); }
@@ -556,6 +568,9 @@ public sealed partial class GameEngine
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Error("A handler of the load of scene '" + entry.Name + "' threw " + e.GetType().Name + ": " + e.Message); }
     }
+
+    /// <summary>Raised when the old scene is gone and <c>entry</c> is about to be built: the point between two scenes.</summary>
+    public event Action<SceneEntry>? SceneBuilding;
 
     /// <summary>Raised after a scene has been built and woken.</summary>
     public event Action<Scene>? SceneLoaded;

@@ -16,6 +16,9 @@ public sealed class InputDevices
     /// <summary>Value at which a stick or trigger holds a button bound to it.</summary>
     public const float AnalogPressThreshold = 0.5f;
 
+    // How far a stick or trigger must move before it reads as a person at the pad, not drift.
+    private const float ActivityTilt = 0.3f;
+
     private readonly InputSystem _input;
     private readonly Dictionary<string, float> _state = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<InputBinding>> _byDevice = new(StringComparer.Ordinal);
@@ -83,6 +86,10 @@ public sealed class InputDevices
         if (old == value) return;
         if (value == 0f) _state.Remove(device); else _state[device] = value;
         if (MathF.Abs(value) >= AnalogPressThreshold && MathF.Abs(old) < AnalogPressThreshold) LastSource = DeviceInputs.SourceOf(device);
+        // Any key or button a person presses counts, bound or not; a stick or trigger pushed clear of its drift
+        // counts as motion.
+        if (!DeviceInputs.IsAnalog(device)) { if (value != 0f && old == 0f) _input.NoteActivity(press: true); }
+        else if (MathF.Abs(value) >= ActivityTilt) _input.NoteActivity(press: false);
         EnsureIndex();
         if (!_byDevice.TryGetValue(device, out var list)) return;
         var source = DeviceInputs.SourceOf(device);

@@ -71,6 +71,22 @@ public sealed partial class InputSystem
         }
     }
 
+    /// <summary>Sources that are not a person (the automated player): what they hold never counts as activity.</summary>
+    public HashSet<string> AutomatedSources { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Grows with every sign of a person at the controls: a press, mouse motion, a stick moved, a pointer.</summary>
+    public long Activity { get; private set; }
+
+    /// <summary>Grows with every key, mouse button, pad button or click a person makes (not with motion).</summary>
+    public long Presses { get; private set; }
+
+    /// <summary>Records a person's input that no named button shows (a pointer over the menus, an unbound key).</summary>
+    public void NoteActivity(bool press)
+    {
+        Activity++;
+        if (press) Presses++;
+    }
+
     // ------------------------------------------------------------------ reading
 
     /// <summary>True in every frame the name is held (and in the frame of a press that was released before it began).</summary>
@@ -105,8 +121,12 @@ public sealed partial class InputSystem
             _buttonList.Add(b);
         }
         var was = b.Holders.Count > 0;
-        if (held) { if (!b.Holders.Contains(source)) b.Holders.Add(source); }
-        else b.Holders.Remove(source);
+        if (!held) b.Holders.Remove(source);
+        else if (!b.Holders.Contains(source))
+        {
+            b.Holders.Add(source);
+            if (!AutomatedSources.Contains(source)) NoteActivity(press: true);
+        }
         var now = b.Holders.Count > 0;
         if (now && !was) b.Rose = true;
         else if (!now && was) b.Fell = true;
@@ -144,6 +164,7 @@ public sealed partial class InputSystem
         ArgumentNullException.ThrowIfNull(name);
         if (!float.IsFinite(delta) || delta == 0f) return;
         Tap?.AxisDelta(name, delta);
+        Activity++;
         Axis(name, true)!.PendingDelta += delta;
     }
 

@@ -74,6 +74,14 @@ public sealed class PreferenceStore
         return buffer.WrittenSpan.ToArray();
     }
 
+    /// <summary>A store in memory only holding the entries this one holds now; nothing written to it reaches this one or a file.</summary>
+    public PreferenceStore CopyInMemory()
+    {
+        var copy = new PreferenceStore();
+        foreach (var (key, e) in _entries) copy._entries.Add(key, e);
+        return copy;
+    }
+
     /// <summary>
     /// Opens the store kept in <c>prefs.json</c> under <paramref name="dataDir"/>. A missing file
     /// gives an empty store; a damaged one is kept aside under another name, logged, and the

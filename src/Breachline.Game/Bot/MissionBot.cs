@@ -63,6 +63,11 @@ public sealed class MissionBot : Behaviour
     /// <summary>What the bot was doing in the last frame, for logs and tests.</summary>
     public string Activity { get; private set; } = "";
 
+    /// <summary>Seconds the end panel has stood settled (counted); -1 while the mission runs. Attract mode leaves on it.</summary>
+    public float SettledSeconds => _endWait;
+
+    public override void Awake() => Engine.Input.AutomatedSources.Add(Source);
+
     public override void Start()
     {
         _gp = Engine.FindObjectOfType<GamePlay>();

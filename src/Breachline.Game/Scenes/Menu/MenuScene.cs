@@ -51,6 +51,7 @@ public static partial class MenuScene
         ArgumentNullException.ThrowIfNull(missions);
         Ui.UiKit.UseGameScaling(e);
         StartupScene.EnsureRunObjects(e);
+        AttractMode.Ensure(e);
         var parts = new MenuParts();
 
         var sounds = SoundManager.Build(e);
