@@ -88,10 +88,11 @@ public sealed class ProcessFixture : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        // A bot run of a whole campaign mission in a window plays a few minutes at the window's own pace.
+        if (!p.WaitForExit(TimeSpan.FromSeconds(360)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("breachline " + string.Join(' ', args) + " did not finish in 120 s");
+            throw new TimeoutException("breachline " + string.Join(' ', args) + " did not finish in 360 s");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
