@@ -4,7 +4,7 @@ namespace Breachline.Desktop.Tests;
 
 /// <summary>
 /// Runs the built executable as its own process (from the desktop project's output folder) and, for window tests,
-/// provides a display: $DISPLAY when set, else an Xvfb server started here and stopped afterwards.
+/// provides a display: an Xvfb server started here and stopped afterwards, else $DISPLAY.
 /// </summary>
 public sealed class ProcessFixture : IDisposable
 {
@@ -13,7 +13,7 @@ public sealed class ProcessFixture : IDisposable
     public string Dll { get; }
 
     /// <summary>The display window runs use, or null with <see cref="NoDisplayReason"/>.</summary>
-    public string? Display { get; }
+    public string? Display { get; private set; }
 
     public string? NoDisplayReason { get; }
 
@@ -27,16 +27,23 @@ public sealed class ProcessFixture : IDisposable
         Dll = Path.Combine(root, "src", "Breachline.Desktop", "bin", config, tfm, "breachline.dll");
         if (!File.Exists(Dll)) Dll = Path.Combine(here, "breachline.dll");
 
+        // A server of our own first, started with -noreset: an X server otherwise resets when its last client leaves
+        // and drops the connections made meanwhile, so a window opened just after another one closed (the next window
+        // test, the next run of the game) could not open its display, and raylib then crashes the process. xvfb-run's
+        // server resets that way, so $DISPLAY is only used when no Xvfb of our own can run.
         var env = Environment.GetEnvironmentVariable("DISPLAY");
+        var reason = StartXvfb();
+        if (reason == null) return;
         if (!string.IsNullOrEmpty(env)) { Display = env; return; }
-        if (!File.Exists("/usr/bin/Xvfb"))
-        {
-            NoDisplayReason = "no DISPLAY and no /usr/bin/Xvfb (apt-get install -y xvfb)";
-            return;
-        }
+        NoDisplayReason = reason;
+    }
+
+    private string? StartXvfb()
+    {
+        if (!File.Exists("/usr/bin/Xvfb")) return "no DISPLAY and no /usr/bin/Xvfb (apt-get install -y xvfb)";
         // Xvfb picks a free display itself and writes its number once it is ready; locks left by killed servers do not
         // stand in its way as they would in a scan of numbers.
-        var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        var p = Process.Start(new ProcessStartInfo("/usr/bin/Xvfb", ["-displayfd", "1", "-noreset", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -49,10 +56,10 @@ public sealed class ProcessFixture : IDisposable
         {
             _xvfb = p;
             Display = ":" + n;
-            return;
+            return null;
         }
         if (!p.HasExited) p.Kill();
-        NoDisplayReason = "Xvfb did not start (no display number within 15 s)";
+        return "Xvfb did not start (no display number within 15 s)";
     }
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);

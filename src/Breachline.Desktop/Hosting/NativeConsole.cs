@@ -53,8 +53,9 @@ public static partial class NativeConsole
     /// <summary>
     /// True when a window can be opened: always off Linux and BSD; there, when DISPLAY names an X server that
     /// accepts a connection. Asked before the window library starts, which does not survive having no display.
-    /// The check opens a plain socket, not Xlib: an Xlib call before the window library's own set-up of Xlib
-    /// threads would break it.
+    /// The check opens a plain socket and never completes the X handshake: a full client that leaves again makes a
+    /// server with no other clients (xvfb-run's) reset, the window library's connection made during the reset fails,
+    /// and raylib then crashes instead of reporting it.
     /// </summary>
     public static bool HasDisplay(Func<string, string?>? getEnv = null)
     {

@@ -10,7 +10,10 @@ namespace Breachline.Kits.Art;
 /// </summary>
 public static class StaticMerge
 {
-    private readonly record struct Look(TextureData? Texture, string? TextureKey, Color Color, Color Emission, float Specular, bool Unlit, Vector2 TextureScale, bool Shadows);
+    private readonly record struct Look(TextureData? Texture, string? TextureKey, Color Color, Color Emission, float Specular, bool Unlit, Vector2 TextureScale, bool Shadows, int CellX, int CellZ);
+
+    /// <summary>Side of the squares a merge keeps apart (metres), so what is out of view can still be left undrawn.</summary>
+    public const float CellSize = 20f;
 
     /// <summary>Merges the drawable renderers under <paramref name="root"/>; returns how many draw calls it saved.</summary>
     public static int Merge(GameEngine engine, SceneObject root)
@@ -23,7 +26,9 @@ public static class StaticMerge
             // Hidden parts (detail above the quality level) and see-through ones keep to themselves.
             if (!r.Enabled || !r.Visible || r.Material.IsTransparent) continue;
             var m = r.Material;
-            var key = new Look(m.Texture, m.Texture == null ? m.TextureKey : null, m.Color, m.Emission, m.Specular, m.Unlit, m.TextureScale, r.CastShadows);
+            var at = r.Transform.Position;
+            var key = new Look(m.Texture, m.Texture == null ? m.TextureKey : null, m.Color, m.Emission, m.Specular, m.Unlit, m.TextureScale, r.CastShadows,
+                (int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
             if (!groups.TryGetValue(key, out var list)) { groups[key] = list = new List<MeshRenderer>(); order.Add(key); }
             list.Add(r);
         }
@@ -39,12 +44,12 @@ public static class StaticMerge
             {
                 var end = start;
                 var vertices = 0;
-                while (end < list.Count && vertices + list[end].Mesh.Vertices.Length <= Mesh.MaxVertices) vertices += list[end++].Mesh.Vertices.Length;
+                while (end < list.Count && vertices + Source(list[end].Mesh).Vertices.Length <= Mesh.MaxVertices) vertices += Source(list[end++].Mesh).Vertices.Length;
                 if (end == start) { start++; continue; }   // a piece too big to share a mesh stays as it is
                 if (end - start >= 2)
                 {
                     var pieces = new List<(Mesh, Matrix4x4)>(end - start);
-                    for (var i = start; i < end; i++) pieces.Add((list[i].Mesh, list[i].Transform.LocalToWorld * toRoot));
+                    for (var i = start; i < end; i++) pieces.Add((Source(list[i].Mesh), list[i].Transform.LocalToWorld * toRoot));
                     var merged = engine.CreateObject("Merged " + list[start].Material.Name, root.Transform);
                     var mr = merged.AddComponent<MeshRenderer>();
                     mr.Mesh = Combine(root.Name + " / " + list[start].Material.Name, pieces);
@@ -58,6 +63,9 @@ public static class StaticMerge
         }
         return saved;
     }
+
+    // Round primitives carry coarser levels; scenery seen from play distance takes the first of them.
+    private static Mesh Source(Mesh m) => m.Levels.Length > 0 ? m.Levels[0].Mesh : m;
 
     /// <summary>One mesh of several, each placed by its matrix (normals follow, scale included).</summary>
     public static Mesh Combine(string name, IReadOnlyList<(Mesh Mesh, Matrix4x4 Transform)> pieces)

@@ -28,7 +28,8 @@ public static class MissionTerrain
     {
         var pads = PadsOf(m);
         var relief = look.Relief;
-        var cell = e.App.QualityLevel <= 0 ? 2f : 1.5f;
+        // Two-metre samples carry the play area's gentle rolls; the cheapest level takes three.
+        var cell = e.App.QualityLevel <= 0 ? 3f : 2f;
         var field = HeightField.Centred(Size, cell, (x, z) => Height(relief, x, z, pads, seed));
         var o = e.CreateObject("Terrain", parent);
         // Parachutists land when they touch the scene geometry.
