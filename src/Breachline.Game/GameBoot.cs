@@ -31,6 +31,9 @@ public sealed class BootOptions
     public bool Headless { get; set; }
     public int? Frames { get; set; }
     public string? InputFile { get; set; }
+
+    /// <summary>Write the run to this recording as it is played (<c>--record</c>).</summary>
+    public string? RecordFile { get; set; }
     public bool DumpState { get; set; }
     public string? Screenshot { get; set; }
 

@@ -48,7 +48,7 @@ public sealed class RealInputWindowTests(ProcessFixture fx) : IDisposable
             var script = Path.Combine(dir, "lines.txt");
             File.WriteAllLines(script, Enumerable.Range(1, 20000).Select(f => (f * 3) + " dump"));
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in (string[])[fx.Dll, "--offline", "--data-dir", dir, "--size", "1280x720", "--quality", "0", "--input", script, .. args])
+            foreach (var a in (string[])[fx.Dll, "--offline", "--data-dir", dir, "--size", "1280x720", "--quality", "0", "--input", script, "--dump-state", .. args])
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = _display;
             psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
@@ -111,6 +111,16 @@ public sealed class RealInputWindowTests(ProcessFixture fx) : IDisposable
             Xdo("mousemove", "--window", Id, at[0].GetSingle().ToString("0"), at[1].GetSingle().ToString("0"), "click", "1");
         }
 
+        /// <summary>Asks the game to stop as a desktop session would (SIGTERM) and gives its last state line (--dump-state).</summary>
+        public JsonElement Stop()
+        {
+            using (var kill = Process.Start("kill", ["-TERM", _p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit(5000);
+            Assert.True(_p.WaitForExit(30000), "the game did not stop on SIGTERM");
+            _p.WaitForExit();
+            Assert.Equal(0, _p.ExitCode);
+            lock (_gate) return _last!.Value;
+        }
+
         public void Dispose()
         {
             try { if (!_p.HasExited) _p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
@@ -131,7 +141,8 @@ public sealed class RealInputWindowTests(ProcessFixture fx) : IDisposable
     public void A_charge_mission_is_played_with_real_mouse_and_keyboard_events()
     {
         // The fortress: its first charge point is straight ahead of the start.
-        using var w = new Window(fx, _dir, "--scene", "GamePlay", "--level", "13", "--seed", "3");
+        var recording = Path.Combine(_dir, "person.rec");
+        using var w = new Window(fx, _dir, "--scene", "GamePlay", "--level", "13", "--seed", "3", "--record", recording);
 
         // The mission waits behind its objective panel; a quick click on GOT IT lets it go.
         var reading = w.WaitFor("the objective panel", l => Shows(l, "ObjectivePannel"));
@@ -176,5 +187,15 @@ public sealed class RealInputWindowTests(ProcessFixture fx) : IDisposable
         w.Xdo("keyup", "f");
         Assert.True(State(armed).GetProperty("isC4buttonPress").GetBoolean());
         Assert.True(Shows(armed, "TimerObj"));
+
+        // The whole session was recorded as it was played; headless, the recording ends where the window did.
+        var end = w.Stop();
+        var played = fx.Run(false, "--headless", "--data-dir", Path.Combine(_dir, "replay"), "--dump-state", "--input", recording);
+        Assert.True(played.ExitCode == 0, played.Stderr);
+        var replayed = JsonDocument.Parse(played.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1]).RootElement;
+        Assert.Equal(end.GetProperty("frame").GetInt32(), replayed.GetProperty("frame").GetInt32());
+        Assert.Equal(end.GetProperty("state").GetRawText(), replayed.GetProperty("state").GetRawText());
+        Assert.Equal(end.GetProperty("player").GetRawText(), replayed.GetProperty("player").GetRawText());
+        Assert.Equal(end.GetProperty("prefs").GetRawText(), replayed.GetProperty("prefs").GetRawText());
     }
 }

@@ -30,6 +30,8 @@ public static class CommandLine
           --headless                  no window: fixed 1/60 s steps, as fast as it can
           --frames N                  stop after N frames
           --input FILE                scripted input, one command per line: FRAME click|press|release|axis|dump|screenshot|quit ...
+                                      or a recording made by --record, played back offline on a copy of its profile
+          --record FILE               write the run as it is played (seed, options, profile, every input by frame)
           --dump-state                print the game state and profile as one JSON line at exit
           --screenshot FILE           with --frames, in a window: save the last frame as PNG
           --bench SECONDS             frame-time harness: one second of empty frames, then the scene
@@ -121,6 +123,13 @@ public static class CommandLine
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) error = "--input needs a script file";
                     else o.InputFile = v;
+                    break;
+                }
+                case "--record":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) error = "--record needs a file name";
+                    else o.RecordFile = v;
                     break;
                 }
                 case "--screenshot":

@@ -197,6 +197,8 @@ public sealed class DesktopHost : IDisposable
         Engine.Ui.SetScreenSize(w, h);
         _input.Poll(Engine, this);
         UpdateMouse();
+        dt = _session.StepSeconds(frame, dt);
+        _session.BeforeStep(dt);
         Engine.Step(dt, dt);
         if (Engine.Input.GetButtonDown(StandardInputs.FrameStats)) _overlay.Visible = !_overlay.Visible;
 

@@ -24,6 +24,10 @@ public sealed class GameSession : IDisposable
     private readonly List<SceneObject> _active = new();
     private readonly HashSet<string> _named = new(StringComparer.Ordinal);
     private readonly Action<Utf8JsonWriter> _writeState;
+    private InputRecorder? _recorder;
+    private RecordingHeader? _playback;
+    private float _stepSeconds = -1f;
+    private int _stepFrom;
 
     public GameEngine Engine { get; }
     public BootOptions Options { get; }
@@ -34,7 +38,8 @@ public sealed class GameSession : IDisposable
     /// <summary>Set by a script's quit or by the game; the host stops after the current frame.</summary>
     public bool QuitRequested => _quit || Engine.App.QuitRequested;
 
-    private bool _quit;
+    private volatile bool _quit;
+    private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
 
     /// <summary>Takes a screenshot of the frame being drawn (window hosts); headless it is null.</summary>
     public Func<string, bool>? Screenshot { get; set; }
@@ -48,6 +53,20 @@ public sealed class GameSession : IDisposable
         _stateOut = stateOut;
         _errors = errors;
         _writer = new Utf8JsonWriter(_json);
+        // Asked to stop from outside (a terminal's Ctrl+C, a session ending): finish the frame and end the run
+        // normally, so the profile, a recording and --dump-state are all written.
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT })
+        {
+            try
+            {
+                _signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c =>
+                {
+                    c.Cancel = true;
+                    _quit = true;
+                }));
+            }
+            catch (PlatformNotSupportedException) { }
+        }
     }
 
     /// <summary>
@@ -56,8 +75,18 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static (GameSession? Session, int ExitCode, string? Error) Start(BootOptions o, TextWriter stateOut, TextWriter errors, Action<Utf8JsonWriter> writeState, Action<GameEngine>? registerHostScenes = null)
     {
-        var (script, scriptError) = ReadScript(o);
+        var (script, header, scriptError) = ReadInput(o);
         if (script == null) return (null, CommandLine.ExitUsage, scriptError);
+        if (header != null)
+        {
+            // A recording decides the run: its seed, scene, mission, player, quality and network.
+            o.Seed = header.Seed;
+            o.Scene = header.Scene;
+            o.Level = header.Level;
+            o.Bot = header.Bot;
+            o.Quality = header.Quality;
+            o.Offline = header.Net == NetReachability.NotReachable;
+        }
 
         var dataPath = AppPaths.ResolveDataPath(o.DataDir);
         try { Directory.CreateDirectory(dataPath); }
@@ -66,7 +95,14 @@ public sealed class GameSession : IDisposable
             return (null, CommandLine.ExitFailedStart, "cannot use data folder " + dataPath + ": " + e.Message);
         }
         Log.OpenFile(Path.Combine(dataPath, "breachline.log"));
-        var prefs = PreferenceStore.Open(dataPath);
+        PreferenceStore prefs;
+        if (header != null)
+        {
+            // Played back on a copy of the profile it started from, in memory: the player's own is never touched.
+            prefs = PreferenceStore.InMemory(header.Profile, out var problem)!;
+            if (problem != null) return (null, CommandLine.ExitUsage, o.InputFile + ": its profile " + problem);
+        }
+        else prefs = PreferenceStore.Open(dataPath);
         var contentPath = AppPaths.ShippedContentPath;
         // Read once; everything that needs a build setting asks the engine for this record.
         var build = BuildSettings.FromFolders(contentPath, dataPath);
@@ -80,6 +116,8 @@ public sealed class GameSession : IDisposable
             Offline = o.Offline,
         });
         if (o.Quality is { } q) engine.App.QualityLevel = q;
+        // The network as the recorded run saw it, whatever this machine's is now.
+        if (header != null) engine.Net.Override = header.Net;
 
         try
         {
@@ -100,30 +138,105 @@ public sealed class GameSession : IDisposable
             var names = string.Join(", ", scenes.BuildList.Select(s => s.Index + " " + s.Name));
             return (null, CommandLine.ExitUsage, "--scene " + start + " is not in the build list (" + names + ")");
         }
+        InputRecorder? recorder = null;
+        if (header != null || o.RecordFile != null)
+        {
+            var state = StateJson(writeState);
+            if (header != null && state != header.State)
+                errors.WriteLine("breachline: the game state differs from the one " + o.InputFile + " started from; playing it back anyway");
+            if (o.RecordFile != null)
+            {
+                string? recordError;
+                (recorder, recordError) = InputRecorder.Start(engine, o.RecordFile, o, prefs.ToJsonBytes(), state);
+                if (recorder == null) return (null, CommandLine.ExitUsage, recordError);
+            }
+        }
         scenes.LoadImmediately(start);
-        Log.Info("Breachline started: scene " + entry.Name + ", seed " + o.Seed + ", quality " + engine.App.QualityLevel + ", data " + dataPath);
-        return (new GameSession(engine, o, script, stateOut, errors, writeState), CommandLine.ExitOk, null);
+        Log.Info("Breachline started: scene " + entry.Name + ", seed " + o.Seed + ", quality " + engine.App.QualityLevel + ", data " + dataPath
+            + (header != null ? ", playing back " + o.InputFile : "") + (recorder != null ? ", recording to " + o.RecordFile : ""));
+        var session = new GameSession(engine, o, script, stateOut, errors, writeState) { _recorder = recorder, _playback = header };
+        if (header != null) engine.InputPhase += session.PlayInputPhase;
+        return (session, CommandLine.ExitOk, null);
     }
 
     /// <summary>Reads and checks the <c>--input</c> script (none: an empty list); a bad one gives null and the reason.</summary>
     public static (List<ScriptCommand>? Commands, string? Error) ReadScript(BootOptions o)
     {
-        if (o.InputFile == null) return (new List<ScriptCommand>(), null);
-        var read = DataFileReader.ReadText(o.InputFile, DataFileKind.Script);
-        if (!read.Ok) return (null, "cannot read --input " + o.InputFile + ": it " + (read.Problem ?? "does not exist"));
-        var (commands, error) = InputScript.Parse(read.Text!);
-        return error != null ? (null, o.InputFile + " " + error) : (commands, null);
+        var (commands, _, error) = ReadInput(o);
+        return (commands, error);
+    }
+
+    /// <summary>The <c>--input</c> file: a script, or a recording with its header (refused when another build made it).</summary>
+    public static (List<ScriptCommand>? Commands, RecordingHeader? Header, string? Error) ReadInput(BootOptions o)
+    {
+        if (o.InputFile == null) return (new List<ScriptCommand>(), null, null);
+        var read = DataFileReader.ReadText(o.InputFile, Recording.FileKind);
+        if (!read.Ok) return (null, null, "cannot read --input " + o.InputFile + ": it " + (read.Problem ?? "does not exist"));
+        var text = read.Text!;
+        if (Recording.IsRecording(text))
+        {
+            var (header, recorded, recordingError) = Recording.Parse(text);
+            if (header == null) return (null, null, o.InputFile + " " + recordingError);
+            if (header.Version != Recording.GameVersion)
+                return (null, null, o.InputFile + " was recorded by another version of the game (" + header.Version + "; this is " + Recording.GameVersion + ")");
+            return (recorded, header, null);
+        }
+        if (text.Length > DataFileKind.Script.MaxBytes) return (null, null, "cannot read --input " + o.InputFile + ": it is larger than an input script may be");
+        var (commands, error) = InputScript.Parse(text);
+        return error != null ? (null, null, o.InputFile + " " + error) : (commands, null, null);
+    }
+
+    private static string StateJson(Action<Utf8JsonWriter> writeState)
+    {
+        var buffer = new ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer)) writeState(w);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>The frame time frame <paramref name="frame"/> is to be stepped with: a recording's, or
+    /// <paramref name="fallback"/>. Hosts call it, then <see cref="BeforeStep"/>, before each step.</summary>
+    public float StepSeconds(int frame, float fallback)
+    {
+        if (_playback == null) return fallback;
+        for (var i = _stepFrom; i < _script.Count && _script[i].Frame <= frame; i++)
+        {
+            if (_script[i].Verb != ScriptVerb.Dt) continue;
+            _stepSeconds = _script[i].Value;
+            _stepFrom = i + 1;
+        }
+        return _stepSeconds > 0f ? _stepSeconds : fallback;
+    }
+
+    /// <summary>The frame time about to be given to the engine (a recording keeps it).</summary>
+    public void BeforeStep(float seconds) => _recorder?.Step(seconds);
+
+    // A recording's clicks made by the pointer or menu navigation run where they ran then: in the input phase.
+    private void PlayInputPhase()
+    {
+        var frame = LastFrame + 1;
+        for (var i = _next; i < _script.Count && _script[i].Frame <= frame; i++)
+        {
+            var c = _script[i];
+            if (c.Frame == frame && c.Verb == ScriptVerb.UiClick && !Engine.Ui.ClickButton(c.Name))
+                _errors.WriteLine("recording line " + c.Line + ": frame " + frame + ": no active button named '" + c.Name + "'");
+        }
     }
 
     /// <summary>Script commands that feed input into frame <paramref name="frame"/>; runs before it is stepped.</summary>
     public void BeforeFrame(int frame)
     {
+        if (_recorder != null) _recorder.Frame = frame;
         for (var i = _next; i < _script.Count && _script[i].Frame <= frame; i++)
         {
             var c = _script[i];
             if (c.Frame != frame) continue;
             switch (c.Verb)
             {
+                case ScriptVerb.Hold: Engine.Input.SetButton(c.Name, true, c.Source!); break;
+                case ScriptVerb.Free: Engine.Input.SetButton(c.Name, false, c.Source!); break;
+                case ScriptVerb.Set: Engine.Input.SetAxis(c.Name, c.Value, c.Source!); break;
+                case ScriptVerb.Delta: Engine.Input.AddAxisDelta(c.Name, c.Value); break;
+                case ScriptVerb.Focus: Engine.App.SetFocus(c.Value != 0f); break;
                 case ScriptVerb.Press: Engine.Input.SetButton(c.Name, true, InputSystem.ScriptSource); break;
                 case ScriptVerb.Release: Engine.Input.SetButton(c.Name, false, InputSystem.ScriptSource); break;
                 case ScriptVerb.Axis: Engine.Input.SetAxis(c.Name, c.Value, InputSystem.ScriptSource); break;
@@ -147,7 +260,10 @@ public sealed class GameSession : IDisposable
             if (c.Frame != frame) continue;
             switch (c.Verb)
             {
-                case ScriptVerb.Dump: WriteStateLine(frame); break;
+                case ScriptVerb.Dump:
+                    WriteStateLine(frame);
+                    _recorder?.Dump(frame);
+                    break;
                 case ScriptVerb.Quit: _quit = true; break;
                 case ScriptVerb.Screenshot:
                     if (Screenshot == null) _errors.WriteLine("script line " + c.Line + ": screenshot needs a window; skipped");
@@ -229,6 +345,9 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         if (Options.DumpState) WriteStateLine(LastFrame);
+        foreach (var r in _signals) r.Dispose();
+        if (_playback != null) Engine.InputPhase -= PlayInputPhase;
+        _recorder?.Finish(LastFrame);
         Engine.Prefs.Flush();
         _writer.Dispose();
     }

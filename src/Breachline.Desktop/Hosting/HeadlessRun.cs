@@ -21,7 +21,9 @@ public static class HeadlessRun
             host.AfterFrame += session.AfterFrame;
             while (o.Frames == null || host.Frame < o.Frames)
             {
-                host.StepOne(host.FrameTime);
+                var seconds = session.StepSeconds(host.Frame, host.FrameTime);
+                session.BeforeStep(seconds);
+                host.StepOne(seconds);
                 if (session.QuitRequested) break;
             }
         }

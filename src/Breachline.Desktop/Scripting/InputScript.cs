@@ -2,10 +2,12 @@ using System.Globalization;
 
 namespace Breachline.Desktop;
 
-public enum ScriptVerb { Click, Press, Release, Axis, Dump, Screenshot, Quit }
+/// <summary>What a script line does. The verbs after <see cref="Quit"/> come only in recordings (<see cref="Recording"/>).</summary>
+public enum ScriptVerb { Click, Press, Release, Axis, Dump, Screenshot, Quit, Hold, Free, Set, Delta, UiClick, Focus, Dt }
 
-/// <summary>One line of an input script: at frame <see cref="Frame"/>, do <see cref="Verb"/> with <see cref="Name"/> (and <see cref="Value"/> for an axis).</summary>
-public readonly record struct ScriptCommand(int Frame, ScriptVerb Verb, string Name, float Value, int Line);
+/// <summary>One line of an input script: at frame <see cref="Frame"/>, do <see cref="Verb"/> with <see cref="Name"/> (and <see cref="Value"/> for an axis).
+/// <see cref="Source"/> is the feeding source of a recorded hold, free or set.</summary>
+public readonly record struct ScriptCommand(int Frame, ScriptVerb Verb, string Name, float Value, int Line, string? Source = null);
 
 /// <summary>
 /// Reads a scripted-input file: one command per line, <c>FRAME verb [argument]</c>, '#' starts a comment.

@@ -52,6 +52,12 @@ public sealed partial class GameEngine
     /// <summary>True while <see cref="Step"/> runs; false between frames.</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>True while the frame's input phase runs: pointer events, UI navigation and the clicks they make.</summary>
+    public bool InInputPhase { get; private set; }
+
+    /// <summary>Raised at the start of each frame's input phase, before pointer events (a replay's clicks go here).</summary>
+    public event Action? InputPhase;
+
     public GameEngine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
@@ -321,7 +327,13 @@ public sealed partial class GameEngine
             Clock.BeginFrame(frameSeconds, realSeconds ?? frameSeconds);
             Input.BeginFrame();
             PollServices();
-            Ui.ProcessPointer();
+            InInputPhase = true;
+            try
+            {
+                InputPhase?.Invoke();
+                Ui.ProcessPointer();
+            }
+            finally { InInputPhase = false; }
             Scenes.AdvanceAsync();
             RunFixedSteps();
             RunStarts();

@@ -81,7 +81,9 @@ public sealed class InputDevices
     private void SetValue(string device, float value)
     {
         ArgumentNullException.ThrowIfNull(device);
-        if (_state.TryGetValue(device, out var old) && old == value) return;
+        // A key fed up again while up (the host feeds every key every frame) changes nothing.
+        var old = _state.TryGetValue(device, out var held) ? held : 0f;
+        if (old == value) return;
         if (value == 0f) _state.Remove(device); else _state[device] = value;
         if (MathF.Abs(value) >= AnalogPressThreshold && MathF.Abs(old) < AnalogPressThreshold) LastSource = DeviceInputs.SourceOf(device);
         // Any key or button a person presses counts, bound or not; a stick or trigger pushed clear of its drift

@@ -53,6 +53,9 @@ public sealed partial class InputSystem
     /// <summary>The host's device feed: keys, mouse and gamepad, turned into names through <see cref="Bindings"/>.</summary>
     public InputDevices Devices { get; }
 
+    /// <summary>Hears every feed call (a recording of the run); null for none.</summary>
+    public IInputTap? Tap { get; set; }
+
     /// <summary>The device-to-name table in use; the defaults until the host loads the player's.</summary>
     public InputBindings Bindings
     {
@@ -109,6 +112,7 @@ public sealed partial class InputSystem
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(source);
+        Tap?.Button(name, held, source);
         if (!_buttons.TryGetValue(name, out var b))
         {
             if (!held) return;
@@ -141,6 +145,7 @@ public sealed partial class InputSystem
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(source);
         if (!float.IsFinite(value)) value = 0f;
+        Tap?.Axis(name, value, source);
         var a = Axis(name, value != 0f);
         if (a == null) return;
         var i = a.Sources.IndexOf(source);
@@ -158,6 +163,7 @@ public sealed partial class InputSystem
     {
         ArgumentNullException.ThrowIfNull(name);
         if (!float.IsFinite(delta) || delta == 0f) return;
+        Tap?.AxisDelta(name, delta);
         Activity++;
         Axis(name, true)!.PendingDelta += delta;
     }
@@ -174,7 +180,10 @@ public sealed partial class InputSystem
         {
             var a = _axisList[i];
             var k = a.Sources.IndexOf(source);
-            if (k >= 0) { a.Sources.RemoveAt(k); a.Values.RemoveAt(k); }
+            if (k < 0) continue;
+            Tap?.Axis(a.Name, 0f, source);
+            a.Sources.RemoveAt(k);
+            a.Values.RemoveAt(k);
         }
     }
 
@@ -212,4 +221,14 @@ public sealed partial class InputSystem
             a.PendingDelta = 0f;
         }
     }
+}
+
+/// <summary>Hears the feed calls of an <see cref="InputSystem"/> in the order they are made.</summary>
+public interface IInputTap
+{
+    void Button(string name, bool held, string source);
+
+    void Axis(string name, float value, string source);
+
+    void AxisDelta(string name, float delta);
 }

@@ -56,6 +56,24 @@ public sealed class PreferenceStore
     /// <summary>A store that lives in memory only; every write succeeds.</summary>
     public static PreferenceStore InMemory() => new();
 
+    /// <summary>An in-memory store holding the entries of <paramref name="json"/> (the file's form); null and the reason
+    /// when it is not such a document.</summary>
+    public static PreferenceStore? InMemory(byte[] json, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var store = new PreferenceStore();
+        problem = Parse(json, store._entries);
+        return problem == null ? store : null;
+    }
+
+    /// <summary>The entries as the file's JSON, UTF-8.</summary>
+    public byte[] ToJsonBytes()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
+        using (var w = new Utf8JsonWriter(buffer)) WriteJson(w);
+        return buffer.WrittenSpan.ToArray();
+    }
+
     /// <summary>A store in memory only holding the entries this one holds now; nothing written to it reaches this one or a file.</summary>
     public PreferenceStore CopyInMemory()
     {

@@ -133,6 +133,7 @@ public sealed class UiButton : UiSelectable
     public bool Click()
     {
         if (!IsInteractable) return false;
+        Engine.Ui.RaiseClicked(this);
         OnClick.Invoke(this, nameof(OnClick));
         return true;
     }

@@ -340,6 +340,11 @@ public sealed partial class UiSystem
     /// Scripted click: presses the topmost active, interactable widget named <paramref name="name"/> (a button clicks,
     /// a toggle flips, a drop-down opens). False when there is none.
     /// </summary>
+    /// <summary>Raised as any button's click runs, whoever clicked it (pointer, navigation, a script, the game).</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void RaiseClicked(UiButton b) => ButtonClicked?.Invoke(b);
+
     public bool ClickButton(string name)
     {
         var s = FindActiveSelectable(name);

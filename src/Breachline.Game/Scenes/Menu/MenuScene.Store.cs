@@ -45,7 +45,7 @@ public static partial class MenuScene
             MenuUi.Label(b.Object, "Kind", guns.Guns[i].Weapon.Name, 18f, new Vector2(0f, 0.5f), 176f, 24f, 124f, 16f, color: MenuUi.Dim);
         }
 
-        MenuUi.Label(page, "DragHint", "Drag the gun to turn it", 22f, MenuUi.BottomCenter, 420f, 36f, -20f, -90f, UiTextAlignment.MiddleCenter, MenuUi.Dim);
+        MenuUi.Label(page, "DragHint", "Drag the gun to turn it", 22f, MenuUi.BottomCenter, 420f, 36f, 0f, -90f, UiTextAlignment.MiddleCenter, MenuUi.Dim);
 
         // Detail card on the right.
         var card = MenuUi.Card(page, "GunDetails", MenuUi.TopRight, 370f, 530f, -30f, 110f);
@@ -61,10 +61,11 @@ public static partial class MenuScene
         for (var s = 0; s < StatNames.Length; s++)
         {
             var y = 244f + s * 36f;
-            MenuUi.Label(card, "Stat" + s, StatNames[s], 20f, MenuUi.TopLeft, 120f, 28f, 20f, y);
+            // Room for the longest translated name (French "Cadence de tir") at full size.
+            MenuUi.Label(card, "Stat" + s, StatNames[s], 20f, MenuUi.TopLeft, 150f, 28f, 20f, y);
             var track = UiBuilder.Image(card, "StatTrack" + s, new Color(0.22f, 0.24f, 0.26f));
             track.RaycastTarget = false;
-            track.Object.At(MenuUi.TopLeft, 200f, 12f, 150f, y + 8f);
+            track.Object.At(MenuUi.TopLeft, 170f, 12f, 180f, y + 8f);
             var fill = UiBuilder.Image(track.Object, "Fill", MenuUi.Accent);
             fill.RaycastTarget = false;
             fill.Object.Rect().Stretch();
@@ -77,8 +78,9 @@ public static partial class MenuScene
         MenuUi.Label(pricePannel, "PriceLabel", "Price", 24f, new Vector2(0f, 0.5f), 100f, 40f, 0f, 0f, color: MenuUi.Dim);
         var coin = UiBuilder.Image(pricePannel, "Coin", Color.White, MenuArt.Coin);
         coin.RaycastTarget = false;
-        coin.Object.At(new Vector2(0f, 0.5f), 34f, 34f, 140f, 0f);
-        var price = MenuUi.Label(pricePannel, "priceText", "", 30f, new Vector2(0f, 0.5f), 150f, 40f, 182f, 0f, color: MenuUi.Accent, bold: true);
+        // The coin and the figure line up with the stat bars above.
+        coin.Object.At(new Vector2(0f, 0.5f), 34f, 34f, 160f, 0f);
+        var price = MenuUi.Label(pricePannel, "priceText", "", 30f, new Vector2(0f, 0.5f), 128f, 40f, 202f, 0f, color: MenuUi.Accent, bold: true);
         var buy = MenuUi.Button(card, "btnBuy", "BUY", MenuUi.BottomCenter, 330f, 60f, 0f, -20f, store.Buy, MenuUi.PrimaryColor, 28f);
         var select = MenuUi.Button(card, "btnSelect", "SELECT", MenuUi.BottomCenter, 330f, 60f, 0f, -20f, store.SelectBtn, MenuUi.PrimaryColor, 28f);
         // Buy or select: the store shows one of them.
