@@ -19,6 +19,9 @@ public sealed class Store : Behaviour
     public int index;
     public SceneObject? errorPannel;
     public SceneObject? buyButton, selectButton, pricePannel;
+
+    /// <summary>Shown in the price's place for a gun the player has.</summary>
+    public SceneObject? ownedPannel;
     public UiText? totalCoins;
     public UiText? priceText;
     public SceneObject? weaponMenu;
@@ -115,6 +118,7 @@ public sealed class Store : Behaviour
         {
             buyButton?.SetActive(true);
             pricePannel?.SetActive(true);
+            ownedPannel?.SetActive(false);
             if (priceText != null && index < price.Length) priceText.Text = price[index].ToString(CultureInfo.InvariantCulture);
             selectButton?.SetActive(false);
         }
@@ -132,6 +136,7 @@ public sealed class Store : Behaviour
             Profile.SetCoins(coins - cost);
             buyButton?.SetActive(false);
             pricePannel?.SetActive(false);
+            ownedPannel?.SetActive(true);
             Profile.SetGuns(index);
             selectButton?.SetActive(true);
             var owned = new List<int>(Profile.GetPurchaseItemList()) { index };
@@ -192,6 +197,7 @@ public sealed class Store : Behaviour
     {
         buyButton?.SetActive(false);
         pricePannel?.SetActive(false);
+        ownedPannel?.SetActive(true);
         selectButton?.SetActive(true);
     }
 

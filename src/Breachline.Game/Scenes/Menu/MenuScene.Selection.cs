@@ -80,8 +80,9 @@ public static partial class MenuScene
             var chapterBtn = MenuUi.Button(chapterPannel, "chapter" + c, "", MenuUi.TopLeft, 370f, 220f, 40f + c * 400f, 140f,
                 () => controller.ChapterBtnClick(chapterNumber), MenuUi.CardColor);
             MenuUi.Label(chapterBtn.Object, "Number", "CHAPTER " + (c + 1), 24f, MenuUi.TopLeft, 330f, 34f, 20f, 24f, color: MenuUi.Accent, bold: true);
-            MenuUi.Label(chapterBtn.Object, "Name", ChapterNames[c], 26f, MenuUi.TopLeft, 330f, 44f, 20f, 64f, bold: true);
-            MenuUi.Label(chapterBtn.Object, "Missions", missions.Count + " missions", 22f, MenuUi.TopLeft, 330f, 30f, 20f, 120f, color: MenuUi.Dim);
+            // Room for a long name on two lines (the French ones), at the size of the others; the count sits at the foot.
+            MenuUi.Label(chapterBtn.Object, "Name", ChapterNames[c], 26f, MenuUi.TopLeft, 330f, 72f, 20f, 66f, UiTextAlignment.UpperLeft, bold: true);
+            MenuUi.Label(chapterBtn.Object, "Missions", missions.Count + " missions", 22f, MenuUi.BottomLeft, 330f, 30f, 20f, -22f, color: MenuUi.Dim);
             chapterBtn.Interactable = false;
             var chapterGlow = UiBuilder.Node(chapterBtn.Object, "Glow");
             chapterGlow.Rect().Stretch(-4f, -4f, -4f, -4f);

@@ -81,6 +81,12 @@ public static partial class MenuScene
         // The coin and the figure line up with the stat bars above.
         coin.Object.At(new Vector2(0f, 0.5f), 34f, 34f, 160f, 0f);
         var price = MenuUi.Label(pricePannel, "priceText", "", 30f, new Vector2(0f, 0.5f), 128f, 40f, 202f, 0f, color: MenuUi.Accent, bold: true);
+        // An owned gun shows this where a locked one shows its price; the two take turns in one place.
+        pricePannel.AddComponent<UiLayoutItem>().Alternative = "priceOrOwned";
+        pricePannel.AddComponent<UiLayoutScope>();
+        var owned = MenuUi.Label(card, "ownedText", "OWNED", 24f, MenuUi.TopLeft, 330f, 50f, 20f, 392f, color: MenuUi.Accent, bold: true);
+        owned.Object.GetComponent<UiLayoutItem>()!.Alternative = "priceOrOwned";
+        owned.Object.SetActive(false);
         var buy = MenuUi.Button(card, "btnBuy", "BUY", MenuUi.BottomCenter, 330f, 60f, 0f, -20f, store.Buy, MenuUi.PrimaryColor, 28f);
         var select = MenuUi.Button(card, "btnSelect", "SELECT", MenuUi.BottomCenter, 330f, 60f, 0f, -20f, store.SelectBtn, MenuUi.PrimaryColor, 28f);
         // Buy or select: the store shows one of them.
@@ -117,6 +123,7 @@ public static partial class MenuScene
         store.buyButton = buy.Object;
         store.selectButton = select.Object;
         store.pricePannel = pricePannel;
+        store.ownedPannel = owned.Object;
         store.totalCoins = coins;
         store.priceText = price;
         store.weaponMenu = page;
