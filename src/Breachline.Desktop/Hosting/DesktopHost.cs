@@ -195,7 +195,8 @@ public sealed class DesktopHost : IDisposable
         var (w, h) = RenderSize;
         Engine.App.Screen = new ScreenInfo(w, h);
         Engine.Ui.SetScreenSize(w, h);
-        _input.Poll(Engine, this);
+        // A recording being watched is fed by the recording alone; the mouse and keys at hand must not join in.
+        if (!_session.IsPlayback) _input.Poll(Engine, this);
         UpdateMouse();
         dt = _session.StepSeconds(frame, dt);
         _session.BeforeStep(dt);

@@ -32,6 +32,9 @@ public sealed class GameSession : IDisposable
     public GameEngine Engine { get; }
     public BootOptions Options { get; }
 
+    /// <summary>The run is a recording played back (<c>--input</c> with a recording).</summary>
+    public bool IsPlayback => _playback != null;
+
     /// <summary>The last frame stepped (-1 before the first).</summary>
     public int LastFrame { get; private set; } = -1;
 
