@@ -50,9 +50,12 @@ public partial class CombatFeedbackWindowTests(ProcessFixture fixture, CombatFee
         public void Dispose()
         {
             if (Scene == null) return;
-            Scene.Dispose();
-            Ui!.Dispose();
-            Raylib.CloseWindow();
+            GlThread.Run(() =>
+            {
+                Scene.Dispose();
+                Ui!.Dispose();
+                Raylib.CloseWindow();
+            });
         }
     }
 
@@ -151,12 +154,12 @@ public partial class CombatFeedbackWindowTests(ProcessFixture fixture, CombatFee
         }
     }
 
-    private void Window(Action<FeedbackWindow> body)
+    private void Window(Action<FeedbackWindow> body) => GlThread.Run(() =>
     {
         _window.Open(fixture);
         Assert.True(_window.Failure == null, _window.Failure);
         body(_window);
-    }
+    });
 
     private static bool Redish(Raylib_cs.Color c) => c.R > 150 && c.R > c.G * 2 && c.R > c.B * 2;
 

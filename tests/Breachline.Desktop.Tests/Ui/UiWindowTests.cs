@@ -58,7 +58,7 @@ public partial class UiWindowTests(ProcessFixture fixture)
         => g.Object.Rect().Place(Vector2.Zero, new Vector2(w, h), new Vector2(x, y));
 
     [WindowFact]
-    public void Panels_fills_clipping_and_text_land_where_the_canvas_puts_them()
+    public void Panels_fills_clipping_and_text_land_where_the_canvas_puts_them() => GlThread.Run(() =>
     {
         Assert.True(fixture.Display != null, fixture.NoDisplayReason);
         SetEnv("DISPLAY", fixture.Display!, 1);
@@ -128,10 +128,10 @@ public partial class UiWindowTests(ProcessFixture fixture)
             ui.Dispose();
             Raylib.CloseWindow();
         }
-    }
+    });
 
     [WindowFact]
-    public void A_turned_image_text_and_child_are_drawn_turned_about_their_pivot()
+    public void A_turned_image_text_and_child_are_drawn_turned_about_their_pivot() => GlThread.Run(() =>
     {
         Assert.True(fixture.Display != null, fixture.NoDisplayReason);
         SetEnv("DISPLAY", fixture.Display!, 1);
@@ -212,5 +212,5 @@ public partial class UiWindowTests(ProcessFixture fixture)
             ui.Dispose();
             Raylib.CloseWindow();
         }
-    }
+    });
 }
