@@ -3,6 +3,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Armoury;
 using Breachline.Game.Scenes.Menu;
+using Breachline.Kits.Localisation;
 
 namespace Breachline.Game.Frontend;
 
@@ -210,6 +211,8 @@ public static class SettingsPage
                     sounds?.btnClickSound();
                 }, MenuUi.ButtonColor, 19f);
                 texts[i] = b.Object.Transform.GetChild(0).Object.GetComponent<UiText>();
+                // Key names stay as printed on the keyboard in every language.
+                if (texts[i] is { } cap) cap.Object.AddComponent<LocalizedText>().Verbatim = true;
             }
         }
         keys.keyTexts = texts;

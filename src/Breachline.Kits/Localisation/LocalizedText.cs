@@ -19,6 +19,9 @@ public sealed class LocalizedText : Behaviour
     /// <summary>The English source text; null while the label shows something the tables do not hold.</summary>
     public string? Key { get; set; }
 
+    /// <summary>Shown as written in every language: a key cap's "W" is the key, not the compass point the tables translate.</summary>
+    public bool Verbatim { get; set; }
+
     public override void Awake() => Text ??= Object.GetComponent<UiText>();
 
     public override void OnEnable() => Refresh();
@@ -35,7 +38,7 @@ public sealed class LocalizedText : Behaviour
         if (!ReferenceEquals(written, _shown))
         {
             // The screen wrote a new text (or this is the first look): adopt it as the key when the tables know it.
-            if (_shown == null || written != _shown) Key = l.IsSourceText(written) ? written : null;
+            if (_shown == null || written != _shown) Key = !Verbatim && l.IsSourceText(written) ? written : null;
             _version = -1;
         }
         if (_version == l.Version) return;

@@ -159,6 +159,26 @@ public sealed class SettingsTests : GameTest
         w.Click("btnFrench");
         Assert.Equal(2, Parts(w).LanguageList.dropDown!.Value);
         Assert.Equal(5, w.Prefs.GetInt("Language", -1));
+        // The list has no French entry, but its face names the language in use rather than the last entry.
+        Assert.Equal("Français", Parts(w).LanguageList.dropDown!.CaptionText!.Text);
+    }
+
+    [Theory]
+    [InlineData("Japanese")]
+    [InlineData("Chinese")]
+    [InlineData("Korean")]
+    public void KeyCapsShowTheKeyNotItsTranslationInEveryLanguage(string language)
+    {
+        using var w = OpenSettings();
+        w.Click("btn" + language);
+        w.Click("btnControls");
+        w.Host.Step();
+        // "W", "S" and "E" are in the tables as compass points; on a key cap they are keys.
+        string Cap(string action, float direction = 0f) =>
+            w.Engine.FindByNameIncludingInactive("btnKey" + ActionIndex(action, direction))!.Transform.GetChild(0).Object.GetComponent<UiText>()!.Text;
+        Assert.Equal("W", Cap(StandardInputs.Vertical, 1f));
+        Assert.Equal("S", Cap(StandardInputs.Vertical, -1f));
+        Assert.NotEqual("SETTINGS", w.Engine.FindByName("Heading")!.GetComponent<UiText>()!.Text);
     }
 
     // ------------------------------------------------------------------ keys
