@@ -21,11 +21,11 @@ public static partial class MenuScene
         MenuUi.Label(page, "Intro", "Watch short videos to fill an offer. Each finished video counts; a full offer pays out and starts again.",
             22f, MenuUi.TopLeft, 1200f, 34f, 40f, 100f, color: MenuUi.Dim);
         const float w = 280f, h = 380f, gap = 24f;
-        var left = (1280f - (4 * w + 3 * gap)) / 2f;
         for (var i = 0; i < WatchVideoStore.Offers; i++)
         {
             var name = "watc" + (i + 1);
-            var card = MenuUi.Card(page, "Offer" + (i + 1), MenuUi.TopLeft, w, h, left + i * (w + gap), 160f);
+            // The row of four stays centred on a wide window, not only at the 1280 width.
+            var card = MenuUi.Card(page, "Offer" + (i + 1), MenuUi.TopCenter, w, h, (i - 1.5f) * (w + gap), 160f);
             MenuUi.Label(card, "Title", "OFFER " + (i + 1), 22f, MenuUi.TopCenter, w - 40f, 30f, 0f, 20f, UiTextAlignment.MiddleCenter, MenuUi.Dim,
                 bold: true);
             var coin = UiBuilder.Image(card, "Coin", Color.White, MenuArt.Coin);
