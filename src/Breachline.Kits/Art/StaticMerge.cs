@@ -15,8 +15,12 @@ public static class StaticMerge
     /// <summary>Side of the squares a merge keeps apart (metres), so what is out of view can still be left undrawn.</summary>
     public const float CellSize = 20f;
 
-    /// <summary>Merges the drawable renderers under <paramref name="root"/>; returns how many draw calls it saved.</summary>
-    public static int Merge(GameEngine engine, SceneObject root)
+    /// <summary>
+    /// Merges the drawable renderers under <paramref name="root"/>; returns how many draw calls it saved.
+    /// <paramref name="plain"/> draws the merged pieces in their textures' mean colours, untextured (the cheapest
+    /// quality level, where texture sampling costs more than it shows).
+    /// </summary>
+    public static int Merge(GameEngine engine, SceneObject root, bool plain = false)
     {
         var all = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         var groups = new Dictionary<Look, List<MeshRenderer>>();
@@ -53,7 +57,7 @@ public static class StaticMerge
                     var merged = engine.CreateObject("Merged " + list[start].Material.Name, root.Transform);
                     var mr = merged.AddComponent<MeshRenderer>();
                     mr.Mesh = Combine(root.Name + " / " + list[start].Material.Name, pieces);
-                    mr.Material = list[start].Material;
+                    mr.Material = plain ? Plain(engine, list[start].Material) : list[start].Material;
                     mr.CastShadows = key.Shadows;
                     for (var i = start; i < end; i++) list[i].Enabled = false;
                     saved += end - start - 1;
@@ -62,6 +66,17 @@ public static class StaticMerge
             }
         }
         return saved;
+    }
+
+    private static Material Plain(GameEngine engine, Material m)
+    {
+        var tex = engine.Render.TextureOf(m);
+        if (tex == null) return m;
+        var plain = m.Clone();
+        plain.Texture = null;
+        plain.TextureKey = null;
+        plain.Color = m.Color * SurfaceTextures.Average(tex);
+        return plain;
     }
 
     // Round primitives carry coarser levels; scenery seen from play distance takes the first of them.

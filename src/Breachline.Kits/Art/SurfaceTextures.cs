@@ -22,6 +22,24 @@ public static class SurfaceTextures
         return c;
     }
 
+    private static readonly Dictionary<TextureData, Color> Averages = new();
+
+    /// <summary>The mean colour of a texture: what a surface looks like from afar, or drawn without its texture.</summary>
+    public static Color Average(TextureData t)
+    {
+        lock (Averages)
+        {
+            if (Averages.TryGetValue(t, out var c)) return c;
+            var px = t.Rgba;
+            double r = 0, g = 0, b = 0;
+            for (var i = 0; i < px.Length; i += 4) { r += px[i]; g += px[i + 1]; b += px[i + 2]; }
+            var n = px.Length / 4 * 255.0;
+            c = new Color((float)(r / n), (float)(g / n), (float)(b / n));
+            Averages[t] = c;
+            return c;
+        }
+    }
+
     /// <summary>The texture of <paramref name="surface"/>, keyed "surface/name".</summary>
     public static TextureData Get(Surface surface) => Cache[(int)surface].Value;
 

@@ -40,6 +40,12 @@ public static class MissionTerrain
         var hi = field.CountX - 1 - lo;
         var repeat = SurfaceTextures.RepeatMetres(look.Surface);
         var material = Surfaces.Material(look.Surface, look.Ground, 0.02f);
+        if (e.App.QualityLevel <= 0)
+        {
+            // The cheapest level draws the ground in the texture's mean colour: it fills most of the screen.
+            material.Color = look.Ground * SurfaceTextures.Average(material.Texture!);
+            material.Texture = null;
+        }
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = field.BuildMesh("Terrain " + m.levelName, repeat, 1, (lo, lo, hi, hi), null, 0f);
         r.Material = material;

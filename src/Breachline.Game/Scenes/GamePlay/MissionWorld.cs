@@ -88,7 +88,7 @@ public static class MissionWorld
         BuildBerm(e, scenery.Transform);
         // The scenery never moves: everything of one look (texture, colour, shine) draws as one mesh, so a richer
         // yard costs few more draw calls than a bare one.
-        StaticMerge.Merge(e, scenery);
+        StaticMerge.Merge(e, scenery, plain: e.App.QualityLevel <= 0);
 
         var places = new SceneObject[m.c4PointList.Count];
         var walls = new SceneObject[m.destructiveObject.Count];
