@@ -1,6 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.Combat;
+using Breachline.Kits.FirstPerson;
+using Breachline.Kits.Sound;
 
 namespace Breachline.Kits.Soldiers;
 
@@ -22,6 +24,8 @@ public abstract class SoldierAgent : Behaviour, ICombatant
     private Vector3 _lastDestination = new(float.NaN);
     private float _repathLeft;
     private AudioClip? _report;
+    // The other side's rifle: a lower, rougher report than any of the player's guns.
+    private static readonly WeaponData EnemyRifle = WeaponData.AssaultRifle with { Name = "Enemy Rifle", Sound = new GunSound(0.16f, 120f, 0.85f, 0.7f) };
     private CombatRoster? _roster;
 
     public Side Side { get; set; } = Side.Enemy;
@@ -339,7 +343,7 @@ public abstract class SoldierAgent : Behaviour, ICombatant
         if (Flash != null) Flash.SetActive(true);
         if (GunAudio != null)
         {
-            _report ??= KitSounds.Report(0.16f, 120f, 0.85f, 0.7f);
+            _report ??= GunSounds.Report(EnemyRifle);
             GunAudio.PlayOneShot(_report, 0.8f);
         }
         Fired?.Invoke(this, struck);

@@ -16,7 +16,7 @@ public static partial class MenuScene
         var count = guns.Guns.Count;
         MenuUi.Heading(page, "GUN STORE");
         var coins = MenuUi.CoinBalance(page, "store_coin", MenuUi.TopRight, -30f, 28f);
-        MenuUi.Button(page, "btnStoreFreeCoins", "+ FREE COINS", MenuUi.TopRight, 220f, 52f, -266f, 28f, store.WatchVideo, MenuUi.PrimaryColor, 22f);
+        MenuUi.Button(page, "btnStoreFreeCoins", "+ FREE COINS", MenuUi.TopRight, 290f, 52f, -266f, 28f, store.WatchVideo, MenuUi.PrimaryColor, 22f);
 
         // Gun list on the left.
         var list = UiBuilder.ScrollView(page, "scrollViewCanvas", out var content, new Color(0.05f, 0.06f, 0.07f, 1f));
