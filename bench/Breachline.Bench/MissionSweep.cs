@@ -3,7 +3,7 @@ using Breachline.Engine;
 using Breachline.Game.Bot;
 using Breachline.Game.Hud;
 using Breachline.Game.Mission;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 using MissionController = Breachline.Game.Mission.GamePlay;

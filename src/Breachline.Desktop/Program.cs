@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Breachline.Desktop.Cli;
+using Breachline.Desktop.Hosting;
 using Breachline.Desktop.Input;
 using Breachline.Desktop.Ui;
 using Breachline.Game.State;
@@ -25,7 +27,7 @@ public static partial class Program
         // State lines own standard output; log lines (ours and the native libraries') go to standard error,
         // so a reader can parse every line it gets.
         var stateOut = TakeStandardOutput();
-        Engine.Log.Verbose = options.Verbose;
+        Breachline.Engine.Services.Log.Verbose = options.Verbose;
         try
         {
             return options.Headless
@@ -34,7 +36,7 @@ public static partial class Program
         }
         finally
         {
-            Engine.Log.CloseFile();
+            Breachline.Engine.Services.Log.CloseFile();
             try { stateOut.Flush(); }
             catch (IOException) { /* a reader that went away must not turn a normal end into a crash */ }
         }

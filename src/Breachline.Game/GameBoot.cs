@@ -53,11 +53,11 @@ public static class GameBoot
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         if (options.Level is { } level) State.GlobalConstant.selectedlevel = level;
-        Scenes.GamePlay.GamePlayScene.BotPlays = options.Bot;
+        Scenes.Mission.GamePlayScene.BotPlays = options.Bot;
         // The bot ends its run by itself a few seconds after the end panel has settled.
-        Scenes.GamePlay.GamePlayScene.BotQuitAfter = options.Bot ? 5f : null;
+        Scenes.Mission.GamePlayScene.BotQuitAfter = options.Bot ? 5f : null;
         Scenes.Arena.ArenaScene.BotPlays = options.Bot;
-        try { Kits.KitModels.LoadAll(); }
+        try { Breachline.Kits.Models.KitModels.LoadAll(); }
         catch (ModelDataException x)
         {
             // A broken model file is a content error: say where before the start fails.
@@ -70,7 +70,7 @@ public static class GameBoot
         Scenes.Startup.StartupScene.Register(engine, keepQuality: options.Quality != null);
         Scenes.Tutorial.TutorialScene.Register(engine);
         Scenes.Menu.MenuScene.Register(engine);
-        Scenes.GamePlay.GamePlayScene.Register(engine);
+        Scenes.Mission.GamePlayScene.Register(engine);
         // Outside the game's own order: the advert test screen and the combat sandbox.
         Ads.AdsTestScene.Register(engine);
         Scenes.Arena.ArenaScene.Register(engine);

@@ -51,8 +51,8 @@ public sealed class AdsOverlayWindowTests(ProcessFixture fx) : IDisposable
         Assert.True(Amber(close), "close button pixel " + close);
         var title = 0;
         for (var y = 0.33f; y < 0.43f; y += 0.005f)
-        for (var x = 0.25f; x < 0.75f; x += 0.005f)
-            if (Amber(Px(x, y))) title++;
+            for (var x = 0.25f; x < 0.75f; x += 0.005f)
+                if (Amber(Px(x, y))) title++;
         Assert.True(title > 20, "title pixels " + title);
     }
 }

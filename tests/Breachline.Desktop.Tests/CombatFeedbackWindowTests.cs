@@ -4,15 +4,15 @@ using Breachline.Desktop.Rendering;
 using Breachline.Desktop.Ui;
 using Breachline.Engine;
 using Breachline.Game.Hud;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 using Breachline.Kits.Tactical;
 using Raylib_cs;
-using Transform = Breachline.Engine.Transform;
-using Material = Breachline.Engine.Material;
-using Color = Breachline.Engine.Color;
+using Color = Breachline.Engine.Rendering.Color;
+using Material = Breachline.Engine.Rendering.Material;
 using MissionController = Breachline.Game.Mission.GamePlay;
+using Transform = Breachline.Engine.Core.Transform;
 
 namespace Breachline.Desktop.Tests;
 

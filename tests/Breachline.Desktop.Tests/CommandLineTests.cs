@@ -1,4 +1,5 @@
 using Breachline.Desktop;
+using Breachline.Desktop.Cli;
 
 namespace Breachline.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 
 namespace Breachline.Desktop.Tests;
 

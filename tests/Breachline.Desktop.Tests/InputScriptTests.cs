@@ -1,4 +1,5 @@
 using Breachline.Desktop;
+using Breachline.Desktop.Scripting;
 
 namespace Breachline.Desktop.Tests;
 

@@ -124,11 +124,11 @@ public sealed class ProcessTests(ProcessFixture fx) : IDisposable
         // nothing yellow is there: the fire and the title stay nearer the middle).
         var right = 0;
         for (var y = img.Height / 4; y < img.Height * 3 / 4; y++)
-        for (var x = img.Width * 2 / 3; x < img.Width; x++)
-        {
-            var p = Px(x, y);
-            if (p.R > 190 && p.G > 140 && p.B < 70 && p.R - p.G < 80) right++;
-        }
+            for (var x = img.Width * 2 / 3; x < img.Width; x++)
+            {
+                var p = Px(x, y);
+                if (p.R > 190 && p.G > 140 && p.B < 70 && p.R - p.G < 80) right++;
+            }
         Assert.True(right > 20, "yellow pixels in the right third: " + right);
         // A picture, not a flat fill.
         var distinct = new HashSet<int>();

@@ -1,4 +1,5 @@
 using Breachline.Desktop;
+using Breachline.Desktop.Hosting;
 using Breachline.Desktop.Showcase;
 using Breachline.Engine;
 

@@ -97,7 +97,7 @@ public sealed class StartAndFilesProcessTests(ProcessFixture fx) : IDisposable
         var files = new Dictionary<string, string>
         {
             ["prefs.json"] = """{"coins":{"int":4242},"selectedlevel":{"int":0}}""",
-            ["bindings.json"] = Engine.InputBindings.CreateDefault().ToJson(),
+            ["bindings.json"] = Breachline.Engine.Input.InputBindings.CreateDefault().ToJson(),
             ["display.json"] = "{\"fullscreen\":false,\"width\":640,\"height\":360,\"vsync\":false,\"frameCap\":0,\"fieldOfView\":70}",
             ["breachline.log"] = "2026-01-01 00:00:00 an old line\n",
         };

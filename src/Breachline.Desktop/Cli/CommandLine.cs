@@ -1,7 +1,7 @@
 using System.Globalization;
 using Breachline.Game;
 
-namespace Breachline.Desktop;
+namespace Breachline.Desktop.Cli;
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or why the arguments are wrong.</summary>
 public sealed record ParseResult(BootOptions? Options, bool Help, string? Error)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Breachline.Desktop.Audio;
+using Breachline.Desktop.Cli;
 using Breachline.Desktop.Rendering;
 using Breachline.Engine;
 using Breachline.Game;
@@ -8,7 +9,7 @@ using Breachline.Game.Frontend;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
-namespace Breachline.Desktop;
+namespace Breachline.Desktop.Hosting;
 
 /// <summary>
 /// The game in a window: the engine's frame loop driven by the real frame time (the engine caps it at 0.1 s),

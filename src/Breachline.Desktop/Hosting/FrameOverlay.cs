@@ -4,7 +4,7 @@ using Breachline.Desktop.Rendering;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
-namespace Breachline.Desktop;
+namespace Breachline.Desktop.Hosting;
 
 /// <summary>
 /// The frame-time figures a player can switch on (or paste into a bug report): frames per second, the mean and the

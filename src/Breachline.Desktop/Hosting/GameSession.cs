@@ -1,10 +1,12 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Breachline.Desktop.Cli;
+using Breachline.Desktop.Scripting;
 using Breachline.Engine;
 using Breachline.Game;
 
-namespace Breachline.Desktop;
+namespace Breachline.Desktop.Hosting;
 
 /// <summary>
 /// One run of the game, the same headless and in a window: data folder, preferences, log, engine, build list,

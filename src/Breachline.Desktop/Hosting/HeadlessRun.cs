@@ -1,7 +1,8 @@
+using Breachline.Desktop.Cli;
 using Breachline.Engine;
 using Breachline.Game;
 
-namespace Breachline.Desktop;
+namespace Breachline.Desktop.Hosting;
 
 /// <summary>The <c>--headless</c> run: no window, fixed 1/60 s steps as fast as they go, the same session as the window.</summary>
 public static class HeadlessRun

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Breachline.Engine;
 
-namespace Breachline.Desktop;
+namespace Breachline.Desktop.Hosting;
 
 /// <summary>Draws the engine's UI canvas over the 3D picture, once per frame, inside the window's drawing.</summary>
 public interface IUiRenderer : IDisposable

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Breachline.Desktop;
+namespace Breachline.Desktop.Hosting;
 
 /// <summary>CPU time the calling thread has used, for the frame-time harness (0 where the system cannot tell).</summary>
 internal static partial class ThreadCpu

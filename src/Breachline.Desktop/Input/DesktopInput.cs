@@ -1,3 +1,4 @@
+using Breachline.Desktop.Hosting;
 using Breachline.Engine;
 
 namespace Breachline.Desktop.Input;

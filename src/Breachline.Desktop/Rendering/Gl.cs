@@ -1,5 +1,5 @@
 using System.Numerics;
-using EColor = Breachline.Engine.Color;
+using EColor = Breachline.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Breachline.Desktop.Rendering;

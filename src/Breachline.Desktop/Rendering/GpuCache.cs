@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Breachline.Engine;
 using Raylib_cs;
-using EMesh = Breachline.Engine.Mesh;
+using EMesh = Breachline.Engine.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Breachline.Desktop.Rendering;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Breachline.Engine;
 using Raylib_cs;
-using EMaterial = Breachline.Engine.Material;
+using EMaterial = Breachline.Engine.Rendering.Material;
 using RMesh = Raylib_cs.Mesh;
-using Transform = Breachline.Engine.Transform;
+using Transform = Breachline.Engine.Core.Transform;
 
 namespace Breachline.Desktop.Rendering;
 

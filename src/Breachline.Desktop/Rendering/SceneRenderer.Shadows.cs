@@ -1,8 +1,8 @@
 using System.Numerics;
 using Breachline.Engine;
 using Raylib_cs;
-using ECamera = Breachline.Engine.Camera;
-using ELight = Breachline.Engine.Light;
+using ECamera = Breachline.Engine.Rendering.Camera;
+using ELight = Breachline.Engine.Rendering.Light;
 using RColor = Raylib_cs.Color;
 
 namespace Breachline.Desktop.Rendering;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Breachline.Engine;
 using Raylib_cs;
-using ECamera = Breachline.Engine.Camera;
-using EColor = Breachline.Engine.Color;
-using ELight = Breachline.Engine.Light;
+using ECamera = Breachline.Engine.Rendering.Camera;
+using EColor = Breachline.Engine.Rendering.Color;
+using ELight = Breachline.Engine.Rendering.Light;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
@@ -135,17 +135,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var px = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var dx = (x + 0.5f) / size * 2 - 1;
-            var dy = (y + 0.5f) / size * 2 - 1;
-            var d = MathF.Sqrt(dx * dx + dy * dy);
-            var a = Math.Clamp(1f - d, 0f, 1f);
-            a = a * a * (3 - 2 * a);
-            var i = (y * size + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)(a * 255);
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2 - 1;
+                var dy = (y + 0.5f) / size * 2 - 1;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp(1f - d, 0f, 1f);
+                a = a * a * (3 - 2 * a);
+                var i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255);
+            }
         return GpuCache.Upload(size, size, px, smooth: true);
     }
 
@@ -611,10 +611,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // Held guns are dark and seen from behind, mostly in their own shade: a little more of the sky's light on what
     // the camera carries keeps them reading as solid objects rather than black cut-outs.
     private const float ViewModelFill = 1.6f;
-    private Breachline.Engine.Transform? _viewRoot;
+    private Breachline.Engine.Core.Transform? _viewRoot;
     private float _fillSet = -1f;
 
-    private static bool IsUnder(Breachline.Engine.Transform t, Breachline.Engine.Transform root)
+    private static bool IsUnder(Breachline.Engine.Core.Transform t, Breachline.Engine.Core.Transform root)
     {
         for (var p = t.Parent; p != null; p = p.Parent)
             if (p == root) return true;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Raylib_cs;
-using EMaterial = Breachline.Engine.Material;
+using EMaterial = Breachline.Engine.Rendering.Material;
 using RMesh = Raylib_cs.Mesh;
 
 namespace Breachline.Desktop.Rendering;
@@ -63,7 +63,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     private Raylib_cs.Color[] _c = new Raylib_cs.Color[1024];
     private int[] _i = new int[2048];
 
-    private readonly record struct LookKey(TextureData? Texture, string? TextureKey, Vector2 TextureScale, float Specular, Engine.Color Emission, bool Unlit, bool CastShadows);
+    private readonly record struct LookKey(TextureData? Texture, string? TextureKey, Vector2 TextureScale, float Specular, Breachline.Engine.Rendering.Color Emission, bool Unlit, bool CastShadows);
 
     public IReadOnlyList<Batch> All => _batches;
 
@@ -80,7 +80,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         var key = new LookKey(m.Texture, m.TextureKey, m.TextureScale, m.Specular, m.Emission, m.Unlit, r.CastShadows);
         if (!_looks.TryGetValue(key, out var look))
         {
-            look = new EMaterial(Engine.Color.White, m.Emission) { Texture = m.Texture, TextureKey = m.TextureKey, TextureScale = m.TextureScale, Specular = m.Specular, Unlit = m.Unlit };
+            look = new EMaterial(Breachline.Engine.Rendering.Color.White, m.Emission) { Texture = m.Texture, TextureKey = m.TextureKey, TextureScale = m.TextureScale, Specular = m.Specular, Unlit = m.Unlit };
             _looks.Add(key, look);
         }
         return look;

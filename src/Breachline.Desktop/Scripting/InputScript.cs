@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Breachline.Desktop;
+namespace Breachline.Desktop.Scripting;
 
 /// <summary>What a script line does. The verbs after <see cref="Quit"/> come only in recordings (<see cref="Recording"/>).</summary>
 public enum ScriptVerb { Click, Press, Release, Axis, Dump, Screenshot, Quit, Hold, Free, Set, Delta, UiClick, Focus, Dt }

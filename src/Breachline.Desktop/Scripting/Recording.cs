@@ -4,7 +4,7 @@ using System.Text;
 using Breachline.Engine;
 using Breachline.Game;
 
-namespace Breachline.Desktop;
+namespace Breachline.Desktop.Scripting;
 
 /// <summary>What a recording started from: the game version, the options that decide the run, the profile and the
 /// game state.</summary>

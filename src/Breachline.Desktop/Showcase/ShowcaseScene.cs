@@ -77,7 +77,7 @@ public static class ShowcaseScene
         BuildRamp(e, new Vector3(-1.5f, 0f, 5.5f));
         Box(e, "Wheel Chock", new Vector3(1.2f, 0.15f, 5.2f), new Vector3(0.5f, 0.3f, 0.45f), new Color(0.25f, 0.24f, 0.22f), mesh: Mesh.Wedge);
         // A prop made from model-part data.
-        ModelBuilder.Build(e, Kits.KitModels.Library, "Ammo Crate", null).Root.Transform.Position = new Vector3(2.4f, 0f, 5.6f);
+        ModelBuilder.Build(e, Breachline.Kits.Models.KitModels.Library, "Ammo Crate", null).Root.Transform.Position = new Vector3(2.4f, 0f, 5.6f);
         var fire = BuildBarrel(e, new Vector3(-2.5f, 0f, -3f));
 
         // Signs: a target poster (a textured quad), a hazard sprite and words on the wall.

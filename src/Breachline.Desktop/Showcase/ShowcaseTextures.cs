@@ -34,15 +34,15 @@ internal static class ShowcaseTextures
     {
         var px = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var c = f(x, y);
-            var i = (y * w + x) * 4;
-            px[i] = Color.ToByte(c.R);
-            px[i + 1] = Color.ToByte(c.G);
-            px[i + 2] = Color.ToByte(c.B);
-            px[i + 3] = Color.ToByte(c.A);
-        }
+            for (var x = 0; x < w; x++)
+            {
+                var c = f(x, y);
+                var i = (y * w + x) * 4;
+                px[i] = Color.ToByte(c.R);
+                px[i + 1] = Color.ToByte(c.G);
+                px[i + 2] = Color.ToByte(c.B);
+                px[i + 3] = Color.ToByte(c.A);
+            }
         return new TextureData(key, w, h, px);
     }
 

@@ -163,7 +163,7 @@ public sealed class FontLibrary : IDisposable
     public FontFamily Regular { get; }
     public FontFamily Bold { get; }
 
-    public static string FontFolder => System.IO.Path.Combine(Engine.AppPaths.ShippedContentPath, "Fonts");
+    public static string FontFolder => System.IO.Path.Combine(Breachline.Engine.Services.AppPaths.ShippedContentPath, "Fonts");
 
     /// <summary>Latin (with Latin-1 and Extended-A), Cyrillic, common punctuation, the euro, arrows and a few marks.</summary>
     public static IEnumerable<int> DefaultCodepoints()

@@ -131,7 +131,7 @@ public sealed class TrueTypeInfo
 
     public static TrueTypeInfo Load(string path)
     {
-        var read = Engine.DataFileReader.ReadBytes(path, Engine.DataFileKind.Font);
+        var read = Breachline.Engine.Files.DataFileReader.ReadBytes(path, Breachline.Engine.Files.DataFileKind.Font);
         return read.Ok ? new(read.Bytes!) : throw new IOException(path + " " + (read.Problem ?? "is missing"));
     }
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Breachline.Desktop.Hosting;
 using Breachline.Engine;
 using Raylib_cs;
-using EColor = Breachline.Engine.Color;
+using EColor = Breachline.Engine.Rendering.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Breachline.Desktop.Ui;

@@ -1,3 +1,4 @@
+using Breachline.Desktop.Hosting;
 using Breachline.Kits.Localisation;
 
 namespace Breachline.Desktop.Ui;

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio;
 
 /// <summary>A sound held in memory: PCM samples from -1 to 1, mono or stereo (interleaved), at a sample rate.</summary>
 public sealed class AudioClip

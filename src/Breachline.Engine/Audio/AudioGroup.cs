@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio;
 
 /// <summary>The volume group a source plays in: the player sets music and effects apart.</summary>
 public enum AudioGroup

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio;
 
 /// <summary>
 /// Plays clips from its object: one clip at a time through <see cref="Play"/> (playing again restarts it) and any

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio;
 
 /// <summary>
 /// Small sounds made in code, so the game has a voice without sample files. Every call gives the same

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio;
 
 /// <summary>
 /// The audio model: what plays, the listener's volume and pause. The host makes it heard by walking

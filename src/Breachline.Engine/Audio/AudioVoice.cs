@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Audio;
 
 /// <summary>
 /// One sound playing: a source's clip, or a one-shot on top of it. The host makes each playing voice heard;

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Core;
 
 /// <summary>
 /// A component with lifecycle hooks. The order the engine keeps:

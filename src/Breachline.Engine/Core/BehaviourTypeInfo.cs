@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Core;
 
 /// <summary>Per-type facts looked up once: which per-frame hooks a behaviour type really overrides.</summary>
 internal sealed class BehaviourTypeInfo

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Core;
 
 /// <summary>A part of a <see cref="SceneObject"/>. Plain components have no hooks; see <see cref="Behaviour"/>.</summary>
 public abstract class Component

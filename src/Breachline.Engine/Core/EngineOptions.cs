@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Core;
 
 /// <summary>How an engine is set up; the command line fills it, tests take the defaults.</summary>
 public sealed class EngineOptions

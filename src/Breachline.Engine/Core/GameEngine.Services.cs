@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Core;
 
 public sealed partial class GameEngine
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Core;
 
 /// <summary>
 /// One running game: objects, the clock, scenes and every subsystem. Hosts call <see cref="Step"/> once per frame.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Core;
 
 /// <summary>Degree-based helpers over System.Numerics (Euler order: z, then x, then y).</summary>
 public static class MathUtil

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Core;
 
 /// <summary>The engine's seeded random numbers; all game randomness goes through it so a seeded run repeats.</summary>
 public sealed class Rng

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Core;
 
 /// <summary>A named factory of an object tree: each Instantiate builds a fresh copy in code.</summary>
 public sealed class Template

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale relative to the parent. y is up, x right, +z forward; angles at the API in degrees.

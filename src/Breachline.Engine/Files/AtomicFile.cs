@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Files;
 
 /// <summary>
 /// The one way the game writes a file: the new contents go to <c>NAME.tmp</c> beside it, are flushed to the

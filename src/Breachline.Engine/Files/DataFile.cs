@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Files;
 
 /// <summary>
 /// One file of the data folder that the game both reads and writes (bindings, display settings, caches). It

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Files;
 
 /// <summary>
 /// What kind of data file is read, and how large it may be. The cap is checked before anything is read, so a

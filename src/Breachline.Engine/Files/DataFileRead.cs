@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Files;
 
 /// <summary>How reading a data file went.</summary>
 public enum DataFileState

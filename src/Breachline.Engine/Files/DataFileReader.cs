@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Files;
 
 /// <summary>
 /// The one way the game reads a file: only a regular file is opened for reading (a pipe, device or folder in its

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Hosting;
 
 /// <summary>
 /// Steps an engine with a fixed frame time and no window: every game test and the executable's headless mode use it.

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Input;
 
 /// <summary>Bindings are grouped by when they matter; two names on one device input conflict only within one context.</summary>
 public enum InputContext { Gameplay, Menu }

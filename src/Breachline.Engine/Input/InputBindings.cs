@@ -1,10 +1,10 @@
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using S = Breachline.Engine.StandardInputs;
-using D = Breachline.Engine.DeviceInputs;
+using D = Breachline.Engine.Input.DeviceInputs;
+using S = Breachline.Engine.Input.StandardInputs;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Input;
 
 /// <summary>
 /// The table from device inputs to names, with the player's mouse and gamepad settings. The player can rebind,

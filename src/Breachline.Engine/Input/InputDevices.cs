@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Input;
 
 /// <summary>
 /// The host's device feed. The host reports keys, mouse buttons, mouse motion, the wheel and the gamepad in our own

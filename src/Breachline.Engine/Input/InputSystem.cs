@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Input;
 
 /// <summary>
 /// Named buttons and axes, fed by the host (devices through <see cref="Devices"/> and <see cref="Bindings"/>), by

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Input;
 
 /// <summary>
 /// The named buttons and axes the default bindings feed. Any other name works too: reading a name nothing feeds

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Models;
 
 /// <summary>
 /// Joint clips as data, read from JSON and checked whole when loaded (the message names the file, the clip and the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Models;
 
 /// <summary>How one build of a model differs from the data: material swaps for this copy, shadows, colliders.</summary>
 public sealed class ModelBuildOptions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Models;
 
 /// <summary>The solid a model part is drawn as; each is the unit primitive scaled to the part's size.</summary>
 public enum ModelShape { Box, Cylinder, Sphere, Capsule, Wedge }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Models;
 
 /// <summary>A model file that cannot be used: the message names the file, the record and the field.</summary>
 public sealed class ModelDataException(string message) : Exception(message);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Models;
 
 /// <summary>
 /// A clip of joint motion for a <see cref="SkeletonAnimator"/>: keyframed turns (Euler degrees) and shifts (metres)

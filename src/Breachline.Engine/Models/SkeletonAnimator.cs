@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Models;
 
 /// <summary>How a layer of a <see cref="SkeletonAnimator"/> combines with the layers under it.</summary>
 public enum PoseBlend

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 internal struct RawContact
 {

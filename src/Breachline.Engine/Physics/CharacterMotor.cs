@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>Which sides a <see cref="CharacterMotor.Move"/> touched.</summary>
 [Flags]

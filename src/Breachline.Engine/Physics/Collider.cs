@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>
 /// Base of the box, sphere, capsule and ground colliders. An enabled collider on an active object takes part in contacts

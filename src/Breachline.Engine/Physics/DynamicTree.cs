@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>
 /// Broad phase: a balanced tree of loose boxes around colliders. Moving colliders only reinsert when they leave

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>Closest points, overlap, penetration and ray tests between world shapes.</summary>
 internal static class Geometry

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>
 /// Ground shaped by a <see cref="HeightField"/>, solid from <see cref="Depth"/> below its lowest sample up to the

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {

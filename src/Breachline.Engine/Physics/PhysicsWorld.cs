@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 /// <summary>
 /// Colliders, bodies and queries of one engine. Each fixed step: 2D bodies move, rigid bodies are simulated

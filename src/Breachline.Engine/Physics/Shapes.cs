@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Physics;
 
 internal enum ShapeKind : byte { Box, Sphere, Capsule, HeightField }
 

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Prefs;
 
 /// <summary>
 /// The few file operations the preference store needs, kept behind a seam so tests can record

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Prefs;
 
 /// <summary>
 /// The persistent key-value store of ints, floats and strings. A key holds one typed value;

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Prefs;
 
 /// <summary>The real disk behind the preference store.</summary>
 public sealed partial class PrefsFileSystem : IPrefsFileSystem

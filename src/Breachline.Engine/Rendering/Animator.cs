@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>A transition between two states of an animator, taken when all its conditions hold.</summary>
 public sealed class AnimatorTransition

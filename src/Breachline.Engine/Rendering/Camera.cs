@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 public enum CameraClear { Sky, SolidColor, DepthOnly }
 

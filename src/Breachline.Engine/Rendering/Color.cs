@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>A linear RGBA colour, each channel 0..1 (values above 1 are allowed for bright emission).</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

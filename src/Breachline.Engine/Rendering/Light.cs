@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 public enum LightKind { Directional, Point }
 

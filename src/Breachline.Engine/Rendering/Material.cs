@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>How a surface looks: base colour, glow, an optional texture and named vector parameters.</summary>
 public sealed class Material

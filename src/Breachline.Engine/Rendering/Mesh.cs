@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 public enum MeshKind { Box, Sphere, Cylinder, Capsule, Plane, Quad, Custom, Wedge }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>Builds the primitive meshes once; triangles are wound later from their normals.</summary>
 internal static class MeshGeometry
@@ -75,14 +75,14 @@ internal static class MeshGeometry
     {
         var stride = segments + 1;
         for (var r = 0; r < rows; r++)
-        for (var s = 0; s < segments; s++)
-        {
-            var a = first + r * stride + s;
-            var c = a + stride;
-            if (skipDegenerate && r == 0) { b.I.Add(a); b.I.Add(c + 1); b.I.Add(c); continue; }
-            if (skipDegenerate && r == rows - 1) { b.I.Add(a); b.I.Add(a + 1); b.I.Add(c); continue; }
-            b.Quad(a, a + 1, c + 1, c);
-        }
+            for (var s = 0; s < segments; s++)
+            {
+                var a = first + r * stride + s;
+                var c = a + stride;
+                if (skipDegenerate && r == 0) { b.I.Add(a); b.I.Add(c + 1); b.I.Add(c); continue; }
+                if (skipDegenerate && r == rows - 1) { b.I.Add(a); b.I.Add(a + 1); b.I.Add(c); continue; }
+                b.Quad(a, a + 1, c + 1, c);
+            }
     }
 
     public static Mesh Cylinder(int segments)
@@ -148,11 +148,11 @@ internal static class MeshGeometry
     {
         var b = new Builder();
         for (var z = 0; z <= cells; z++)
-        for (var x = 0; x <= cells; x++)
-        {
-            var p = new Vector3(-5f + 10f * x / cells, 0, -5f + 10f * z / cells);
-            b.Add(p, Vector3.UnitY, new Vector2((float)x / cells, 1f - (float)z / cells));
-        }
+            for (var x = 0; x <= cells; x++)
+            {
+                var p = new Vector3(-5f + 10f * x / cells, 0, -5f + 10f * z / cells);
+                b.Add(p, Vector3.UnitY, new Vector2((float)x / cells, 1f - (float)z / cells));
+            }
         Grid(b, 0, cells, cells);
         return b.Build(MeshKind.Plane, "Plane");
     }

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>
 /// One distance level of a mesh: from <see cref="FromDistance"/> metres away on, <see cref="Mesh"/> is drawn in place

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>Something a <see cref="RenderList{T}"/> can hold: it remembers where it sits so removal is O(1).</summary>
 public interface IRenderListItem

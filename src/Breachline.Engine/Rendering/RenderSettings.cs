@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>The look of the whole world: ambient light, distance fog and the sky gradient. Scenes set what they need.</summary>
 public sealed class RenderSettings

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>
 /// What there is to draw; the host reads it, headless nothing does. Components put themselves in these

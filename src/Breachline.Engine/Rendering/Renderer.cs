@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>
 /// Base of everything drawn in the world. It is in the render world's lists while it is enabled on an

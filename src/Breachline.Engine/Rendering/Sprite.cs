@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>
 /// A picture to draw flat in the world: a texture (or a rectangle of it), a pivot and a scale of

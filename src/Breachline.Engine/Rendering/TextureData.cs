@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Rendering;
 
 /// <summary>
 /// Pixels for the host to upload: RGBA, 4 bytes a pixel, rows from the top. Change the pixels through

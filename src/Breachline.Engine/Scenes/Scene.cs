@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Scenes;
 
 /// <summary>A loaded scene: a name, its build index (-1 for the kept-across-loads scene) and its root objects.</summary>
 public sealed class Scene

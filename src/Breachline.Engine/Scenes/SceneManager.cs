@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Scenes;
 
 /// <summary>
 /// The build list and the active scene. <see cref="Load(int)"/> switches at the end of the current frame, so the

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Services;
 
 /// <summary>Where the game keeps its persistent data.</summary>
 public static class AppPaths

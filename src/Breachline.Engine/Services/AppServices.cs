@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Services;
 
 /// <summary>The window's size in pixels, as the host reports it.</summary>
 public readonly record struct ScreenInfo(int Width, int Height);

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Services;
 
 /// <summary>
 /// The build settings, read once at start into one record: the store's address and the developer name (store

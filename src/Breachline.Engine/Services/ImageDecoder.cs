@@ -4,7 +4,7 @@ using SixLabors.ImageSharp;
 using SixLabors.ImageSharp.Formats.Jpeg;
 using SixLabors.ImageSharp.PixelFormats;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Services;
 
 /// <summary>A decoded image: rows top to bottom, 4 bytes per pixel (red, green, blue, alpha).</summary>
 public readonly struct DecodedImage
@@ -190,7 +190,7 @@ public static class ImageDecoder
                         if (len != 6) return "corrupt image data: bad transparency";
                         transparentKey = [BinaryPrimitives.ReadUInt16BigEndian(body), BinaryPrimitives.ReadUInt16BigEndian(body[2..]), BinaryPrimitives.ReadUInt16BigEndian(body[4..])];
                         break;
-                    // Images with an alpha channel carry no transparency chunk; ignore a stray one.
+                        // Images with an alpha channel carry no transparency chunk; ignore a stray one.
                 }
             }
             else if (type.SequenceEqual("IDAT"u8))

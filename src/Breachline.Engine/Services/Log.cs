@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Services;
 
 public enum LogLevel { Info, Error }
 

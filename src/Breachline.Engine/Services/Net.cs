@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.NetworkInformation;
 using System.Net.Sockets;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Services;
 
 public enum NetReachability
 {

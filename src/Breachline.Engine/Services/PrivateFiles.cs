@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Services;
 
 /// <summary>
 /// Whole-file access inside the app's private data folder. Names are relative to the folder

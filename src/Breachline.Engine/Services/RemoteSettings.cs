@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Services;
 
 /// <summary>
 /// Values by key from a small JSON document fetched at start: a flat object whose members are numbers

@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Services;
 
 /// <summary>Starts a program with an argument list. The seam behind <see cref="AppServices.OpenUrl"/>.</summary>
 public interface IUrlOpener

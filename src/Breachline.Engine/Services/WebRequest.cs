@@ -3,7 +3,7 @@ using System.Collections;
 using System.Net;
 using System.Text;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Services;
 
 /// <summary>
 /// One GET download. Yield it from a routine (<c>yield return WebRequest.Get(url);</c>): it stays

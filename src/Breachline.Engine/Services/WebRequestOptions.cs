@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Services;
 
 /// <summary>Limits of one download. Every request carries its own; the defaults suit small game data.</summary>
 public sealed class WebRequestOptions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Terrain;
 
 /// <summary>
 /// Ground as a grid of heights: <see cref="CountX"/> × <see cref="CountZ"/> samples <see cref="CellSize"/> apart,
@@ -61,11 +61,11 @@ public sealed class HeightField
     public void Fill(Func<float, float, float> height)
     {
         for (var z = 0; z < CountZ; z++)
-        for (var x = 0; x < CountX; x++)
-        {
-            var h = height(Origin.X + x * CellSize, Origin.Y + z * CellSize);
-            _heights[z * CountX + x] = float.IsFinite(h) ? h : 0f;
-        }
+            for (var x = 0; x < CountX; x++)
+            {
+                var h = height(Origin.X + x * CellSize, Origin.Y + z * CellSize);
+                _heights[z * CountX + x] = float.IsFinite(h) ? h : 0f;
+            }
         Changed();
     }
 
@@ -135,31 +135,31 @@ public sealed class HeightField
         var uv = new List<Vector2>(nx * nz);
         var tile = MathF.Max(0.01f, uvMetres);
         for (var z = 0; z < nz; z++)
-        for (var x = 0; x < nx; x++)
-        {
-            var sx = rx0 + x * stride;
-            var sz = rz0 + z * stride;
-            var px = Origin.X + sx * CellSize;
-            var pz = Origin.Y + sz * CellSize;
-            v.Add(new Vector3(px, this[sx, sz], pz));
-            n.Add(NormalAt(px, pz));
-            uv.Add(new Vector2(px / tile, pz / tile));
-        }
+            for (var x = 0; x < nx; x++)
+            {
+                var sx = rx0 + x * stride;
+                var sz = rz0 + z * stride;
+                var px = Origin.X + sx * CellSize;
+                var pz = Origin.Y + sz * CellSize;
+                v.Add(new Vector3(px, this[sx, sz], pz));
+                n.Add(NormalAt(px, pz));
+                uv.Add(new Vector2(px / tile, pz / tile));
+            }
         var idx = new List<int>((nx - 1) * (nz - 1) * 6);
         for (var z = 0; z < nz - 1; z++)
-        for (var x = 0; x < nx - 1; x++)
-        {
-            if (hole is { } h)
+            for (var x = 0; x < nx - 1; x++)
             {
-                var cx0 = rx0 + x * stride;
-                var cz0 = rz0 + z * stride;
-                if (cx0 >= h.X0 && cx0 + stride <= h.X1 && cz0 >= h.Z0 && cz0 + stride <= h.Z1) continue;
+                if (hole is { } h)
+                {
+                    var cx0 = rx0 + x * stride;
+                    var cz0 = rz0 + z * stride;
+                    if (cx0 >= h.X0 && cx0 + stride <= h.X1 && cz0 >= h.Z0 && cz0 + stride <= h.Z1) continue;
+                }
+                var a = z * nx + x;
+                var c = a + nx;
+                idx.Add(a); idx.Add(a + 1); idx.Add(c + 1);
+                idx.Add(a); idx.Add(c + 1); idx.Add(c);
             }
-            var a = z * nx + x;
-            var c = a + nx;
-            idx.Add(a); idx.Add(a + 1); idx.Add(c + 1);
-            idx.Add(a); idx.Add(c + 1); idx.Add(c);
-        }
         if (skirt > 0f)
         {
             // Walk the edge once round (the hole's edge when there is a hole); each edge vertex gets a twin hanging

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Terrain;
 
 /// <summary>
 /// Smooth value noise on the plane, the same numbers for the same seed on every machine (terrain, textures and

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Time;
 
 /// <summary>
 /// Frame time, scaled and unscaled. Time scale 0 freezes scaled time, fixed steps, delayed calls and scaled waits;

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Time;
 
 /// <summary>Delayed and repeating calls by method name, on scaled time, run after Update each frame.</summary>
 public sealed class InvokeScheduler

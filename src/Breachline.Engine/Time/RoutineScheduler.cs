@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.Time;
 
 /// <summary>A running waiting routine; keep it to stop that routine alone.</summary>
 public sealed class Routine

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.Time;
 
 /// <summary>Yield from a routine to resume once this many seconds of scaled time have passed.</summary>
 public sealed class WaitSeconds

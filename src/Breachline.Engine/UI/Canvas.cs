@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// The root of a tree of UI objects. Canvases draw in <see cref="SortOrder"/> (higher on top; equal orders in the

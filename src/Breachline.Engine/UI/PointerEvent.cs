@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// A pointer (mouse or touch) event. <see cref="Position"/> and <see cref="Delta"/> are in canvas units

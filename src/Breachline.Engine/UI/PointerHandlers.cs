@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 [Flags]
 internal enum PointerHooks

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// Where a UI object sits inside its parent's rectangle, in canvas units (origin top-left, y down).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// Shortcuts for scene builders: each makes a UI object (or a small tree) with the usual parts wired. Every object

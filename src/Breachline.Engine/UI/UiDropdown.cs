@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// A drop-down list of text options. <see cref="Value"/> is the chosen entry's index, always inside the list;

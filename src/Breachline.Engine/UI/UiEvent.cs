@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// A list of listeners a widget calls (a button's click, a slider's change). Each listener runs guarded: one that

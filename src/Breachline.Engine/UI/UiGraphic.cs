@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// Something the canvas draws in its object's rectangle. Colours are RGBA in 0..1. The renderer draws

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// Finds layout faults in the loaded screens at the current window size: a layout item outside the canvas or outside
@@ -33,17 +33,17 @@ public static class UiLayoutCheck
             }
         }
         for (var i = 0; i < items.Count; i++)
-        for (var j = i + 1; j < items.Count; j++)
-        {
-            var (a, ra, sa) = items[i];
-            var (b, rb, sb) = items[j];
-            if (sa != sb) continue;
-            if (a.Alternative != null && a.Alternative == b.Alternative) continue;
-            if (IsBelow(a.Object, b.Object) || IsBelow(b.Object, a.Object)) continue;
-            var x = ra.Intersect(rb);
-            if (x.Width > Slack && x.Height > Slack)
-                problems.Add(PathOf(a.Object) + " " + Show(ra) + " overlaps " + PathOf(b.Object) + " " + Show(rb));
-        }
+            for (var j = i + 1; j < items.Count; j++)
+            {
+                var (a, ra, sa) = items[i];
+                var (b, rb, sb) = items[j];
+                if (sa != sb) continue;
+                if (a.Alternative != null && a.Alternative == b.Alternative) continue;
+                if (IsBelow(a.Object, b.Object) || IsBelow(b.Object, a.Object)) continue;
+                var x = ra.Intersect(rb);
+                if (x.Width > Slack && x.Height > Slack)
+                    problems.Add(PathOf(a.Object) + " " + Show(ra) + " overlaps " + PathOf(b.Object) + " " + Show(rb));
+            }
         return problems;
     }
 

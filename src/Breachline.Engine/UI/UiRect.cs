@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// An axis-aligned rectangle in canvas units. The canvas origin is its top-left corner and y grows downwards,

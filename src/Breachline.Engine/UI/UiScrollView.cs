@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// A scrolling list: <see cref="Content"/> moves inside <see cref="Viewport"/> (the view's own rectangle when not

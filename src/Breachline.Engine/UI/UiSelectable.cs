@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 public enum UiSelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 

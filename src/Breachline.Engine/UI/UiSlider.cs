@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 public enum UiSliderDirection { LeftToRight, RightToLeft, TopToBottom, BottomToTop }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>One UI object in draw order, with what its ancestors gave it.</summary>
 public readonly record struct UiNode(

@@ -1,4 +1,4 @@
-namespace Breachline.Engine;
+namespace Breachline.Engine.UI;
 
 /// <summary>
 /// A check box: a click flips <see cref="IsOn"/>; the check mark graphic is enabled while on. In a

@@ -94,7 +94,7 @@ public sealed class AdsCaller : Behaviour
                 case 1: AdmobInterstitail(); break;
                 case 2: EngineAdsInterstitail(); break;
                 case 3: ApplovinInterstial(); break;
-                // 4 is Vungle, which shows nothing; other numbers are no network. The walk ends here.
+                    // 4 is Vungle, which shows nothing; other numbers are no network. The walk ends here.
             }
         }
         catch (Exception e) { Log.Error(e.Message); }

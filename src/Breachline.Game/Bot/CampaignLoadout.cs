@@ -17,7 +17,7 @@ public static class CampaignLoadout
     };
 
     /// <summary>Writes the loadout into a profile's preference store, as the store's buttons would have.</summary>
-    public static void Apply(Engine.PreferenceStore prefs, int missionIndex)
+    public static void Apply(Breachline.Engine.Prefs.PreferenceStore prefs, int missionIndex)
     {
         var (owned, slot) = For(missionIndex);
         State.StoredEncodings.SetIntArray(prefs, "PurchasedItem", owned);

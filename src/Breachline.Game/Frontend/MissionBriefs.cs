@@ -1,6 +1,6 @@
 using Breachline.Engine;
 using Breachline.Game.Mission;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 
 namespace Breachline.Game.Frontend;
 

@@ -1,6 +1,6 @@
 using Breachline.Engine;
 using Breachline.Kits.Localisation;
-using S = Breachline.Engine.StandardInputs;
+using S = Breachline.Engine.Input.StandardInputs;
 
 namespace Breachline.Game.Frontend;
 

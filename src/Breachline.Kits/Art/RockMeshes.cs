@@ -54,13 +54,13 @@ public static class RockMeshes
         var idx = new List<int>();
         var stride = segments + 1;
         for (var r = 0; r < rings; r++)
-        for (var s = 0; s < segments; s++)
-        {
-            var a = r * stride + s;
-            var c = a + stride;
-            idx.Add(a); idx.Add(c + 1); idx.Add(a + 1);
-            idx.Add(a); idx.Add(c); idx.Add(c + 1);
-        }
+            for (var s = 0; s < segments; s++)
+            {
+                var a = r * stride + s;
+                var c = a + stride;
+                idx.Add(a); idx.Add(c + 1); idx.Add(a + 1);
+                idx.Add(a); idx.Add(c); idx.Add(c + 1);
+            }
         // Smooth normals from the shape, pointing outwards from the centre's side.
         var normals = new Vector3[verts.Count];
         for (var i = 0; i < idx.Count; i += 3)

@@ -176,15 +176,15 @@ public static class SurfaceTextures
     {
         var px = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var c = f(x, y);
-            var i = (y * size + x) * 4;
-            px[i] = Color.ToByte(c.R);
-            px[i + 1] = Color.ToByte(c.G);
-            px[i + 2] = Color.ToByte(c.B);
-            px[i + 3] = 255;
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var c = f(x, y);
+                var i = (y * size + x) * 4;
+                px[i] = Color.ToByte(c.R);
+                px[i + 1] = Color.ToByte(c.G);
+                px[i + 2] = Color.ToByte(c.B);
+                px[i + 3] = 255;
+            }
         return new TextureData(key, size, size, px);
     }
 }

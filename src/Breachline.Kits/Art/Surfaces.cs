@@ -35,7 +35,7 @@ public static class Surfaces
 
     private static Mesh BuildBox(Vector3 size, float repeat)
     {
-        var unit = Engine.Mesh.Box;
+        var unit = Breachline.Engine.Rendering.Mesh.Box;
         var v = unit.Vertices;
         var n = unit.Normals;
         var uv = new Vector2[v.Length];
@@ -50,6 +50,6 @@ public static class Surfaces
             else t = new Vector2(-p.X * MathF.Sign(n[i].Z), -p.Y);
             uv[i] = t / repeat;
         }
-        return Engine.Mesh.Custom("Box " + size.X.ToString("0.##") + "x" + size.Y.ToString("0.##") + "x" + size.Z.ToString("0.##"), v, unit.Indices, n, uv);
+        return Breachline.Engine.Rendering.Mesh.Custom("Box " + size.X.ToString("0.##") + "x" + size.Y.ToString("0.##") + "x" + size.Z.ToString("0.##"), v, unit.Indices, n, uv);
     }
 }

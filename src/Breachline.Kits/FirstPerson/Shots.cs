@@ -1,10 +1,10 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.Art;
-using Breachline.Kits.Sound;
 using Breachline.Kits.Combat;
 using Breachline.Kits.Pooling;
 using Breachline.Kits.Soldiers;
+using Breachline.Kits.Sound;
 
 namespace Breachline.Kits.FirstPerson;
 

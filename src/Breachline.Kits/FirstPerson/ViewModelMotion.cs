@@ -1,5 +1,6 @@
 using Breachline.Engine;
 using Breachline.Kits.Combat;
+using Breachline.Kits.Models;
 
 namespace Breachline.Kits.FirstPerson;
 

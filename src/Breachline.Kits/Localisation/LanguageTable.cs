@@ -1,5 +1,5 @@
-using Breachline.Engine;
 using System.Text.Json;
+using Breachline.Engine;
 
 namespace Breachline.Kits.Localisation;
 

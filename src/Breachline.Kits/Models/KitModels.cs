@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Kits;
+namespace Breachline.Kits.Models;
 
 /// <summary>
 /// The shipped models and clips: every file of Content/Models beside the program (the kits' guns, soldiers and

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Kits.Models;
 
 namespace Breachline.Kits.Soldiers;
 

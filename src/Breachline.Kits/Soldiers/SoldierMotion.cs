@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.Combat;
+using Breachline.Kits.Models;
 using Breachline.Kits.Tactical;
 
 namespace Breachline.Kits.Soldiers;

@@ -1,3 +1,4 @@
+using Breachline.Desktop.Hosting;
 using Breachline.Desktop.Rendering;
 
 namespace Breachline.Desktop.Tests.Hosting;

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Breachline.Desktop.Ui;
 using Breachline.Engine;
 using Raylib_cs;
-using EColor = Breachline.Engine.Color;
+using EColor = Breachline.Engine.Rendering.Color;
 
 namespace Breachline.Desktop.Tests.Ui;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Runtime.CompilerServices;
 
-namespace Breachline.Engine.Tests;
+namespace Breachline.Engine.Tests.Core;
 
 /// <summary>What the probes of one engine heard, in order, as "object.Hook".</summary>
 public static class Journal

@@ -1,4 +1,5 @@
 using System.Collections;
+using Breachline.Engine.Tests.Core;
 
 namespace Breachline.Engine.Tests.Scenes;
 

@@ -10,13 +10,13 @@ public class ImageDecoderTests
         Assert.Equal(height, image.Height);
         Assert.Equal(width * height * 4, image.Rgba.Length);
         for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
-        {
-            var o = (y * width + x) * 4;
-            var want = expected(x, y);
-            var got = new int[] { image.Rgba[o], image.Rgba[o + 1], image.Rgba[o + 2], image.Rgba[o + 3] };
-            Assert.True(want.SequenceEqual(got), $"pixel ({x},{y}): expected {string.Join(",", want)}, got {string.Join(",", got)}");
-        }
+            for (var x = 0; x < width; x++)
+            {
+                var o = (y * width + x) * 4;
+                var want = expected(x, y);
+                var got = new int[] { image.Rgba[o], image.Rgba[o + 1], image.Rgba[o + 2], image.Rgba[o + 3] };
+                Assert.True(want.SequenceEqual(got), $"pixel ({x},{y}): expected {string.Join(",", want)}, got {string.Join(",", got)}");
+            }
     }
 
     [Fact]

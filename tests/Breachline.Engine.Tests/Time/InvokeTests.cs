@@ -1,3 +1,4 @@
+using Breachline.Engine.Tests.Core;
 namespace Breachline.Engine.Tests.Time;
 
 public class InvokeTests

@@ -78,7 +78,7 @@ public class AdsIdsTests : GameTest
     [Fact]
     public void A_failing_engineads_start_is_logged_and_admob_still_gets_its_identifiers()
     {
-        using var cap = Breachline.Engine.Log.Capture();
+        using var cap = Breachline.Engine.Services.Log.Capture();
         var w = new AdsWorld(s => s.EngineAds = AdFill.ThrowingSdk);
         Assert.Contains("EngineAds SDK is not available on this device.", cap.Errors);
         Assert.Equal("admob-inter", AdMob.interstitialID);

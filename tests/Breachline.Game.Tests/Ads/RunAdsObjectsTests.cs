@@ -1,8 +1,8 @@
 using Breachline.AdNetworks;
 using Breachline.Engine;
 using Breachline.Game.Ads;
-using Breachline.Game.Scenes.GamePlay;
 using Breachline.Game.Scenes.Menu;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Game.Scenes.Startup;
 using Breachline.Game.Scenes.Tutorial;
 

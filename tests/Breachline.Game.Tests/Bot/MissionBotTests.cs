@@ -1,5 +1,5 @@
 using Breachline.Game.State;
-using Breachline.Game.Tests.Scenes.GamePlay;
+using Breachline.Game.Tests.Scenes.Mission;
 
 namespace Breachline.Game.Tests.Bot;
 

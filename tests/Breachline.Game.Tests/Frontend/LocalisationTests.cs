@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using Breachline.Engine;
 using Breachline.Game.Frontend;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Game.Scenes.Tutorial;
-using Breachline.Game.Tests.Scenes.GamePlay;
 using Breachline.Game.Tests.Scenes.Menu;
+using Breachline.Game.Tests.Scenes.Mission;
 using Breachline.Kits.Localisation;
 
 namespace Breachline.Game.Tests.Frontend;

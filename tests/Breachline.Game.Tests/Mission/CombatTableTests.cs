@@ -1,6 +1,6 @@
 using Breachline.Game.Armoury;
 using Breachline.Game.Mission;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 
@@ -80,7 +80,7 @@ public sealed class CombatTableTests
         var table = EnemyTable.Parse(Enemies());
         var tier = table.Tiers[0] with { HitPoints = 1.5f, Damage = 2f, Reaction = 0.5f };
         var stats = table.Pool("highDamage")[0];
-        var host = new Breachline.Engine.HeadlessHost(new Breachline.Engine.GameEngine(new Breachline.Engine.EngineOptions { Seed = 1 }));
+        var host = new Breachline.Engine.Hosting.HeadlessHost(new Breachline.Engine.Core.GameEngine(new Breachline.Engine.Core.EngineOptions { Seed = 1 }));
         var s = EnemyTemplates.Create(host.Engine, stats, tier, follower: false);
         Assert.Equal(225f, s.Health!.MaxHealth);
         Assert.Equal(24f, s.Damage);

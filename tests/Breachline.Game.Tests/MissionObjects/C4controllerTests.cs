@@ -24,7 +24,7 @@ public class C4controllerTests : GameTest
             player.Tag = "Player";
             var eyes = e.CreateObject("Eyes", player.Transform);
             var cam = e.CreateObject("Main Camera", eyes.Transform);
-            cam.Tag = Breachline.Engine.Camera.MainCameraTag;
+            cam.Tag = Breachline.Engine.Rendering.Camera.MainCameraTag;
             cam.AddComponent<Camera>();
             cam.Transform.LocalPosition = new Vector3(0f, 0.1f, 0f);
             Camera = cam.Transform;

@@ -2,6 +2,7 @@ using Breachline.Engine;
 using Breachline.Game.Armoury;
 using Breachline.Kits;
 using Breachline.Kits.FirstPerson;
+using Breachline.Kits.Models;
 
 namespace Breachline.Game.Tests.Models;
 

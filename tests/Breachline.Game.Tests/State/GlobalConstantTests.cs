@@ -70,7 +70,7 @@ public class GlobalConstantTests : GameTest
             f.SetValue(null, changed);
             Assert.NotEqual(ProcessStart[f.Name], f.GetValue(null));
         }
-        var engine = new Breachline.Engine.GameEngine();
+        var engine = new Breachline.Engine.Core.GameEngine();
         engine.CreateObject("GameData").AddComponent<GameData>();
         Assert.NotNull(GameData.Instance);
 

@@ -1,5 +1,5 @@
 using Breachline.Engine;
-using Breachline.Game.Tests.Scenes.GamePlay;
+using Breachline.Game.Tests.Scenes.Mission;
 using Breachline.Game.Ui;
 
 namespace Breachline.Game.Tests.Ui;

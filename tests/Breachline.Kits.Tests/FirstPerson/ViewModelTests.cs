@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.FirstPerson;
+using Breachline.Kits.Models;
 
 namespace Breachline.Kits.Tests.FirstPerson;
 

@@ -127,7 +127,7 @@ public class TracerTests
         f.Host.Step();
         var eye = f.Rig.Camera.Transform.Position;
         var o = f.Engine.CreateObject("Tracer");
-        o.AddComponent<Breachline.Engine.MeshRenderer>();
+        o.AddComponent<Breachline.Engine.Rendering.MeshRenderer>();
         var tracer = o.AddComponent<Tracer>();
         tracer.Show(eye + new Vector3(fx, fy, fz), eye + new Vector3(tx, ty, tz));
         Assert.True(tracer.IsFlying);
@@ -176,7 +176,7 @@ public class BulletHoleTests
         f.Host.Step();
         for (var i = 0; i < 8; i++)
         {
-            f.Rig.Camera.Transform.Rotation = Breachline.Engine.MathUtil.Euler(0f, -10f + i * 3f, 0f);
+            f.Rig.Camera.Transform.Rotation = Breachline.Engine.Core.MathUtil.Euler(0f, -10f + i * 3f, 0f);
             f.Tap("Fire");
         }
         Assert.Equal(8, holes.Placed);
@@ -202,7 +202,7 @@ public class BulletHoleTests
 
         var (g, crateHoles) = Range();
         var crate = g.Box("Crate", new Vector3(0f, 1.62f, 5f), Vector3.One);
-        var body = crate.AddComponent<Breachline.Engine.RigidBody>();
+        var body = crate.AddComponent<Breachline.Engine.Physics.RigidBody>();
         body.IsKinematic = true;
         g.Host.Step();
         g.Tap("Fire");

@@ -53,7 +53,7 @@ public class KitSoldierTests
         var f = new SoldierFixture();
         var soldier = f.Soldier(new Vector3(0f, 0f, 10f));
         var strengths = new List<float>();
-        var material = soldier.Laser!.GetComponent<Breachline.Engine.MeshRenderer>()!.Material;
+        var material = soldier.Laser!.GetComponent<Breachline.Engine.Rendering.MeshRenderer>()!.Material;
         var alpha = 0f;
         for (var frame = 0; frame < 300 && soldier.ShotsFired == 0; frame++)
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Kits.Soldiers;
 using Breachline.Kits.Tactical;
 

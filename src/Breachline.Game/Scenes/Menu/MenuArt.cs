@@ -23,17 +23,17 @@ internal static class MenuArt
         const int w = 320, h = 180;
         var px = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var t = y / (h - 1f);
-            var c = Color.Lerp(top, bottom, t * t);
-            // Diagonal bands and a soft vignette so the picture is not a flat fill.
-            var band = ((x + y) / 18) % 2 == 0 ? stripes : 0f;
-            var dx = (x - w * 0.5f) / (w * 0.5f);
-            var dy = (y - h * 0.5f) / (h * 0.5f);
-            var v = 1f - 0.35f * MathF.Min(1f, dx * dx * 0.6f + dy * dy * 0.8f);
-            Put(px, w, x, y, new Color((c.R + band) * v, (c.G + band) * v, (c.B + band) * v));
-        }
+            for (var x = 0; x < w; x++)
+            {
+                var t = y / (h - 1f);
+                var c = Color.Lerp(top, bottom, t * t);
+                // Diagonal bands and a soft vignette so the picture is not a flat fill.
+                var band = ((x + y) / 18) % 2 == 0 ? stripes : 0f;
+                var dx = (x - w * 0.5f) / (w * 0.5f);
+                var dy = (y - h * 0.5f) / (h * 0.5f);
+                var v = 1f - 0.35f * MathF.Min(1f, dx * dx * 0.6f + dy * dy * 0.8f);
+                Put(px, w, x, y, new Color((c.R + band) * v, (c.G + band) * v, (c.B + band) * v));
+            }
         return Sprite.Create(key, w, h, px, new Vector2(0.5f, 0.5f), 16f);
     }
 
@@ -42,19 +42,19 @@ internal static class MenuArt
         const int s = 64;
         var px = new byte[s * s * 4];
         for (var y = 0; y < s; y++)
-        for (var x = 0; x < s; x++)
-        {
-            var dx = x - s / 2f + 0.5f;
-            var dy = y - s / 2f + 0.5f;
-            var r = MathF.Sqrt(dx * dx + dy * dy);
-            if (r > 30f) continue;
-            var edge = r > 25f;
-            var shade = 0.85f + 0.15f * (-dy / 30f);
-            var c = edge ? new Color(0.72f * shade, 0.50f * shade, 0.10f * shade) : new Color(0.98f * shade, 0.78f * shade, 0.22f * shade);
-            // A raised bar across the middle reads as a stamped face at small sizes.
-            if (!edge && MathF.Abs(dx) < 4f && MathF.Abs(dy) < 14f) c = new Color(0.80f, 0.58f, 0.12f);
-            Put(px, s, x, y, c, r > 29f ? 30f - r : 1f);
-        }
+            for (var x = 0; x < s; x++)
+            {
+                var dx = x - s / 2f + 0.5f;
+                var dy = y - s / 2f + 0.5f;
+                var r = MathF.Sqrt(dx * dx + dy * dy);
+                if (r > 30f) continue;
+                var edge = r > 25f;
+                var shade = 0.85f + 0.15f * (-dy / 30f);
+                var c = edge ? new Color(0.72f * shade, 0.50f * shade, 0.10f * shade) : new Color(0.98f * shade, 0.78f * shade, 0.22f * shade);
+                // A raised bar across the middle reads as a stamped face at small sizes.
+                if (!edge && MathF.Abs(dx) < 4f && MathF.Abs(dy) < 14f) c = new Color(0.80f, 0.58f, 0.12f);
+                Put(px, s, x, y, c, r > 29f ? 30f - r : 1f);
+            }
         return Sprite.Create("menu/coin", s, s, px, new Vector2(0.5f, 0.5f));
     }
 
@@ -65,7 +65,7 @@ internal static class MenuArt
         if (Guns.TryGetValue(gun.Name, out var cached)) return cached;
         const int w = 320, h = 120;
         var px = new byte[w * h * 4];
-        var lib = Kits.KitModels.Library;
+        var lib = Breachline.Kits.Models.KitModels.Library;
         var model = lib.Get(gun.ModelName);
         var (min, max) = model.Bounds();
         var size = max - min;
@@ -129,16 +129,16 @@ internal static class MenuArt
         var top = y0;
         var height = MathF.Max(1f, y1 - y0);
         for (var y = Math.Max(0, (int)y0); y <= Math.Min(h - 1, (int)MathF.Ceiling(y1)); y++)
-        for (var x = Math.Max(0, (int)x0); x <= Math.Min(w - 1, (int)MathF.Ceiling(x1)); x++)
-        {
-            var q = new Vector2(x + 0.5f, y + 0.5f);
-            var inside = true;
-            for (var i = 0; i < hull.Length && inside; i++)
-                inside = Cross(hull[i], hull[(i + 1) % hull.Length], q) >= -0.5f * Vector2.Distance(hull[i], hull[(i + 1) % hull.Length]);
-            if (!inside) continue;
-            var k = 1.12f - 0.24f * ((y + 0.5f - top) / height);
-            Put(px, w, x, y, new Color(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k)));
-        }
+            for (var x = Math.Max(0, (int)x0); x <= Math.Min(w - 1, (int)MathF.Ceiling(x1)); x++)
+            {
+                var q = new Vector2(x + 0.5f, y + 0.5f);
+                var inside = true;
+                for (var i = 0; i < hull.Length && inside; i++)
+                    inside = Cross(hull[i], hull[(i + 1) % hull.Length], q) >= -0.5f * Vector2.Distance(hull[i], hull[(i + 1) % hull.Length]);
+                if (!inside) continue;
+                var k = 1.12f - 0.24f * ((y + 0.5f - top) / height);
+                Put(px, w, x, y, new Color(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k)));
+            }
     }
 
     private static void Rect(byte[] px, int w, int h, float x, float y, float rw, float rh, Color c)
@@ -148,12 +148,12 @@ internal static class MenuArt
         var x1 = Math.Min(w, (int)(x + rw));
         var y1 = Math.Min(h, (int)(y + rh));
         for (var yy = y0; yy < y1; yy++)
-        for (var xx = x0; xx < x1; xx++)
-        {
-            // A lit top edge gives the flat shapes some depth.
-            var k = yy - y0 < 2 ? 1.15f : 1f;
-            Put(px, w, xx, yy, new Color(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k)));
-        }
+            for (var xx = x0; xx < x1; xx++)
+            {
+                // A lit top edge gives the flat shapes some depth.
+                var k = yy - y0 < 2 ? 1.15f : 1f;
+                Put(px, w, xx, yy, new Color(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k)));
+            }
     }
 
     private static void Put(byte[] px, int w, int x, int y, Color c, float alpha = 1f)

@@ -39,16 +39,16 @@ internal static class MenuDiorama
 
         // A low curved wall of sandbags in front, two courses, the upper one offset by half a bag.
         for (var row = 0; row < 2; row++)
-        for (var i = 0; i < 7 - row; i++)
-        {
-            var a = (i - (6 - row) * 0.5f) * 0.13f;
-            var x = MathF.Sin(a) * 3.3f;
-            var z = -1.3f - (1f - MathF.Cos(a)) * 3.3f;
-            var bag = Part(e, t, "Sandbag", Mesh.Capsule, new Vector3(x, 0.14f + row * 0.24f, z), new Vector3(0.26f, 0.28f, 0.26f),
+            for (var i = 0; i < 7 - row; i++)
+            {
+                var a = (i - (6 - row) * 0.5f) * 0.13f;
+                var x = MathF.Sin(a) * 3.3f;
+                var z = -1.3f - (1f - MathF.Cos(a)) * 3.3f;
+                var bag = Part(e, t, "Sandbag", Mesh.Capsule, new Vector3(x, 0.14f + row * 0.24f, z), new Vector3(0.26f, 0.28f, 0.26f),
                 Shade(Sand, 0.9f + 0.1f * ((i + row) % 3) / 2f));
-            bag.Specular = 0.05f;
-            t.GetChild(t.ChildCount - 1).LocalRotation = MathUtil.Euler(0f, a * 57.3f, 90f);
-        }
+                bag.Specular = 0.05f;
+                t.GetChild(t.ChildCount - 1).LocalRotation = MathUtil.Euler(0f, a * 57.3f, 90f);
+            }
 
         // Crates stacked to the right of the wall.
         Crate(e, t, new Vector3(1.55f, 0.35f, -0.2f), 0.7f, 8f);

@@ -228,7 +228,7 @@ public static partial class MenuScene
         {
             var data = guns.Guns[i].Weapon;
             var holder = e.CreateObject("Gun" + i, world.Transform);
-            var def = Kits.KitModels.Library.Get(data.ModelName);
+            var def = Breachline.Kits.Models.KitModels.Library.Get(data.ModelName);
             var (min, max) = def.Bounds();
             var size = max - min;
             // Every gun fills about the same width of the stand, whatever its length; a pistol stays a little smaller.

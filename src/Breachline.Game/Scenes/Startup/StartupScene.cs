@@ -1,8 +1,8 @@
 using Breachline.Engine;
 using Breachline.Game.Ads;
 using Breachline.Game.Frontend;
-using Breachline.Game.State;
 using Breachline.Game.Scenes.Menu;
+using Breachline.Game.State;
 
 namespace Breachline.Game.Scenes.Startup;
 

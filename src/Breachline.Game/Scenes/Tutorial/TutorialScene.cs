@@ -1,4 +1,3 @@
-using MissionController = Breachline.Game.Mission.GamePlay;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Ads;
@@ -6,12 +5,13 @@ using Breachline.Game.Frontend;
 using Breachline.Game.Hud;
 using Breachline.Game.Mission;
 using Breachline.Game.MissionObjects;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Game.Scenes.Startup;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 using Breachline.Kits.Pooling;
 using Breachline.Kits.Tactical;
+using MissionController = Breachline.Game.Mission.GamePlay;
 
 namespace Breachline.Game.Scenes.Tutorial;
 

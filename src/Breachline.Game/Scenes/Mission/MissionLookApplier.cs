@@ -1,7 +1,7 @@
 using Breachline.Engine;
 using Breachline.Kits.Sound;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>
 /// Sits in a mission's object group: when the set-up switches the group on, the sky, fog, sun and ground take that

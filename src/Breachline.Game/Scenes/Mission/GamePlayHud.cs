@@ -1,4 +1,3 @@
-using MissionController = Breachline.Game.Mission.GamePlay;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Ads;
@@ -6,11 +5,12 @@ using Breachline.Game.Frontend;
 using Breachline.Game.Hud;
 using Breachline.Game.Mission;
 using Breachline.Game.State;
+using Breachline.Game.Ui;
 using Breachline.Kits.Controls;
 using Breachline.Kits.FirstPerson;
-using Breachline.Game.Ui;
+using MissionController = Breachline.Game.Mission.GamePlay;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>
 /// The mission HUD and its panels, built with the UI kit and laid out by anchors for every window shape. Panels and

@@ -4,7 +4,7 @@ using Breachline.Game.Ads;
 using Breachline.Game.Mission;
 using Breachline.Game.State;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 public sealed class GamePlaySceneTests : GameTest
 {

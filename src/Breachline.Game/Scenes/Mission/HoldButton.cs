@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>A button that reports its press and its release (the hold-to-arm charge button), by the pointer or by a
 /// key (<see cref="KeyActionButton"/>).</summary>

@@ -3,7 +3,7 @@ using Breachline.Game.Hud;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 public sealed class ScopeOverlayTests : GameTest
 {

@@ -5,8 +5,9 @@ using Breachline.Engine;
 using Breachline.Game.Mission;
 using Breachline.Kits;
 using Breachline.Kits.Art;
+using Breachline.Kits.Models;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>A point on the ground (or above it) with a heading in degrees.</summary>
 public readonly record struct Placement(Vector3 Position, float Yaw);
@@ -116,8 +117,8 @@ public sealed partial class MissionTable
         if (!read.Ok) throw new MissionTableException(Path.GetFileName(path) + ": " + (read.Problem ?? "is missing"));
         // The tiers a mission may name are those of the enemy table beside it.
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var tiers = DataFileReader.Exists(Path.Combine(folder, Mission.EnemyTable.FileName))
-            ? Mission.EnemyTable.In(folder).Tiers.Select(t => t.Name).ToArray()
+        var tiers = DataFileReader.Exists(Path.Combine(folder, Game.Mission.EnemyTable.FileName))
+            ? Game.Mission.EnemyTable.In(folder).Tiers.Select(t => t.Name).ToArray()
             : null;
         return Parse(read.Text!, Path.GetFileName(path), tiers);
     }
@@ -125,7 +126,7 @@ public sealed partial class MissionTable
     /// <summary>Reads and checks a table; <paramref name="file"/> names it in messages.</summary>
     public static MissionTable Parse(string json, string file = FileName, IReadOnlyList<string>? tiers = null)
     {
-        tiers ??= Mission.EnemyTable.Shipped.Tiers.Select(t => t.Name).ToArray();
+        tiers ??= Game.Mission.EnemyTable.Shipped.Tiers.Select(t => t.Name).ToArray();
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
         catch (JsonException e)

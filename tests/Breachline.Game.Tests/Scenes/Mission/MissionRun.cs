@@ -1,11 +1,11 @@
 using Breachline.Engine;
 using Breachline.Game.Bot;
 using Breachline.Game.Hud;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Game.State;
 using MissionController = Breachline.Game.Mission.GamePlay;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 /// <summary>
 /// The mission scene loaded headless on its own (no menus), with or without the automated player, stepped at fixed

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>A fire and the extinguishers that put it out, one hit each.</summary>
 public sealed record FireRecord(Vector3 Position, float Size, IReadOnlyList<Vector3> Extinguishers);

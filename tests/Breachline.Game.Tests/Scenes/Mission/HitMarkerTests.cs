@@ -5,7 +5,7 @@ using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 using Breachline.Kits.Tactical;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 /// <summary>The crosshair's hit marker in the real mission scene, fed by the player's shots at a soldier.</summary>
 public sealed class HitMarkerTests : GameTest

@@ -2,7 +2,7 @@ using Breachline.Engine;
 using Breachline.Game.Frontend;
 using Breachline.Kits.Localisation;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>
 /// A HUD button that a named input action presses as well, so it works while the mouse is held for looking (a click

@@ -2,7 +2,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.State;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 public sealed class TargetWallTests : GameTest
 {

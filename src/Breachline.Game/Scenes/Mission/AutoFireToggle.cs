@@ -2,7 +2,7 @@ using Breachline.Engine;
 using Breachline.Game.MissionObjects;
 using Breachline.Game.State;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>
 /// The HUD's auto-fire button ("btnAutoShoot"): its label and colour show whether the gun fires by itself, and with

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Kits.Art;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 public sealed class MissionTerrainTests
 {

@@ -5,7 +5,7 @@ using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 using Breachline.Kits.Tactical;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 public sealed class EndStatsTests : GameTest
 {

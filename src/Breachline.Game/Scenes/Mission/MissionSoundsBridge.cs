@@ -2,7 +2,7 @@ using Breachline.Engine;
 using Breachline.Game.Hud;
 using Breachline.Game.Mission;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>Lets the mission controller drive the scene's sound player: clicks, the start sound, the music volume.</summary>
 public sealed class MissionSoundsBridge : Behaviour, IMissionSounds

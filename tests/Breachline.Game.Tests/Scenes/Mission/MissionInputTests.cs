@@ -1,11 +1,11 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.MissionObjects;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 /// <summary>
 /// The mission scene as keys and pad reach it: the objective panel holding the mission still, the charge and

@@ -3,12 +3,12 @@ using Breachline.Engine;
 using Breachline.Game.Hud;
 using Breachline.Game.Mission;
 using Breachline.Game.MissionObjects;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Game.State;
 using Breachline.Kits.Soldiers;
 using Breachline.Kits.Tactical;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 public sealed class SetPieceTests : GameTest
 {

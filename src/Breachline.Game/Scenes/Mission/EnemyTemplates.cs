@@ -4,7 +4,7 @@ using Breachline.Game.MissionObjects;
 using Breachline.Kits.Soldiers;
 using Breachline.Kits.Tactical;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>
 /// The mission scene's enemy pools, made from the enemy table (Content/enemies.json): tactical soldiers (each death

@@ -7,7 +7,7 @@ using Breachline.Kits.Fire;
 using Breachline.Kits.Soldiers;
 using Breachline.Kits.Tactical;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>
 /// Builds a mission's set pieces from its table record into the mission's group: coin chests, shelling, parachutists,

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Hud;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 /// <summary>The mission HUD in the real mission scene: coin splash, damage arrow, ammunition chip and what the end panels stop.</summary>
 public sealed class GamePlayHudTests : GameTest

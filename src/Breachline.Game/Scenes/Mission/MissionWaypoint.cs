@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Breachline.Engine;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>
 /// The on-screen waypoint: a marker with the distance over the nearest objective still standing (a charge point or

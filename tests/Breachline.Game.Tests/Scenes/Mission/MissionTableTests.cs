@@ -1,7 +1,7 @@
 using Breachline.Game.Mission;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 public sealed class MissionTableTests
 {

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Breachline.Engine;
-using Breachline.Kits.Soldiers;
 using Breachline.Game.Mission;
 using Breachline.Game.MissionObjects;
 using Breachline.Kits;
 using Breachline.Kits.Art;
+using Breachline.Kits.Models;
+using Breachline.Kits.Soldiers;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>What the builder made for one mission: its group, start point, spawn points, charge points and walls.</summary>
 public sealed class BuiltMission
@@ -107,8 +108,11 @@ public static class MissionWorld
         var pieces = SetPieces.Build(e, group.Transform, m.SetPieces, SetPieces.Soldiers.Of(enemies, index, tier), zone);
 
         group.SetActive(false);
-        return new BuiltMission { Record = m, Group = group, Start = start, SpawnPoints = spawns, TargetPlaces = places, Walls = walls, RescueZone = zone,
-            Beacons = pieces.Beacons };
+        return new BuiltMission
+        {
+            Record = m, Group = group, Start = start, SpawnPoints = spawns, TargetPlaces = places, Walls = walls, RescueZone = zone,
+            Beacons = pieces.Beacons
+        };
     }
 
     // ------------------------------------------------------------------ scenery
@@ -505,12 +509,12 @@ public static class MissionWorld
     /// <summary>An unarmed civilian kneeling under <paramref name="o"/>, breathing and turning its head now and then.</summary>
     internal static SoldierMotion BuildCivilian(GameEngine e, SceneObject o, string model)
     {
-        var body = ModelBuilder.Build(e, Kits.KitModels.Library, model, o.Transform, SoldierBody.BodyOptions);
+        var body = ModelBuilder.Build(e, Breachline.Kits.Models.KitModels.Library, model, o.Transform, SoldierBody.BodyOptions);
         var animator = o.AddComponent<SkeletonAnimator>();
         animator.Bind(body);
         var motion = o.AddComponent<SoldierMotion>();
         motion.Bind(null, animator, body, null);
-        motion.Pose = Kits.KitModels.SoldierClips.Get("kneel");
+        motion.Pose = Breachline.Kits.Models.KitModels.SoldierClips.Get("kneel");
         return motion;
     }
 

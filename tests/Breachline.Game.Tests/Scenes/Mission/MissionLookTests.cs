@@ -1,6 +1,6 @@
 using Breachline.Engine;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 public sealed class MissionLookTests : GameTest
 {
@@ -14,7 +14,7 @@ public sealed class MissionLookTests : GameTest
         {
             var m = list[i].Material;
             // See-through by design (wire mesh of a fence): the model data says so; shading never should.
-            var authored = Kits.KitModels.Library.HasMaterial(m.Name) && Kits.KitModels.Library.GetMaterialData(m.Name).Color.A < 1f;
+            var authored = Breachline.Kits.Models.KitModels.Library.HasMaterial(m.Name) && Breachline.Kits.Models.KitModels.Library.GetMaterialData(m.Name).Color.A < 1f;
             if (m.IsTransparent && !authored) see.Add(list[i].Object.Name + " " + m.Color);
         }
         Assert.True(see.Count == 0, string.Join("\n", see));

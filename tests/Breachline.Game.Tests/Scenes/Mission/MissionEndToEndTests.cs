@@ -1,9 +1,9 @@
 using Breachline.Game.Bot;
 using Breachline.Game.Mission;
-using Breachline.Game.Scenes.GamePlay;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Game.State;
 
-namespace Breachline.Game.Tests.Scenes.GamePlay;
+namespace Breachline.Game.Tests.Scenes.Mission;
 
 public sealed class MissionEndToEndTests : GameTest
 {

@@ -1,4 +1,3 @@
-using MissionController = Breachline.Game.Mission.GamePlay;
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Ads;
@@ -10,8 +9,9 @@ using Breachline.Game.State;
 using Breachline.Kits.Explosives;
 using Breachline.Kits.FirstPerson;
 using Breachline.Kits.Pooling;
+using MissionController = Breachline.Game.Mission.GamePlay;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>
 /// The mission scene "GamePlay": every mission of the mission table side by side (one object group each, all off),

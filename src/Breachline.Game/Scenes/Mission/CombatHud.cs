@@ -1,10 +1,10 @@
-using MissionController = Breachline.Game.Mission.GamePlay;
 using Breachline.Engine;
 using Breachline.Game.Hud;
 using Breachline.Game.Ui;
 using Breachline.Kits.FirstPerson;
+using MissionController = Breachline.Game.Mission.GamePlay;
 
-namespace Breachline.Game.Scenes.GamePlay;
+namespace Breachline.Game.Scenes.Mission;
 
 /// <summary>
 /// The fight's read-outs on the mission HUD, shared by the missions and the tutorial: the hit marker at the
