@@ -125,6 +125,20 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
     public void ClearBursts() => _bursts.Clear();
 
     /// <summary>
+    /// Sets the system up as a one-shot: nothing on awake, no looping or steady emission, one burst of
+    /// <paramref name="count"/> particles at the start of a <paramref name="duration"/>-second run, room for exactly those.
+    /// </summary>
+    public void MakeOneShot(int count, float duration)
+    {
+        PlayOnAwake = false;
+        Looping = false;
+        Duration = duration;
+        EmissionRate = 0f;
+        AddBurst(0f, count);
+        MaxParticles = count;
+    }
+
+    /// <summary>
     /// Starts emitting from the start of a cycle (live particles stay). A system still emitting goes on undisturbed;
     /// one that has finished emitting starts a new cycle, so a pooled one-shot effect can fire again at once.
     /// </summary>

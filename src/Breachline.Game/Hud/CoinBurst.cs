@@ -14,12 +14,7 @@ public static class CoinBurst
         var coins = e.CreateObject("Coin Burst", camera);
         coins.Transform.LocalPosition = new Vector3(0f, -0.15f, 1.2f);
         var burst = coins.AddComponent<ParticleSystem>();
-        burst.PlayOnAwake = false;
-        burst.Looping = false;
-        burst.Duration = 0.2f;
-        burst.EmissionRate = 0f;
-        burst.AddBurst(0f, 24);
-        burst.MaxParticles = 24;
+        burst.MakeOneShot(24, 0.2f);
         burst.Shape = ParticleShape.Sphere;
         burst.ShapeRadius = 0.05f;
         burst.StartLifetimeMin = 0.5f;

@@ -75,12 +75,7 @@ public sealed class HealGlow : Behaviour
         motes.Transform.LocalPosition = new Vector3(0f, -0.35f, 1.1f);
         motes.Transform.LocalRotation = MathUtil.Euler(-90f, 0f, 0f);
         var ps = motes.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Looping = false;
-        ps.Duration = 0.3f;
-        ps.EmissionRate = 0f;
-        ps.AddBurst(0f, 18);
-        ps.MaxParticles = 18;
+        ps.MakeOneShot(18, 0.3f);
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.45f;
         ps.StartLifetimeMin = 0.7f;

@@ -79,12 +79,7 @@ public sealed class ExplosionEffect : Behaviour
     {
         var o = engine.CreateObject(name, root.Transform);
         var ps = o.AddComponent<ParticleSystem>();
-        ps.PlayOnAwake = false;
-        ps.Looping = false;
-        ps.Duration = 0.1f;
-        ps.EmissionRate = 0f;
-        ps.AddBurst(0f, count);
-        ps.MaxParticles = count;
+        ps.MakeOneShot(count, 0.1f);
         ps.Shape = ParticleShape.Sphere;
         ps.ShapeRadius = 0.3f * size;
         ps.StartLifetimeMin = life * 0.6f;

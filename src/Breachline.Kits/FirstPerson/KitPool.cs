@@ -76,12 +76,7 @@ public static class KitPool
             var b = bursts[i];
             var host = i == 0 ? o : e.CreateObject(name + " " + i, o.Transform);
             var ps = host.AddComponent<ParticleSystem>();
-            ps.PlayOnAwake = false;
-            ps.Looping = false;
-            ps.Duration = 0.05f;
-            ps.EmissionRate = 0f;
-            ps.AddBurst(0f, b.Count);
-            ps.MaxParticles = b.Count;
+            ps.MakeOneShot(b.Count, 0.05f);
             ps.Shape = b.Cone > 0f ? ParticleShape.Cone : ParticleShape.Point;
             ps.ConeAngle = b.Cone;
             ps.StartLifetimeMin = b.LifeMin;
