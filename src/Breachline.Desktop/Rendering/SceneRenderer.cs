@@ -32,7 +32,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Font _font;
 
     // Uniform locations.
-    private int _locSkyRes, _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyLens, _locSkyTop, _locSkyHorizon, _locSkyBottom, _locSkySun, _locSkySunColor;
+    private int _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyLens, _locSkyTop, _locSkyHorizon, _locSkyBottom, _locSkySun, _locSkySunColor;
     private int _locBlitTexel;
 
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
@@ -53,7 +53,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _blit = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlitFragment);
-        _locSkyRes = Raylib.GetShaderLocation(_sky, "resolution");
         _locSkyFwd = Raylib.GetShaderLocation(_sky, "camForward");
         _locSkyRight = Raylib.GetShaderLocation(_sky, "camRight");
         _locSkyUp = Raylib.GetShaderLocation(_sky, "camUp");
@@ -216,7 +215,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawOpaque(render, view, cull);
         PassClock.Lap(PassClock.Opaque);
         // The sky fills only what the opaque geometry left uncovered: it is drawn at the far plane, under a depth test.
-        if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, settings, sun, vw, vh, aspect);
+        if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, settings, sun, aspect);
         PassClock.Lap(PassClock.Sky);
         DrawTransparent(render, view, cull);
         _viewRoot = null;
@@ -387,12 +386,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _hasTarget = true;
     }
 
-    private void DrawSky(ECamera cam, RenderSettings s, ELight? sun, int w, int h, float aspect)
+    private void DrawSky(ECamera cam, RenderSettings s, ELight? sun, float aspect)
     {
         Rlgl.DrawRenderBatchActive();
         var tan = cam.Orthographic ? 0f : MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         Raylib.BeginShaderMode(_sky);
-        SetVec2(_sky, _locSkyRes, new Vector2(w, h));
         SetVec3(_sky, _locSkyFwd, cam.Transform.Forward);
         SetVec3(_sky, _locSkyRight, cam.Transform.Right);
         SetVec3(_sky, _locSkyUp, cam.Transform.Up);

@@ -194,20 +194,27 @@ internal static class Shaders
         """;
 
     // The sky's quad comes in clip space and lands on the far plane, so the depth test keeps it behind everything drawn.
+    // The view direction at each corner; across the quad it varies linearly, so the corners' interpolation is exact.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
-        """;
-
-    // The sky: a gradient from the horizon up and down, with a sun disc and its glow.
-    public const string SkyFragment = """
-        #version 330
-        uniform vec2 resolution;
         uniform vec3 camForward;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec2 lens;
+        out vec3 skyDir;
+        void main()
+        {
+            skyDir = camForward + camRight * vertexPosition.x * lens.x + camUp * vertexPosition.y * lens.y;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    // The sky: a gradient from the horizon up and down, with a sun disc and its glow. The powers share their
+    // logarithms (one for the gradient, one for the three sun terms).
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyDir;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
@@ -216,17 +223,19 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec2 uv = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * uv.x * lens.x + camUp * uv.y * lens.y);
+            vec3 dir = normalize(skyDir);
             float t = dir.y;
-            vec3 col = t > 0.0 ? mix(skyHorizon, skyTop, pow(t, 0.55)) : mix(skyHorizon, skyBottom, pow(-t, 0.35));
-            float s = max(dot(dir, sunDir), 0.0);
-            col += sunColor * (pow(s, 1200.0) * 3.0 + pow(s, 40.0) * 0.25 + pow(s, 6.0) * 0.08);
+            float up = step(0.0, t);
+            float g = exp2(log2(max(abs(t), 1e-6)) * mix(0.35, 0.55, up));
+            vec3 col = mix(skyHorizon, mix(skyBottom, skyTop, up), g);
+            float ls = log2(max(dot(dir, sunDir), 1e-6));
+            col += sunColor * (exp2(ls * 1200.0) * 3.0 + exp2(ls * 40.0) * 0.25 + exp2(ls * 6.0) * 0.08);
             finalColor = vec4(col, 1.0);
         }
         """;
 
-    // Copies the scene picture to the window, smoothing jagged edges (a light FXAA).
+    // Copies the scene picture to the window, smoothing jagged edges (a light FXAA). The four corner texels are read
+    // unfiltered: the edge test needs only them, and an unfiltered read costs a quarter of a filtered one here.
     public const string BlitFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -239,11 +248,13 @@ internal static class Shaders
         {
             vec2 uv = fragTexCoord;
             vec3 m = texture(texture0, uv).rgb;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
-            float lNW = luma(nw), lNE = luma(ne), lSW = luma(sw), lSE = luma(se), lM = luma(m);
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 c = clamp(ivec2(uv * vec2(size)), ivec2(1), size - 2);
+            float lNW = luma(texelFetch(texture0, c + ivec2(-1, -1), 0).rgb);
+            float lNE = luma(texelFetch(texture0, c + ivec2(1, -1), 0).rgb);
+            float lSW = luma(texelFetch(texture0, c + ivec2(-1, 1), 0).rgb);
+            float lSE = luma(texelFetch(texture0, c + ivec2(1, 1), 0).rgb);
+            float lM = luma(m);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
