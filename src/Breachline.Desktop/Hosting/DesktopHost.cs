@@ -432,7 +432,7 @@ public sealed class DesktopHost : IDisposable
         output.WriteLine($"scene: {s.Frames} frames, median {s.Median:F3} ms, p99 {s.P99:F3} ms, max {s.Max:F3} ms, {s.BytesPerFrame} bytes/frame");
         output.WriteLine($"rasteriser threads' cpu per frame: empty {empty.RasterMs / Math.Max(1, e.Frames):F3} ms, scene {scene.RasterMs / Math.Max(1, s.Frames):F3} ms");
         output.WriteLine($"scene per frame: {s.DrawCalls:F0} draw calls ({s.MeshDraws:F0} meshes, {s.ShadowDraws:F0} shadow casters), {s.Triangles / 1000.0:F1}k triangles, main-thread cpu median {s.CpuMedian:F3} ms (max {s.CpuMax:F3}), {s.Over33} frames over 33 ms, max/median {s.Max / Math.Max(1e-6, s.Median):F2}");
-        if (PassClock.On) output.WriteLine("scene passes, median ms (each waits for the rasteriser): " + scene.PassMedians());
+        if (PassClock.On) output.WriteLine("scene passes, median ms: " + scene.PassMedians());
         output.WriteLine($"ratio scene/empty: median {s.Median / Math.Max(1e-6, e.Median):F2}, p99 {s.P99 / Math.Max(1e-6, e.P99):F2}, max {s.Max / Math.Max(1e-6, e.Max):F2}");
         output.Flush();
     }

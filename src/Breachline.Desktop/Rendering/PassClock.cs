@@ -6,7 +6,8 @@ namespace Breachline.Desktop.Rendering;
 /// Where a frame's time goes, pass by pass, for the frame-time harness. Switched on by the environment variable
 /// BREACHLINE_PASS_TIMES=1: each pass then waits for the rasteriser to finish it (glFinish), so a pass's figure is
 /// its whole cost, processor and pixels. That waiting makes the frame itself a little slower, so the split is read
-/// on its own run, not beside the ordinary figures.
+/// on its own run, not beside the ordinary figures. BREACHLINE_PASS_TIMES=cpu instead counts the main thread's
+/// processor time per pass, without waiting: what each pass costs to send.
 /// </summary>
 internal static class PassClock
 {
@@ -14,9 +15,13 @@ internal static class PassClock
 
     public static readonly string[] Names = ["step", "prepare", "shadows", "opaque", "sky", "transparent+fx", "blit", "ui", "present"];
 
-    public static readonly bool On = Environment.GetEnvironmentVariable("BREACHLINE_PASS_TIMES") == "1";
+    public static readonly bool On = Environment.GetEnvironmentVariable("BREACHLINE_PASS_TIMES") is "1" or "cpu";
 
-    private static long _mark;
+    private static readonly bool Cpu = Environment.GetEnvironmentVariable("BREACHLINE_PASS_TIMES") == "cpu";
+
+    private static double _mark;
+
+    private static double Now => Cpu ? Hosting.ThreadCpu.Milliseconds() : Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Milliseconds per pass of the frame now being drawn.</summary>
     public static readonly double[] Frame = new double[Count];
@@ -25,20 +30,20 @@ internal static class PassClock
     {
         if (!On) return;
         Array.Clear(Frame);
-        _mark = Stopwatch.GetTimestamp();
+        _mark = Now;
     }
 
     /// <summary>Ends pass <paramref name="pass"/> (after the rasteriser has finished what was sent) and starts the next.</summary>
     public static void Lap(int pass, bool finish = true)
     {
         if (!On) return;
-        if (finish)
+        if (finish && !Cpu)
         {
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             NativeGl.Finish();
         }
-        var now = Stopwatch.GetTimestamp();
-        Frame[pass] += Stopwatch.GetElapsedTime(_mark, now).TotalMilliseconds;
+        var now = Now;
+        Frame[pass] += now - _mark;
         _mark = now;
     }
 }
