@@ -8,8 +8,8 @@ namespace Breachline.Game.Hud;
 
 /// <summary>
 /// The grenade warning: while an enemy grenade is live within <see cref="WarnRange"/> of the player, a grenade icon
-/// sits on a ring round the crosshair on the side the grenade is (up: ahead, down: behind), with a pointer towards it
-/// and its distance in metres. It is amber while the grenade is out of its blast's reach and red inside it, and pulses
+/// sits on an oval round the crosshair on the side the grenade is (up: ahead, down: behind), with a pointer towards it
+/// and its distance in metres. The oval keeps inside the damage arrow's reach at the top, clear of the charge timer. It is amber while the grenade is out of its blast's reach and red inside it, and pulses
 /// faster as the fuse runs down. A new grenade sounds three sharp beeps. Nothing is allocated per frame.
 /// </summary>
 public sealed class GrenadeWarning : Behaviour
@@ -25,8 +25,11 @@ public sealed class GrenadeWarning : Behaviour
 
     public Transform? Player { get; set; }
     public SceneObject? Shown { get; set; }
-    public RectTransform? Holder { get; set; }
-    public RectTransform? Upright { get; set; }
+    /// <summary>The icon's group, moved round the oval.</summary>
+    public RectTransform? Badge { get; set; }
+
+    /// <summary>Turns the pointer round the icon.</summary>
+    public RectTransform? Turn { get; set; }
     public UiImage? Pointer { get; set; }
     public UiImage? Icon { get; set; }
     public UiText? Distance { get; set; }
@@ -65,8 +68,8 @@ public sealed class GrenadeWarning : Behaviour
         // The indicator takes the damage arrow's turn: the direction the danger would come in from.
         Angle = IndicatorDamage.GetHitAngle(player.Forward, -to);
         var turn = Angle * MathUtil.Deg2Rad;
-        if (Holder != null) Holder.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -turn);
-        if (Upright != null) Upright.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
+        if (Badge != null) Badge.AnchoredPosition = new Vector2(MathF.Sin(turn) * RadiusX, -MathF.Cos(turn) * RadiusY);
+        if (Turn != null) Turn.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -turn);
         InBlast = distance <= threat.Radius;
         var c = InBlast ? Red : Amber;
         // A pulse that quickens in the fuse's last second.
@@ -75,7 +78,7 @@ public sealed class GrenadeWarning : Behaviour
         if (Icon != null)
         {
             Icon.Color = new Color(c.R, c.G, c.B, pulse);
-            var size = InBlast ? 64f : 54f;
+            var size = InBlast ? 52f : 44f;
             _iconRect ??= Icon.Object.Rect();
             _iconRect.SizeDelta = new Vector2(size, size);
         }
@@ -114,8 +117,8 @@ public sealed class GrenadeWarning : Behaviour
         return a;
     }
 
-    /// <summary>Canvas units from the crosshair to the icon's middle.</summary>
-    public const float Radius = 190f;
+    /// <summary>Canvas units from the crosshair to the icon's middle, across and up or down.</summary>
+    public const float RadiusX = 175f, RadiusY = 88f;
 
     /// <summary>Builds the warning under <paramref name="parent"/> (the in-play HUD), watching <paramref name="player"/>.</summary>
     public static GrenadeWarning Build(SceneObject parent, Transform player)
@@ -125,25 +128,27 @@ public sealed class GrenadeWarning : Behaviour
         root.Rect().Place(centre, new Vector2(10f, 10f), Vector2.Zero, centre);
         var shown = UiBuilder.Node(root, "Shown");
         shown.Rect().Place(centre, new Vector2(10f, 10f), Vector2.Zero, centre);
-        var pointer = UiBuilder.Image(shown, "Pointer", Amber, HudArt.ChevronUp);
-        pointer.RaycastTarget = false;
-        pointer.Object.Rect().Place(centre, new Vector2(44f, 22f), new Vector2(0f, -(Radius + 48f)), centre);
-        var upright = UiBuilder.Node(shown, "Upright");
-        upright.Rect().Place(centre, new Vector2(90f, 90f), new Vector2(0f, -Radius), centre);
-        var back = UiBuilder.Image(upright, "Back", new Color(0f, 0f, 0f, 0.45f), HudArt.Ring);
+        var badge = UiBuilder.Node(shown, "Badge");
+        badge.Rect().Place(centre, new Vector2(80f, 80f), new Vector2(0f, -RadiusY), centre);
+        var back = UiBuilder.Image(badge, "Back", new Color(0f, 0f, 0f, 0.45f), HudArt.Ring);
         back.RaycastTarget = false;
-        back.Object.Rect().Place(centre, new Vector2(84f, 84f), Vector2.Zero, centre);
-        var icon = UiBuilder.Image(upright, "Icon", Amber, HudArt.GrenadeIcon);
+        back.Object.Rect().Place(centre, new Vector2(72f, 72f), Vector2.Zero, centre);
+        var turn = UiBuilder.Node(badge, "Turn");
+        turn.Rect().Place(centre, new Vector2(10f, 10f), Vector2.Zero, centre);
+        var pointer = UiBuilder.Image(turn, "Pointer", Amber, HudArt.ChevronUp);
+        pointer.RaycastTarget = false;
+        pointer.Object.Rect().Place(centre, new Vector2(34f, 17f), new Vector2(0f, -47f), centre);
+        var icon = UiBuilder.Image(badge, "Icon", Amber, HudArt.GrenadeIcon);
         icon.RaycastTarget = false;
-        icon.Object.Rect().Place(centre, new Vector2(54f, 54f), Vector2.Zero, centre);
-        var distance = UiKit.LabelAt(upright, "Distance", "", UiStyle.Caption.Sized(20f).With(Amber).With(UiTextAlignment.MiddleCenter) with { Bold = true },
-            centre, new Vector2(90f, 26f), new Vector2(0f, 56f));
+        icon.Object.Rect().Place(centre, new Vector2(44f, 44f), Vector2.Zero, centre);
+        var distance = UiKit.LabelAt(badge, "Distance", "", UiStyle.Caption.Sized(18f).With(Amber).With(UiTextAlignment.MiddleCenter) with { Bold = true },
+            centre, new Vector2(90f, 24f), new Vector2(0f, 48f));
         distance.Object.Rect().Pivot = centre;
         var w = root.AddComponent<GrenadeWarning>();
         w.Player = player;
         w.Shown = shown;
-        w.Holder = shown.Rect();
-        w.Upright = upright.Rect();
+        w.Badge = badge.Rect();
+        w.Turn = turn.Rect();
         w.Pointer = pointer;
         w.Icon = icon;
         w.Distance = distance;

@@ -31,6 +31,16 @@ public sealed class LiveGrenades
     /// <summary>Grenades <paramref name="side"/> has thrown in this engine.</summary>
     public int Throws(Side side) => side == Side.Enemy ? _enemyThrows : _allyThrows;
 
+    /// <summary>
+    /// A throw by <paramref name="side"/> has begun (the grenade is not out of the hand yet): the side's others wait from
+    /// now, so two soldiers do not wind up at once.
+    /// </summary>
+    public void ThrowStarting(Side side, double time)
+    {
+        if (side == Side.Enemy) _lastEnemyThrow = Math.Max(_lastEnemyThrow, time);
+        else _lastAllyThrow = Math.Max(_lastAllyThrow, time);
+    }
+
     /// <summary>Live grenades thrown by <paramref name="side"/>.</summary>
     public int CountOf(Side side)
     {

@@ -144,7 +144,8 @@ public sealed class ThrownGrenade : Behaviour
     private static SceneObject BuildGrenade(GameEngine e)
     {
         var o = e.CreateObject("Thrown Grenade");
-        o.Transform.LocalScale = new Vector3(0.12f);
+        // A touch larger than life, so it can be picked out on the ground at a few metres.
+        o.Transform.LocalScale = new Vector3(0.15f);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = Mesh.Sphere;
         r.Material = new Material(new Color(0.2f, 0.28f, 0.16f));

@@ -137,6 +137,7 @@ public sealed class GrenadeThrower : Behaviour
             return;
         }
         LastReason = reason;
+        LiveGrenades.For(Engine).ThrowStarting(soldier.Side, Engine.Clock.TimeAsDouble);
         _cooldownLeft = Rules.Cooldown;
         _releaseLeft = ReleaseAt;
         soldier.BeginThrow(_aim, ThrowSeconds);
