@@ -109,13 +109,15 @@ internal sealed partial class SceneRenderer
         for (var k = 0; k < groups.Count; k++)
         {
             var g = groups[k];
-            if (!g.Uploaded || !g.CastShadows) continue;
+            if (!g.Uploaded || g.CasterTriangles == 0) continue;
             var off = g.Centre - centre;
             if (MathF.Abs(Vector3.Dot(off, side)) > DynamicExtent + g.Radius || MathF.Abs(Vector3.Dot(off, lightUp)) > DynamicExtent + g.Radius) continue;
-            Raylib.DrawMesh(g.Mesh, _depthMaterial, identity);
+            var casters = g.Mesh;
+            casters.TriangleCount = g.CasterTriangles;
+            Raylib.DrawMesh(casters, _depthMaterial, identity);
             _shadowDraws++;
             _drawCalls++;
-            _triangles += g.Triangles;
+            _triangles += g.CasterTriangles;
             _dynamicAny = true;
         }
         Raylib.EndMode3D();

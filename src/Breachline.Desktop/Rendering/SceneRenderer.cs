@@ -173,6 +173,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!ReferenceEquals(engine.Scenes.Active, _scene))
         {
             _scene = engine.Scenes.Active;
+            _sceneFrame = _frame;
             _motion.Clear();
             _batches.Clear();
             _moving.Clear();
@@ -266,7 +267,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var s = r.Transform.LossyScale;
             it.Radius = r.Mesh.BoundsSize.Length() * 0.5f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             it.Distance = Vector3.Distance(it.Centre, camPos);
-            it.Slot = _motion.SlotOf(r, _frame);
+            it.Slot = _motion.SlotOf(r, _frame, _frame - _sceneFrame < OpeningFrames);
             it.Settled = _motion.Settled(it.Slot, r, _frame);
         }
         // Drop references the list no longer holds.
@@ -277,6 +278,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private float _lodBias = 1f;
     private float _detailCull;
     private Scene? _scene;
+    private int _sceneFrame;
+    // Renderers first seen within this many frames of a scene's opening are taken as standing still from the start.
+    private const int OpeningFrames = 2;
     private readonly StaticBatches _batches = new();
     private readonly MovingBatches _moving = new();
 
@@ -293,7 +297,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (it.Batched || r.Material.IsTransparent || r.Mesh.Vertices.Length > 4096 || it.Distance - it.Radius > r.DrawDistance) continue;
             var root = _motion.MoverRoot(it.Slot);
             if (root == null || it.Radius < it.Distance * _detailCull) continue;
-            var g = _moving.GroupFor(root, _batches.LookOf(r), render.TextureOf(r.Material), r.CastShadows && !r.Material.Unlit, _motion.CarriedByCamera(it.Slot));
+            var g = _moving.GroupFor(root, _batches.LookOf(r, byShadow: false), render.TextureOf(r.Material), _motion.CarriedByCamera(it.Slot));
             g.Members.Add(i);
         }
         _moving.Sweep();

@@ -124,11 +124,12 @@ internal static class Shaders
 
         void main()
         {
+            // A merged mesh's vertex alpha is its parts' highlight (see StaticBatches.SpecularScale); elsewhere it is 1.
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * vec4(fragColor.rgb, 1.0);
             if (base.a < 0.02) discard;
         #else
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = colDiffuse * vec4(fragColor.rgb, 1.0);
         #endif
         #ifdef UNLIT
             vec3 col = base.rgb + emission;
@@ -155,7 +156,7 @@ internal static class Shaders
         #endif
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(sunDir + v);
-            float highlight = pow(max(dot(n, h), 0.0), 48.0) * specular * sh * step(0.0001, ndl);
+            float highlight = pow(max(dot(n, h), 0.0), 48.0) * specular * fragColor.a * sh * step(0.0001, ndl);
             vec3 col = base.rgb * light + sunColor * highlight + emission;
         #endif
             float dist = length(viewPos - fragPosition);
