@@ -35,8 +35,8 @@ public static class KitPool
         Add(pool, KitPoolEntries.Explosion, Explosion.Template(explosionRadius, explosionDamage), 3);
         // The holes shots leave live beside the pool, a fixed set reused oldest first.
         if (pool.Object.GetComponent<BulletHoles>() == null) pool.Object.AddComponent<BulletHoles>();
-        // So do the sources that impacts and footsteps are heard from.
-        if (pool.Object.GetComponent<PointSounds>() == null) pool.Object.AddComponent<PointSounds>();
+        // The sources impacts and footsteps are heard from, one set in the scene.
+        if (PointSounds.Find(pool.Engine) == null) pool.Engine.CreateObject("Point Sounds").AddComponent<PointSounds>();
     }
 
     private static void Add(ObjectPool pool, int entry, Template template, int prewarm)
