@@ -23,6 +23,9 @@ public sealed partial class GameEngine
     private int _wakeSuspended;
     private int _creationCounter;
     private bool _listsDirty;
+    // Set when a behaviour that has not started yet becomes enabled and active: only then can a Start be due, so
+    // frames without one skip the walk over the pending list (it holds every pooled, never-shown behaviour).
+    private bool _startsMaybeDue;
     private readonly Scene _keptScene = new("KeptAcrossLoads", -1);
 
     public Clock Clock { get; } = new();
@@ -371,7 +374,8 @@ public sealed partial class GameEngine
     private void RunStarts()
     {
         var count = _startPending.Count;
-        if (count == 0) return;
+        if (count == 0 || !_startsMaybeDue) return;
+        _startsMaybeDue = false;
         for (var i = 0; i < count && i < _startPending.Count; i++)
         {
             var b = _startPending[i];
@@ -676,6 +680,7 @@ public sealed partial class GameEngine
         if (want && !b.IsEnabledAndActive)
         {
             b.IsEnabledAndActive = true;
+            if (!b.Started) _startsMaybeDue = true;
             // The engine's side (registration) and the behaviour's hook fail separately, so a throwing
             // OnEnable cannot leave a collider or renderer half registered.
             try { b.EngineActivate(); }
