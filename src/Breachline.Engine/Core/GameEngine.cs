@@ -15,7 +15,11 @@ public sealed partial class GameEngine
     private readonly List<Behaviour> _updateList = new();
     private readonly List<Behaviour> _lateUpdateList = new();
     private readonly List<Behaviour> _fixedUpdateList = new();
-    private readonly List<Behaviour> _startPending = new();
+    // Behaviours enabled and active that have not started, by the order they were added. Only these can start, so
+    // a frame does not walk the thousands of pooled or hidden behaviours that never have.
+    private readonly PriorityQueue<Behaviour, int> _startQueue = new();
+    private readonly List<Behaviour> _startDeferred = new();
+    private int _startOrder;
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Obj, double Due)> _delayedDestroys = new();
@@ -23,9 +27,6 @@ public sealed partial class GameEngine
     private int _wakeSuspended;
     private int _creationCounter;
     private bool _listsDirty;
-    // Set when a behaviour that has not started yet becomes enabled and active: only then can a Start be due, so
-    // frames without one skip the walk over the pending list (it holds every pooled, never-shown behaviour).
-    private bool _startsMaybeDue;
     private readonly Scene _keptScene = new("KeptAcrossLoads", -1);
 
     public Clock Clock { get; } = new();
@@ -373,20 +374,27 @@ public sealed partial class GameEngine
 
     private void RunStarts()
     {
-        var count = _startPending.Count;
-        if (count == 0 || !_startsMaybeDue) return;
-        _startsMaybeDue = false;
-        for (var i = 0; i < count && i < _startPending.Count; i++)
+        if (_startQueue.Count == 0) return;
+        // One pass in the order behaviours were added: one a Start enables further on starts in this pass, one
+        // enabled behind the pass or added during it waits for the next frame.
+        var limit = _startOrder;
+        var last = -1;
+        while (_startQueue.TryDequeue(out var b, out var order))
         {
-            var b = _startPending[i];
-            if (b.IsDestroyed) { _startPending[i] = null!; continue; }
-            if (!b.IsEnabledAndActive) continue;
+            if (order >= limit || order < last)
+            {
+                _startDeferred.Add(b);
+                continue;
+            }
+            last = order;
+            b.StartQueued = false;
+            if (b.IsDestroyed || b.Started || !b.IsEnabledAndActive) continue;
             b.Started = true;
-            _startPending[i] = null!;
             try { b.Start(); }
             catch (Exception e) { ReportException(b, "Start", e); }
         }
-        _startPending.RemoveAll(static b => b is null);
+        for (var i = 0; i < _startDeferred.Count; i++) _startQueue.Enqueue(_startDeferred[i], _startDeferred[i].StartOrder);
+        _startDeferred.Clear();
     }
 
     private void RunUpdates(List<Behaviour> list, int which)
@@ -530,7 +538,6 @@ public sealed partial class GameEngine
         _updateList.RemoveAll(static b => b.IsDestroyed);
         _lateUpdateList.RemoveAll(static b => b.IsDestroyed);
         _fixedUpdateList.RemoveAll(static b => b.IsDestroyed);
-        _startPending.RemoveAll(static b => b.IsDestroyed);
     }
 
     /// <summary>Unloads the active scene (kept objects stay) and builds <paramref name="entry"/> in its place.</summary>
@@ -589,7 +596,7 @@ public sealed partial class GameEngine
             if (info.HasUpdate) _updateList.Add(b);
             if (info.HasLateUpdate) _lateUpdateList.Add(b);
             if (info.HasFixedUpdate) _fixedUpdateList.Add(b);
-            _startPending.Add(b);
+            b.StartOrder = _startOrder++;
             if (!obj.PendingWake) SyncBehaviour(b);
         }
         else if (!obj.PendingWake && obj.ActiveInHierarchy)
@@ -680,7 +687,11 @@ public sealed partial class GameEngine
         if (want && !b.IsEnabledAndActive)
         {
             b.IsEnabledAndActive = true;
-            if (!b.Started) _startsMaybeDue = true;
+            if (!b.Started && !b.StartQueued)
+            {
+                b.StartQueued = true;
+                _startQueue.Enqueue(b, b.StartOrder);
+            }
             // The engine's side (registration) and the behaviour's hook fail separately, so a throwing
             // OnEnable cannot leave a collider or renderer half registered.
             try { b.EngineActivate(); }
