@@ -24,6 +24,9 @@ public sealed partial class GameEngine
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Obj, double Due)> _delayedDestroys = new();
     private readonly List<SceneObject> _pendingWake = new();
+    // Lists lent to the destroy and wake walks (which nest), so tearing down or spawning a tree makes no garbage.
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
     private int _wakeSuspended;
     private int _creationCounter;
     private bool _listsDirty;
@@ -160,15 +163,26 @@ public sealed partial class GameEngine
     {
         if (_wakeSuspended == 0) throw new InvalidOperationException("ResumeWake without SuspendWake.");
         if (--_wakeSuspended > 0) return;
-        var pending = _pendingWake.ToArray();
+        var pending = RentObjects();
+        pending.AddRange(_pendingWake);
         _pendingWake.Clear();
         // Wake from the tops of the new trees down (WakeTree walks the children); the flags still say who is new,
         // which keeps this linear in the size of a scene.
-        var tops = new List<SceneObject>();
+        var tops = RentObjects();
         foreach (var o in pending)
             if (!o.IsDestroyed && !(o.Transform.Parent is { } p && p.Object.PendingWake)) tops.Add(o);
         foreach (var o in pending) o.PendingWake = false;
-        foreach (var o in tops) WakeTree(o);
+        Return(pending);
+        for (var i = 0; i < tops.Count; i++) WakeTree(tops[i]);
+        Return(tops);
+    }
+
+    private List<SceneObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+
+    private void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
     }
 
     private void WakeTree(SceneObject o)
@@ -483,7 +497,7 @@ public sealed partial class GameEngine
     private void DestroyNow(SceneObject root)
     {
         // Children go with their parent; everyone first loses OnDisable, then OnDestroy.
-        var all = new List<SceneObject>();
+        var all = RentObjects();
         Collect(root, all);
         foreach (var o in all)
         {
@@ -496,7 +510,9 @@ public sealed partial class GameEngine
         foreach (var o in all)
         {
             Routines.StopAllOn(o);
-            foreach (var c in o.Components.ToArray())
+            var snapshot = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+            snapshot.AddRange(o.Components);
+            foreach (var c in snapshot)
             {
                 if (c is Behaviour b)
                 {
@@ -509,6 +525,8 @@ public sealed partial class GameEngine
                 try { c.EngineDestroy(); } catch (Exception e) { Log.Error(o.Name + ": " + e.Message); }
                 c.IsDestroyed = true;
             }
+            snapshot.Clear();
+            _componentLists.Push(snapshot);
             o.IsDestroyed = true;
             o.ActiveInHierarchyCache = false;
         }
@@ -522,6 +540,7 @@ public sealed partial class GameEngine
             for (var k = kids.Count - 1; k >= 0; k--)
                 if (k < kids.Count && !kids[k].Object.IsDestroyed) DestroyNow(kids[k].Object);
         }
+        Return(all);
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
