@@ -68,9 +68,9 @@ public sealed class MenuLayoutTests : GameTest
         w.Click("btnFreeCoins");
         for (var i = 1; i <= 4; i++)
         {
-            var card = w.Engine.FindByName("Offer" + i)!.Transform;
+            var card = w.Engine.FindByName("Offer" + i)!;
             var parts = new[] { "watchvideoCount", "Of", "TotalWatchVideoText" }
-                .Select(n => Enumerable.Range(0, card.ChildCount).Select(c => card.GetChild(c).Object).Single(o => o.Name == n)).ToArray();
+                .Select(n => card.GetComponentsInChildren<RectTransform>(includeInactive: true).Single(r => r.Object.Name == n).Object).ToArray();
             var texts = parts.Select(o => o.GetComponent<UiText>()!).ToArray();
             Assert.All(texts, t => Assert.Equal((texts[0].Bold, texts[0].FontSize), (t.Bold, t.FontSize)));
             var rects = parts.Select(Box).ToArray();
