@@ -53,9 +53,20 @@ public sealed class ScreenLayoutTests : GameTest
     public void Every_menu_page_store_selection_briefing_settings_offers_and_cover_fits_every_window(int width, int height)
     {
         using var w = new Breachline.Game.Tests.Scenes.Menu.MenuWorld(missions: Breachline.Game.Frontend.MissionBriefs.Shipped());
-        // The adverts' own overlay is part of the menus too.
-        Assert.Contains(w.Engine.AllObjects, o => o.Name == "Advert" && o.GetComponent<UiLayoutItem>() != null);
+        // The adverts' own overlay, the loading screen and the cross-promotion card are part of the menus too.
+        foreach (var part in new[] { "Advert", "LearnMore", "Caption", "Percent", "PromoWindow" })
+            Assert.Contains(w.Engine.AllObjects, o => o.Name == part && o.GetComponent<UiLayoutItem>() != null);
         AssertLaidOut(w.Engine, width, height, 150);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_start_up_title_card_fits_every_window(int width, int height)
+    {
+        var host = new HeadlessHost(new GameEngine(new EngineOptions { Seed = 1, Offline = true }));
+        Breachline.Game.Scenes.Startup.StartupScene.Register(host.Engine);
+        host.Engine.Scenes.LoadImmediately(Breachline.Game.Scenes.Startup.StartupScene.Name);
+        AssertLaidOut(host.Engine, width, height, 3);
     }
 
     [Theory]
