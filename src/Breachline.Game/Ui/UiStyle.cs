@@ -64,7 +64,8 @@ public static class UiStyle
     /// <summary>From the frame's top to the page's content (under the heading).</summary>
     public const float PageHeader = 82f;
     /// <summary>The bottom row's buttons.</summary>
-    public static readonly Vector2 PageButton = new(220f, 56f);
+    public const float PageButtonWidth = 220f, PageButtonHeight = 56f;
+    public static readonly Vector2 PageButton = new(PageButtonWidth, PageButtonHeight);
     /// <summary>Between a page's cards and columns.</summary>
     public const float CardGap = 20f;
     /// <summary>Inside a card, from its edge to its content.</summary>

@@ -35,11 +35,33 @@ public static partial class MenuScene
         var about = objectiveCard.Stack(gap: 6f, top: 18f);
         about.Space(40f);
         var chosen = about.Label("ChosenMission", "", UiStyle.CardText.Sized(26f) with { Bold = true }, 36f);
-        var objective = about.Label("levelObjective", "", UiStyle.CardText.With(UiTextAlignment.UpperLeft), 300f);
+        var objective = about.Label("levelObjective", "", UiStyle.CardText.With(UiTextAlignment.UpperLeft), 104f);
         objective.Wrap = true;
         var chosenText = levels.AddComponent<MissionBriefText>();
         chosenText.nameText = chosen;
         chosenText.missions = missions;
+        // Under the statement, the chosen mission's targets: only the rows its kind has, as on the briefing.
+        var targets = objectiveCard.Object.AddComponent<MissionBriefRows>();
+        targets.missions = missions;
+        targets.Top = about.Cursor + 6f;
+        targets.Step = 70f;
+        SceneObject TargetRow(string name, string label, out UiText value)
+        {
+            var row = UiBuilder.Node(objectiveCard.Object, name);
+            about.Place(row, 64f);
+            row.AddComponent<UiLayoutItem>();
+            var lines = UiKit.Stack(row, gap: 0f);
+            lines.Label(name + "Label", label, UiStyle.CardText.Sized(18f).With(UiStyle.Muted) with { Bold = true }, 24f);
+            value = lines.Label(name + "Value", "", UiStyle.CardText.Sized(34f).With(UiStyle.Accent) with { Bold = true }, 40f);
+            return row;
+        }
+        about.Space(6f);
+        targets.KillRow = TargetRow("SelectionKillRow", "ENEMIES TO KILL", out var killCount);
+        targets.ChargeRow = TargetRow("SelectionChargeRow", "CHARGES TO PLANT", out var chargeCount);
+        targets.TimeRow = TargetRow("SelectionTimeRow", "TIME LIMIT", out var timeLimit);
+        targets.KillText = killCount;
+        targets.ChargeText = chargeCount;
+        targets.TimeText = timeLimit;
 
         var chapterRow = UiKit.Columns(UiKit.Body(chapterPannel, "Chapters"), "ChapterColumn", Chapters);
         var data = new LevelData { chapterData = new ChapterData[Chapters] };
@@ -53,7 +75,7 @@ public static partial class MenuScene
             var campaign = c == CampaignSlot;
             var rows = Math.Max(1, (missions.Count + LevelsPerRow - 1) / LevelsPerRow);
             // The two bookkeeping slots use the campaign's button size so their lists fit above the button row too.
-            var height = campaign ? CampaignHeight(missions) : 60f + rows * (CampaignButtonSize + CampaignGap) - CampaignGap;
+            var height = campaign ? CampaignHeight(missions) : 60f + rows * (ButtonSizeFor(missions) + CampaignGap) - CampaignGap;
             list.AlongTop(height);
             // One chapter's list shows at a time, in the same place.
             list.AddComponent<UiLayoutItem>().Alternative = "chapterLevelList";
@@ -61,7 +83,7 @@ public static partial class MenuScene
             UiKit.Text(list, "ChapterTitle", campaign ? "CAMPAIGN" : "Chapter " + (c + 1) + ": " + ChapterNames[c], UiStyle.CardText.Sized(28f) with { Bold = true })
                 .Object.AlongTop(40f);
             var places = campaign ? CampaignLayout(list, missions, progress) : null;
-            var size = CampaignButtonSize;
+            var size = ButtonSizeFor(missions);
             var buttons = new UiButton?[missions.Count];
             var glows = new SceneObject?[missions.Count];
             var statements = new string[missions.Count];
@@ -140,7 +162,19 @@ public static partial class MenuScene
 
     private const int CampaignSlot = 2;
     private const float CampaignWidth = 760f;
-    private const float CampaignButtonSize = 72f, CampaignGap = 10f, OperationHeight = 106f, OperationHeader = 30f;
+    private const float CampaignGap = 10f, OperationHeader = 30f, CampaignTop = 48f;
+
+    /// <summary>The height the lists have on the shortest canvas (720): the page body there.</summary>
+    private const float CampaignRoom = 720f - UiStyle.PageTop - UiStyle.PageBottom - UiStyle.PageHeader - UiStyle.PageButtonHeight - UiStyle.CardGap;
+
+    /// <summary>
+    /// From one operation's header to the next: roomy for a few operations, closer together when the campaign has
+    /// more of them, so every operation fits above the bottom row on the shortest window.
+    /// </summary>
+    private static float OperationPitch(IReadOnlyList<MissionBrief> missions) =>
+        MathF.Min(106f, (CampaignRoom - CampaignTop + 4f) / Math.Max(1, OperationCount(missions)));
+
+    private static float ButtonSizeFor(IReadOnlyList<MissionBrief> missions) => OperationPitch(missions) - OperationHeader - 4f;
 
     /// <summary>
     /// Lays out the campaign: one block per operation (consecutive missions with the same operation name), its name
@@ -154,11 +188,13 @@ public static partial class MenuScene
     }
 
     private static float CampaignHeight(IReadOnlyList<MissionBrief> missions) =>
-        48f + Math.Max(1, OperationCount(missions)) * OperationHeight - (OperationHeight - OperationHeader - CampaignButtonSize);
+        CampaignTop + Math.Max(1, OperationCount(missions)) * OperationPitch(missions) - 4f;
 
     private static Vector2[] CampaignLayout(SceneObject list, IReadOnlyList<MissionBrief> missions, OperationProgress progress)
     {
         var places = new Vector2[missions.Count];
+        var pitch = OperationPitch(missions);
+        var size = ButtonSizeFor(missions);
         var operations = new List<OperationProgress.Operation>();
         var first = 0;
         while (first < missions.Count)
@@ -167,7 +203,7 @@ public static partial class MenuScene
             var count = 1;
             while (first + count < missions.Count && missions[first + count].Operation == name) count++;
             var k = operations.Count;
-            var top = 48f + k * OperationHeight;
+            var top = CampaignTop + k * pitch;
             var title = name.Length == 0 ? "MISSIONS" : "OPERATION " + name.ToUpperInvariant();
             var header = new UiRow(UiBuilder.Node(list, "OperationHeader" + k));
             header.Object.AlongTop(OperationHeader, top);
@@ -175,9 +211,9 @@ public static partial class MenuScene
             var label = header.Label("OperationProgress" + k, "", UiStyle.Caption.Sized(18f).With(UiTextAlignment.MiddleRight) with { Bold = true }, 300f, right: true);
             header.Label("Operation" + k, title, UiStyle.CardTitle.Sized(22f));
             operations.Add(new OperationProgress.Operation(first, count, label));
-            var perRow = Math.Max(1, (int)((CampaignWidth + CampaignGap) / (CampaignButtonSize + CampaignGap)));
+            var perRow = Math.Max(1, (int)((CampaignWidth + CampaignGap) / (size + CampaignGap)));
             for (var i = 0; i < count; i++)
-                places[first + i] = new Vector2((i % perRow) * (CampaignButtonSize + CampaignGap), top + OperationHeader + (i / perRow) * (CampaignButtonSize + CampaignGap));
+                places[first + i] = new Vector2((i % perRow) * (size + CampaignGap), top + OperationHeader + (i / perRow) * (size + CampaignGap));
             first += count;
         }
         progress.Operations = operations.ToArray();
