@@ -37,6 +37,9 @@ public static partial class MenuScene
         var chosen = about.Label("ChosenMission", "", UiStyle.CardText.Sized(26f) with { Bold = true }, 36f);
         var objective = about.Label("levelObjective", "", UiStyle.CardText.With(UiTextAlignment.UpperLeft), 104f);
         objective.Wrap = true;
+        // A long statement (or a longer language) shrinks to stay above the targets.
+        objective.AutoSize = true;
+        objective.MinFontSize = 15f;
         var chosenText = levels.AddComponent<MissionBriefText>();
         chosenText.nameText = chosen;
         chosenText.missions = missions;
@@ -161,7 +164,7 @@ public static partial class MenuScene
     }
 
     private const int CampaignSlot = 2;
-    private const float CampaignWidth = 760f;
+    private const float CampaignWidth = 640f;
     private const float CampaignGap = 10f, OperationHeader = 30f, CampaignTop = 48f;
 
     /// <summary>The height the lists have on the shortest canvas (720): the page body there.</summary>
@@ -208,7 +211,7 @@ public static partial class MenuScene
             var header = new UiRow(UiBuilder.Node(list, "OperationHeader" + k));
             header.Object.AlongTop(OperationHeader, top);
             // The operation's progress at the row's right end, however wide the list grows.
-            var label = header.Label("OperationProgress" + k, "", UiStyle.Caption.Sized(18f).With(UiTextAlignment.MiddleRight) with { Bold = true }, 300f, right: true);
+            var label = header.Label("OperationProgress" + k, "", UiStyle.Caption.Sized(18f).With(UiTextAlignment.MiddleRight) with { Bold = true }, 140f, right: true);
             header.Label("Operation" + k, title, UiStyle.CardTitle.Sized(22f));
             operations.Add(new OperationProgress.Operation(first, count, label));
             var perRow = Math.Max(1, (int)((CampaignWidth + CampaignGap) / (size + CampaignGap)));
@@ -220,7 +223,8 @@ public static partial class MenuScene
         return places;
     }
 
-    private static (MissionObjective Briefing, UiButton Back) BuildBriefing(PageHandle briefingPage, SceneObject levelSelection, SceneObject loading, IReadOnlyList<MissionBrief> missions)
+    private static (MissionObjective Briefing, UiButton Back) BuildBriefing(PageHandle briefingPage, SceneObject levelSelection, SceneObject loading,
+        IReadOnlyList<MissionBrief> missions, Armoury.GunTable guns)
     {
         var page = briefingPage.Object;
         var briefing = page.AddComponent<MissionObjective>();
@@ -231,8 +235,29 @@ public static partial class MenuScene
         card.Object.Fill();
         var about = card.Stack(gap: 12f, top: 20f);
         var name = about.Label("MissionName", "", UiStyle.CardText.Sized(32f) with { Bold = true }, 44f);
-        var statement = about.Label("MissionStatement", "", UiStyle.CardText.Sized(24f).With(UiStyle.Muted).With(UiTextAlignment.UpperLeft), 230f);
+        var statement = about.Label("MissionStatement", "", UiStyle.CardText.Sized(24f).With(UiStyle.Muted).With(UiTextAlignment.UpperLeft), 150f);
         statement.Wrap = true;
+        statement.AutoSize = true;
+        statement.MinFontSize = 16f;
+        // What the player takes in: the gun chosen in the store.
+        about.Label("LoadoutLabel", "LOADOUT", UiStyle.CardText.Sized(20f).With(UiStyle.Muted) with { Bold = true }, 28f);
+        var gunRow = about.Row("LoadoutRow", 82f);
+        var gunBack = UiBuilder.Image(gunRow.Object, "LoadoutBack", new Color(0.05f, 0.06f, 0.07f, 0.9f));
+        gunBack.RaycastTarget = false;
+        gunRow.Left(gunBack.Object, 220f, 20f);
+        var gunPicture = UiBuilder.Image(gunBack.Object, "LoadoutPicture", Color.White);
+        gunPicture.RaycastTarget = false;
+        gunPicture.PreserveAspect = true;
+        gunPicture.Object.Fill(6f, 4f, 6f, 4f);
+        var gunWords = UiBuilder.Node(gunRow.Object, "LoadoutWords");
+        gunRow.Rest(gunWords, 8f, 8f);
+        var gunLines = UiKit.Stack(gunWords, gap: 2f);
+        var loadout = page.AddComponent<BriefingLoadout>();
+        loadout.gunName = gunLines.Label("LoadoutGun", "", UiStyle.CardText.Sized(28f) with { Bold = true }, 36f);
+        loadout.role = gunLines.Label("LoadoutRole", "", UiStyle.CardText.Sized(20f).With(UiStyle.Muted), 28f);
+        loadout.picture = gunPicture;
+        loadout.guns = guns.Guns;
+        loadout.pictures = guns.Guns.Select(g => (Sprite?)MenuArt.GunPicture(g.Weapon)).ToArray();
         var tip = UiKit.Text(card.Object, "Tip", "", UiStyle.CardText.Sized(20f).With(UiStyle.Muted).With(UiTextAlignment.LowerLeft));
         tip.Object.AlongBottom(60f, 20f, 20f, 20f);
         tip.Wrap = true;

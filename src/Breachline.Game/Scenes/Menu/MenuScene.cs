@@ -96,7 +96,7 @@ public static partial class MenuScene
         Scenery.AmbientScenery.HideWhile(weaponPannel, clouds.Object);
 
         var storeUi = BuildStore(storePage, store, guns, items, stand, bg, firstMenu, levelSelection, watchVideoPannel);
-        var brief = BuildBriefing(briefingPage, levelSelection, loading.Object, missions);
+        var brief = BuildBriefing(briefingPage, levelSelection, loading.Object, missions, guns);
         parts.Briefing = brief.Briefing;
         var selection = BuildSelection(selectionPage, weaponPannel, briefing, loading.Object, missions, sounds);
         parts.Selection = selection.Controller;

@@ -62,6 +62,23 @@ public sealed class MenuLayoutTests : GameTest
     }
 
     [Fact]
+    public void TheBriefingsLoadoutIsTheGunChosenInTheStoreEachTimeItOpens()
+    {
+        using var w = new MenuWorld();
+        Breachline.Game.State.GameData.Instance.SetSelectedGun(2);
+        w.Click("btnPlay");
+        w.Click("btnSelect");
+        w.Click("btnBriefing");
+        var names = w.Parts.Store.ItemName;
+        Assert.Equal(names[0], Named(w, "LoadoutGun").GetComponent<UiText>()!.Text);
+        w.Click("btnBackBriefing");
+        Breachline.Game.State.GameData.Instance.SetSelectedGun(3);
+        w.Click("btnBriefing");
+        Assert.Equal(names[3], Named(w, "LoadoutGun").GetComponent<UiText>()!.Text);
+        Assert.NotNull(Named(w, "LoadoutPicture").GetComponent<UiImage>()!.Sprite);
+    }
+
+    [Fact]
     public void EachOffersVideoCounterIsOneWeightSizeAndLine()
     {
         using var w = new MenuWorld();
