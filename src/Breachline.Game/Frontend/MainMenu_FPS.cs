@@ -38,7 +38,12 @@ public sealed class MainMenu_FPS : Behaviour
             GlobalConstant.isFromGameplay = false;
             FromGameplay();
         }
-        if (soundSlider != null) soundSlider.Value = GameData.Instance.GetVolum();
+        if (soundSlider != null)
+        {
+            soundSlider.Value = GameData.Instance.GetVolum();
+            // Kept as it moves, like music and effects, so quitting from the settings page does not lose it.
+            soundSlider.OnValueChanged.AddListener(v => GameData.Instance?.SetVolum(v));
+        }
         Engine.App.SleepTimeout = SleepTimeouts.NeverSleep;
     }
 
