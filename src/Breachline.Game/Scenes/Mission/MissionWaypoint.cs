@@ -59,19 +59,7 @@ public sealed class MissionWaypoint : Behaviour
         var canvas = Engine.Ui.ScreenToCanvas(new Vector2(screen.X, screen.Y));
         var size = Engine.Ui.CanvasSize;
         var at = new Vector2(Math.Clamp(canvas.X, 60f, size.X - 60f), Math.Clamp(canvas.Y, 60f, size.Y - 60f));
-        // A few passes: moving off one chip can land the marker on its neighbour in the same column.
-        for (var pass = 0; pass < 3; pass++)
-        {
-            var moved = false;
-            for (var i = 0; i < Avoid.Count; i++)
-            {
-                var chip = Avoid[i];
-                if (chip == null || !chip.Object.ActiveInHierarchy) continue;
-                var next = PushClear(at, Marker.SizeDelta, chip.Rect, size);
-                if (next != at) { at = next; moved = true; }
-            }
-            if (!moved) break;
-        }
+        at = Place(at, Marker.SizeDelta, Avoid, size);
         Marker.AnchoredPosition = at;
         var metres = (int)bestDistance;
         if (metres != _shownMetres && Text != null)
@@ -82,27 +70,76 @@ public sealed class MissionWaypoint : Behaviour
     }
 
     /// <summary>
+    /// Where a marker of <paramref name="size"/> centred on <paramref name="centre"/> goes to clear every active chip at
+    /// once: the nearest spot beside one of the chips it meets that meets none and stays on the canvas. Pushing off one
+    /// chip at a time can bounce between two stacked chips (the right column's cards) and end on one of them.
+    /// </summary>
+    public static Vector2 Place(Vector2 centre, Vector2 size, List<RectTransform> chips, Vector2 canvas)
+    {
+        if (IsClear(centre, size, chips)) return centre;
+        var best = centre;
+        var bestMove = float.MaxValue;
+        Span<Vector2> options = stackalloc Vector2[4];
+        for (var i = 0; i < chips.Count; i++)
+        {
+            if (chips[i] is not { } chip || !chip.Object.ActiveInHierarchy) continue;
+            SidesOf(centre, size, chip.Rect, options);
+            for (var k = 0; k < options.Length; k++)
+            {
+                var o = options[k];
+                var move = Vector2.DistanceSquared(o, centre);
+                if (move >= bestMove || !OnCanvas(o, size, canvas) || !IsClear(o, size, chips)) continue;
+                bestMove = move;
+                best = o;
+            }
+        }
+        if (bestMove < float.MaxValue) return best;
+        // Nowhere beside a chip is clear (a crowded small window): settle for the one-chip-at-a-time push.
+        for (var i = 0; i < chips.Count; i++)
+            if (chips[i] is { } chip && chip.Object.ActiveInHierarchy) centre = PushClear(centre, size, chip.Rect, canvas);
+        return centre;
+    }
+
+    private static bool IsClear(Vector2 centre, Vector2 size, List<RectTransform> chips)
+    {
+        for (var i = 0; i < chips.Count; i++)
+            if (chips[i] is { } chip && chip.Object.ActiveInHierarchy && Meets(centre, size * 0.5f, chip.Rect)) return false;
+        return true;
+    }
+
+    private static bool Meets(Vector2 centre, Vector2 half, UiRect chip) =>
+        !(centre.X + half.X <= chip.X || centre.X - half.X >= chip.XMax || centre.Y + half.Y <= chip.Y || centre.Y - half.Y >= chip.YMax);
+
+    private static bool OnCanvas(Vector2 o, Vector2 size, Vector2 canvas)
+    {
+        var half = size * 0.5f;
+        return o.X - half.X >= 0f && o.X + half.X <= canvas.X && o.Y - half.Y >= 0f && o.Y + half.Y <= canvas.Y;
+    }
+
+    private static void SidesOf(Vector2 centre, Vector2 size, UiRect chip, Span<Vector2> into)
+    {
+        var half = size * 0.5f;
+        const float gap = 4f;
+        into[0] = new(chip.X - half.X - gap, centre.Y);
+        into[1] = new(chip.XMax + half.X + gap, centre.Y);
+        into[2] = new(centre.X, chip.Y - half.Y - gap);
+        into[3] = new(centre.X, chip.YMax + half.Y + gap);
+    }
+
+    /// <summary>
     /// Where a marker of <paramref name="size"/> centred on <paramref name="centre"/> goes to clear <paramref name="chip"/>:
     /// unchanged when they do not meet, else moved out past the nearer free side that stays on the canvas.
     /// </summary>
     public static Vector2 PushClear(Vector2 centre, Vector2 size, UiRect chip, Vector2 canvas)
     {
-        var half = size * 0.5f;
-        const float gap = 4f;
-        if (centre.X + half.X <= chip.X || centre.X - half.X >= chip.XMax || centre.Y + half.Y <= chip.Y || centre.Y - half.Y >= chip.YMax)
-            return centre;
-        Span<Vector2> options =
-        [
-            new(chip.X - half.X - gap, centre.Y),
-            new(chip.XMax + half.X + gap, centre.Y),
-            new(centre.X, chip.Y - half.Y - gap),
-            new(centre.X, chip.YMax + half.Y + gap),
-        ];
+        if (!Meets(centre, size * 0.5f, chip)) return centre;
+        Span<Vector2> options = stackalloc Vector2[4];
+        SidesOf(centre, size, chip, options);
         var best = centre;
         var bestMove = float.MaxValue;
         foreach (var o in options)
         {
-            if (o.X - half.X < 0f || o.X + half.X > canvas.X || o.Y - half.Y < 0f || o.Y + half.Y > canvas.Y) continue;
+            if (!OnCanvas(o, size, canvas)) continue;
             var move = Vector2.DistanceSquared(o, centre);
             if (move < bestMove) { bestMove = move; best = o; }
         }

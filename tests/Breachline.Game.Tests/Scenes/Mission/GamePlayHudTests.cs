@@ -300,5 +300,21 @@ public sealed class GamePlayHudTests : GameTest
         }
         // Away from every chip it stays put.
         Assert.Equal(new Vector2(640f, 400f), MissionWaypoint.PushClear(new Vector2(640f, 400f), size, ammo.Rect, canvas));
+
+        // Against all the chips at once (the stacked right-hand cards bounced a one-at-a-time push back onto a card),
+        // wherever the objective projects to within the marker's clamp.
+        var active = waypoint.Avoid.Where(r => r.Object.ActiveInHierarchy).ToList();
+        for (var x = 60f; x <= canvas.X - 60f; x += 20f)
+            for (var y = 60f; y <= canvas.Y - 60f; y += 20f)
+            {
+                var placed = MissionWaypoint.Place(new Vector2(x, y), size, waypoint.Avoid, canvas);
+                var r = new UiRect(placed.X - size.X / 2f, placed.Y - size.Y / 2f, size.X, size.Y);
+                foreach (var chip in active)
+                {
+                    var overlap = r.Intersect(chip.Rect);
+                    Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"dropped at ({x}, {y}), placed at {placed}, on {chip.Object.Name}");
+                }
+                Assert.True(r.X >= 0f && r.Y >= 0f && r.XMax <= canvas.X && r.YMax <= canvas.Y, $"placed off the screen at {placed}");
+            }
     }
 }
