@@ -38,12 +38,7 @@ public sealed class MainMenu_FPS : Behaviour
             GlobalConstant.isFromGameplay = false;
             FromGameplay();
         }
-        if (soundSlider != null)
-        {
-            soundSlider.Value = GameData.Instance.GetVolum();
-            // Kept as it moves, like music and effects, so quitting from the settings page does not lose it.
-            soundSlider.OnValueChanged.AddListener(v => GameData.Instance?.SetVolum(v));
-        }
+        if (soundSlider != null) soundSlider.Value = GameData.Instance.GetVolum();
         Engine.App.SleepTimeout = SleepTimeouts.NeverSleep;
     }
 

@@ -145,6 +145,8 @@ public static class SettingsPage
         MenuUi.Button(page, "btnQuitGame", "QUIT TO DESKTOP", MenuUi.BottomRight, 260f, 44f, 0f, 0f, () =>
         {
             sounds?.btnClickSound();
+            // Leaving the game from this page keeps the volume just set, as BACK does.
+            if (e.FindObjectOfType<MainMenu_FPS>() is { soundSlider: { } volume }) State.GameData.Instance?.SetVolum(volume.Value);
             app.Quit();
         }, MenuUi.DangerColor, 20f);
 

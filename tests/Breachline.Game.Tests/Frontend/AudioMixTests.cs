@@ -61,6 +61,9 @@ public sealed class AudioMixTests : GameTest
         var menu = host.Engine.FindObjectOfType<MainMenu_FPS>()!;
         menu.BtnClick("btnSetting");
         menu.soundSlider!.Value = 0.25f;   // as a drag sets it; the page is left by quitting, not by BACK
+        host.Step();
+        host.Click("btnQuitGame");
+        Assert.True(host.Engine.App.QuitRequested);
         Assert.Equal(0.25f, host.Engine.Prefs.GetFloat("SoundVolume", 1f), 3);
 
         host.Engine.Scenes.LoadImmediately("GamePlay");
