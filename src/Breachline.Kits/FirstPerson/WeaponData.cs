@@ -113,7 +113,7 @@ public sealed record WeaponData
         Name = "SMG", FireInterval = 0.07f, Damage = 16, MagazineSize = 32, ReserveMax = 192, ReloadTime = 1.6f,
         Spread = 2.2f, ZoomSpread = 0.8f, ZoomFov = 50, Kick = 0.5f, Range = 120,
         Sound = new(0.12f, 260f, 0.75f, 0.65f), BarrelLength = 0.28f, BodyColor = new(0.22f, 0.22f, 0.24f, 1f),
-        SightOffset = new(0f, -0.0602f, 0.3f), FireClip = "rifle_fire", ReloadClip = "rifle_reload",
+        SightOffset = new(0f, -0.0602f, 0.18f), FireClip = "rifle_fire", ReloadClip = "rifle_reload",
     };
 
     public static readonly WeaponData AssaultRifle = new()
@@ -129,7 +129,7 @@ public sealed record WeaponData
         Name = "Shotgun", FireInterval = 0.85f, Automatic = false, Damage = 14, Pellets = 8, MagazineSize = 7,
         ReserveMax = 42, ReloadTime = 2.6f, Spread = 5f, ZoomSpread = 3.5f, ZoomFov = 55, Kick = 4f, Range = 60,
         Force = 4f, Sound = new(0.35f, 90f, 0.95f, 1f), BarrelLength = 0.5f, BodyColor = new(0.3f, 0.2f, 0.12f, 1f),
-        SightOffset = new(0f, -0.0462f, 0.26f), FireClip = "shotgun_fire", ReloadClip = "shotgun_reload",
+        SightOffset = new(0f, -0.0462f, 0.14f), FireClip = "shotgun_fire", ReloadClip = "shotgun_reload",
     };
 
     public static readonly WeaponData Sniper = new()
@@ -145,7 +145,7 @@ public sealed record WeaponData
         Name = "LMG", FireInterval = 0.085f, Damage = 30, MagazineSize = 100, ReserveMax = 300, ReloadTime = 4f,
         Spread = 2.5f, ZoomSpread = 1f, ZoomFov = 45, Kick = 1f, Range = 300,
         Sound = new(0.22f, 110f, 0.9f, 0.9f), BarrelLength = 0.6f, BodyColor = new(0.2f, 0.2f, 0.2f, 1f),
-        SightOffset = new(0f, -0.056f, 0.2f), FireClip = "rifle_fire", ReloadClip = "lmg_reload",
+        SightOffset = new(0f, -0.07f, 0.2f), FireClip = "rifle_fire", ReloadClip = "lmg_reload",
     };
 
     public static readonly WeaponData FragGrenade = new()

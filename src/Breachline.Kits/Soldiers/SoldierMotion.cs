@@ -24,11 +24,18 @@ public sealed class SoldierMotion : Behaviour
     private PoseClip _idle = null!, _walk = null!, _run = null!, _crouch = null!, _crouchWalk = null!, _hold = null!, _aim = null!,
         _reload = null!, _fire = null!, _flinch = null!, _death = null!, _parachute = null!;
     private int _upper, _kick, _hit;
-    private Transform? _shoulderL, _elbowL, _handL, _shoulderR, _elbowR, _handR, _chest, _grip, _support;
+    private Transform? _shoulderL, _elbowL, _handL, _shoulderR, _elbowR, _handR, _chest, _grip, _support, _hips;
+
+    // The carried gun's magazine: the support hand takes it out at "MagOut", to the belt pouch and back, and it goes
+    // home at "MagIn" (the reload clip's events).
+    private Transform? _magazine;
+    private Vector3 _magazineRest;
+    private Quaternion _magazineRestTurn;
+    private static readonly Vector3 Pouch = new(-0.13f, 0.03f, 0.16f);
     private int _chestIndex;
     private float _reach, _supportReach, _pitch, _reloadLeft;
     private int _shotsSinceReload;
-    private bool _dead;
+    private bool _dead, _magazineOut;
     private Action<SoldierAgent, bool>? _onFired;
     private Action<KitSoldier, DamageInfo, bool>? _onKitHurt;
     private Action<TacticalHealth, DamageInfo>? _onTacticalHurt;
@@ -84,7 +91,14 @@ public sealed class SoldierMotion : Behaviour
         _shoulderR = body.Joint("ShoulderR");
         _elbowR = body.Joint("ElbowR");
         _handR = body.Joint("HandR");
+        _hips = body.Joint("Hips");
         _grip = gun?.FindJoint("Grip");
+        _magazine = gun?.FindJoint("Magazine");
+        if (_magazine != null)
+        {
+            _magazineRest = _magazine.LocalPosition;
+            _magazineRestTurn = _magazine.LocalRotation;
+        }
         _support = gun?.FindJoint("Support");
         _reach = _supportReach = _grip != null ? 1f : 0f;
     }
@@ -117,6 +131,31 @@ public sealed class SoldierMotion : Behaviour
     private void OnClipEvent(SkeletonAnimator a, int layer, string name)
     {
         if (name == "Step") Steps++;
+        else if (layer == _upper && name == "MagOut" && _reloadLeft > 0f) _magazineOut = _magazine != null;
+        else if (layer == _upper && name == "MagIn") PutMagazineBack();
+    }
+
+    /// <summary>The magazine is out of the gun, in the support hand (between the reload's "MagOut" and "MagIn").</summary>
+    public bool MagazineOut => _magazineOut;
+
+    /// <summary>Seconds left of the magazine change under way (0: none).</summary>
+    public float ReloadLeft => MathF.Max(0f, _reloadLeft);
+
+    /// <summary>Starts a magazine change (the count of shots starts one by itself when the soldier is not aiming).</summary>
+    public void Reload()
+    {
+        if (_anim == null || _grip == null || _dead) return;
+        _shotsSinceReload = 0;
+        _reloadLeft = _reload.Length;
+        _anim.Play(_upper, _reload, fade: 0.15f, restart: true);
+    }
+
+    private void PutMagazineBack()
+    {
+        _magazineOut = false;
+        if (_magazine == null) return;
+        _magazine.LocalPosition = _magazineRest;
+        _magazine.LocalRotation = _magazineRestTurn;
     }
 
     private void OnFired(SoldierAgent a, bool struck)
@@ -151,6 +190,8 @@ public sealed class SoldierMotion : Behaviour
                 anim.SetWeight(_upper, 0f, 0.12f);
                 anim.SetWeight(_kick, 0f);
                 anim.SetWeight(_hit, 0f, 0.1f);
+                _reloadLeft = 0f;
+                PutMagazineBack();
             }
             _reach = MathUtil.MoveTowards(_reach, 0f, dt * 8f);
             _supportReach = MathUtil.MoveTowards(_supportReach, 0f, dt * 8f);
@@ -177,18 +218,15 @@ public sealed class SoldierMotion : Behaviour
         if (_grip == null) return;
         var aiming = agent != null && (agent.IsAiming || agent.IsBursting);
         if (_reloadLeft > 0f) _reloadLeft -= dt;
-        else if (!aiming && _shotsSinceReload >= ShotsPerMagazine)
-        {
-            _shotsSinceReload = 0;
-            _reloadLeft = _reload.Length;
-            anim.Play(_upper, _reload, fade: 0.15f, restart: true);
-        }
+        else if (!aiming && _shotsSinceReload >= ShotsPerMagazine) Reload();
         if (_reloadLeft > 0f && aiming) _reloadLeft = 0f;
+        if (_reloadLeft <= 0f && _magazineOut) PutMagazineBack();
         if (_reloadLeft <= 0f) anim.Play(_upper, aiming ? _aim : _hold, fade: 0.18f);
         anim.SetWeight(_upper, 1f, 0.2f);
-        // The support hand leaves the gun for the pouch in the middle of a magazine change.
+        // Without a magazine to take out (a pump gun), the support hand leaves the gun for the pouch in the middle of
+        // the change; with one, it carries the magazine there and back (LateUpdate).
         var t = _reloadLeft > 0f ? 1f - _reloadLeft / _reload.Length : 0f;
-        var away = t is > 0.2f and < 0.75f;
+        var away = _magazine == null && t is > 0.2f and < 0.75f;
         _supportReach = MathUtil.MoveTowards(_supportReach, away ? 0f : 1f, dt * 5f);
         _reach = MathUtil.MoveTowards(_reach, 1f, dt * 5f);
 
@@ -214,8 +252,31 @@ public sealed class SoldierMotion : Behaviour
         var up = Transform.Up;
         if (_reach > 0f) Reach(_shoulderR!, _elbowR!, _handR!, _grip.Position, right * 0.8f - up * 0.6f, _reach);
         if (_support != null && _reach > 0f && _supportReach > 0f)
-            Reach(_shoulderL!, _elbowL!, _handL!, _support.Position, -right * 0.5f - up * 0.85f, _reach * _supportReach);
+            Reach(_shoulderL!, _elbowL!, _handL!, SupportTarget(), -right * 0.5f - up * 0.85f, _reach * _supportReach);
+        if (_magazineOut) _magazine!.Position = _handL!.Position;
     }
+
+    /// <summary>
+    /// Where the support hand goes: the gun's support, or during a magazine change along support → magazine well →
+    /// belt pouch → magazine well → support, on the reload clip's clock (its "MagOut" and "MagIn" fall at the well).
+    /// </summary>
+    private Vector3 SupportTarget()
+    {
+        var support = _support!.Position;
+        if (_magazine == null || _reloadLeft <= 0f) return support;
+        var s = _reload.Length - _reloadLeft;
+        var well = _magazine.Parent != null ? _magazine.Parent.TransformPoint(_magazineRest) : _magazineRest;
+        var pouch = _hips!.TransformPoint(Pouch);
+        if (s < 0.3f) return Vector3.Lerp(support, well, Ease(s / 0.3f));
+        if (s < 0.45f) return well;
+        if (s < 0.8f) return Vector3.Lerp(well, pouch, Ease((s - 0.45f) / 0.35f));
+        if (s < 0.95f) return pouch;
+        if (s < 1.17f) return Vector3.Lerp(pouch, well, Ease((s - 0.95f) / 0.22f));
+        if (s < 1.2f) return well;
+        return Vector3.Lerp(well, support, Ease(MathF.Min(1f, (s - 1.2f) / 0.3f)));
+    }
+
+    private static float Ease(float t) => t * t * (3f - 2f * t);
 
     /// <summary>
     /// Two-bone reach: turns the upper arm and forearm so the hand lands on <paramref name="target"/>, the elbow bent

@@ -68,4 +68,38 @@ public class SoldierMotionTests
         f.Host.StepSeconds(1.5f);
         Assert.True(head.Position.Y < 0.5f, "the head is still " + head.Position.Y + " m up");
     }
+    [Fact]
+    public void A_magazine_change_takes_the_magazine_out_to_the_pouch_and_puts_it_back()
+    {
+        var f = new SoldierFixture();
+        var s = f.Soldier(new Vector3(0f, 0f, 30f));
+        s.Enabled = false;
+        var motion = s.GetComponent<SoldierMotion>()!;
+        var magazine = Joint(s, "Magazine");
+        var hand = Joint(s, "HandL");
+        var hips = Joint(s, "Hips");
+        var rest = magazine.LocalPosition;
+        f.Host.StepSeconds(0.5f);
+        motion.Reload();
+        f.Host.StepSeconds(0.35f);
+        Assert.False(motion.MagazineOut, "out before the hand reached it");
+        Assert.True(Vector3.Distance(hand.Position, magazine.Position) < 0.06f, "the hand is " + Vector3.Distance(hand.Position, magazine.Position) + " m from the magazine");
+        f.Host.StepSeconds(0.5f);
+        Assert.True(motion.MagazineOut);
+        Assert.True(Vector3.Distance(magazine.LocalPosition, rest) > 0.15f, "the magazine stayed in the gun");
+        Assert.True(Vector3.Distance(hand.Position, magazine.Position) < 0.002f, "the magazine is not in the hand");
+        Assert.True(Vector3.Distance(magazine.Position, hips.Position) < 0.3f, "the magazine is " + Vector3.Distance(magazine.Position, hips.Position) + " m from the belt");
+        f.Host.StepSeconds(0.5f);
+        Assert.False(motion.MagazineOut);
+        Assert.Equal(rest, magazine.LocalPosition);
+
+        // A death in the middle of a change puts the magazine home at once (the gun falls with it in).
+        motion.Reload();
+        f.Host.StepSeconds(0.7f);
+        Assert.True(motion.MagazineOut);
+        s.ApplyDamage(new DamageInfo(500f));
+        f.Host.Step(2);
+        Assert.False(motion.MagazineOut);
+        Assert.Equal(rest, magazine.LocalPosition);
+    }
 }

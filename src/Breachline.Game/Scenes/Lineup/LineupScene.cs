@@ -10,7 +10,7 @@ namespace Breachline.Game.Scenes.Lineup;
 /// "Lineup": every kind of person the game fields standing in a row on a lit yard — the four enemy kinds, the
 /// simple enemy, the partner and both hostages — for the art's own review. Outside the game's scene order. Keys:
 /// "Select Next Weapon" walks the camera from one figure to the next (close up), "Zoom" frames the whole row,
-/// "Crouch" crouches the soldiers, "Jump" drops them dead, "Reload" hangs them under a parachute, "Throw Grenade"
+/// "Crouch" crouches the soldiers, "Jump" drops them dead, "Reload" hangs them under a parachute, "Fire" has them change magazines, "Sprint" slows time to a tenth and back, "Throw Grenade"
 /// splits them into their sides a few metres apart and lets them fight, seen from the side.
 /// </summary>
 public static class LineupScene
@@ -141,12 +141,15 @@ public sealed class LineupDirector : Behaviour
         if (input.GetButtonDown(StandardInputs.SelectNextWeapon)) Frame(_focus + 1 >= Figures.Count ? -1 : _focus + 1);
         if (input.GetButtonDown(StandardInputs.Zoom)) Frame(-1);
         if (input.GetButtonDown(StandardInputs.ThrowGrenade)) Fight();
+        // Slow motion, to look at a movement frame by frame.
+        if (input.GetButtonDown(StandardInputs.Sprint)) Engine.Clock.TimeScale = Engine.Clock.TimeScale < 1f ? 1f : 0.1f;
         foreach (var s in Soldiers)
         {
             if (input.GetButtonDown(StandardInputs.Crouch)) s.Crouched = !s.Crouched;
             var motion = s.GetComponent<SoldierMotion>();
             if (motion == null) continue;
             if (input.GetButtonDown(StandardInputs.Reload)) motion.Descending = !motion.Descending;
+            if (input.GetButtonDown(StandardInputs.Fire)) motion.Reload();
             var d = (Kits.Combat.IDamageable?)s.GetComponent<TacticalHealth>() ?? s as Kits.Combat.IDamageable;
             if (input.GetButtonDown(StandardInputs.Jump) && d != null)
             {
