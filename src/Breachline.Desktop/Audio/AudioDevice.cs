@@ -32,7 +32,8 @@ internal sealed unsafe class AudioDevice : IDisposable
         if (!_ready) Log.Notice("No audio device: the game runs silent.");
     }
 
-    public void Update(GameEngine engine)
+    /// <summary>Follows the engine's voices; <paramref name="hold"/> keeps every sound where it is (a paused replay).</summary>
+    public void Update(GameEngine engine, bool hold = false)
     {
         if (!_ready) return;
         var audio = engine.Audio;
@@ -70,18 +71,18 @@ internal sealed unsafe class AudioDevice : IDisposable
             Raylib.SetSoundVolume(s, gain);
             Raylib.SetSoundPitch(s, v.Source.Pitch);
             Raylib.SetSoundPan(s, 0.5f + 0.5f * audio.Pan(v.Source, ear, earRight));
-            var hold = audio.Paused || v.IsPaused;
-            if (hold && !_paused[i])
+            var held = hold || audio.Paused || v.IsPaused;
+            if (held && !_paused[i])
             {
                 Raylib.PauseSound(s);
                 _paused[i] = true;
             }
-            else if (!hold && _paused[i])
+            else if (!held && _paused[i])
             {
                 Raylib.ResumeSound(s);
                 _paused[i] = false;
             }
-            else if (!hold && v.Loop && !Raylib.IsSoundPlaying(s))
+            else if (!held && v.Loop && !Raylib.IsSoundPlaying(s))
             {
                 // Sounds don't loop on the device; start the next round when one ends.
                 Raylib.PlaySound(s);

@@ -24,6 +24,8 @@ public sealed class DesktopHost : IDisposable
     private readonly IUiRenderer _ui;
     private readonly IDeviceInput _input;
     private readonly FrameOverlay _overlay = new();
+    private readonly ReplayBar _replayBar = new();
+    private readonly ReplayPace _pace = new();
     private bool _wantCapture;
     private bool _captured;
     private string? _pendingShot;
@@ -132,6 +134,7 @@ public sealed class DesktopHost : IDisposable
             host._displayApplied = display.Version;
             if (o.BenchSeconds == null) host.FrameCap = display.FrameCap;
             if (o.BenchSeconds is { } seconds) host.RunBench(seconds, stateOut);
+            else if (session.IsPlayback) host.RunReplay(o.Frames, o.Screenshot);
             else host.RunLoop(o.Frames, o.Screenshot);
         }
         Raylib.CloseWindow();
@@ -164,6 +167,126 @@ public sealed class DesktopHost : IDisposable
             if (_session.QuitRequested) break;
         }
         if (lastShot != null) Console.Error.WriteLine("breachline: the run ended before frame " + frames + "; no screenshot saved to " + lastShot);
+    }
+
+    // ------------------------------------------------------------------ a recording watched in a window
+
+    /// <summary>
+    /// Plays a recording back at the pace the watcher picks. Only the replay keys are read: the recording alone feeds
+    /// the game. <paramref name="frames"/> counts drawn frames here. When the recording runs out, the last frame stays
+    /// up until the watcher closes the window.
+    /// </summary>
+    private void RunReplay(int? frames, string? lastShot)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var next = 0;
+        double played = 0;
+        var drawn = 0;
+        Log.Info("Replay: " + (_session.PlaybackEnd + 1) + " frames; Space pauses, Left and Right change the speed, . steps a frame, Esc closes.");
+        for (; frames == null || drawn < frames; drawn++)
+        {
+            if (Raylib.WindowShouldClose() || _session.StopSignalled) break;
+            var now = clock.Elapsed.TotalSeconds;
+            var wall = (float)(now - last);
+            last = now;
+            ApplyDisplay();
+            if (!ReplayKeys(drawn)) break;
+            _pace.BeginFrame(wall);
+            var (w, h) = RenderSize;
+            Engine.App.Screen = new ScreenInfo(w, h);
+            Engine.Ui.SetScreenSize(w, h);
+            while (!_pace.Ended)
+            {
+                var dt = _session.StepSeconds(next, 1f / 60f);
+                if (!_pace.TakeStep(dt)) break;
+                _session.BeforeFrame(next);
+                _session.BeforeStep(dt);
+                Engine.Step(dt, dt);
+                _session.AfterFrame(next);
+                played += dt;
+                next++;
+                if (_session.QuitRequested)
+                {
+                    _pace.End();
+                    Log.Info("Replay: the recording ended at frame " + _session.LastFrame + ", drawn frame " + drawn + ".");
+                }
+            }
+            if (_session.StopSignalled) break;
+
+            if (lastShot != null && frames == drawn + 1) _pendingShot = lastShot;
+            Raylib.BeginDrawing();
+            var (sw, sh) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+            _renderer.Draw(Engine, w, h, sw, sh);
+            _ui.Draw(Engine, w, h);
+            var barTop = _replayBar.Draw(new ReplayBarState(_pace.Paused, _pace.Ended, _pace.Speed, Math.Max(0, _session.LastFrame), _session.PlaybackEnd, played, _session.PlaybackSeconds), wall, sw, sh);
+            _overlay.Draw(wall, _renderer.Stats, sw, sh, barTop);
+            if (_watcherShot)
+            {
+                _watcherShot = false;
+                PlayerScreenshot();
+            }
+            if (_pendingShot != null)
+            {
+                _shotOk = SaveShot(_pendingShot);
+                _pendingShot = null;
+                if (!_shotOk) Console.Error.WriteLine("breachline: could not save the screenshot " + lastShot);
+                lastShot = null;
+            }
+            Raylib.EndDrawing();
+            // Paused or over, the sounds hold where they are.
+            _audio.Update(Engine, hold: _pace.Paused || _pace.Ended);
+        }
+        if (lastShot != null) Console.Error.WriteLine("breachline: the run ended before frame " + frames + "; no screenshot saved to " + lastShot);
+        Log.Info("Replay: closed at frame " + _session.LastFrame + " of " + _session.PlaybackEnd + ", drawn frame " + drawn + ".");
+    }
+
+    private bool _watcherShot;
+
+    // The watcher's keys and pad buttons this frame, from the window's queue of pressed keys so a quick tap is never
+    // lost; false when they asked to close.
+    private bool ReplayKeys(int drawn)
+    {
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            var command = (KeyboardKey)key switch
+            {
+                KeyboardKey.Space or KeyboardKey.P or KeyboardKey.Pause => ReplayCommand.Pause,
+                KeyboardKey.Right or KeyboardKey.RightBracket or KeyboardKey.Equal or KeyboardKey.KpAdd => ReplayCommand.Faster,
+                KeyboardKey.Left or KeyboardKey.LeftBracket or KeyboardKey.Minus or KeyboardKey.KpSubtract => ReplayCommand.Slower,
+                KeyboardKey.Period or KeyboardKey.N => ReplayCommand.Step,
+                KeyboardKey.Escape => ReplayCommand.Quit,
+                _ => ReplayCommand.None,
+            };
+            if (key == (int)KeyboardKey.F3) _overlay.Visible = !_overlay.Visible;
+            if (key == (int)KeyboardKey.F12) _watcherShot = true;
+            if (!Replay(command, drawn)) return false;
+        }
+        for (var pad = 0; pad < 4; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleRight) && !Replay(ReplayCommand.Pause, drawn)) return false;
+            if ((Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightTrigger1) || Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceRight)) && !Replay(ReplayCommand.Faster, drawn)) return false;
+            if ((Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftTrigger1) || Raylib.IsGamepadButtonPressed(pad, GamepadButton.LeftFaceLeft)) && !Replay(ReplayCommand.Slower, drawn)) return false;
+            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.RightFaceDown) && !Replay(ReplayCommand.Step, drawn)) return false;
+            if (Raylib.IsGamepadButtonPressed(pad, GamepadButton.MiddleLeft)) return false;
+        }
+        return true;
+    }
+
+    private bool Replay(ReplayCommand command, int drawn)
+    {
+        if (command == ReplayCommand.None) return true;
+        if (command == ReplayCommand.Quit) return false;
+        _replayBar.Touch();
+        var paused = _pace.Paused;
+        var speed = _pace.Speed;
+        _pace.Apply(command);
+        // The log says where the replay stood, which a bug report (or a test) can quote.
+        var at = _session.LastFrame + ", drawn frame " + drawn + ".";
+        if (_pace.Paused != paused) Log.Info("Replay: " + (_pace.Paused ? "paused at frame " : "playing at " + _pace.Speed + "x from frame ") + at);
+        if (_pace.Speed != speed) Log.Info("Replay: speed " + _pace.Speed + "x at frame " + at);
+        return true;
     }
 
     private DisplaySettings? _display;
@@ -383,6 +506,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _overlay.Dispose();
+        _replayBar.Dispose();
         _ui.Dispose();
         _input.Dispose();
         _audio.Dispose();

@@ -66,7 +66,8 @@ public sealed class FrameOverlay : IDisposable
         _noticeLeft = NoticeSeconds;
     }
 
-    public void Draw(float dt, RenderStats stats, int screenWidth, int screenHeight)
+    /// <summary>Draws the lines upwards from <paramref name="bottom"/> (default: the window's bottom edge).</summary>
+    public void Draw(float dt, RenderStats stats, int screenWidth, int screenHeight, float? bottom = null)
     {
         _stats.Add(dt, stats);
         _noticeLeft -= dt;
@@ -75,7 +76,7 @@ public sealed class FrameOverlay : IDisposable
         var scale = Math.Max(1f, screenHeight / 720f);
         var size = 18f * scale;
         var pad = 8f * scale;
-        var y = screenHeight - pad;
+        var y = (bottom ?? screenHeight) - pad;
         if (Visible) y = Line(_stats.Text, pad, y, size, new Color(210, 240, 200, 255));
         if (_notice != null && _noticeLeft > 0f) Line(_notice, pad, y, size, new Color(245, 215, 120, 255));
     }

@@ -44,6 +44,16 @@ public sealed class GameSession : IDisposable
     public bool QuitRequested => _quit || Engine.App.QuitRequested;
 
     private volatile bool _quit;
+    private volatile bool _signalled;
+
+    /// <summary>Asked to stop from outside (SIGTERM, Ctrl+C): a watched replay ends too rather than holding its last frame.</summary>
+    public bool StopSignalled => _signalled;
+
+    /// <summary>The last frame of the recording being played back (its quit line), or -1.</summary>
+    public int PlaybackEnd { get; private set; } = -1;
+
+    /// <summary>The game time the recording being played back covers, in seconds.</summary>
+    public double PlaybackSeconds { get; private set; }
     private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _signals = new();
 
     /// <summary>Takes a screenshot of the frame being drawn (window hosts); headless it is null.</summary>
@@ -67,6 +77,7 @@ public sealed class GameSession : IDisposable
                 _signals.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, c =>
                 {
                     c.Cancel = true;
+                    _signalled = true;
                     _quit = true;
                 }));
             }
@@ -160,8 +171,29 @@ public sealed class GameSession : IDisposable
         Log.Info("Breachline started: scene " + entry.Name + ", seed " + o.Seed + ", quality " + engine.App.QualityLevel + ", data " + dataPath
             + (header != null ? ", playing back " + o.InputFile : "") + (recorder != null ? ", recording to " + o.RecordFile : ""));
         var session = new GameSession(engine, o, script, stateOut, errors, writeState) { _recorder = recorder, _playback = header };
+        if (header != null)
+        {
+            session.PlaybackEnd = script.Count > 0 ? script[^1].Frame : -1;
+            session.PlaybackSeconds = RecordedSeconds(script, session.PlaybackEnd);
+        }
         if (header != null) engine.InputPhase += session.PlayInputPhase;
         return (session, CommandLine.ExitOk, null);
+    }
+
+    /// <summary>The game time frames 0 to <paramref name="end"/> of a recording take, from its time steps.</summary>
+    private static double RecordedSeconds(List<ScriptCommand> script, int end)
+    {
+        double total = 0;
+        var dt = 1.0 / 60.0;
+        var from = 0;
+        foreach (var c in script)
+        {
+            if (c.Verb != ScriptVerb.Dt || c.Frame > end) continue;
+            total += (c.Frame - from) * dt;
+            from = c.Frame;
+            dt = c.Value;
+        }
+        return total + (end + 1 - from) * dt;
     }
 
     /// <summary>Reads and checks the <c>--input</c> script (none: an empty list); a bad one gives null and the reason.</summary>
