@@ -115,6 +115,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             Raylib.ToggleFullscreen();
         }
+        else FitWindow(o.Width, o.Height);
 
         var (session, code, error) = GameSession.Start(o, stateOut, errors, parts.WriteState, RegisterHostScenes);
         if (session == null)
@@ -305,10 +306,18 @@ public sealed class DesktopHost : IDisposable
             }
             Raylib.ToggleFullscreen();
         }
-        if (!d.Fullscreen && (Raylib.GetScreenWidth() != d.Width || Raylib.GetScreenHeight() != d.Height)) Raylib.SetWindowSize(d.Width, d.Height);
+        if (!d.Fullscreen) FitWindow(d.Width, d.Height);
         if (d.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         FrameCap = d.FrameCap;
         Log.Info("Display: " + d);
+    }
+
+    /// <summary>Sizes the window to <paramref name="width"/> × <paramref name="height"/>, or less when the monitor is smaller.</summary>
+    private static void FitWindow(int width, int height)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var (w, h) = DisplaySettings.FitWithin(width, height, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) Raylib.SetWindowSize(w, h);
     }
 
     private void Frame(int frame, float dt)
