@@ -40,7 +40,7 @@ public sealed class EnemyGrenadeTests : GameTest
         Assert.True(near.Escapes >= 1, "seed " + near.Seed + ": the bot was no further away at the blast than at the landing: " + near.Log);
     }
 
-    private static readonly int[] Seeds = [100, 117, 134, 151];
+    private static readonly int[] Seeds = [101, 100, 117, 134];
 
     private static Seen Play(int seed)
     {
