@@ -87,6 +87,15 @@ public sealed class DesktopHost : IDisposable
             errors.WriteLine(NativeConsole.NoDisplayLine);
             return CommandLine.ExitFailedStart;
         }
+        // Our own connection to the X server for as long as the window is open: a server that resets when its
+        // last client leaves cannot then reset under the window library as it connects, which raylib does not
+        // survive. Disposed on return, after the window has closed.
+        using var xHold = XServerHold.Open();
+        if (xHold is { Connected: false })
+        {
+            errors.WriteLine("breachline: could not connect to the X display " + Environment.GetEnvironmentVariable("DISPLAY"));
+            return CommandLine.ExitFailedStart;
+        }
         // The player's display settings from the data folder; the command line's own window choice wins over them.
         var display = DisplaySettings.Load(AppPaths.ResolveDataPath(o.DataDir));
         if (!o.WindowFromCommandLine)
