@@ -31,6 +31,12 @@ public sealed class ModelBuildOptions
     /// <summary>The copy never moves (a prop): its renderers are static, so the host may merge them.</summary>
     public bool Static { get; init; }
 
+    /// <summary>
+    /// False: a model with a far form is built in its near form only and never switches (a gun in hand or on the
+    /// store's stand is always seen close).
+    /// </summary>
+    public bool FarForm { get; init; } = true;
+
     public static readonly ModelBuildOptions Default = new();
 }
 
@@ -86,9 +92,12 @@ public static class ModelBuilder
         var renderers = new List<MeshRenderer>(model.Parts.Count);
         List<MeshRenderer>? detailed = null;
         List<int>? levels = null;
+        List<ModelLod>? lods = null;
+        var farFrom = options.FarForm ? model.FarFrom : 0f;
         foreach (var p in model.Parts)
         {
             if (options.MaxDetail is { } most && p.Detail > most) continue;
+            if (farFrom <= 0f && p.Lod == ModelLod.Far) continue;
             var holder = p.Joint != null ? joints[p.Joint] : root.Transform;
             var o = engine.CreateObject(p.Name, holder);
             o.Transform.LocalPosition = p.Offset;
@@ -103,13 +112,19 @@ public static class ModelBuilder
             if (options.DrawDistancePerSize > 0f) r.DrawDistance = options.DrawDistancePerSize * largest;
             if (p.Solid && options.Colliders) AddCollider(o, p.Shape);
             renderers.Add(r);
-            if (p.Detail > 0)
+            if (p.Detail > 0 || (p.Lod != ModelLod.Always && farFrom > 0f))
             {
                 (detailed ??= new List<MeshRenderer>()).Add(r);
                 (levels ??= new List<int>()).Add(p.Detail);
+                (lods ??= new List<ModelLod>()).Add(farFrom > 0f ? p.Lod : ModelLod.Always);
             }
         }
-        if (detailed != null) root.AddComponent<ModelDetail>().Set(detailed, levels!);
+        if (detailed != null)
+        {
+            var detail = root.AddComponent<ModelDetail>();
+            detail.Set(detailed, levels!, lods!);
+            if (farFrom > 0f) root.AddComponent<ModelDistanceSwitch>().Bind(detail, farFrom);
+        }
         return new BuiltModel(root, joints, renderers);
     }
 
@@ -143,18 +158,36 @@ public static class ModelBuilder
     }
 }
 
-/// <summary>Shows a model's fine parts only at the quality levels that pay for them, following changes of the level.</summary>
+/// <summary>
+/// Shows a model's fine parts only at the quality levels that pay for them, following changes of the level, and either
+/// its near or its far form (<see cref="Far"/>, set by <see cref="ModelDistanceSwitch"/>).
+/// </summary>
 public sealed class ModelDetail : Behaviour
 {
     private List<MeshRenderer> _renderers = new();
     private List<int> _levels = new();
+    private List<ModelLod> _lods = new();
     private Action<int>? _onQuality;
+    private bool _far;
 
-    internal void Set(List<MeshRenderer> renderers, List<int> levels)
+    internal void Set(List<MeshRenderer> renderers, List<int> levels, List<ModelLod> lods)
     {
         _renderers = renderers;
         _levels = levels;
+        _lods = lods;
         Apply(Engine.App.QualityLevel);
+    }
+
+    /// <summary>The far form is drawn (its "far" parts in place of its "near" ones).</summary>
+    public bool Far
+    {
+        get => _far;
+        set
+        {
+            if (_far == value) return;
+            _far = value;
+            Apply(Engine.App.QualityLevel);
+        }
     }
 
     public override void OnEnable()
@@ -172,6 +205,52 @@ public sealed class ModelDetail : Behaviour
     private void Apply(int quality)
     {
         for (var i = 0; i < _renderers.Count; i++)
-            if (!_renderers[i].IsDestroyed) _renderers[i].Visible = _levels[i] <= quality;
+        {
+            var lod = _lods[i];
+            if (!_renderers[i].IsDestroyed) _renderers[i].Visible = _levels[i] <= quality && (lod == ModelLod.Always || (lod == ModelLod.Far) == _far);
+        }
+    }
+}
+
+/// <summary>
+/// Puts a model in its far form while the main camera is far from it: beyond its far distance at the top quality
+/// level, sooner at the lower ones (they keep the cheap form for more of the view). The distance is measured as it
+/// looks: a zoomed camera (a scope) brings the switch out as far as it magnifies. A little give either side of the
+/// distance keeps a model standing at it from flickering between the forms.
+/// </summary>
+public sealed class ModelDistanceSwitch : Behaviour
+{
+    /// <summary>The share of the far distance used at quality levels 0, 1 and 2.</summary>
+    private static readonly float[] QualityShare = [0.55f, 0.8f, 1f];
+
+    private const float NormalHalfFovTan = 0.637f; // tan(65° / 2): the player's field of view unzoomed.
+    private const float Give = 0.06f;
+
+    private ModelDetail? _detail;
+
+    /// <summary>Metres at the top quality level and the normal field of view.</summary>
+    public float FarFrom { get; set; }
+
+    internal void Bind(ModelDetail detail, float farFrom)
+    {
+        _detail = detail;
+        FarFrom = farFrom;
+    }
+
+    /// <summary>Where the switch falls for this quality level and field of view (degrees, vertical).</summary>
+    public static float SwitchDistance(float farFrom, int quality, float fieldOfView)
+    {
+        var share = QualityShare[Math.Clamp(quality, 0, QualityShare.Length - 1)];
+        var zoom = NormalHalfFovTan / MathF.Max(0.01f, MathF.Tan(Math.Clamp(fieldOfView, 1f, 170f) * 0.5f * MathUtil.Deg2Rad));
+        return farFrom * share * MathF.Max(1f, zoom);
+    }
+
+    public override void LateUpdate()
+    {
+        var detail = _detail;
+        var cam = Engine.Render.MainCamera;
+        if (detail == null || cam == null) return;
+        var at = SwitchDistance(FarFrom, Engine.App.QualityLevel, cam.FieldOfView) * (detail.Far ? 1f - Give : 1f + Give);
+        detail.Far = Vector3.DistanceSquared(cam.Transform.Position, Transform.Position) > at * at;
     }
 }

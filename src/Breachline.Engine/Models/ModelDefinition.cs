@@ -5,6 +5,12 @@ namespace Breachline.Engine.Models;
 /// <summary>The solid a model part is drawn as; each is the unit primitive scaled to the part's size.</summary>
 public enum ModelShape { Box, Cylinder, Sphere, Capsule, Wedge }
 
+/// <summary>
+/// At which distances a part is drawn, for a model with a far form (<see cref="ModelDefinition.FarFrom"/>): always, only
+/// nearer than the model's far distance (the fine parts), or only beyond it (the few merged boxes that stand in for them).
+/// </summary>
+public enum ModelLod { Always, Near, Far }
+
 /// <summary>A named surface of a model library: colour, glow, shine and an optional registered texture.</summary>
 public sealed record ModelMaterial(string Name, Color Color, Color Emission, float Specular, bool Unlit, string? TextureKey, Vector2 TextureScale)
 {
@@ -26,11 +32,11 @@ public sealed record ModelJoint(string Name, string? Parent, Vector3 Offset, Vec
 /// One solid of a model: a shape of a size (metres: box edges; cylinder and capsule diameter across x and z, length
 /// along y; sphere diameters), placed by offset and rotation in its joint's space, drawn in a library material.
 /// Parts whose <see cref="Detail"/> is above the quality level are left out (0: always built).
-/// <see cref="Solid"/> gives the part a collider of its shape.
+/// <see cref="Solid"/> gives the part a collider of its shape. <see cref="Lod"/> says at which distances it is drawn.
 /// </summary>
 public sealed record ModelPart(
     string Name, ModelShape Shape, Vector3 Size, Vector3 Offset, Vector3 Rotation, string Material, string? Joint,
-    int Detail, bool CastShadows, bool Solid);
+    int Detail, bool CastShadows, bool Solid, ModelLod Lod = ModelLod.Always);
 
 /// <summary>
 /// A model as data: joints and parts, fully resolved (a model that extends another already holds its base's
@@ -45,12 +51,19 @@ public sealed class ModelDefinition
     /// <summary>The file the model was read from, for messages.</summary>
     public string File { get; }
 
-    internal ModelDefinition(string name, IReadOnlyList<ModelJoint> joints, IReadOnlyList<ModelPart> parts, string file)
+    /// <summary>
+    /// Metres from the camera (at the top quality level; lower levels switch sooner) beyond which the model is drawn in
+    /// its far form: its "far" parts in place of its "near" ones. 0: no far form.
+    /// </summary>
+    public float FarFrom { get; }
+
+    internal ModelDefinition(string name, IReadOnlyList<ModelJoint> joints, IReadOnlyList<ModelPart> parts, string file, float farFrom = 0f)
     {
         Name = name;
         Joints = joints;
         Parts = parts;
         File = file;
+        FarFrom = farFrom;
     }
 
     public ModelJoint? FindJoint(string name)

@@ -91,7 +91,7 @@ public sealed class ModelLibrary
 
     private sealed record RawModel(
         string Name, string File, string Where, string? Extends, string WhereExtends, Dictionary<string, string> Swaps, List<string> Hide,
-        List<ModelJoint> Joints, List<(ModelPart Part, string Where)> Parts, List<string> JointWheres);
+        List<ModelJoint> Joints, List<(ModelPart Part, string Where)> Parts, List<string> JointWheres, float? FarFrom);
 
     private static void ReadFile(string json, string file, Dictionary<string, ModelMaterial> materials, Dictionary<string, string> materialFile,
         Dictionary<string, RawModel> raws)
@@ -197,11 +197,13 @@ public sealed class ModelLibrary
                     throw new ModelDataException(pw + ": field \"size\": every size must be above 0, got [" + size.X + ", " + size.Y + ", " + size.Z + "]");
                 var detail = (int)Number(p, "detail", pw, 0f, 0f, 2f);
                 parts.Add((new ModelPart(pn, shape, size, Vec3(p, "offset", pw, Vector3.Zero), Vec3(p, "rotation", pw, Vector3.Zero),
-                    Text(p, "material", pw), OptionalText(p, "joint", pw), detail, Bool(p, "shadows", pw, true), Bool(p, "solid", pw, false)), pw));
+                    Text(p, "material", pw), OptionalText(p, "joint", pw), detail, Bool(p, "shadows", pw, true), Bool(p, "solid", pw, false),
+                    Lod(p, pw)), pw));
             }
         }
         if (extends == null && parts.Count == 0 && joints.Count == 0) throw new ModelDataException(where + ": has no parts and no joints");
-        raws[name] = new RawModel(name, file, where, extends, where + ": field \"extends\"", swaps, hide, joints, parts, jointWheres);
+        float? farFrom = el.TryGetProperty("farFrom", out _) ? Number(el, "farFrom", where, 0f, 1f, 1000f) : null;
+        raws[name] = new RawModel(name, file, where, extends, where + ": field \"extends\"", swaps, hide, joints, parts, jointWheres, farFrom);
     }
 
     private static ModelDefinition Resolve(RawModel raw, Dictionary<string, RawModel> raws, Dictionary<string, ModelMaterial> materials,
@@ -211,12 +213,14 @@ public sealed class ModelLibrary
         if (!visiting.Add(raw.Name)) throw new ModelDataException(raw.WhereExtends + ": \"" + raw.Extends + "\" leads back to \"" + raw.Name + "\" (a loop)");
         var joints = new List<ModelJoint>();
         var parts = new List<ModelPart>();
+        var farFrom = raw.FarFrom ?? 0f;
         if (raw.Extends != null)
         {
             if (!raws.TryGetValue(raw.Extends, out var baseRaw)) throw new ModelDataException(raw.WhereExtends + ": no model named \"" + raw.Extends + "\"");
             var b = Resolve(baseRaw, raws, materials, done, visiting);
             joints.AddRange(b.Joints);
             parts.AddRange(b.Parts);
+            if (raw.FarFrom == null) farFrom = b.FarFrom;
         }
         foreach (var hidden in raw.Hide)
             if (parts.RemoveAll(p => p.Name == hidden) == 0)
@@ -245,8 +249,13 @@ public sealed class ModelLibrary
             parts.Add(p);
         }
         if (parts.Count == 0 && joints.Count == 0) throw new ModelDataException(raw.Where + ": has no parts and no joints");
+        // A far form needs its distance, and a distance needs a far form to switch to.
+        var far = parts.FindIndex(p => p.Lod == ModelLod.Far);
+        if (far >= 0 && farFrom <= 0f)
+            throw new ModelDataException(raw.Where + ": part \"" + parts[far].Name + "\" is \"far\", but the model has no \"farFrom\" distance");
+        if (farFrom > 0f && far < 0) throw new ModelDataException(raw.Where + ": field \"farFrom\": the model has no \"far\" parts");
         visiting.Remove(raw.Name);
-        var def = new ModelDefinition(raw.Name, joints, parts, raw.File);
+        var def = new ModelDefinition(raw.Name, joints, parts, raw.File, farFrom);
         done[raw.Name] = def;
         return def;
     }
@@ -264,6 +273,18 @@ public sealed class ModelLibrary
             "capsule" => ModelShape.Capsule,
             "wedge" => ModelShape.Wedge,
             _ => throw new ModelDataException(where + ": field \"shape\": \"" + s + "\" is not one of box, cylinder, sphere, capsule, wedge"),
+        };
+    }
+
+    private static ModelLod Lod(JsonElement el, string where)
+    {
+        var s = OptionalText(el, "lod", where);
+        return s switch
+        {
+            null => ModelLod.Always,
+            "near" => ModelLod.Near,
+            "far" => ModelLod.Far,
+            _ => throw new ModelDataException(where + ": field \"lod\": \"" + s + "\" is not one of near, far"),
         };
     }
 

@@ -30,7 +30,7 @@ public static class ViewModels
     /// <summary>The weapon's model from the library under <paramref name="parent"/> (a stand, a view).</summary>
     public static BuiltModel BuildModel(GameEngine engine, WeaponData data, Transform parent, bool castShadows = true) =>
         ModelBuilder.Build(engine, KitModels.Library, data.ModelName, parent,
-            new ModelBuildOptions { CastShadows = castShadows, Colliders = false, RootName = data.Name + " (model)" });
+            new ModelBuildOptions { CastShadows = castShadows, Colliders = false, RootName = data.Name + " (model)", FarForm = false });
 
     /// <summary>The weapon as a soldier carries it: its main parts only, the small ones fading out with distance.</summary>
     public static BuiltModel BuildCarried(GameEngine engine, WeaponData data, Transform parent) =>

@@ -43,6 +43,14 @@ public class ModelLibraryTests
         "test.json: model 1 (\"B\"): field \"swap\": \"steel\" -> no material named \"gold\"")]
     [InlineData("""{ "name": "A", "parts": [ { "name": "P", "shape": "box", "size": [1,1,1], "material": "steel", "detail": 5 } ] }""",
         "test.json: model 0 (\"A\"): part 0 (\"P\"): field \"detail\": must be from 0 to 2, got 5")]
+    [InlineData("""{ "name": "A", "parts": [ { "name": "P", "shape": "box", "size": [1,1,1], "material": "steel", "lod": "middle" } ] }""",
+        "test.json: model 0 (\"A\"): part 0 (\"P\"): field \"lod\": \"middle\" is not one of near, far")]
+    [InlineData("""{ "name": "A", "parts": [ { "name": "P", "shape": "box", "size": [1,1,1], "material": "steel", "lod": "far" } ] }""",
+        "test.json: model 0 (\"A\"): part \"P\" is \"far\", but the model has no \"farFrom\" distance")]
+    [InlineData("""{ "name": "A", "farFrom": 20, "parts": [ { "name": "P", "shape": "box", "size": [1,1,1], "material": "steel", "lod": "near" } ] }""",
+        "test.json: model 0 (\"A\"): field \"farFrom\": the model has no \"far\" parts")]
+    [InlineData("""{ "name": "A", "farFrom": 0, "parts": [ { "name": "P", "shape": "box", "size": [1,1,1], "material": "steel" } ] }""",
+        "test.json: model 0 (\"A\"): field \"farFrom\": must be from 1 to 1000, got 0")]
     public void A_bad_model_fails_with_a_message_naming_the_file_record_and_field(string models, string message)
     {
         var e = Assert.Throws<ModelDataException>(() => Lib(models));
@@ -127,5 +135,52 @@ public class ModelLibraryTests
         Assert.Same(red, built.Renderers[0].Material);
         Assert.False(built.Renderers[0].CastShadows);
         Assert.Same(Mesh.Wedge, built.Renderers[0].Mesh);
+    }
+    [Fact]
+    public void A_far_form_takes_over_beyond_its_distance_sooner_at_low_quality_later_through_a_scope()
+    {
+        var lib = Lib("""
+            { "name": "Man", "farFrom": 20,
+              "joints": [ { "name": "Head", "offset": [0, 1.6, 0] } ],
+              "parts": [
+                { "name": "Torso", "shape": "box", "size": [0.4, 0.6, 0.25], "offset": [0, 1.2, 0], "material": "olive" },
+                { "name": "Skull", "shape": "sphere", "size": [0.2, 0.25, 0.22], "material": "sand", "joint": "Head", "lod": "near" },
+                { "name": "Chin", "shape": "box", "size": [0.1, 0.05, 0.1], "material": "sand", "joint": "Head", "lod": "near", "detail": 2 },
+                { "name": "Block", "shape": "box", "size": [0.2, 0.25, 0.22], "material": "sand", "joint": "Head", "lod": "far" }
+              ] },
+            { "name": "Scout", "extends": "Man", "swap": { "olive": "steel" } }
+            """);
+        Assert.Equal(20f, lib.Get("Scout").FarFrom);
+        var host = new HeadlessHost();
+        var cam = host.Engine.CreateObject("Camera");
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 65f;
+        var built = ModelBuilder.Build(host.Engine, lib, "Scout", null);
+        bool Shown(string part) => built.Root.Transform.GetComponentsInChildren<MeshRenderer>().Single(r => r.Object.Name == part).Visible;
+        (bool Torso, bool Skull, bool Chin, bool Block) At(float metres, int quality = 2, float fov = 65f)
+        {
+            host.Engine.App.QualityLevel = quality;
+            camera.FieldOfView = fov;
+            cam.Transform.Position = new Vector3(0f, 1.6f, -metres);
+            host.Step(1);
+            return (Shown("Torso"), Shown("Skull"), Shown("Chin"), Shown("Block"));
+        }
+
+        Assert.Equal((true, true, true, false), At(5f));
+        Assert.Equal((true, false, false, true), At(25f));
+        // A little give either side: just inside the distance it stays far until it is clearly nearer.
+        Assert.Equal((true, false, false, true), At(19.5f));
+        Assert.Equal((true, true, true, false), At(17f));
+        // Quality 0 keeps the cheap form from about half the distance; its fine part stays hidden near as well.
+        Assert.Equal((true, false, false, true), At(14f, quality: 0));
+        Assert.Equal((true, true, false, false), At(5f, quality: 0));
+        // Through a scope of a quarter of the view, the body at 60 m looks as near as at 15 m.
+        Assert.Equal((true, true, true, false), At(60f, fov: 2f * MathF.Atan(MathF.Tan(32.5f * MathUtil.Deg2Rad) / 4f) * MathUtil.Rad2Deg));
+
+        // Built for close use only (a gun in hand), the far form is left out and the near one always shown.
+        var held = ModelBuilder.Build(host.Engine, lib, "Man", null, new ModelBuildOptions { FarForm = false });
+        Assert.Equal(3, held.Renderers.Count);
+        Assert.Null(held.Root.GetComponent<ModelDistanceSwitch>());
     }
 }

@@ -45,7 +45,7 @@ public class ShippedModelsTests
             var slope = MathF.Tan(gun.Weapon.ZoomFov * 0.5f * MathUtil.Deg2Rad);
             foreach (var part in model.Parts)
             {
-                if (part.Joint != "Buttstock") continue;
+                if (part.Joint != "Buttstock" || part.Lod == ModelLod.Far) continue;
                 var m = model.PartMatrix(part);
                 var h = part.Size * 0.5f;
                 for (var c = 0; c < 8; c++)

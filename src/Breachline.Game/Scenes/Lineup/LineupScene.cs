@@ -9,7 +9,7 @@ namespace Breachline.Game.Scenes.Lineup;
 /// <summary>
 /// "Lineup": every kind of person the game fields standing in a row on a lit yard — the four enemy kinds, the
 /// simple enemy, the partner and both hostages — for the art's own review. Outside the game's scene order. Keys:
-/// "Select Next Weapon" walks the camera from one figure to the next (close up), "Zoom" frames the whole row,
+/// "Select Next Weapon" walks the camera from one figure to the next (close up), "Zoom" frames the whole row, "Select Previous Weapon" steps back from it,
 /// "Crouch" crouches the soldiers, "Jump" drops them dead, "Reload" hangs them under a parachute, "Fire" has them change magazines, "Sprint" slows time to a tenth and back, "Throw Grenade"
 /// splits them into their sides a few metres apart and lets them fight, seen from the side.
 /// </summary>
@@ -98,6 +98,11 @@ public static class LineupScene
 public sealed class LineupDirector : Behaviour
 {
     private int _focus = -1;
+    private int _back;
+
+    // Distances the row is seen from by "Select Previous Weapon": either side of where the bodies change to their far
+    // form at this camera's narrow view, to check the change does not show.
+    private static readonly float[] RowDistances = [9.5f, 30f, 40f, 44f, 70f];
 
     public List<Transform> Figures { get; set; } = new();
     public List<SoldierAgent> Soldiers { get; set; } = new();
@@ -140,6 +145,12 @@ public sealed class LineupDirector : Behaviour
         var input = Engine.Input;
         if (input.GetButtonDown(StandardInputs.SelectNextWeapon)) Frame(_focus + 1 >= Figures.Count ? -1 : _focus + 1);
         if (input.GetButtonDown(StandardInputs.Zoom)) Frame(-1);
+        if (input.GetButtonDown(StandardInputs.SelectPreviousWeapon))
+        {
+            _back = (_back + 1) % RowDistances.Length;
+            Transform.Position = new Vector3(0f, 1.5f, -RowDistances[_back]);
+            Transform.LookAt(new Vector3(0f, 0.95f, 0f));
+        }
         if (input.GetButtonDown(StandardInputs.ThrowGrenade)) Fight();
         // Slow motion, to look at a movement frame by frame.
         if (input.GetButtonDown(StandardInputs.Sprint)) Engine.Clock.TimeScale = Engine.Clock.TimeScale < 1f ? 1f : 0.1f;
