@@ -20,7 +20,8 @@ public static class MissionSweep
 {
     private const float TimeLimitSeconds = 600f;
 
-    private sealed record Run(int Mission, string Name, LevelType Kind, int Seed, bool Won, float Minutes, float HitPoints, int Kills, int Shots, int Hits)
+    private sealed record Run(int Mission, string Name, LevelType Kind, int Seed, bool Won, float Minutes, float HitPoints, int Kills, int Shots, int Hits,
+        int Grenades, float GrenadeDamage)
     {
         public float Accuracy => Shots == 0 ? 0f : (float)Hits / Shots;
     }
@@ -44,7 +45,7 @@ public static class MissionSweep
         }
         Log.ConsoleEnabled = false;
         var runs = new List<Run>();
-        Console.WriteLine(idle ? "mission | kind | seed | lost | minutes" : "mission | kind | seed | result | minutes | hit points | kills | shots | accuracy");
+        Console.WriteLine(idle ? "mission | kind | seed | lost | minutes" : "mission | kind | seed | result | minutes | hit points | kills | shots | accuracy | enemy grenades | grenade damage");
         for (var m = from; m <= to; m++)
             for (var s = 0; s < seeds; s++)
             {
@@ -52,15 +53,15 @@ public static class MissionSweep
                 runs.Add(run);
                 Console.WriteLine(idle
                     ? F("{0,2} {1,-24} | {2,-8} | {3,3} | {4} | {5:0.00}", run.Mission, run.Name, run.Kind, run.Seed, run.Won ? "held" : "lost", run.Minutes)
-                    : F("{0,2} {1,-24} | {2,-8} | {3,3} | {4} | {5:0.00} | {6,4:0} | {7,3} | {8,4} | {9:0.00}", run.Mission, run.Name, run.Kind, run.Seed,
-                        run.Won ? "won " : "lost", run.Minutes, run.HitPoints, run.Kills, run.Shots, run.Accuracy));
+                    : F("{0,2} {1,-24} | {2,-8} | {3,3} | {4} | {5:0.00} | {6,4:0} | {7,3} | {8,4} | {9:0.00} | {10,2} | {11,4:0}", run.Mission, run.Name, run.Kind, run.Seed,
+                        run.Won ? "won " : "lost", run.Minutes, run.HitPoints, run.Kills, run.Shots, run.Accuracy, run.Grenades, run.GrenadeDamage));
             }
 
         Console.WriteLine();
         Console.WriteLine(idle
             ? "| mission | kind | lost | median minutes to lose | longest |"
-            : "| mission | kind | won | median minutes | median hit points left | median kills | median shots | median accuracy |");
-        Console.WriteLine(idle ? "|---|---|---|---|---|" : "|---|---|---|---|---|---|---|---|");
+            : "| mission | kind | won | median minutes | median hit points left | median kills | median shots | median accuracy | enemy grenades (all seeds) | median grenade damage |");
+        Console.WriteLine(idle ? "|---|---|---|---|---|" : "|---|---|---|---|---|---|---|---|---|---|");
         foreach (var g in runs.GroupBy(r => r.Mission))
         {
             var list = g.ToList();
@@ -70,9 +71,10 @@ public static class MissionSweep
                 Console.WriteLine(F("| {0} | {1} | {2}/{3} | {4:0.00} | {5:0.00} |", label, first.Kind, list.Count(r => !r.Won), list.Count,
                     Median(list.Select(r => r.Minutes)), list.Max(r => r.Minutes)));
             else
-                Console.WriteLine(F("| {0} | {1} | {2}/{3} | {4:0.00} | {5:0} | {6:0} | {7:0} | {8:0.00} |", label, first.Kind, list.Count(r => r.Won), list.Count,
+                Console.WriteLine(F("| {0} | {1} | {2}/{3} | {4:0.00} | {5:0} | {6:0} | {7:0} | {8:0.00} | {9} | {10:0} |", label, first.Kind, list.Count(r => r.Won), list.Count,
                     Median(list.Select(r => r.Minutes)), Median(list.Select(r => r.HitPoints)), Median(list.Select(r => (float)r.Kills)),
-                    Median(list.Select(r => (float)r.Shots)), Median(list.Select(r => r.Accuracy))));
+                    Median(list.Select(r => (float)r.Shots)), Median(list.Select(r => r.Accuracy)), list.Sum(r => r.Grenades),
+                    Median(list.Select(r => r.GrenadeDamage))));
         }
         return 0;
     }
@@ -102,6 +104,11 @@ public static class MissionSweep
         var health = player.GetComponent<FpsPlayer>()!;
         var weapons = player.GetComponentInChildren<WeaponSet>(includeInactive: true)!;
         var record = table.Missions[mission];
+        var grenadeDamage = 0f;
+        health.Damaged += (_, info) =>
+        {
+            if (info.IsExplosion && !info.FromPlayer && info.Attacker != null) grenadeDamage += info.Amount;
+        };
 
         if (idle)
         {
@@ -121,7 +128,7 @@ public static class MissionSweep
         var won = Up(gp.gameSuccess) || Up(gp.HostageSavePannel);
         if (idle) won = !Up(gp.gameOver);
         var result = new Run(mission, record.levelName, record.levelType, seed, won, minutes, MathF.Max(0f, health.HitPoints), GlobalConstant.totalKill,
-            weapons.ShotsFired, weapons.ShotsHit);
+            weapons.ShotsFired, weapons.ShotsHit, LiveGrenades.For(e).Throws(Kits.Soldiers.Side.Enemy), grenadeDamage);
         GamePlayScene.BotPlays = false;
         e.Input.ReleaseSource(MissionBot.Source);
         return result;

@@ -120,6 +120,8 @@ public static class Recording
         {
             case "dt": return Number(rest, out var dt) && dt > 0f ? new ScriptCommand(frame, ScriptVerb.Dt, "", dt, lineNo) : null;
             case "dump": return new ScriptCommand(frame, ScriptVerb.Dump, "", 0f, lineNo);
+            // Added by hand to a recording: a picture of that frame when it is played back in a window.
+            case "screenshot": return rest.Length > 0 ? new ScriptCommand(frame, ScriptVerb.Screenshot, rest, 0f, lineNo) : null;
             case "quit": return new ScriptCommand(frame, ScriptVerb.Quit, "", 0f, lineNo);
             case "click": return rest.Length > 0 ? new ScriptCommand(frame, ScriptVerb.Click, rest, 0f, lineNo) : null;
             case "uiclick": return rest.Length > 0 ? new ScriptCommand(frame, ScriptVerb.UiClick, rest, 0f, lineNo) : null;

@@ -16,11 +16,15 @@ internal static class GameSounds
     private static readonly Lazy<AudioClip> HitClip = new(() => Tap("hit-tick", 2600f, 0.05f, 0.5f, 0f));
     private static readonly Lazy<AudioClip> HeadClip = new(() => Tap("head-ding", 3520f, 0.16f, 0.45f, 0.35f));
     private static readonly Lazy<AudioClip> KillClip = new(() => Tap("kill-thud", 1760f, 0.22f, 0.6f, 0.6f));
+    private static readonly Lazy<AudioClip> AlarmClip = new(() => Notes("grenade-alarm", [(1975.5f, 0.09f), (0f, 0.04f), (1975.5f, 0.09f), (0f, 0.04f), (2349.3f, 0.16f)], 0.5f));
 
     /// <summary>The player's shot struck a soldier: a dry tick; a head: a bright ping; the kill: a fuller, lower ping.</summary>
     public static AudioClip HitTick => HitClip.Value;
     public static AudioClip HeadDing => HeadClip.Value;
     public static AudioClip KillThud => KillClip.Value;
+
+    /// <summary>A grenade has landed near the player: three sharp beeps, the last one higher.</summary>
+    public static AudioClip GrenadeAlarm => AlarmClip.Value;
 
     public static AudioClip Click => ClickClip.Value;
     public static AudioClip GoClick => GoClip.Value;

@@ -14,6 +14,7 @@ public static class HudArt
     private static readonly Lazy<Sprite> VignetteSprite = new(() => Make("hud-vignette", 256, 144, Vignette));
     private static readonly Lazy<Sprite> ScopeSprite = new(() => Make("hud-scope", 512, 512, Scope));
     private static readonly Lazy<Sprite> RingSprite = new(() => Make("hud-ring", 64, 64, RingShape));
+    private static readonly Lazy<Sprite> GrenadeSprite = new(() => Make("hud-grenade", 64, 64, GrenadeShape));
 
     /// <summary>A "^" pointing up, with a faint glow round it.</summary>
     public static Sprite ChevronUp => ChevronSprite.Value;
@@ -29,6 +30,9 @@ public static class HudArt
 
     /// <summary>A thin soft ring.</summary>
     public static Sprite Ring => RingSprite.Value;
+
+    /// <summary>A hand grenade seen from the side: the ribbed egg body, the fuse head with its lever, the pull ring.</summary>
+    public static Sprite GrenadeIcon => GrenadeSprite.Value;
 
     private static Sprite Make(string key, int w, int h, Func<float, float, float, float, float> alpha)
     {
@@ -100,6 +104,25 @@ public static class HudArt
         if (r < 0.02f) reticle = 0f;
         var dot = 1f - Smooth(1.6f, 2.6f, Vector2.Distance(p, c));
         return MathF.Max(MathF.Max(outside, rim), MathF.Max(reticle * 0.9f, dot) * (r < 0.96f ? 1f : 0f));
+    }
+
+    private static float GrenadeShape(float x, float y, float w, float h)
+    {
+        var u = x / w;
+        var v = y / h;
+        // The body: an egg a little narrower at the top, in the lower part of the picture.
+        var bx = (u - 0.46f) / 0.25f;
+        var by = (v - 0.63f) / (v < 0.63f ? 0.3f : 0.27f);
+        var body = 1f - Smooth(0.92f, 1.04f, MathF.Sqrt(bx * bx + by * by));
+        // Grooves across the body read as the segments of the shell.
+        var groove = MathF.Abs(MathF.Sin((v - 0.63f) * 26f)) < 0.16f || MathF.Abs(MathF.Sin((u - 0.46f) * 24f)) < 0.14f ? 0.55f : 1f;
+        body *= groove;
+        // The fuse head on top, and the lever running from it down the right side.
+        var head = u > 0.37f && u < 0.55f && v > 0.22f && v < 0.36f ? 1f : 0f;
+        var lever = 1f - Smooth(0.025f, 0.045f, Segment(new Vector2(u, v), new Vector2(0.55f, 0.25f), new Vector2(0.74f, 0.52f)));
+        // The pull ring on the left of the head.
+        var ring = 1f - Smooth(0.015f, 0.032f, MathF.Abs(Vector2.Distance(new Vector2(u, v), new Vector2(0.3f, 0.22f)) - 0.085f));
+        return MathF.Max(MathF.Max(body, head), MathF.Max(lever, ring));
     }
 
     private static float RingShape(float x, float y, float w, float h)

@@ -15,11 +15,14 @@ public sealed record SoldierStats(
 /// A difficulty tier: what a mission's soldiers are scaled by (hit points, damage, accuracy, reaction time, speed)
 /// and how they behave: the chance to dodge a hit, taking cover when hurt, how far they hear, and how hard they
 /// press the player (every <see cref="HuntEvery"/> seconds up to <see cref="Hunters"/> soldiers are sent after
-/// the player; 0 leaves them at their posts).
+/// the player; 0 leaves them at their posts), and their grenades: the chance per second that a soldier with a reason
+/// throws one (<see cref="Grenades"/>, 0: never), the seconds before the same soldier throws again and the damage at
+/// the blast's centre.
 /// </summary>
 public sealed record DifficultyTier(
     string Name, float HitPoints, float Damage, float Accuracy, float Reaction, float Speed,
-    float Dodge, bool Cover, float HearRange, int Hunters, float HuntEvery);
+    float Dodge, bool Cover, float HearRange, int Hunters, float HuntEvery,
+    float Grenades = 0f, float GrenadeCooldown = 0f, float GrenadeDamage = 0f);
 
 /// <summary>
 /// The enemy soldiers and the difficulty tiers (Content/enemies.json). The two pools ("regular" for the first
@@ -95,9 +98,15 @@ public sealed class EnemyTable
             var hunters = r.Int(el, "hunters", 0, 20);
             var every = r.Number(el, "huntEvery", 0f, 600f);
             if (hunters > 0 && !(every >= 1f)) throw r.Fail("huntEvery", "must be 1 or more when hunters is above 0");
+            var grenades = r.Number(el, "grenades", 0f, 1f);
+            var grenadeCooldown = r.Number(el, "grenadeCooldown", 0f, 600f);
+            var grenadeDamage = r.Number(el, "grenadeDamage", 0f, 1000f);
+            if (grenades > 0f && grenadeCooldown < 4f) throw r.Fail("grenadeCooldown", "must be 4 or more when grenades is above 0");
+            if (grenades > 0f && !(grenadeDamage > 0f)) throw r.Fail("grenadeDamage", "must be above 0 when grenades is above 0");
             tiers.Add(new DifficultyTier(name, r.Number(el, "hitPoints", 0.1f, 10f), r.Number(el, "damage", 0f, 10f),
                 r.Number(el, "accuracy", 0f, 3f), r.Number(el, "reaction", 0.1f, 5f), r.Number(el, "speed", 0.3f, 3f),
-                r.Number(el, "dodge", 0f, 1f), r.Flag(el, "cover"), r.Number(el, "hearRange", 0f, 60f), hunters, every));
+                r.Number(el, "dodge", 0f, 1f), r.Flag(el, "cover"), r.Number(el, "hearRange", 0f, 60f), hunters, every,
+                grenades, grenadeCooldown, grenadeDamage));
         }
         if (tiers.Count == 0) throw new ContentTableException(file + ": \"tiers\" needs at least one tier");
         return new EnemyTable(soldiers, tiers);

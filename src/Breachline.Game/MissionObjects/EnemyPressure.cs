@@ -8,8 +8,9 @@ namespace Breachline.Game.MissionObjects;
 /// <summary>
 /// Keeps a mission from going quiet: every <see cref="Every"/> seconds of play it sends up to <see cref="Hunters"/>
 /// of the nearest enemies with no one to fight or chase after the player, to where the player is now. A player who
-/// hides at the start is found; one who pushes on meets them on the way. Nothing happens while the objective panel
-/// is up or once the mission is over.
+/// hides at the start is found; one who pushes on meets them on the way. A player who stays on one spot for
+/// <see cref="CampSeconds"/> draws more of them, twice as often, until it moves on. Nothing happens while the
+/// objective panel is up or once the mission is over.
 /// </summary>
 public sealed class EnemyPressure : Behaviour
 {
@@ -21,8 +22,20 @@ public sealed class EnemyPressure : Behaviour
     /// <summary>While this is shown play has not started.</summary>
     public SceneObject? ObjectivePannel;
 
+    /// <summary>Seconds within <see cref="CampRadius"/> metres of one spot after which the player counts as dug in.</summary>
+    public float CampSeconds = 40f;
+    public float CampRadius = 5f;
+
+    /// <summary>Hunters added to each round while the player is dug in.</summary>
+    public int CampExtra = 2;
+
     private readonly SoldierAgent?[] _chosen = new SoldierAgent?[MaxHunters];
     private float _left;
+    private Vector3 _campAt = new(float.NaN);
+    private float _campTime;
+
+    /// <summary>The player has stayed on one spot for <see cref="CampSeconds"/> or more.</summary>
+    public bool Camping => _campTime >= CampSeconds;
 
     public override void Start() => _left = Every;
 
@@ -31,19 +44,32 @@ public sealed class EnemyPressure : Behaviour
         if (Hunters <= 0 || !(Every > 0f)) return;
         if (ObjectivePannel != null && ObjectivePannel.ActiveInHierarchy) return;
         if (GlobalConstant.isGameOver || GlobalConstant.isSuccess) return;
-        _left -= Engine.Clock.DeltaTime;
+        var dt = Engine.Clock.DeltaTime;
+        var player = PlayerOf(Engine);
+        if (player != null) Track(player.Root.Position, dt);
+        _left -= Camping ? dt * 2f : dt;
         if (_left > 0f) return;
         _left = Every;
-        var player = PlayerOf(Engine);
         if (player == null || !player.IsAlive) return;
-        SendHunters(player);
+        SendHunters(player, Camping ? Hunters + CampExtra : Hunters);
     }
 
-    private void SendHunters(ICombatant player)
+    private void Track(Vector3 at, float dt)
+    {
+        if (float.IsNaN(_campAt.X) || Vector3.DistanceSquared(at, _campAt) > CampRadius * CampRadius)
+        {
+            _campAt = at;
+            _campTime = 0f;
+            return;
+        }
+        _campTime += dt;
+    }
+
+    private void SendHunters(ICombatant player, int hunters)
     {
         var roster = CombatRoster.For(Engine);
         var at = player.Root.Position;
-        var count = Math.Min(Hunters, MaxHunters);
+        var count = Math.Min(hunters, MaxHunters);
         for (var k = 0; k < count; k++)
         {
             SoldierAgent? best = null;

@@ -1,13 +1,15 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.Combat;
+using Breachline.Kits.Soldiers;
 
 namespace Breachline.Kits.Explosives;
 
 /// <summary>
 /// Area damage and push of an explosion. Everything hurtable within the radius takes damage falling off linearly
 /// with distance, once however many colliders it has; a wall between the centre and the target shields it (a ray
-/// check); loose bodies in sight are pushed away from the centre.
+/// check); loose bodies in sight are pushed away from the centre. A blast may spare one side's fighters (a soldier's
+/// grenade does not hurt the soldier's friends).
 /// </summary>
 public static class Blast
 {
@@ -15,9 +17,9 @@ public static class Blast
     [ThreadStatic] private static List<IDamageable>? _hit;
     [ThreadStatic] private static List<RigidBody>? _pushed;
 
-    /// <summary>Applies a blast; returns how many damageable things took damage.</summary>
+    /// <summary>Applies a blast; returns how many damageable things took damage. Fighters of <paramref name="spare"/> are not hurt.</summary>
     public static int Apply(GameEngine engine, Vector3 center, float radius, float damage, float force,
-        Transform? attacker = null, bool fromPlayer = false, SceneObject? ignore = null)
+        Transform? attacker = null, bool fromPlayer = false, SceneObject? ignore = null, Side? spare = null)
     {
         if (!(radius > 0f)) return 0;
         var colliders = _colliders ??= new List<Collider>(64);
@@ -35,7 +37,7 @@ public static class Blast
             if (ignore != null && IsUnder(c.Transform, ignore.Transform)) continue;
             var target = Damageables.Of(c);
             var body = c.AttachedRigidBody;
-            var wantsDamage = target != null && damage > 0f && !Contains(hit, target);
+            var wantsDamage = target != null && damage > 0f && !Contains(hit, target) && !Spared(c, spare);
             var wantsPush = body != null && force > 0f && !body.IsKinematic && !pushed.Contains(body);
             if (!wantsDamage && !wantsPush) continue;
             var point = c.ClosestPoint(center);
@@ -75,6 +77,9 @@ public static class Blast
             if (ReferenceEquals(list[i], d)) return true;
         return false;
     }
+
+    private static bool Spared(Collider c, Side? spare) =>
+        spare is { } side && c.Object.GetComponentInParent<ICombatant>() is { } fighter && fighter.Side == side;
 
     private static bool IsUnder(Transform t, Transform root)
     {

@@ -93,6 +93,28 @@ public abstract class SoldierAgent : Behaviour, ICombatant
 
     public int ShotsFired { get; private set; }
 
+    private float _throwLeft, _throwLength;
+    private Vector3 _throwAt;
+
+    /// <summary>A grenade throw is under way: the gun is lowered, no aim starts.</summary>
+    public bool IsThrowing => _throwLeft > 0f;
+
+    /// <summary>How far the throw has gone, 0 to 1 (0 when not throwing).</summary>
+    public float ThrowProgress => _throwLeft > 0f && _throwLength > 0f ? 1f - _throwLeft / _throwLength : 0f;
+
+    /// <summary>
+    /// Starts a throw at <paramref name="at"/> lasting <paramref name="seconds"/>: the soldier stops and turns to it, a
+    /// running aim is dropped and none starts meanwhile.
+    /// </summary>
+    public void BeginThrow(Vector3 at, float seconds)
+    {
+        if (IsDead || !(seconds > 0f)) return;
+        _throwLeft = _throwLength = seconds;
+        _throwAt = at;
+        StopMoving();
+        if (_phase == AttackPhase.Aiming) _phase = AttackPhase.None;
+    }
+
     /// <summary>Lowered behind cover; the aim point drops with it.</summary>
     public bool Crouched { get; set; }
 
@@ -130,6 +152,7 @@ public abstract class SoldierAgent : Behaviour, ICombatant
         UpdateFlash(dt);
         if (IsDead) return;
         if (AlertLeft > 0f) AlertLeft -= dt;
+        if (_throwLeft > 0f) _throwLeft -= dt;
         _repathLeft -= dt;
         _thinkLeft -= dt;
         if (_thinkLeft <= 0f)
@@ -139,7 +162,8 @@ public abstract class SoldierAgent : Behaviour, ICombatant
             Look();
             Think();
         }
-        Act(dt);
+        if (IsThrowing) FaceTowards(_throwAt, dt);
+        else Act(dt);
         UpdateAttack(dt);
     }
 
@@ -271,7 +295,7 @@ public abstract class SoldierAgent : Behaviour, ICombatant
             return;
         }
         var faced = FaceTowards(Target.Root.Position, dt);
-        if (_phase == AttackPhase.None && TargetVisible && faced)
+        if (_phase == AttackPhase.None && TargetVisible && faced && !IsThrowing)
         {
             _phase = AttackPhase.Aiming;
             _phaseLeft = AimTime;
@@ -392,6 +416,7 @@ public abstract class SoldierAgent : Behaviour, ICombatant
         if (IsDead) return;
         IsDead = true;
         _phase = AttackPhase.None;
+        _throwLeft = 0f;
         _burstLeft = 0;
         Target = null;
         if (Laser != null) Laser.SetActive(false);

@@ -9,7 +9,8 @@ namespace Breachline.Kits.Soldiers;
 /// <summary>
 /// Drives a soldier's skeleton from what the soldier does: idle, walk and run (played at the pace the ground goes by,
 /// so the planted foot stays put), crouch and crouched walk, the held gun low or raised to aim at the target, a kick at
-/// every shot, a magazine change now and then, a flinch at each hit, the fall at death and the hang under a parachute.
+/// every shot, a magazine change now and then, a grenade throw (the right hand leaves the gun for an overarm swing), a
+/// flinch at each hit, the fall at death and the hang under a parachute.
 /// The hands reach for the gun's grip and support by themselves (two-bone reach), so any stance holds the gun.
 /// It keeps running when the soldier's thinking is switched off (a parachute drop, a still figure).
 /// </summary>
@@ -22,7 +23,7 @@ public sealed class SoldierMotion : Behaviour
     private SkeletonAnimator? _anim;
     private ClipLibrary? _clips;
     private PoseClip _idle = null!, _walk = null!, _run = null!, _crouch = null!, _crouchWalk = null!, _hold = null!, _aim = null!,
-        _reload = null!, _fire = null!, _flinch = null!, _death = null!, _parachute = null!;
+        _reload = null!, _fire = null!, _flinch = null!, _death = null!, _parachute = null!, _throw = null!;
     private int _upper, _kick, _hit;
     private Transform? _shoulderL, _elbowL, _handL, _shoulderR, _elbowR, _handR, _chest, _grip, _support, _hips;
 
@@ -74,6 +75,7 @@ public sealed class SoldierMotion : Behaviour
         _flinch = _clips.Get("flinch");
         _death = _clips.Get("death");
         _parachute = _clips.Get("parachute");
+        _throw = _clips.Get("throw");
         _upper = animator.AddLayer("Upper", PoseBlend.Override, ["Spine"]);
         _kick = animator.AddLayer("Kick", PoseBlend.Additive);
         _hit = animator.AddLayer("Hit", PoseBlend.Additive);
@@ -220,15 +222,20 @@ public sealed class SoldierMotion : Behaviour
         if (_reloadLeft > 0f) _reloadLeft -= dt;
         else if (!aiming && _shotsSinceReload >= ShotsPerMagazine) Reload();
         if (_reloadLeft > 0f && aiming) _reloadLeft = 0f;
+        var throwing = agent != null && agent.IsThrowing;
+        // A throw cuts a magazine change short.
+        if (throwing) _reloadLeft = 0f;
         if (_reloadLeft <= 0f && _magazineOut) PutMagazineBack();
-        if (_reloadLeft <= 0f) anim.Play(_upper, aiming ? _aim : _hold, fade: 0.18f);
+        if (throwing) anim.Play(_upper, _throw, fade: 0.08f);
+        else if (_reloadLeft <= 0f) anim.Play(_upper, aiming ? _aim : _hold, fade: 0.18f);
         anim.SetWeight(_upper, 1f, 0.2f);
         // Without a magazine to take out (a pump gun), the support hand leaves the gun for the pouch in the middle of
         // the change; with one, it carries the magazine there and back (LateUpdate).
         var t = _reloadLeft > 0f ? 1f - _reloadLeft / _reload.Length : 0f;
         var away = _magazine == null && t is > 0.2f and < 0.75f;
         _supportReach = MathUtil.MoveTowards(_supportReach, away ? 0f : 1f, dt * 5f);
-        _reach = MathUtil.MoveTowards(_reach, 1f, dt * 5f);
+        // The throwing hand lets go of the grip at once and takes it again after the swing.
+        _reach = throwing ? MathUtil.MoveTowards(_reach, 0f, dt * 12f) : MathUtil.MoveTowards(_reach, 1f, dt * 5f);
 
         // The chest turns the raised gun up or down onto the target.
         var pitchTarget = 0f;
@@ -251,9 +258,41 @@ public sealed class SoldierMotion : Behaviour
         var right = Transform.Right;
         var up = Transform.Up;
         if (_reach > 0f) Reach(_shoulderR!, _elbowR!, _handR!, _grip.Position, right * 0.8f - up * 0.6f, _reach);
+        if (_agent != null && _agent.IsThrowing && _shoulderR != null) Swing(_agent.ThrowProgress, right, up);
         if (_support != null && _reach > 0f && _supportReach > 0f)
             Reach(_shoulderL!, _elbowL!, _handL!, SupportTarget(), -right * 0.5f - up * 0.85f, _reach * _supportReach);
         if (_magazineOut) _magazine!.Position = _handL!.Position;
+    }
+
+    /// <summary>
+    /// The overarm throw on the right arm: back and up behind the shoulder while winding up, over the top and forward
+    /// at the release (<see cref="GrenadeThrower.ReleaseAt"/> of the movement), then down in the follow-through.
+    /// </summary>
+    private void Swing(float progress, Vector3 right, Vector3 up)
+    {
+        var fwd = Transform.Forward;
+        var s = _shoulderR!.Position;
+        var release = GrenadeThrower.ReleaseAt / GrenadeThrower.ThrowSeconds;
+        Vector3 hand;
+        if (progress < release)
+        {
+            var k = Smooth01(progress / release);
+            hand = s + Vector3.Lerp(right * 0.15f + fwd * 0.2f, right * 0.2f - fwd * 0.3f + up * 0.3f, k);
+        }
+        else
+        {
+            var k = Smooth01((progress - release) / (1f - release));
+            hand = s + Vector3.Lerp(right * 0.1f + fwd * 0.45f + up * 0.35f, right * 0.05f + fwd * 0.35f - up * 0.3f, k);
+        }
+        // Weight in and out at the ends of the movement, so the arm does not snap.
+        var w = MathF.Min(1f, MathF.Min(progress, 1f - progress) * 8f);
+        Reach(_shoulderR, _elbowR!, _handR!, hand, right * 0.6f - up * 0.8f, w);
+    }
+
+    private static float Smooth01(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     /// <summary>

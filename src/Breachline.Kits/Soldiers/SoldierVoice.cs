@@ -7,12 +7,22 @@ public static class SoldierVoice
 {
     private static readonly object Gate = new();
     private static AudioClip[]? _taunts;
+    private static AudioClip? _grenadeCall;
 
     public static AudioClip[] Taunts
     {
         get
         {
             lock (Gate) return _taunts ??= [Bark("taunt-low", 170f, 0.42f, 1), Bark("taunt-high", 230f, 0.34f, 2)];
+        }
+    }
+
+    /// <summary>The warning a soldier shouts as a grenade leaves his hand: a higher, longer, urgent call.</summary>
+    public static AudioClip GrenadeCall
+    {
+        get
+        {
+            lock (Gate) return _grenadeCall ??= Bark("grenade-call", 260f, 0.55f, 7);
         }
     }
 

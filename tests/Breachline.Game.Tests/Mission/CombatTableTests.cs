@@ -3,6 +3,7 @@ using Breachline.Game.Mission;
 using Breachline.Game.Scenes.Mission;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
+using Breachline.Kits.Soldiers;
 
 namespace Breachline.Game.Tests.Mission;
 
@@ -18,7 +19,7 @@ public sealed class CombatTableTests
 
     private const string Soldier = """{ "name": "Rifleman", "pool": "regular", "hitPoints": 100, "shields": 25, "damage": 6, "accuracyNear": 0.7, "accuracyFar": 0.05, "reaction": 0.7, "walkSpeed": 1.7, "runSpeed": 3.4, "burst": 3, "sight": 40 }""";
     private const string Heavy = """{ "name": "Gunner", "pool": "highDamage", "hitPoints": 150, "shields": 30, "damage": 12, "accuracyNear": 0.7, "accuracyFar": 0.05, "reaction": 0.7, "walkSpeed": 1.6, "runSpeed": 3.2, "burst": 4, "sight": 40 }""";
-    private const string Tier = """{ "name": "regular", "hitPoints": 1, "damage": 1, "accuracy": 1, "reaction": 1, "speed": 1, "dodge": 0.2, "cover": false, "hearRange": 8, "hunters": 1, "huntEvery": 20 }""";
+    private const string Tier = """{ "name": "regular", "hitPoints": 1, "damage": 1, "accuracy": 1, "reaction": 1, "speed": 1, "dodge": 0.2, "cover": false, "hearRange": 8, "hunters": 1, "huntEvery": 20, "grenades": 0.3, "grenadeCooldown": 15, "grenadeDamage": 150 }""";
 
     private static string Enemies(string? find = null, string? replace = null)
     {
@@ -68,6 +69,10 @@ public sealed class CombatTableTests
     [InlineData(", \"reaction\": 1,", ",", "enemies.json: tier 0 (\"regular\"): field \"reaction\" is missing")]
     [InlineData("\"huntEvery\": 20", "\"huntEvery\": 0", "enemies.json: tier 0 (\"regular\"): field \"huntEvery\" must be 1 or more")]
     [InlineData("\"cover\": false", "\"cover\": \"no\"", "enemies.json: tier 0 (\"regular\"): field \"cover\" must be true or false")]
+    [InlineData("\"grenades\": 0.3", "\"grenades\": 1.5", "enemies.json: tier 0 (\"regular\"): field \"grenades\" is 1.5; expected 0 to 1")]
+    [InlineData(", \"grenadeDamage\": 150", "", "enemies.json: tier 0 (\"regular\"): field \"grenadeDamage\" is missing")]
+    [InlineData("\"grenadeCooldown\": 15", "\"grenadeCooldown\": 1", "enemies.json: tier 0 (\"regular\"): field \"grenadeCooldown\" must be 4 or more")]
+    [InlineData("\"grenadeDamage\": 150", "\"grenadeDamage\": 0", "enemies.json: tier 0 (\"regular\"): field \"grenadeDamage\" must be above 0")]
     public void A_broken_enemy_table_fails_at_load_naming_the_file_the_record_and_the_field(string find, string replace, string expected)
     {
         var e = Assert.Throws<ContentTableException>(() => EnemyTable.Parse(Enemies(find, replace)));
@@ -85,6 +90,30 @@ public sealed class CombatTableTests
         Assert.Equal(225f, s.Health!.MaxHealth);
         Assert.Equal(24f, s.Damage);
         Assert.Equal(0.35f, s.AimTime, 4);
+        // The tier's grenades go with its soldiers; a tier without them leaves the soldiers without a thrower.
+        var thrower = s.Object.GetComponent<GrenadeThrower>();
+        Assert.NotNull(thrower);
+        Assert.Equal(new GrenadeRules(0.3f, 15f, 150f), thrower.Rules);
+        var unarmed = EnemyTemplates.Create(host.Engine, stats, tier with { Grenades = 0f, GrenadeCooldown = 0f }, follower: false);
+        Assert.Null(unarmed.Object.GetComponent<GrenadeThrower>());
+    }
+
+    [Fact]
+    public void Grenades_start_with_the_hardened_tier_and_grow_to_the_last_mission()
+    {
+        var enemies = EnemyTable.Shipped;
+        var missions = MissionTable.Load(MissionTable.ShippedPath).Missions;
+        float Chance(int i) => enemies.Tier(missions[i].Difficulty)!.Grenades;
+        // Mission 0 and the early tiers carry none.
+        Assert.Equal(0f, Chance(0));
+        Assert.Equal(0f, enemies.Tier("recruit")!.Grenades);
+        Assert.Equal(0f, enemies.Tier("regular")!.Grenades);
+        var first = Enumerable.Range(0, missions.Count).First(i => Chance(i) > 0f);
+        Assert.True(first >= 5, "grenades from mission " + first);
+        // From there on every mission has them, and none more than the last.
+        for (var i = first; i < missions.Count; i++) Assert.True(Chance(i) > 0f, "mission " + i + " has no grenades");
+        Assert.Equal(Enumerable.Range(0, missions.Count).Max(Chance), Chance(missions.Count - 1));
+        Assert.True(enemies.Tier(missions[^1].Difficulty)!.GrenadeDamage > enemies.Tier(missions[first].Difficulty)!.GrenadeDamage);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Breachline.Engine;
 using Breachline.Game.Mission;
 using Breachline.Game.MissionObjects;
+using Breachline.Game.State;
 using Breachline.Kits.Soldiers;
 using Breachline.Kits.Tactical;
 
@@ -44,8 +45,20 @@ public static class EnemyTemplates
         Apply(soldier, s, tier);
         SoldierHooksTactical.AttachTo(soldier);
         if (tier.Cover) soldier.Object.AddComponent<TakeCoverWhenHurt>();
+        if (tier.Grenades > 0f)
+        {
+            var thrower = soldier.Object.AddComponent<GrenadeThrower>();
+            thrower.Rules = GrenadesOf(tier);
+            thrower.MayThrow = MissionRunning;
+        }
         return soldier;
     }
+
+    private static readonly Func<GrenadeThrower, bool> MissionRunning = static _ => !GlobalConstant.isGameOver;
+
+    /// <summary>The grenades a tier's soldiers carry (none when its chance is 0).</summary>
+    public static GrenadeRules GrenadesOf(DifficultyTier tier) =>
+        tier.Grenades > 0f ? new GrenadeRules(tier.Grenades, tier.GrenadeCooldown, tier.GrenadeDamage) : GrenadeRules.None;
 
     public static void Apply(TacticalSoldier soldier, SoldierStats s, DifficultyTier tier)
     {

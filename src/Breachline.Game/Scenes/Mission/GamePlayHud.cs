@@ -179,6 +179,8 @@ public static class GamePlayHud
 
         // The damage arrow: a chevron round the crosshair, turned towards whoever fired.
         DamageChevron.Build(gameStart);
+        // The grenade warning: which way an enemy grenade lies, how far, and whether it can reach the player.
+        GrenadeWarning.Build(gameStart, rig.Player.Transform);
 
         gameStart.SetActive(false);
 
