@@ -70,7 +70,8 @@ internal sealed unsafe class AudioDevice : IDisposable
             var gain = v.EffectiveVolume(audio) * audio.SpatialGain(v.Source, ear);
             Raylib.SetSoundVolume(s, gain);
             Raylib.SetSoundPitch(s, v.Source.Pitch);
-            Raylib.SetSoundPan(s, 0.5f + 0.5f * audio.Pan(v.Source, ear, earRight));
+            // The device's pan runs from 1 (all left) through 0.5 to 0 (all right), the other way round from the model's.
+            Raylib.SetSoundPan(s, 0.5f - 0.5f * audio.Pan(v.Source, ear, earRight));
             var held = hold || audio.Paused || v.IsPaused;
             if (held && !_paused[i])
             {

@@ -97,6 +97,12 @@ public sealed class AudioSource : Behaviour
         Engine.Audio.StopAllOf(this);
     }
 
+    /// <summary>Silences what the source plays of <paramref name="clip"/> (its clip or one-shots of it); the rest goes on.</summary>
+    public void Stop(AudioClip clip)
+    {
+        if (clip != null) Engine.Audio.StopClipOf(this, clip);
+    }
+
     /// <summary>Holds the clip where it is; <see cref="UnPause"/> or <see cref="Play"/> goes on.</summary>
     public void Pause()
     {

@@ -114,6 +114,12 @@ public sealed class AudioSystem
             if (_voices[i].IsPlaying && _voices[i].Source == source) _voices[i].End();
     }
 
+    internal void StopClipOf(AudioSource source, AudioClip clip)
+    {
+        for (var i = 0; i < _voices.Length; i++)
+            if (_voices[i].IsPlaying && _voices[i].Source == source && _voices[i].Clip == clip) _voices[i].End();
+    }
+
     /// <summary>Advances playback positions by real time; called at the end of every frame.</summary>
     internal void Advance(float realSeconds)
     {

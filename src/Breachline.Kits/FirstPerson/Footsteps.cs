@@ -86,11 +86,6 @@ public sealed class Footsteps : Behaviour
         Audio?.PlayOneShot(WorldSounds.Footstep(surface, _take++), volume);
     }
 
-    private Surface SurfaceUnderFeet()
-    {
-        // From inside the capsule (which a ray does not hit) down past the feet.
-        var origin = Transform.Position + new Vector3(0f, 0.3f, 0f);
-        if (Engine.Physics.Raycast(origin, -Vector3.UnitY, 0.8f, out var hit) && SurfaceMark.Of(hit.Collider) is { } s) return s;
-        return DefaultSurface;
-    }
+    // The ground under the feet, not the character's own capsule.
+    private Surface SurfaceUnderFeet() => SurfaceMark.Under(Engine, Transform.Position, Transform, DefaultSurface);
 }

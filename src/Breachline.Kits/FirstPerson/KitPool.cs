@@ -1,6 +1,7 @@
 using Breachline.Engine;
 using Breachline.Kits.Explosives;
 using Breachline.Kits.Pooling;
+using Breachline.Kits.Sound;
 
 namespace Breachline.Kits.FirstPerson;
 
@@ -34,6 +35,8 @@ public static class KitPool
         Add(pool, KitPoolEntries.Explosion, Explosion.Template(explosionRadius, explosionDamage), 3);
         // The holes shots leave live beside the pool, a fixed set reused oldest first.
         if (pool.Object.GetComponent<BulletHoles>() == null) pool.Object.AddComponent<BulletHoles>();
+        // The sources impacts and footsteps are heard from, one set in the scene.
+        if (PointSounds.Find(pool.Engine) == null) pool.Engine.CreateObject("Point Sounds").AddComponent<PointSounds>();
     }
 
     private static void Add(ObjectPool pool, int entry, Template template, int prewarm)

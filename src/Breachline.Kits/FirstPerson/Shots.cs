@@ -45,17 +45,22 @@ public static class Shots
     }
 
     /// <summary>
-    /// The bullet's strike on what it hit, by surface, fading with distance from the shooter. One per frame: a
-    /// shotgun's pellets land together and would otherwise stack into one loud clip.
+    /// The bullet's strike on what it hit, by surface, heard from where it struck. One per frame: a shotgun's pellets
+    /// land together and would otherwise stack into one loud clip.
     /// </summary>
     private static void PlayImpact(GameEngine engine, WeaponSet set, in RaycastHit hit, Vector3 origin)
     {
-        if (set.Audio == null || engine.Clock.FrameCount == set.ImpactSoundFrame) return;
+        if (engine.Clock.FrameCount == set.ImpactSoundFrame) return;
         set.ImpactSoundFrame = engine.Clock.FrameCount;
         var surface = SurfaceMark.Of(hit.Collider) ?? Surface.Concrete;
-        var d = Vector3.Distance(origin, hit.Point);
-        var volume = 0.55f * Math.Clamp(1f - d / 60f, 0.15f, 1f);
-        set.Audio.PlayOneShot(WorldSounds.Impact(surface), volume);
+        if (PointSounds.Find(engine) is { } sounds)
+        {
+            sounds.Impact(surface, hit.Point);
+            return;
+        }
+        // A scene without the world's sound set: on the gun, quieter the farther the strike.
+        var volume = 0.55f * Math.Clamp(1f - Vector3.Distance(origin, hit.Point) / 60f, 0.15f, 1f);
+        set.Audio?.PlayOneShot(WorldSounds.Impact(surface), volume);
     }
 
     /// <summary>One pellet from <paramref name="origin"/> along <paramref name="direction"/>: damage, push, tracer, impact.</summary>

@@ -83,7 +83,9 @@ public sealed class Weapon : Behaviour
 
     public override void OnDisable()
     {
-        // Putting a gun away mid-reload cancels the reload; the rounds stay where they were.
+        // Putting a gun away mid-reload cancels the reload; the rounds stay where they were, and the hands stop
+        // working the gun, so its sound stops too.
+        if (IsReloading && _reloadSound != null) Set?.Audio?.Stop(_reloadSound);
         _reloadLeft = 0f;
         _reloadQueued = false;
     }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Kits.Art;
 using Breachline.Kits.Combat;
 using Breachline.Kits.FirstPerson;
 using Breachline.Kits.Pooling;
+using Breachline.Kits.Sound;
 
 namespace Breachline.Kits.Soldiers;
 
@@ -76,7 +78,12 @@ public static class Gunfire
                     : hit.Collider.Object.Tag == "Metal" ? KitPoolEntries.ImpactMetal : KitPoolEntries.Impact;
                 if (pool.HasEntry(entry))
                     pool.Spawn(entry, hit.Point + hit.Normal * 0.02f, MathUtil.LookRotation(hit.Normal, MathF.Abs(hit.Normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY));
-                if (entry != KitPoolEntries.ImpactFlesh) BulletHoles.Find(engine)?.Place(hit.Point, hit.Normal, hit.Collider, entry == KitPoolEntries.ImpactMetal);
+                if (entry != KitPoolEntries.ImpactFlesh)
+                {
+                    BulletHoles.Find(engine)?.Place(hit.Point, hit.Normal, hit.Collider, entry == KitPoolEntries.ImpactMetal);
+                    // A miss striking near the player is heard where it struck.
+                    PointSounds.Find(engine)?.Impact(SurfaceMark.Of(hit.Collider) ?? Surface.Concrete, hit.Point, 0.5f);
+                }
             }
         }
         return end;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.Combat;
 using Breachline.Kits.Models;
+using Breachline.Kits.Sound;
 using Breachline.Kits.Tactical;
 
 namespace Breachline.Kits.Soldiers;
@@ -35,6 +36,7 @@ public sealed class SoldierMotion : Behaviour
     private static readonly Vector3 Pouch = new(-0.13f, 0.03f, 0.16f);
     private int _chestIndex;
     private float _reach, _supportReach, _pitch, _reloadLeft;
+    private double _lastStep = double.NegativeInfinity;
     private int _shotsSinceReload;
     private bool _dead, _magazineOut;
     private Action<SoldierAgent, bool>? _onFired;
@@ -55,6 +57,12 @@ public sealed class SoldierMotion : Behaviour
 
     /// <summary>Times a walk or run clip put a foot down (the "Step" events).</summary>
     public int Steps { get; private set; }
+
+    /// <summary>Steps heard (the others were out of earshot or over the cap on footsteps at once).</summary>
+    public int StepsHeard { get; private set; }
+
+    /// <summary>Loudness of a walking step; running is louder, a crouched walk quieter.</summary>
+    public float StepVolume { get; set; } = 0.45f;
 
     /// <summary>Takes the body (and the gun in its hold, if any); <paramref name="agent"/> is null for a figure that only poses.</summary>
     public void Bind(SoldierAgent? agent, SkeletonAnimator animator, BuiltModel body, BuiltModel? gun)
@@ -132,7 +140,7 @@ public sealed class SoldierMotion : Behaviour
 
     private void OnClipEvent(SkeletonAnimator a, int layer, string name)
     {
-        if (name == "Step") Steps++;
+        if (name == "Step") Step(a);
         else if (layer == _upper && name == "MagOut" && _reloadLeft > 0f) _magazineOut = _magazine != null;
         else if (layer == _upper && name == "MagIn") PutMagazineBack();
     }
@@ -158,6 +166,18 @@ public sealed class SoldierMotion : Behaviour
         if (_magazine == null) return;
         _magazine.LocalPosition = _magazineRest;
         _magazine.LocalRotation = _magazineRestTurn;
+    }
+
+    private void Step(SkeletonAnimator a)
+    {
+        Steps++;
+        // A foot comes down at each cycle's start: a walk and run swapping back and forth would double it.
+        var now = Engine.Clock.TimeAsDouble;
+        if (now - _lastStep < 0.2) return;
+        _lastStep = now;
+        var clip = a.CurrentClip(0);
+        var volume = clip == _run ? StepVolume * 1.35f : clip == _crouchWalk ? StepVolume * 0.5f : StepVolume;
+        if (PointSounds.Find(Engine) is { } sounds && sounds.Footstep(Transform.Position, Transform, volume)) StepsHeard++;
     }
 
     private void OnFired(SoldierAgent a, bool struck)

@@ -216,4 +216,23 @@ public class AudioSourceTests
         src.SpatialBlend = 0f;
         Assert.Equal(1f, e.Audio.SpatialGain(src, new System.Numerics.Vector3(500, 0, 0)));
     }
+
+    [Fact]
+    public void Stopping_one_clip_leaves_the_source_s_other_sounds_playing()
+    {
+        var (host, src) = Fixture(2f);
+        var reload = Clip(2f, "reload");
+        var shot = Clip(2f, "shot");
+        src.Play();
+        src.PlayOneShot(reload);
+        src.PlayOneShot(shot);
+        host.Step(2);
+        src.Stop(reload);
+        Assert.False(host.Engine.Audio.IsPlaying(reload));
+        Assert.True(host.Engine.Audio.IsPlaying(shot));
+        Assert.True(src.IsPlaying);
+        src.Stop(src.Clip!);
+        Assert.False(src.IsPlaying);
+        Assert.True(host.Engine.Audio.IsPlaying(shot));
+    }
 }

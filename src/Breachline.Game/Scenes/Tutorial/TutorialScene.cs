@@ -263,6 +263,8 @@ public static class TutorialScene
         var panel = Ui.UiKit.Panel(canvas, "claimPannel", new Vector2(600f, 380f), "TRAINING COMPLETE", Ui.UiStyle.Good);
         var claim = panel.Cover;
         var box = panel.Box;
+        // Solid: it can come up over an open offer or the instructions, which must not show through it.
+        box.GetComponent<UiImage>()!.Color = Ui.UiStyle.PanelBox with { A = 1f };
         Ui.UiKit.LabelAt(box, "Text", "You are ready for the field. Claim your reward to start your career.", Ui.UiStyle.Body,
             Ui.Anchor.Top, new Vector2(520f, 70f), new Vector2(0f, 92f));
         Ui.UiKit.LabelAt(box, "Reward", "+1000 COINS", Ui.UiStyle.Big.Sized(40f).With(Ui.UiStyle.Accent), Ui.Anchor.Top, new Vector2(520f, 56f),
@@ -276,16 +278,12 @@ public static class TutorialScene
         btn.Object.GetComponent<UiLayoutItem>()!.Alternative = "claim";
         manager.claimBtn = btn.Object;
 
-        // The celebration: rays behind the reward and a line of thanks where the button was.
+        // The celebration: confetti falling over the box and a line of thanks where the button was.
         var burst = UiBuilder.Node(box, "claimparticl");
         burst.Rect().Stretch();
-        for (var i = 0; i < 12; i++)
-        {
-            var ray = UiBuilder.Image(burst, "Ray" + i, i % 2 == 0 ? new Color(0.95f, 0.66f, 0.16f, 0.8f) : new Color(0.30f, 0.78f, 0.36f, 0.8f));
-            ray.RaycastTarget = false;
-            var x = -250f + i * 45f;
-            ray.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(10f, 10f), new Vector2(x, 160f + (i % 3) * 14f));
-        }
+        // Behind the texts, so the confetti never covers the words.
+        burst.Transform.SetAsFirstSibling();
+        UiConfetti.Build(burst, "Confetti", new Vector2(600f, 380f));
         var thanks = Ui.UiKit.LabelAt(burst, "Text", "Reward claimed. Heading to base...", Ui.UiStyle.Body.Sized(24f), Ui.Anchor.Bottom,
             new Vector2(520f, 60f), new Vector2(0f, -36f));
         // Where the claim button was, once it is gone.
