@@ -192,6 +192,12 @@ public sealed class DesktopHost : IDisposable
         double played = 0;
         var drawn = 0;
         Log.Info("Replay: " + (_session.PlaybackEnd + 1) + " frames; Space pauses, Left and Right change the speed, . steps a frame, Esc closes.");
+        // A recording's screenshot lines are taken once their frame is drawn: stepping stops there for this frame.
+        _session.Screenshot = path =>
+        {
+            _replayShots.Add(path);
+            return true;
+        };
         for (; frames == null || drawn < frames; drawn++)
         {
             if (Raylib.WindowShouldClose() || _session.StopSignalled) break;
@@ -219,6 +225,7 @@ public sealed class DesktopHost : IDisposable
                     _pace.End();
                     Log.Info("Replay: the recording ended at frame " + _session.LastFrame + ", drawn frame " + drawn + ".");
                 }
+                if (_replayShots.Count > 0) break;
             }
             if (_session.StopSignalled) break;
 
@@ -241,6 +248,9 @@ public sealed class DesktopHost : IDisposable
                 if (!_shotOk) Console.Error.WriteLine("breachline: could not save the screenshot " + lastShot);
                 lastShot = null;
             }
+            foreach (var shot in _replayShots)
+                if (!SaveShot(shot)) Console.Error.WriteLine("breachline: frame " + _session.LastFrame + ": could not save " + shot);
+            _replayShots.Clear();
             Raylib.EndDrawing();
             // Paused or over, the sounds hold where they are.
             _audio.Update(Engine, hold: _pace.Paused || _pace.Ended);
@@ -250,6 +260,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool _watcherShot;
+    private readonly List<string> _replayShots = new();
 
     // The watcher's keys and pad buttons this frame, from the window's queue of pressed keys so a quick tap is never
     // lost; false when they asked to close.
