@@ -87,6 +87,15 @@ public sealed class DesktopHost : IDisposable
             errors.WriteLine(NativeConsole.NoDisplayLine);
             return CommandLine.ExitFailedStart;
         }
+        // Our own connection to the X server for as long as the window is open: a server that resets when its
+        // last client leaves cannot then reset under the window library as it connects, which raylib does not
+        // survive. Disposed on return, after the window has closed.
+        using var xHold = XServerHold.Open();
+        if (xHold is { Connected: false })
+        {
+            errors.WriteLine("breachline: could not connect to the X display " + Environment.GetEnvironmentVariable("DISPLAY"));
+            return CommandLine.ExitFailedStart;
+        }
         // The player's display settings from the data folder; the command line's own window choice wins over them.
         var display = DisplaySettings.Load(AppPaths.ResolveDataPath(o.DataDir));
         if (!o.WindowFromCommandLine)
@@ -115,6 +124,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             Raylib.ToggleFullscreen();
         }
+        else FitWindow(o.Width, o.Height);
 
         var (session, code, error) = GameSession.Start(o, stateOut, errors, parts.WriteState, RegisterHostScenes);
         if (session == null)
@@ -182,6 +192,12 @@ public sealed class DesktopHost : IDisposable
         double played = 0;
         var drawn = 0;
         Log.Info("Replay: " + (_session.PlaybackEnd + 1) + " frames; Space pauses, Left and Right change the speed, . steps a frame, Esc closes.");
+        // A recording's screenshot lines are taken once their frame is drawn: stepping stops there for this frame.
+        _session.Screenshot = path =>
+        {
+            _replayShots.Add(path);
+            return true;
+        };
         for (; frames == null || drawn < frames; drawn++)
         {
             if (Raylib.WindowShouldClose() || _session.StopSignalled) break;
@@ -209,6 +225,7 @@ public sealed class DesktopHost : IDisposable
                     _pace.End();
                     Log.Info("Replay: the recording ended at frame " + _session.LastFrame + ", drawn frame " + drawn + ".");
                 }
+                if (_replayShots.Count > 0) break;
             }
             if (_session.StopSignalled) break;
 
@@ -231,6 +248,9 @@ public sealed class DesktopHost : IDisposable
                 if (!_shotOk) Console.Error.WriteLine("breachline: could not save the screenshot " + lastShot);
                 lastShot = null;
             }
+            foreach (var shot in _replayShots)
+                if (!SaveShot(shot)) Console.Error.WriteLine("breachline: frame " + _session.LastFrame + ": could not save " + shot);
+            _replayShots.Clear();
             Raylib.EndDrawing();
             // Paused or over, the sounds hold where they are.
             _audio.Update(Engine, hold: _pace.Paused || _pace.Ended);
@@ -240,6 +260,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     private bool _watcherShot;
+    private readonly List<string> _replayShots = new();
 
     // The watcher's keys and pad buttons this frame, from the window's queue of pressed keys so a quick tap is never
     // lost; false when they asked to close.
@@ -305,10 +326,18 @@ public sealed class DesktopHost : IDisposable
             }
             Raylib.ToggleFullscreen();
         }
-        if (!d.Fullscreen && (Raylib.GetScreenWidth() != d.Width || Raylib.GetScreenHeight() != d.Height)) Raylib.SetWindowSize(d.Width, d.Height);
+        if (!d.Fullscreen) FitWindow(d.Width, d.Height);
         if (d.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         FrameCap = d.FrameCap;
         Log.Info("Display: " + d);
+    }
+
+    /// <summary>Sizes the window to <paramref name="width"/> × <paramref name="height"/>, or less when the monitor is smaller.</summary>
+    private static void FitWindow(int width, int height)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var (w, h) = DisplaySettings.FitWithin(width, height, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) Raylib.SetWindowSize(w, h);
     }
 
     private void Frame(int frame, float dt)
