@@ -340,17 +340,26 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
         => Cast(origin, direction, maxDistance, 0f, out hit, false, ~0);
 
+    /// <summary>
+    /// Like <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, bool, int)"/> against the colliders as they stood
+    /// at the last query or step (one moved since is found where it was). Asking changes nothing, so what only looks
+    /// or sounds (the ground under a footstep) can ask without the simulation running any differently.
+    /// </summary>
+    public bool RaycastAsSynced(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+        => Cast(origin, direction, maxDistance, 0f, out hit, false, ~0, sync: false);
+
     /// <summary>Like <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, bool, int)"/> for a sphere of <paramref name="radius"/> swept along the ray; Point is on the collider.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, bool hitTriggers = false, int layerMask = ~0)
         => Cast(origin, direction, maxDistance, MathF.Max(0f, radius), out hit, hitTriggers, layerMask);
 
-    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, float inflate, out RaycastHit hit, bool hitTriggers, int layerMask)
+    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, float inflate, out RaycastHit hit, bool hitTriggers, int layerMask, bool sync = true)
     {
         hit = default;
         var len = direction.Length();
         if (!(len > 1e-9f) || !(maxDistance > 0f) || !IsFinite(origin)) return false;
         if (float.IsPositiveInfinity(maxDistance)) maxDistance = 1e7f;
-        SyncIfNeeded();
+        // Syncing wakes what a moved collider touches: a query at another moment of the frame would change that.
+        if (sync) SyncIfNeeded();
         var s = new RayState { Origin = origin, Dir = direction / len, Inflate = inflate, HitTriggers = hitTriggers, Mask = layerMask };
         _tree.Ray(s.Origin, s.Dir, maxDistance, inflate, ref s, NearestVisitor);
         hit = s.Hit;

@@ -20,14 +20,16 @@ public sealed class SurfaceMark : Behaviour
     /// <summary>
     /// What the ground under <paramref name="feet"/> is made of: a short ray down from just above them, past the
     /// colliders of <paramref name="self"/> (a soldier's own hit bodies) and triggers; <paramref name="fallback"/> when nothing says.
+    /// With <paramref name="quiet"/> it asks the world as last synced, so many soldiers' steps leave the simulation as it was.
     /// </summary>
-    public static Surface Under(GameEngine engine, Vector3 feet, Transform? self, Surface fallback)
+    public static Surface Under(GameEngine engine, Vector3 feet, Transform? self, Surface fallback, bool quiet = false)
     {
         var origin = feet + new Vector3(0f, 0.3f, 0f);
         var left = 0.8f;
         for (var tries = 0; tries < 4 && left > 0f; tries++)
         {
-            if (!engine.Physics.Raycast(origin, -Vector3.UnitY, left, out var hit)) break;
+            var found = quiet ? engine.Physics.RaycastAsSynced(origin, -Vector3.UnitY, left, out var hit) : engine.Physics.Raycast(origin, -Vector3.UnitY, left, out hit);
+            if (!found) break;
             if (self == null || !IsUnder(hit.Collider.Transform, self)) return Of(hit.Collider) ?? fallback;
             var step = hit.Distance + 0.01f;
             origin.Y -= step;

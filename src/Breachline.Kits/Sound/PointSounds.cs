@@ -95,7 +95,7 @@ public sealed class PointSounds : Behaviour
             Dropped++;
             return false;
         }
-        var surface = SurfaceMark.Under(Engine, feet, self, fallback);
+        var surface = SurfaceMark.Under(Engine, feet, self, fallback, quiet: true);
         var pitch = Jitter(0.07f);
         return Play(PointSoundKind.Footstep, WorldSounds.Footstep(surface, _take++), feet, volume, Near, Far, pitch);
     }

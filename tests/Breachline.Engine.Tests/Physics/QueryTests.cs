@@ -23,6 +23,26 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_quiet_raycast_sees_colliders_where_they_last_stood_and_wakes_nothing()
+    {
+        var f = new PhysicsFixture();
+        var shelf = f.Box("Shelf", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 1f, 2f));
+        var crate = f.BodyBox("Crate", new Vector3(0f, 1.5f, 0f), Vector3.One);
+        f.Seconds(3f);
+        Assert.True(crate.IsSleeping);
+
+        // Moved by code: the next real query or step takes the move in, and wakes what rested on it.
+        shelf.Transform.Position = new Vector3(0f, 0.45f, 0f);
+        Assert.True(f.Engine.Physics.RaycastAsSynced(new Vector3(0f, 5f, 0.8f), -Vector3.UnitY, 10f, out var before));
+        Assert.Same(shelf, before.Object);
+        Assert.Equal(1f, before.Point.Y, 3);
+        Assert.True(crate.IsSleeping);
+        Assert.True(f.Engine.Physics.Raycast(new Vector3(0f, 5f, 0.8f), -Vector3.UnitY, 10f, out var after));
+        Assert.Equal(0.95f, after.Point.Y, 3);
+        Assert.False(crate.IsSleeping);
+    }
+
+    [Fact]
     public void A_turned_wall_is_hit_on_its_turned_face()
     {
         var f = new PhysicsFixture();
