@@ -182,6 +182,8 @@ public static class SettingsPage
         UiKit.PageButton(page, "btnQuitGame", "QUIT TO DESKTOP", ButtonKind.Danger, () =>
         {
             sounds?.btnClickSound();
+            // Leaving the game from this page keeps the volume just set, as BACK does.
+            if (e.FindObjectOfType<MainMenu_FPS>() is { soundSlider: { } volume }) State.GameData.Instance?.SetVolum(volume.Value);
             app.Quit();
         }, 20f).Rect.Place(Anchor.BottomRight, new Vector2(260f, 44f), Vector2.Zero);
 
