@@ -79,6 +79,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
         _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
         InitShadowLocations();
+        InitCutout();
         _locSkyRes = Raylib.GetShaderLocation(_sky, "resolution");
         _locSkyFwd = Raylib.GetShaderLocation(_sky, "camForward");
         _locSkyRight = Raylib.GetShaderLocation(_sky, "camRight");
@@ -240,6 +241,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         _viewRoot = cam.Transform;
         _fillSet = -1f;
+        _cutSet = -1f;
         DrawOpaque(render, view, cull);
         // The sky fills only what the opaque geometry left uncovered: it is drawn at the far plane, under a depth test.
         if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, settings, sun, vw, vh, aspect);
@@ -336,6 +338,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         SetInt(_lit, _locUnlit, look.Unlit ? 1 : 0);
         SetVec2(_lit, _locTexScale, look.TextureScale);
+        SetCut(look.AlphaCutoff);
         Raylib.DrawMesh(g.Mesh, _material, Matrix4x4.Identity);
         DrawnMeshes++;
         _drawCalls++;
@@ -390,6 +393,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         SetInt(_lit, _locUnlit, look.Unlit ? 1 : 0);
         SetVec2(_lit, _locTexScale, look.TextureScale);
+        SetCut(look.AlphaCutoff);
         var (mesh, triangles) = StaticBatches.MeshAt(b, near * _lodBias);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
         DrawnMeshes++;
@@ -637,6 +641,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         SetInt(_lit, _locUnlit, mat.Unlit ? 1 : 0);
         SetVec2(_lit, _locTexScale, mat.TextureScale);
+        SetCut(mat.AlphaCutoff);
         var mesh = r.MeshAt(distance * _lodBias);
         Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Gl.Model(r.Transform.LocalToWorld));
         DrawnMeshes++;
@@ -873,6 +878,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _moving.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         DisposeShadows();
+        DisposeCutout();
         Raylib.UnloadTexture(_softDot);
         if (_ownFont) Raylib.UnloadFont(_font);
         Raylib.UnloadShader(_lit);

@@ -63,7 +63,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     private Raylib_cs.Color[] _c = new Raylib_cs.Color[1024];
     private int[] _i = new int[2048];
 
-    private readonly record struct LookKey(TextureData? Texture, string? TextureKey, Vector2 TextureScale, float Specular, Breachline.Engine.Rendering.Color Emission, bool Unlit, bool CastShadows);
+    private readonly record struct LookKey(TextureData? Texture, string? TextureKey, Vector2 TextureScale, float Specular, Breachline.Engine.Rendering.Color Emission, bool Unlit, bool CastShadows, float AlphaCutoff);
 
     public IReadOnlyList<Batch> All => _batches;
 
@@ -77,10 +77,10 @@ internal sealed unsafe class StaticBatches : IDisposable
     public EMaterial LookOf(MeshRenderer r)
     {
         var m = r.Material;
-        var key = new LookKey(m.Texture, m.TextureKey, m.TextureScale, m.Specular, m.Emission, m.Unlit, r.CastShadows);
+        var key = new LookKey(m.Texture, m.TextureKey, m.TextureScale, m.Specular, m.Emission, m.Unlit, r.CastShadows, m.AlphaCutoff);
         if (!_looks.TryGetValue(key, out var look))
         {
-            look = new EMaterial(Breachline.Engine.Rendering.Color.White, m.Emission) { Texture = m.Texture, TextureKey = m.TextureKey, TextureScale = m.TextureScale, Specular = m.Specular, Unlit = m.Unlit };
+            look = new EMaterial(Breachline.Engine.Rendering.Color.White, m.Emission) { Texture = m.Texture, TextureKey = m.TextureKey, TextureScale = m.TextureScale, Specular = m.Specular, Unlit = m.Unlit, AlphaCutoff = m.AlphaCutoff };
             _looks.Add(key, look);
         }
         return look;
