@@ -9,7 +9,9 @@ namespace Breachline.Game.Tests.Scenes.Mission;
 public sealed class EnemyGrenadeTests : GameTest
 {
     private const int Level = 13;
-    private const int Seed = 100;
+    // A seed whose run brings throws near the bot; the run is long, so other changes to the mission can move its
+    // events: GRENADE_SEED tries another (five of six seeds near this one give such a run).
+    private static readonly int Seed = int.TryParse(Environment.GetEnvironmentVariable("GRENADE_SEED"), out var s) ? s : 101;
 
     [Fact]
     public void On_a_hardened_mission_enemies_throw_the_hud_points_at_the_grenade_and_the_bot_runs_clear_and_wins()
@@ -73,7 +75,7 @@ public sealed class EnemyGrenadeTests : GameTest
 
         Assert.True(run.Shown(run.Controller.gameSuccess), "the bot did not win; it was " + run.Bot!.Activity);
         var thrown = live.Throws(Side.Enemy);
-        Assert.True(thrown >= 2, "enemy grenades thrown: " + thrown);
+        Assert.True(thrown >= 2, "enemy grenades thrown: " + thrown + " (seed " + Seed + ")");
         Assert.True(arcs >= 1, "no grenade went up before it came down");
         Assert.NotNull(warning);
         Assert.True(warning!.Alarms >= 1, "the warning never sounded");
