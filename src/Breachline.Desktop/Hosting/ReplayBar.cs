@@ -52,7 +52,7 @@ public sealed unsafe class ReplayBar : IDisposable
         var height = size + 21f * scale;
         var x = (screenWidth - width) / 2f;
         var y = screenHeight - height - 6f * scale;
-        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), 0.3f, 6, new Color(8, 10, 12, 200));
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), 0.3f, 6, new Color(8, 10, 12, 250));
 
         // A red light and REPLAY, the play or pause mark and the speed, the time, the frame on the right.
         var row = y + 7f * scale;

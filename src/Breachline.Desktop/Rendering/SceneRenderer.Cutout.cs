@@ -7,31 +7,23 @@ namespace Breachline.Desktop.Rendering;
 
 /// <summary>
 /// Cut-out surfaces (netting, wire mesh): drawn in the opaque pass with depth writes, the texels below the material's
-/// alpha cutoff discarded, and the same holes left in their shadows. Their looks differ from solid ones by the cutoff,
-/// so they batch among themselves; a solid surface pays nothing for them (the cutoff uniform changes only when it does).
+/// alpha cutoff discarded (the textured lit variants' cutoff, set only when it changes), and the same holes left in their
+/// shadows. Their looks differ from solid ones by the cutoff, so they batch among themselves; solid casters keep the
+/// plain depth material.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
 {
     private Shader _cutDepth;
     private RMaterial _cutDepthMaterial;
-    private int _locAlphaCut, _locCutDepthScale, _locCutDepthCut;
-    private float _cutSet = -1f;
+    private int _locCutDepthScale, _locCutDepthCut;
 
     private void InitCutout()
     {
-        _locAlphaCut = Raylib.GetShaderLocation(_lit, "alphaCut");
         _cutDepth = Raylib.LoadShaderFromMemory(Shaders.CutoutDepthVertex, Shaders.CutoutDepthFragment);
         _locCutDepthScale = Raylib.GetShaderLocation(_cutDepth, "texScale");
         _locCutDepthCut = Raylib.GetShaderLocation(_cutDepth, "alphaCut");
         _cutDepthMaterial = Raylib.LoadMaterialDefault();
         _cutDepthMaterial.Shader = _cutDepth;
-    }
-
-    private void SetCut(float cut)
-    {
-        if (cut == _cutSet) return;
-        SetFloat(_lit, _locAlphaCut, cut);
-        _cutSet = cut;
     }
 
     /// <summary>The shadow pass's material for a caster of <paramref name="look"/>: plain depth, or depth with its holes.</summary>

@@ -27,11 +27,15 @@ public sealed unsafe class FontFace : IDisposable
     public string Path { get; }
     public TrueTypeInfo Info { get; }
 
-    public FontFace(string path)
+    public FontFace(string path, bool syntheticBold = false, TrueTypeInfo? info = null)
     {
         Path = path;
-        Info = TrueTypeInfo.Load(path);
+        Info = info ?? TrueTypeInfo.Load(path);
+        SyntheticBold = syntheticBold;
     }
+
+    /// <summary>Drawn heavier than the file: for a face with no bold of its own standing in for bold text.</summary>
+    public bool SyntheticBold { get; }
 
     /// <summary>The characters this face bakes; only those it really has are kept.</summary>
     public IReadOnlyList<int> Codepoints => _codepoints;
@@ -77,10 +81,59 @@ public sealed unsafe class FontFace : IDisposable
             return null;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (SyntheticBold) Embolden(font, size);
         if (_bakes.Count >= MaxBakes) Evict();
         var bake = new Bake { Size = size, Font = font, LastUse = frame };
         _bakes.Add(bake);
         return bake;
+    }
+
+    /// <summary>
+    /// Thickens every glyph of a baked atlas: its coverage spread right and down by a fraction of the size (about a
+    /// pixel at 20 px), as a bold cut widens its strokes. Spreading the atlas once costs nothing per frame, and at
+    /// small sizes it reads cleaner than a glyph drawn twice. The spread stays inside the glyphs' padding.
+    /// </summary>
+    internal static void Embolden(Font font, int size)
+    {
+        var img = Raylib.LoadImageFromTexture(font.Texture);
+        try
+        {
+            if (img.Data == null || img.Format != PixelFormat.UncompressedGrayAlpha) return;
+            var spread = MathF.Min(font.GlyphPadding - 1, MathF.Max(0.6f, size * 0.045f));
+            Spread((byte*)img.Data, img.Width, img.Height, spread, spread * 0.5f);
+            Raylib.UpdateTexture(font.Texture, img.Data);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>Spreads the alpha of a grey-and-alpha image <paramref name="sx"/> pixels right and <paramref name="sy"/> down,
+    /// fractions fading: each pixel takes the most of its own coverage and its left and upper neighbours', weighted.</summary>
+    internal static void Spread(byte* pixels, int width, int height, float sx, float sy)
+    {
+        var a = new float[width * height];
+        for (var i = 0; i < a.Length; i++) a[i] = pixels[i * 2 + 1];
+        var row = new float[Math.Max(width, height)];
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++) row[x] = a[y * width + x];
+            for (var x = 0; x < width; x++)
+            {
+                var m = row[x];
+                for (var k = 1; k <= 3 && k <= x; k++) m = MathF.Max(m, row[x - k] * Math.Clamp(sx - (k - 1), 0f, 1f));
+                a[y * width + x] = m;
+            }
+        }
+        for (var x = 0; x < width; x++)
+        {
+            for (var y = 0; y < height; y++) row[y] = a[y * width + x];
+            for (var y = 0; y < height; y++)
+            {
+                var m = row[y];
+                for (var k = 1; k <= 2 && k <= y; k++) m = MathF.Max(m, row[y - k] * Math.Clamp(sy - (k - 1), 0f, 1f));
+                a[y * width + x] = m;
+            }
+        }
+        for (var i = 0; i < a.Length; i++) pixels[i * 2 + 1] = (byte)MathF.Min(255f, a[i] + 0.5f);
     }
 
     private void Evict()
@@ -158,6 +211,7 @@ public sealed class FontLibrary : IDisposable
 
     private readonly Dictionary<string, (FontFamily Regular, FontFamily Bold)> _named = new(StringComparer.Ordinal);
     private readonly List<FontFace> _fallbacks = new();
+    private readonly List<FontFace> _boldFallbacks = new();
     private readonly List<FontFace> _all = new();
 
     public FontFamily Regular { get; }
@@ -188,9 +242,9 @@ public sealed class FontLibrary : IDisposable
         Bold.Remap();
     }
 
-    private FontFace Face(string path, IEnumerable<int> codepoints)
+    private FontFace Face(string path, IEnumerable<int> codepoints, bool syntheticBold = false, TrueTypeInfo? info = null)
     {
-        var f = new FontFace(path);
+        var f = new FontFace(path, syntheticBold, info);
         f.SetCodepoints(codepoints);
         _all.Add(f);
         return f;
@@ -202,14 +256,18 @@ public sealed class FontLibrary : IDisposable
     /// </summary>
     public FontFace AddFallback(string path, IEnumerable<int> codepoints)
     {
-        var f = Face(path, codepoints);
+        var cps = codepoints.ToArray();
+        var f = Face(path, cps);
+        // The fallback faces have no bold cut: bold text gets the same face thickened.
+        var bold = Face(path, cps, syntheticBold: true, info: f.Info);
         _fallbacks.Add(f);
+        _boldFallbacks.Add(bold);
         Regular.AddFace(f);
-        Bold.AddFace(f);
+        Bold.AddFace(bold);
         foreach (var (r, b) in _named.Values)
         {
             r.AddFace(f);
-            b.AddFace(f);
+            b.AddFace(bold);
         }
         return f;
     }
@@ -220,11 +278,8 @@ public sealed class FontLibrary : IDisposable
         var cps = (codepoints ?? DefaultCodepoints()).ToArray();
         var r = new FontFamily(Face(path, cps));
         var b = boldPath != null ? new FontFamily(Face(boldPath, cps)) : new FontFamily(r.Primary);
-        foreach (var f in _fallbacks)
-        {
-            r.AddFace(f);
-            b.AddFace(f);
-        }
+        foreach (var f in _fallbacks) r.AddFace(f);
+        foreach (var f in _boldFallbacks) b.AddFace(f);
         r.Remap();
         b.Remap();
         _named[key] = (r, b);

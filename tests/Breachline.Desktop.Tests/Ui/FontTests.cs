@@ -46,11 +46,33 @@ public class FontTests
         fonts.AddFallback(Font(FontLibrary.BoldFile), ['λ', 0x4E00]);
         Assert.Equal(1, family.FaceIndexOf('λ'));
         Assert.Equal(1, fonts.Bold.FaceIndexOf('λ'));
+        // The fallback has no bold cut of its own: bold text gets it thickened, regular text as it is.
+        Assert.False(family.Faces[1].SyntheticBold);
+        Assert.True(fonts.Bold.Faces[1].SyntheticBold);
+        Assert.Same(family.Faces[1].Info, fonts.Bold.Faces[1].Info);
         // A character no face has is not taken on.
         Assert.Equal(-1, family.FaceIndexOf(0x4E00));
         Assert.Equal(family.AdvanceEm('?'), family.AdvanceEm(0x4E00));
         Assert.Same(fonts.Regular, fonts.For("no such key", false));
         Assert.Same(fonts.Bold, fonts.For(null, true));
+    }
+
+    [Theory]
+    // A one-pixel stroke thickened by a pixel and a half: full to its right, half beyond, nothing to its left; and
+    // three quarters of a pixel down. The image is grey and alpha, 2 bytes a pixel.
+    [InlineData(1.5f, 0.75f, new byte[] { 0, 0, 255, 255, 128, 0 }, new byte[] { 0, 0, 191, 191, 96, 0 })]
+    // Less than a pixel: a faint edge only.
+    [InlineData(0.6f, 0.3f, new byte[] { 0, 0, 255, 153, 0, 0 }, new byte[] { 0, 0, 77, 46, 0, 0 })]
+    public unsafe void Synthetic_bold_spreads_coverage_right_and_down_by_fractions_of_a_pixel(float sx, float sy, byte[] row1, byte[] row2)
+    {
+        // 6 x 3: a single lit pixel column at x = 2 in the top row.
+        var img = new byte[6 * 3 * 2];
+        img[(0 * 6 + 2) * 2 + 1] = 255;
+        fixed (byte* p = img) FontFace.Spread(p, 6, 3, sx, sy);
+        byte[] Alpha(int y) => Enumerable.Range(0, 6).Select(x => img[(y * 6 + x) * 2 + 1]).ToArray();
+        Assert.Equal(row1, Alpha(0));
+        Assert.Equal(row2, Alpha(1));
+        Assert.Equal(new byte[6], Alpha(2));
     }
 
     [Theory]

@@ -77,4 +77,27 @@ public sealed class RunAdsObjectsTests : GameTest, IDisposable
         Load(StartupScene.Name);
         Assert.Equal(2, Initialisations());
     }
+
+    [Fact]
+    public void A_mission_started_directly_has_the_admob_wrapper_a_mission_reached_from_the_menu_has()
+    {
+        foreach (var direct in new[] { false, true })
+        {
+            NewRun();
+            using var cap = Log.Capture();
+            if (!direct)
+            {
+                Load(StartupScene.Name);
+                Load(MenuScene.Name);
+            }
+            Load(GamePlayScene.Name);
+            var where = direct ? "started directly" : "from the menu";
+            Assert.True(Engine.FindByName("AdMob") != null, "no AdMob wrapper in a mission " + where);
+            Assert.True(AdMob.CurrentBanner != null, "no banner requested in a mission " + where);
+            // The end panels' walk ends on AdMob: asked, it has an interstitial loading or loaded, and nothing says it is missing.
+            AdMob.IsInterstitialReady();
+            Assert.True(AdMob.CurrentInterstitial != null, "no interstitial in a mission " + where);
+            Assert.DoesNotContain(cap.Errors, l => l.StartsWith("AdMob:", StringComparison.Ordinal));
+        }
+    }
 }

@@ -61,16 +61,10 @@ public static class GamePlayScene
             throw;
         }
 
-        if (!Component.Alive(GameData.Instance)) e.CreateObject("GameData").AddComponent<GameData>();
-        if (e.FindByName("AdMob") == null)
-        {
-            // Started straight into a mission (no start-up scene): the networks for the rewarded videos and the
-            // end-panel adverts. No banner wrapper: a banner over the mission would hide the HUD.
-            e.CreateObject("AdsIds").AddComponent<AdsIds>();
-            if (e.FindByName("Lovin") == null) e.CreateObject("Lovin").AddComponent<Lovin>();
-        }
-        // The end panels and the pause panel can show a Chartboost interstitial.
-        Startup.StartupScene.EnsureChartboostListeners(e);
+        // Started straight into a mission (no start-up scene), the run's ad objects are made here, the AdMob wrapper
+        // too: the end panels' advert walk asks it for an interstitial, and a mission reached from the menu has it
+        // (with its banner) as well. The end panels and the pause panel can show a Chartboost interstitial.
+        Startup.StartupScene.EnsureRunObjects(e);
         var pool = e.CreateObject("ObjectPool").AddComponent<ObjectPool>();
         KitPool.InstallStock(pool);
 
