@@ -28,10 +28,10 @@ internal sealed unsafe class LitPrograms : IDisposable
         public Shader Shader;
         public LitFeatures Features;
         public int Frame = -1;
-        public int ViewPos, SunDir, SunColor, AmbSky, AmbGround, FogColor, FogParams, Emission, Specular, Fill, TexScale;
+        public int ViewPos, SunDir, SunColor, AmbSky, AmbGround, FogColor, FogParams, Emission, Specular, Fill, TexScale, AlphaCut;
         public int PointCount, PointPos, PointColor, ShadowMap, ShadowTexel, LightVP, ShadowMap2, LightVP2;
         public Vector3 LastEmission = new(float.NaN);
-        public float LastSpecular = float.NaN, LastFill = float.NaN;
+        public float LastSpecular = float.NaN, LastFill = float.NaN, LastAlphaCut = float.NaN;
         public Vector2 LastTexScale = new(float.NaN);
     }
 
@@ -76,6 +76,7 @@ internal sealed unsafe class LitPrograms : IDisposable
             Specular = L("specular"),
             Fill = L("fill"),
             TexScale = L("texScale"),
+            AlphaCut = L("alphaCut"),
             PointCount = L("pointCount"),
             PointPos = L("pointPos"),
             PointColor = L("pointColor"),
@@ -88,8 +89,14 @@ internal sealed unsafe class LitPrograms : IDisposable
     }
 
     /// <summary>Sets a draw's own values on <paramref name="p"/>, skipping those it already has.</summary>
-    public static void SetLook(Program p, Vector3 emission, float specular, float fill, Vector2 texScale)
+    public static void SetLook(Program p, Vector3 emission, float specular, float fill, Vector2 texScale, float alphaCut)
     {
+        // Only the textured variants have holes to cut.
+        if (p.AlphaCut >= 0 && p.LastAlphaCut != alphaCut)
+        {
+            Raylib.SetShaderValue(p.Shader, p.AlphaCut, alphaCut, ShaderUniformDataType.Float);
+            p.LastAlphaCut = alphaCut;
+        }
         if (p.LastEmission != emission)
         {
             Raylib.SetShaderValue(p.Shader, p.Emission, emission, ShaderUniformDataType.Vec3);

@@ -40,8 +40,12 @@ internal sealed partial class SceneRenderer
 
     private static bool IsCaster(MeshRenderer r) => r.CastShadows && !r.Material.IsTransparent && !r.Material.Unlit;
 
+    // The world being drawn, for the textures of cut-out casters.
+    private RenderWorld? _shadowRender;
+
     private void DrawShadowMaps(RenderWorld render, ECamera cam, ELight sun, QualitySettings q)
     {
+        _shadowRender = render;
         if (_staticSize != q.ShadowMapSize)
         {
             if (_staticSize != 0) UnloadTarget(_staticShadow);
@@ -114,7 +118,7 @@ internal sealed partial class SceneRenderer
             if (MathF.Abs(Vector3.Dot(off, side)) > DynamicExtent + g.Radius || MathF.Abs(Vector3.Dot(off, lightUp)) > DynamicExtent + g.Radius) continue;
             var casters = g.Mesh;
             casters.TriangleCount = g.CasterTriangles;
-            Raylib.DrawMesh(casters, _depthMaterial, identity);
+            Raylib.DrawMesh(casters, DepthMaterialFor(g.Look, g.Texture), identity);
             _shadowDraws++;
             _drawCalls++;
             _triangles += g.CasterTriangles;
@@ -158,7 +162,7 @@ internal sealed partial class SceneRenderer
             var off = b.Centre - _staticCentre;
             if (MathF.Abs(Vector3.Dot(off, side)) > StaticExtent + b.Radius || MathF.Abs(Vector3.Dot(off, lightUp)) > StaticExtent + b.Radius) continue;
             var (mesh, triangles) = b.HasCoarse ? (b.Coarse, b.CoarseTriangles) : (b.Mesh, b.Triangles);
-            Raylib.DrawMesh(mesh, _depthMaterial, identity);
+            Raylib.DrawMesh(mesh, DepthMaterialFor(b.Look, b.Texture), identity);
             _shadowDraws++;
             _drawCalls++;
             _triangles += triangles;
@@ -171,7 +175,9 @@ internal sealed partial class SceneRenderer
     {
         // Shadows are soft and small on screen: a coarser level than the picture's does.
         var mesh = it.R.MeshAt(it.Distance * 2f * _lodBias);
-        Raylib.DrawMesh(_gpu.Mesh(mesh), _depthMaterial, Gl.Model(it.R.Transform.LocalToWorld));
+        var m = it.R.Material;
+        var depth = m.AlphaCutoff > 0f ? DepthMaterialFor(m, _shadowRender?.TextureOf(m)) : _depthMaterial;
+        Raylib.DrawMesh(_gpu.Mesh(mesh), depth, Gl.Model(it.R.Transform.LocalToWorld));
         _shadowDraws++;
         _drawCalls++;
         _triangles += mesh.TriangleCount;

@@ -68,6 +68,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _material.Shader = _lit.For(LitFeatures.None).Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
+        InitCutout();
         _softDot = MakeSoftDot(64);
         _font = LoadWorldFont();
     }
@@ -471,7 +472,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         }
         var p = _lit.For(f);
         if (p.Frame != _frame) SetFrame(p);
-        LitPrograms.SetLook(p, Gl.Rgb(look.Emission), look.Specular, fill, look.TextureScale);
+        LitPrograms.SetLook(p, Gl.Rgb(look.Emission), look.Specular, fill, look.TextureScale, textured ? look.AlphaCutoff : 0f);
         _material.Shader = p.Shader;
     }
 
@@ -884,6 +885,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_softDot);
         if (_ownFont) Raylib.UnloadFont(_font);
         _lit.Dispose();
+        DisposeCutout();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_blit);

@@ -83,6 +83,11 @@ internal static class Shaders
         uniform vec2 texScale;
         out vec4 finalColor;
 
+        #ifdef TEXTURED
+        uniform float alphaCut;
+        const int bayer[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
+        #endif
+
         #ifdef SHADOW
         in vec3 fragShadowPos;
         uniform sampler2DShadow shadowMap;
@@ -127,7 +132,18 @@ internal static class Shaders
             // A merged mesh's vertex alpha is its parts' highlight (see StaticBatches.SpecularScale); elsewhere it is 1.
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * vec4(fragColor.rgb, 1.0);
-            if (base.a < 0.02) discard;
+            if (alphaCut > 0.0)
+            {
+                // Seen from afar a cut-out's texels average into thin alpha: there the cut becomes a fine screen
+                // dither of that alpha, so a wire fence fades to a haze rather than vanishing; up close it stays crisp.
+                vec2 px = fragTexCoord * texScale * vec2(textureSize(texture0, 0));
+                float lod = log2(max(max(length(dFdx(px)), length(dFdy(px))), 1e-4));
+                ivec2 d = ivec2(mod(gl_FragCoord.xy, 4.0));
+                float dither = (float(bayer[d.y * 4 + d.x]) + 0.5) / 16.0;
+                if (base.a < mix(alphaCut, dither, clamp(lod - 1.5, 0.0, 1.0))) discard;
+                base.a = 1.0;
+            }
+            else if (base.a < 0.02) discard;
         #else
             vec4 base = colDiffuse * vec4(fragColor.rgb, 1.0);
         #endif
@@ -162,6 +178,30 @@ internal static class Shaders
             float dist = length(viewPos - fragPosition);
             float f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * exp(-fogParams.z * dist);
             finalColor = vec4(mix(fogColor, col, f), base.a);
+        }
+        """;
+
+    // Netting and wire mesh: the shadow has the texture's holes.
+    public const string CutoutDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main() { fragTexCoord = vertexTexCoord; gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string CutoutDepthFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texScale;
+        uniform float alphaCut;
+        out vec4 finalColor;
+        void main()
+        {
+            if (texture(texture0, fragTexCoord * texScale).a < alphaCut) discard;
+            finalColor = vec4(1.0);
         }
         """;
 

@@ -63,7 +63,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     private Raylib_cs.Color[] _c = new Raylib_cs.Color[1024];
     private int[] _i = new int[2048];
 
-    private readonly record struct LookKey(TextureData? Texture, string? TextureKey, Vector2 TextureScale, Breachline.Engine.Rendering.Color Emission, bool Unlit, bool CastShadows);
+    private readonly record struct LookKey(TextureData? Texture, string? TextureKey, Vector2 TextureScale, Breachline.Engine.Rendering.Color Emission, bool Unlit, bool CastShadows, float AlphaCutoff);
 
     /// <summary>
     /// Merged meshes carry each member's highlight in their vertices' alpha (they are solid, so it is free), as a share
@@ -95,10 +95,10 @@ internal sealed unsafe class StaticBatches : IDisposable
     public EMaterial LookOf(MeshRenderer r, bool byShadow = true)
     {
         var m = r.Material;
-        var key = new LookKey(m.Texture, m.TextureKey, m.TextureScale, m.Emission, m.Unlit, byShadow && r.CastShadows);
+        var key = new LookKey(m.Texture, m.TextureKey, m.TextureScale, m.Emission, m.Unlit, byShadow && r.CastShadows, m.AlphaCutoff);
         if (!_looks.TryGetValue(key, out var look))
         {
-            look = new EMaterial(Breachline.Engine.Rendering.Color.White, m.Emission) { Texture = m.Texture, TextureKey = m.TextureKey, TextureScale = m.TextureScale, Specular = SpecularScale, Unlit = m.Unlit };
+            look = new EMaterial(Breachline.Engine.Rendering.Color.White, m.Emission) { Texture = m.Texture, TextureKey = m.TextureKey, TextureScale = m.TextureScale, Specular = SpecularScale, Unlit = m.Unlit, AlphaCutoff = m.AlphaCutoff };
             _looks.Add(key, look);
         }
         return look;

@@ -11,13 +11,17 @@ public enum ModelShape { Box, Cylinder, Sphere, Capsule, Wedge }
 /// </summary>
 public enum ModelLod { Always, Near, Far }
 
-/// <summary>A named surface of a model library: colour, glow, shine and an optional registered texture.</summary>
-public sealed record ModelMaterial(string Name, Color Color, Color Emission, float Specular, bool Unlit, string? TextureKey, Vector2 TextureScale)
+/// <summary>
+/// A named surface of a model library: colour, glow, shine, an optional registered texture and, for netting and wire,
+/// the texture alpha below which the surface has holes (0: none).
+/// </summary>
+public sealed record ModelMaterial(string Name, Color Color, Color Emission, float Specular, bool Unlit, string? TextureKey, Vector2 TextureScale, float AlphaCutoff = 0f)
 {
     /// <summary>A fresh engine material with these values (the library shares one per name).</summary>
     public Material ToMaterial() => new(Color, Emission)
     {
         Name = Name, Specular = Specular, Unlit = Unlit, TextureKey = TextureKey, TextureScale = TextureScale,
+        AlphaCutoff = AlphaCutoff,
     };
 }
 

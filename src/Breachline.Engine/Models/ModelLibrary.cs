@@ -121,7 +121,8 @@ public sealed class ModelLibrary
                     var m = new ModelMaterial(name, ColorField(el, "color", where, null),
                         ColorField(el, "emission", where, Color.Black), Number(el, "specular", where, 0.15f, 0f, 1f),
                         Bool(el, "unlit", where, false), OptionalText(el, "texture", where),
-                        el.TryGetProperty("textureScale", out _) ? Vec2(el, "textureScale", where) : Vector2.One);
+                        el.TryGetProperty("textureScale", out _) ? Vec2(el, "textureScale", where) : Vector2.One,
+                        Number(el, "cutout", where, 0f, 0f, 1f));
                     materials[name] = m;
                     materialFile[name] = file;
                 }

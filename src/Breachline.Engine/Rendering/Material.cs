@@ -30,6 +30,18 @@ public sealed class Material
     /// <summary>0 matte to 1 shiny: strength of the sun's highlight.</summary>
     public float Specular { get; set; } = 0.15f;
 
+    /// <summary>
+    /// Texels whose alpha is below this are not drawn, nor do they cast a shadow: netting and wire mesh with holes
+    /// in them. The rest is drawn solid (it writes depth; it is not blended). 0: off.
+    /// </summary>
+    public float AlphaCutoff
+    {
+        get => _alphaCutoff;
+        set => _alphaCutoff = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    private float _alphaCutoff;
+
     public Material() { }
 
     public Material(Color color) { Color = color; }

@@ -71,7 +71,8 @@ public static class StaticMerge
     private static Material Plain(GameEngine engine, Material m)
     {
         var tex = engine.Render.TextureOf(m);
-        if (tex == null) return m;
+        // Netting keeps its texture: its holes are in it.
+        if (tex == null || m.AlphaCutoff > 0f) return m;
         var plain = m.Clone();
         plain.Texture = null;
         plain.TextureKey = null;

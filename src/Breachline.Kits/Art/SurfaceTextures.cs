@@ -3,7 +3,7 @@ using Breachline.Engine;
 namespace Breachline.Kits.Art;
 
 /// <summary>The kinds of surface the world is made of; each has a texture painted in code and a footstep / impact sound kind.</summary>
-public enum Surface { Sand, Grass, Snow, Concrete, Brick, Plaster, Wood, CorrugatedMetal, Canvas, CamouflageNet, Rock, Metal, Dirt }
+public enum Surface { Sand, Grass, Snow, Concrete, Brick, Plaster, Wood, CorrugatedMetal, Canvas, CamouflageNet, Rock, Metal, Dirt, WireMesh }
 
 /// <summary>
 /// Seamless textures for every <see cref="Surface"/>, painted in code the first time they are asked for and shared
@@ -31,9 +31,14 @@ public static class SurfaceTextures
         {
             if (Averages.TryGetValue(t, out var c)) return c;
             var px = t.Rgba;
-            double r = 0, g = 0, b = 0;
-            for (var i = 0; i < px.Length; i += 4) { r += px[i]; g += px[i + 1]; b += px[i + 2]; }
-            var n = px.Length / 4 * 255.0;
+            // Weighted by alpha: a net's holes are not part of its colour.
+            double r = 0, g = 0, b = 0, n = 0;
+            for (var i = 0; i < px.Length; i += 4)
+            {
+                var a = px[i + 3];
+                r += px[i] * a; g += px[i + 1] * a; b += px[i + 2] * a; n += a;
+            }
+            n = Math.Max(1.0, n) * 255.0;
             c = new Color((float)(r / n), (float)(g / n), (float)(b / n));
             Averages[t] = c;
             return c;
@@ -45,6 +50,9 @@ public static class SurfaceTextures
 
     public static string KeyOf(Surface surface) => "surface/" + surface.ToString().ToLowerInvariant();
 
+    /// <summary>The alpha below which a surface's texture has holes (netting, wire mesh); 0 for solid ones.</summary>
+    public static float CutoutOf(Surface surface) => surface is Surface.CamouflageNet or Surface.WireMesh ? 0.5f : 0f;
+
     /// <summary>Metres one repeat of the texture covers on a wall or floor.</summary>
     public static float RepeatMetres(Surface surface) => surface switch
     {
@@ -53,6 +61,7 @@ public static class SurfaceTextures
         Surface.Wood => 1.2f,
         Surface.CorrugatedMetal => 1.5f,
         Surface.CamouflageNet => 3f,
+        Surface.WireMesh => 0.5f,
         Surface.Rock => 2.5f,
         _ => 2.5f,
     };
@@ -150,11 +159,25 @@ public static class SurfaceTextures
             }),
             Surface.CamouflageNet => Make(key, 128, (x, y) =>
             {
-                // Blotches of three greens and brown under a diamond mesh.
+                // Ragged scraps of garnish in three greens and brown, tied on a diamond mesh of cord, with the sky
+                // showing through between them. Hole texels keep a dark garnish colour so filtering leaves no halo.
                 var n = Noise2D.TiledFractal(x / 32f, y / 32f, 4, 3, 111);
                 var c = n < 0.4f ? new Color(0.23f, 0.28f, 0.16f) : n < 0.52f ? new Color(0.36f, 0.4f, 0.22f) : n < 0.62f ? new Color(0.42f, 0.34f, 0.22f) : new Color(0.5f, 0.52f, 0.34f);
-                var mesh = (x + y) % 12 < 1 || (x - y + 132) % 12 < 1;
-                return mesh ? c * 0.55f : c;
+                var leaf = Noise2D.TiledFractal(x / 8f, y / 8f, 16, 3, 112) + 0.12f * (Noise2D.Hash(x / 2, y / 2, 113) - 0.5f);
+                if (leaf > 0.52f) return c * (0.8f + 0.5f * (leaf - 0.52f));
+                var cord = (x + y) % 12 < 2 || (x - y + 132) % 12 < 2;
+                return cord ? new Color(c.R * 0.5f, c.G * 0.5f, c.B * 0.45f) : new Color(c.R * 0.6f, c.G * 0.6f, c.B * 0.6f, 0f);
+            }),
+            Surface.WireMesh => Make(key, 128, (x, y) =>
+            {
+                // Chain-link: galvanised wire in diamonds 16 pixels apart (6 cm at its size), a little brighter where
+                // the wires cross, its edges soft so the cut-out follows them smoothly as it is filtered.
+                var a = Math.Abs(((x + y + 8) % 16) - 8f);
+                var b = Math.Abs(((x - y + 136) % 16) - 8f);
+                var wire = Math.Clamp(1.7f - MathF.Min(a, b), 0f, 1f);
+                var cross = a < 2f && b < 2f ? 0.12f : 0f;
+                var v = 0.6f + cross + 0.08f * Noise2D.Hash(x, y, 141) + 0.06f * (1f - MathF.Min(a, b) / 1.7f);
+                return new Color(v, v * 1.01f, v * 1.03f, wire);
             }),
             Surface.Rock => Make(key, 128, (x, y) =>
             {
@@ -183,7 +206,7 @@ public static class SurfaceTextures
                 px[i] = Color.ToByte(c.R);
                 px[i + 1] = Color.ToByte(c.G);
                 px[i + 2] = Color.ToByte(c.B);
-                px[i + 3] = 255;
+                px[i + 3] = Color.ToByte(c.A);
             }
         return new TextureData(key, size, size, px);
     }

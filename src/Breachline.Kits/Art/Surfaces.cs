@@ -14,7 +14,7 @@ public static class Surfaces
 
     /// <summary>A material of <paramref name="surface"/> tinted by <paramref name="tint"/>.</summary>
     public static Material Material(Surface surface, Color tint, float specular = 0.05f)
-        => new(tint) { Name = surface.ToString(), Texture = SurfaceTextures.Get(surface), Specular = specular };
+        => new(tint) { Name = surface.ToString(), Texture = SurfaceTextures.Get(surface), Specular = specular, AlphaCutoff = SurfaceTextures.CutoutOf(surface) };
 
     /// <summary>
     /// A unit box (drawn scaled to <paramref name="size"/>) whose texture coordinates repeat once every

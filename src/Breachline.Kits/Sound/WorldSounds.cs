@@ -28,7 +28,7 @@ public static class WorldSounds
         Surface.Grass => Voice.Grass,
         Surface.Snow => Voice.Snow,
         Surface.Wood => Voice.Wood,
-        Surface.CorrugatedMetal or Surface.Metal => Voice.Metal,
+        Surface.CorrugatedMetal or Surface.Metal or Surface.WireMesh => Voice.Metal,
         Surface.Canvas or Surface.CamouflageNet => Voice.Cloth,
         _ => Voice.Hard,
     };

@@ -62,12 +62,24 @@ public class ModelLibraryTests
     [InlineData("""{ "materials": [ { "name": "x", "color": [1, 2, 0] } ] }""", "m.json: material 0 (\"x\"): field \"color\": colour parts run from 0 to 1, got 2")]
     [InlineData("""{ "materials": [ { "name": "x", "color": [1, 1, 0] }, { "name": "x", "color": [0, 0, 0] } ] }""",
         "m.json: material 1 (\"x\"): field \"name\": material \"x\" is defined already in m.json")]
+    [InlineData("""{ "materials": [ { "name": "x", "color": [1, 1, 1], "cutout": 1.5 } ] }""", "m.json: material 0 (\"x\"): field \"cutout\": must be from 0 to 1, got 1.5")]
     [InlineData("""{ "models": [ """, "m.json: not valid JSON (line 1)")]
     [InlineData("""[]""", "m.json: must be an object with \"materials\" and/or \"models\" arrays")]
     public void A_bad_file_or_material_names_where(string json, string message)
     {
         var e = Assert.Throws<ModelDataException>(() => ModelLibrary.Parse(json, "m.json"));
         Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void A_netting_material_carries_its_cutout_to_the_engine_material_and_a_plain_one_has_none()
+    {
+        var lib = ModelLibrary.Parse("""
+            { "materials": [ { "name": "net", "color": [1, 1, 1], "texture": "surface/net", "cutout": 0.5 }, { "name": "steel", "color": [0.2, 0.2, 0.2] } ] }
+            """, "m.json");
+        Assert.Equal(0.5f, lib.Material("net").AlphaCutoff);
+        Assert.False(lib.Material("net").IsTransparent);
+        Assert.Equal(0f, lib.Material("steel").AlphaCutoff);
     }
 
     [Fact]

@@ -341,7 +341,7 @@ public static class MissionWorld
             var r = built.Renderers[i];
             if (r.Object.GetComponent<Collider>() == null) continue;
             if (SurfaceFromTexture(r.Material.TextureKey) is { } surface) SurfaceMark.Put(r.Object, surface);
-            else if (r.Material.Color.A < 0.999f) SurfaceMark.Put(r.Object, Surface.Metal);   // wire mesh
+            else if (r.Material.Color.A < 0.999f) SurfaceMark.Put(r.Object, Surface.Metal);   // barbed wire's unseen block
         }
         if (look.Lamps && built.FindJoint("Lamp") is { } lamp)
         {
