@@ -25,6 +25,12 @@ public sealed class ModelBuildOptions
 
     public float ShadowMinSize { get; init; }
 
+    /// <summary>
+    /// Round parts thinner than this (metres across: a forearm, a barrel) start at their shape's first coarser mesh, so
+    /// a limb seen up close is not drawn with as many sides as a head (0: every part starts at the finest mesh).
+    /// </summary>
+    public float CoarseRoundBelow { get; init; }
+
     /// <summary>The root object's name; null: the model's name.</summary>
     public string? RootName { get; init; }
 
@@ -105,6 +111,8 @@ public static class ModelBuilder
             o.Transform.LocalScale = Scale(p.Shape, p.Size);
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = MeshOf(p.Shape);
+            if (options.CoarseRoundBelow > 0f && p.Shape != ModelShape.Box && p.Shape != ModelShape.Wedge && Girth(p) < options.CoarseRoundBelow)
+                Coarsen(r);
             r.Material = options.Materials != null && options.Materials.TryGetValue(p.Material, out var swap) ? swap : library.Material(p.Material);
             var largest = MathF.Max(p.Size.X, MathF.Max(p.Size.Y, p.Size.Z));
             r.CastShadows = p.CastShadows && options.CastShadows && !r.Material.Unlit && largest >= options.ShadowMinSize;
@@ -126,6 +134,31 @@ public static class ModelBuilder
             if (farFrom > 0f) root.AddComponent<ModelDistanceSwitch>().Bind(detail, farFrom);
         }
         return new BuiltModel(root, joints, renderers);
+    }
+
+    // Across the part: a cylinder or capsule's diameter, a sphere's largest size.
+    private static float Girth(ModelPart p) =>
+        p.Shape == ModelShape.Sphere ? MathF.Max(p.Size.X, MathF.Max(p.Size.Y, p.Size.Z)) : MathF.Max(p.Size.X, p.Size.Z);
+
+    // One array of the remaining levels per primitive, shared by every coarsened part.
+    private static readonly Dictionary<Mesh, MeshLevel[]> CoarseLevels = new();
+    private static readonly object CoarseLock = new();
+
+    private static void Coarsen(MeshRenderer r)
+    {
+        var levels = r.Mesh.Levels;
+        if (levels.Length == 0) return;
+        MeshLevel[]? rest;
+        lock (CoarseLock)
+        {
+            if (!CoarseLevels.TryGetValue(r.Mesh, out rest))
+            {
+                rest = levels[1..];
+                CoarseLevels[r.Mesh] = rest;
+            }
+        }
+        r.Mesh = levels[0].Mesh;
+        r.Levels = rest;
     }
 
     /// <summary>The unit primitive of a shape.</summary>

@@ -37,6 +37,7 @@ public static class ViewModels
         ModelBuilder.Build(engine, KitModels.Library, data.ModelName, parent, new ModelBuildOptions
         {
             Colliders = false, RootName = data.Name + " (carried)", MaxDetail = 0, DrawDistancePerSize = 200f, ShadowMinSize = 0.3f,
+            CoarseRoundBelow = 0.2f,
         });
 
     private static SceneObject MuzzleFlash(GameEngine engine, Transform muzzle)

@@ -18,8 +18,11 @@ public static class SoldierBody
     /// <summary>The model in the shipped library whose joints every soldier look shares.</summary>
     public const string SkeletonModel = "Soldier";
 
-    /// <summary>Small parts of a body stop being drawn where they would be a few pixels, and throw no shadow.</summary>
-    public static readonly ModelBuildOptions BodyOptions = new() { Colliders = false, DrawDistancePerSize = 250f, ShadowMinSize = 0.25f };
+    /// <summary>
+    /// Small parts of a body stop being drawn where they would be a few pixels, and throw no shadow; limbs thinner than
+    /// a head are drawn with fewer sides from the start.
+    /// </summary>
+    public static readonly ModelBuildOptions BodyOptions = new() { Colliders = false, DrawDistancePerSize = 250f, ShadowMinSize = 0.25f, CoarseRoundBelow = 0.2f };
 
     public static void Build(GameEngine engine, SoldierAgent agent, SoldierLook look)
     {

@@ -38,7 +38,7 @@ public sealed class SoldierMotion : Behaviour
     private float _reach, _supportReach, _pitch, _reloadLeft;
     private double _lastStep = double.NegativeInfinity;
     private int _shotsSinceReload;
-    private bool _dead, _magazineOut;
+    private bool _dead, _magazineOut, _shells;
     private Action<SoldierAgent, bool>? _onFired;
     private Action<KitSoldier, DamageInfo, bool>? _onKitHurt;
     private Action<TacticalHealth, DamageInfo>? _onTacticalHurt;
@@ -104,6 +104,8 @@ public sealed class SoldierMotion : Behaviour
         _hips = body.Joint("Hips");
         _grip = gun?.FindJoint("Grip");
         _magazine = gun?.FindJoint("Magazine");
+        // A pump gun has no magazine: its change feeds shells into the port one by one.
+        if (_magazine == null && (_magazine = gun?.FindJoint("Shell")) != null) _shells = true;
         if (_magazine != null)
         {
             _magazineRest = _magazine.LocalPosition;
@@ -141,11 +143,14 @@ public sealed class SoldierMotion : Behaviour
     private void OnClipEvent(SkeletonAnimator a, int layer, string name)
     {
         if (name == "Step") Step(a);
-        else if (layer == _upper && name == "MagOut" && _reloadLeft > 0f) _magazineOut = _magazine != null;
-        else if (layer == _upper && name == "MagIn") PutMagazineBack();
+        else if (layer == _upper && name == "MagOut" && _reloadLeft > 0f && !_shells) _magazineOut = _magazine != null;
+        else if (layer == _upper && name == "MagIn" && !_shells) PutMagazineBack();
     }
 
-    /// <summary>The magazine is out of the gun, in the support hand (between the reload's "MagOut" and "MagIn").</summary>
+    /// <summary>
+    /// The magazine is out of the gun, in the support hand (between the reload's "MagOut" and "MagIn"); for a pump gun,
+    /// a shell is in the hand on its way from the pouch to the port.
+    /// </summary>
     public bool MagazineOut => _magazineOut;
 
     /// <summary>Seconds left of the magazine change under way (0: none).</summary>
@@ -281,6 +286,12 @@ public sealed class SoldierMotion : Behaviour
         if (_agent != null && _agent.IsThrowing && _shoulderR != null) Swing(_agent.ThrowProgress, right, up);
         if (_support != null && _reach > 0f && _supportReach > 0f)
             Reach(_shoulderL!, _elbowL!, _handL!, SupportTarget(), -right * 0.5f - up * 0.85f, _reach * _supportReach);
+        if (_shells && _reloadLeft > 0f)
+        {
+            var inHand = ShellInHand(_reload.Length - _reloadLeft);
+            if (_magazineOut && !inHand) PutMagazineBack();
+            _magazineOut = inHand;
+        }
         if (_magazineOut) _magazine!.Position = _handL!.Position;
     }
 
@@ -326,6 +337,7 @@ public sealed class SoldierMotion : Behaviour
         var s = _reload.Length - _reloadLeft;
         var well = _magazine.Parent != null ? _magazine.Parent.TransformPoint(_magazineRest) : _magazineRest;
         var pouch = _hips!.TransformPoint(Pouch);
+        if (_shells) return ShellTarget(s, support, well, pouch);
         if (s < 0.3f) return Vector3.Lerp(support, well, Ease(s / 0.3f));
         if (s < 0.45f) return well;
         if (s < 0.8f) return Vector3.Lerp(well, pouch, Ease((s - 0.45f) / 0.35f));
@@ -336,6 +348,32 @@ public sealed class SoldierMotion : Behaviour
     }
 
     private static float Ease(float t) => t * t * (3f - 2f * t);
+
+    // A pump gun's change: three trips pouch → port → pouch, each taking a shell up and pushing it in at the port.
+    private const float ShellsFrom = 0.25f, ShellTrip = 0.45f, ShellUp = 0.2f, ShellHome = 0.22f;
+    private const int ShellTrips = 3;
+
+    private static bool ShellInHand(float s)
+    {
+        if (s < ShellsFrom) return false;
+        var k = (int)((s - ShellsFrom) / ShellTrip);
+        return k < ShellTrips && s - ShellsFrom - k * ShellTrip < ShellHome;
+    }
+
+    private static Vector3 ShellTarget(float s, Vector3 support, Vector3 port, Vector3 pouch)
+    {
+        if (s < ShellsFrom) return Vector3.Lerp(support, pouch, Ease(s / ShellsFrom));
+        var k = (int)((s - ShellsFrom) / ShellTrip);
+        var c = s - ShellsFrom - k * ShellTrip;
+        if (k >= ShellTrips - 1 && c >= ShellHome || k >= ShellTrips)
+        {
+            var back = s - ShellsFrom - (ShellTrips - 1) * ShellTrip - ShellHome;
+            return Vector3.Lerp(port, support, Ease(Math.Clamp(back / 0.25f, 0f, 1f)));
+        }
+        if (c < ShellUp) return Vector3.Lerp(pouch, port, Ease(c / ShellUp));
+        if (c < ShellHome + 0.03f) return port;
+        return Vector3.Lerp(port, pouch, Ease(Math.Min(1f, (c - ShellHome - 0.03f) / (ShellTrip - ShellHome - 0.03f))));
+    }
 
     /// <summary>
     /// Two-bone reach: turns the upper arm and forearm so the hand lands on <paramref name="target"/>, the elbow bent

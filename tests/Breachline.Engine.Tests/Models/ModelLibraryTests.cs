@@ -183,4 +183,24 @@ public class ModelLibraryTests
         Assert.Equal(3, held.Renderers.Count);
         Assert.Null(held.Root.GetComponent<ModelDistanceSwitch>());
     }
+    [Fact]
+    public void Thin_round_parts_can_start_at_a_coarser_mesh()
+    {
+        var lib = Lib("""
+            { "name": "Arm", "parts": [
+                { "name": "Forearm", "shape": "capsule", "size": [0.08, 0.27, 0.08], "material": "olive" },
+                { "name": "Skull", "shape": "sphere", "size": [0.21, 0.25, 0.23], "material": "sand" },
+                { "name": "Cuff", "shape": "box", "size": [0.09, 0.03, 0.09], "material": "olive" }
+              ] }
+            """);
+        var host = new HeadlessHost();
+        var built = ModelBuilder.Build(host.Engine, lib, "Arm", null, new ModelBuildOptions { CoarseRoundBelow = 0.2f });
+        var forearm = built.Renderers[0];
+        Assert.Same(Mesh.Capsule.Levels[0].Mesh, forearm.Mesh);
+        Assert.Equal(Mesh.Capsule.Levels[1..], forearm.Levels);
+        Assert.Same(Mesh.Capsule.Levels[^1].Mesh, forearm.MeshAt(100f));
+        Assert.Same(Mesh.Sphere, built.Renderers[1].Mesh);
+        Assert.Same(Mesh.Box, built.Renderers[2].Mesh);
+        Assert.Same(Mesh.Capsule, ModelBuilder.Build(host.Engine, lib, "Arm", null).Renderers[0].Mesh);
+    }
 }

@@ -102,4 +102,35 @@ public class SoldierMotionTests
         Assert.False(motion.MagazineOut);
         Assert.Equal(rest, magazine.LocalPosition);
     }
+    [Fact]
+    public void A_pump_gun_s_change_carries_shells_from_the_pouch_into_the_port()
+    {
+        var f = new SoldierFixture();
+        var s = Breachline.Kits.Tactical.TacticalSoldier.Create(f.Engine, new Vector3(0f, 0f, 30f), 180f, "Veteran", look: SoldierLook.Veteran);
+        s.Enabled = false;
+        if (s.Agent != null) s.Agent.Enabled = false;
+        var motion = s.GetComponent<SoldierMotion>()!;
+        var shell = Joint(s, "Shell");
+        var hand = Joint(s, "HandL");
+        var rest = shell.LocalPosition;
+        f.Host.StepSeconds(0.5f);
+        motion.Reload();
+        var trips = 0;
+        var wasOut = false;
+        var farthest = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            f.Host.Step(1);
+            if (motion.MagazineOut)
+            {
+                Assert.True(Vector3.Distance(hand.Position, shell.Position) < 0.002f, "the shell is not in the hand");
+                farthest = MathF.Max(farthest, Vector3.Distance(shell.LocalPosition, rest));
+            }
+            else Assert.Equal(rest, shell.LocalPosition);
+            if (wasOut && !motion.MagazineOut) trips++;
+            wasOut = motion.MagazineOut;
+        }
+        Assert.Equal(3, trips);
+        Assert.True(farthest > 0.15f, "the shells came from " + farthest + " m away");
+    }
 }
