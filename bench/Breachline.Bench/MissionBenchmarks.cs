@@ -12,7 +12,8 @@ namespace Breachline.Bench;
 /// The heaviest mission of the table (most enemies and charge walls), headless, with the automated player playing
 /// it: the cost of one frame of play and what it allocates. A second of play (60 frames) is one operation, so the
 /// figures are per frame. A separate pass at set-up times single frames over a whole mission for the mean and the
-/// 99th percentile, and prints them.
+/// 99th percentile, and prints them: once cold, the first mission in the process (its frames also pay for compiling
+/// the code they are first to run), and once warm, the same mission played again in the same process.
 /// </summary>
 [MemoryDiagnoser]
 public class MissionBenchmarks
@@ -39,8 +40,11 @@ public class MissionBenchmarks
     public void Setup()
     {
         Log.ConsoleEnabled = false;
-        var (mean, p99, max, bytes, frames) = TimeWholeMission();
-        Console.WriteLine($"MissionFrames: {frames} frames, mean {mean:F3} ms, p99 {p99:F3} ms, max {max:F3} ms, {bytes:F1} bytes/frame (bot playing, headless)");
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var (mean, p99, max, bytes, frames) = TimeWholeMission();
+            Console.WriteLine($"MissionFrames ({(pass == 0 ? "cold" : "warm")}): {frames} frames, mean {mean:F3} ms, p99 {p99:F3} ms, max {max:F3} ms, {bytes:F1} bytes/frame (bot playing, headless)");
+        }
         Start();
         // Into the fight: the objective confirmed, enemies awake, the first shots fired.
         _host.Step(60 * 6);

@@ -4,7 +4,10 @@ using Breachline.Engine;
 
 namespace Breachline.Bench;
 
-/// <summary>Physics in steady play: one fixed step of a busy scene, and a burst of ray casts. Neither should allocate.</summary>
+/// <summary>
+/// Physics in steady play: one fixed step of a busy scene, and a burst of ray casts; neither should allocate. And a
+/// breach: a wall of 18 bricks let go and blown outwards, the first 30 fixed steps of its fall, per step.
+/// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
@@ -42,7 +45,58 @@ public class PhysicsBenchmarks
         public override void OnTriggerExit(Collider other) => Contacts++;
     }
 
-    [GlobalSetup]
+    private const int BreachSteps = 30;
+    private GameEngine _wall = null!;
+    private readonly List<(RigidBody Body, Vector3 Position)> _bricks = new();
+
+    [GlobalSetup(Target = nameof(BreachStep18Bricks))]
+    public void SetupWall()
+    {
+        Log.ConsoleEnabled = false;
+        _wall = new GameEngine();
+        var ground = _wall.CreateObject("Ground", new Vector3(0f, -0.5f, 0f));
+        ground.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        // Six bricks a row, three rows, a little staggered, as the charge walls stand.
+        var brick = new Vector3(0.9f, 0.6f, 0.4f);
+        for (var row = 0; row < 3; row++)
+            for (var i = 0; i < 6; i++)
+            {
+                var p = new Vector3((i - 2.5f) * brick.X + (row % 2) * 0.2f, brick.Y * (row + 0.5f), 0f);
+                var o = _wall.CreateObject("Block " + row + "." + i, p);
+                o.AddComponent<BoxCollider>().Size = brick;
+                var body = o.AddComponent<RigidBody>();
+                body.Mass = 20f;
+                body.IsKinematic = true;
+                _bricks.Add((body, p));
+            }
+        for (var i = 0; i < 10; i++) _wall.Step(Step);
+    }
+
+    [IterationSetup(Target = nameof(BreachStep18Bricks))]
+    public void StandWallUp()
+    {
+        foreach (var (body, p) in _bricks)
+        {
+            body.IsKinematic = true;
+            body.Transform.SetPositionAndRotation(p, Quaternion.Identity);
+        }
+        _wall.Step(Step);
+    }
+
+    /// <summary>The wall is let go and blown outwards; then its first 30 fixed steps, per step.</summary>
+    [Benchmark(OperationsPerInvoke = BreachSteps)]
+    [InvocationCount(1)]
+    public void BreachStep18Bricks()
+    {
+        foreach (var (body, p) in _bricks)
+        {
+            body.IsKinematic = false;
+            body.AddForce(new Vector3(p.X * 0.8f, 1.5f, 4f), ForceMode.VelocityChange);
+        }
+        for (var i = 0; i < BreachSteps; i++) _wall.Step(Step);
+    }
+
+    [GlobalSetup(Targets = [nameof(FixedStep300Colliders50Moving), nameof(Raycasts1000Against500)])]
     public void Setup()
     {
         Log.ConsoleEnabled = false;

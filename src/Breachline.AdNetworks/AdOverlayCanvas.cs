@@ -41,16 +41,31 @@ internal sealed class AdOverlayCanvas : IAdOverlayView
         // Laid out on its own, and checked with the game's screens at every window size.
         _root.AddComponent<UiLayoutScope>();
 
-        var card = Node(_root, "Advert", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 420), Vector2.Zero));
+        var card = Node(_root, "Advert", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 380), Vector2.Zero));
         card.AddComponent<UiImage>().Color = Card;
         card.AddComponent<UiLayoutItem>();
         _advert = card.AddComponent<UiButton>();
         _advert.OnClick.AddListener(() => _hub.Overlay.Click());
+        // An accent band along the top, the network's name, the title and text, and the call to act on it.
+        var band = Node(card, "Band", r => r.Stretch(0, 0, 0, 374));
+        band.AddComponent<UiImage>().Color = Accent;
+        band.GetComponent<UiImage>()!.RaycastTarget = false;
         _network = Label(card, "Network", r => r.Place(new Vector2(0, 0), new Vector2(500, 32), new Vector2(24, 18)), 20, Muted, UiTextAlignment.UpperLeft);
-        _title = Label(card, "Title", r => r.Stretch(40, 80, 40, 250), 44, Accent, UiTextAlignment.MiddleCenter);
+        _title = Label(card, "Title", r => r.Stretch(40, 64, 40, 236), 44, Accent, UiTextAlignment.MiddleCenter);
         _title.Bold = true;
         _title.AutoSize = true;
-        _body = Label(card, "Text", r => r.Stretch(60, 180, 60, 70), 26, Color.White, UiTextAlignment.UpperCenter);
+        _body = Label(card, "Text", r => r.Stretch(60, 156, 60, 100), 26, Color.White, UiTextAlignment.UpperCenter);
+        _body.Wrap = true;
+        // Looks like a button; a click anywhere on the card opens the advert, so it lets the pointer through.
+        var act = Node(card, "LearnMore", r => r.Place(new Vector2(0.5f, 1f), new Vector2(260, 54), new Vector2(0, -28)));
+        var plate = act.AddComponent<UiImage>();
+        plate.Color = Accent;
+        plate.RaycastTarget = false;
+        act.AddComponent<UiLayoutItem>();
+        var actText = Label(act, "Label", r => r.Stretch(), 22, Color.Black, UiTextAlignment.MiddleCenter);
+        actText.Text = "LEARN MORE";
+        actText.Bold = true;
+        actText.RaycastTarget = false;
 
         _countdown = Label(_root, "Countdown", r => r.Place(new Vector2(1, 0), new Vector2(360, 40), new Vector2(-150, 24)), 26, Color.White, UiTextAlignment.MiddleRight);
         _countdown.Object.AddComponent<UiLayoutItem>();

@@ -40,10 +40,12 @@ public sealed class AdsOverlayWindowTests(ProcessFixture fx) : IDisposable
             return (img.Rgba[i], img.Rgba[i + 1], img.Rgba[i + 2]);
         }
 
-        // The advert's card in the middle, below its text, lighter than the dark backdrop that covers the scene's
-        // buttons; the amber close button at the top right; the title's amber inside the card's upper half.
+        // The advert's card in the middle, below its text and beside its amber "learn more" plate, lighter than the
+        // dark backdrop that covers the scene's buttons; the amber close button at the top right; the title's amber
+        // inside the card's upper half.
         static bool Amber((int R, int G, int B) p) => p.R > 190 && p.G > 120 && p.B < 90 && p.R > p.G;
-        var card = Px(0.5f, 0.72f);
+        var card = Px(0.3f, 0.72f);
+        Assert.True(Amber(Px(0.5f, 0.69f)), "learn-more pixel " + Px(0.5f, 0.69f));
         var backdrop = Px(0.1f, 0.5f);
         Assert.True(backdrop.R < 40 && backdrop.G < 40 && backdrop.B < 45, "backdrop pixel " + backdrop);
         Assert.True(card.R > backdrop.R + 20 && card.B > card.R && !Amber(card), "card pixel " + card + " over backdrop " + backdrop);

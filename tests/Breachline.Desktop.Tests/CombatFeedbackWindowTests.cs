@@ -43,7 +43,7 @@ public partial class CombatFeedbackWindowTests(ProcessFixture fixture, CombatFee
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(1280, 720, "feedback test");
             if (!Raylib.IsWindowReady()) { Failure = "no window on display " + fixture.Display; return; }
-            Scene = new SceneRenderer(false);
+            Scene = new SceneRenderer();
             Ui = new UiRenderer();
         }
 

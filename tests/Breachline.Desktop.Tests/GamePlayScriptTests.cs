@@ -170,14 +170,15 @@ public sealed class GamePlayScriptTests(ProcessFixture fx) : IDisposable
     [InlineData(true)]
     public void Idling_in_sight_of_the_guards_spends_ammunition_only_with_auto_fire_on(bool autoFire)
     {
-        // The fortress's guards are in sight of the start; forty seconds of standing still under their fire (guards that
-        // are hit take cover first, and the ones sent after the player need a while to arrive).
+        // The first mission's guards stand in the open in sight of the start; forty seconds of standing still under their
+        // fire (guards that are hit take cover first, and the ones sent after the player need a while to arrive). The
+        // fortress's guards are behind its charge walls, where auto-fire rightly holds its fire.
         var (exit, lines, errors) = Run((autoFire ? "" : "31 click btnAutoShoot\n") + """
             30 click btnGotIt
             40 dump
             2440 dump
             2441 quit
-            """, "--level", "13");
+            """, "--level", "0");
         Assert.True(exit == 0, errors);
         var (start, end) = (lines[0], lines[1]);
         Assert.Equal(autoFire, start.AutoFire);

@@ -58,10 +58,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The window's drawing size in pixels (the framebuffer, following high-DPI scaling).</summary>
     public (int Width, int Height) RenderSize => (Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
 
-    private DesktopHost(GameSession session, bool msaa, HostParts parts)
+    private DesktopHost(GameSession session, HostParts parts)
     {
         _session = session;
-        _renderer = new SceneRenderer(msaa);
+        _renderer = new SceneRenderer();
         _audio = new AudioDevice();
         _ui = parts.CreateUi();
         _input = parts.CreateInput();
@@ -106,9 +106,8 @@ public sealed class DesktopHost : IDisposable
         }
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (VSync && display.VSync && o.BenchSeconds == null) flags |= ConfigFlags.VSyncHint;
-        // Multisampling is chosen once, when the window opens: from the quality the run starts with.
-        var msaa = (o.Quality ?? AppServices.MaxQualityLevel) >= 2;
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        // No multisampled window: on a software rasteriser 4x multisampling doubles the cost of every pixel drawn and
+        // adds a resolve to every present, where FXAA on the finished picture costs one pass.
         // The window library's own warnings are noise to a player; --verbose shows them.
         Raylib.SetTraceLogLevel(Log.Verbose ? TraceLogLevel.Warning : TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
@@ -125,6 +124,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             Raylib.ToggleFullscreen();
         }
+        else FitWindow(o.Width, o.Height);
 
         var (session, code, error) = GameSession.Start(o, stateOut, errors, parts.WriteState, RegisterHostScenes);
         if (session == null)
@@ -134,7 +134,7 @@ public sealed class DesktopHost : IDisposable
             return code;
         }
         using (session)
-        using (var host = new DesktopHost(session, msaa, parts))
+        using (var host = new DesktopHost(session, parts))
         {
             display.Folder = session.Engine.App.DataPath;
             DisplaySettings.Use(session.Engine, display);
@@ -326,10 +326,18 @@ public sealed class DesktopHost : IDisposable
             }
             Raylib.ToggleFullscreen();
         }
-        if (!d.Fullscreen && (Raylib.GetScreenWidth() != d.Width || Raylib.GetScreenHeight() != d.Height)) Raylib.SetWindowSize(d.Width, d.Height);
+        if (!d.Fullscreen) FitWindow(d.Width, d.Height);
         if (d.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint); else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         FrameCap = d.FrameCap;
         Log.Info("Display: " + d);
+    }
+
+    /// <summary>Sizes the window to <paramref name="width"/> × <paramref name="height"/>, or less when the monitor is smaller.</summary>
+    private static void FitWindow(int width, int height)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var (w, h) = DisplaySettings.FitWithin(width, height, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) Raylib.SetWindowSize(w, h);
     }
 
     private void Frame(int frame, float dt)
@@ -344,7 +352,9 @@ public sealed class DesktopHost : IDisposable
         UpdateMouse();
         dt = _session.StepSeconds(frame, dt);
         _session.BeforeStep(dt);
+        PassClock.Begin();
         Engine.Step(dt, dt);
+        PassClock.Lap(PassClock.Step, finish: false);
         if (Engine.Input.GetButtonDown(StandardInputs.FrameStats)) _overlay.Visible = !_overlay.Visible;
 
         Raylib.BeginDrawing();
@@ -354,6 +364,7 @@ public sealed class DesktopHost : IDisposable
         // Only while aiming: menus and panels free the mouse and have no use for a crosshair.
         if (ShowCrosshair && _wantCapture && Engine.Render.MainCamera != null && Engine.Render.CrosshairHiddenBy == null) DrawCrosshair(sw, sh);
         _overlay.Draw(dt, _renderer.Stats, sw, sh);
+        PassClock.Lap(PassClock.Ui);
         if (Engine.Input.GetButtonDown(StandardInputs.Screenshot)) PlayerScreenshot();
         // Screenshots read the finished picture before it is shown.
         _session.AfterFrame(frame);
@@ -363,6 +374,7 @@ public sealed class DesktopHost : IDisposable
             _pendingShot = null;
         }
         Raylib.EndDrawing();
+        PassClock.Lap(PassClock.Present, finish: false);
         _audio.Update(Engine);
     }
 
@@ -447,13 +459,16 @@ public sealed class DesktopHost : IDisposable
         output.WriteLine($"bench scene '{Engine.Scenes.Active.Name}' quality {Engine.App.QualityLevel}, {RenderSize.Width}x{RenderSize.Height}");
         output.WriteLine($"empty: {e.Frames} frames, median {e.Median:F3} ms, p99 {e.P99:F3} ms, max {e.Max:F3} ms, {e.BytesPerFrame} bytes/frame, cpu {e.CpuMedian:F3} ms");
         output.WriteLine($"scene: {s.Frames} frames, median {s.Median:F3} ms, p99 {s.P99:F3} ms, max {s.Max:F3} ms, {s.BytesPerFrame} bytes/frame");
+        output.WriteLine($"rasteriser threads' cpu per frame: empty {empty.RasterMs / Math.Max(1, e.Frames):F3} ms, scene {scene.RasterMs / Math.Max(1, s.Frames):F3} ms");
         output.WriteLine($"scene per frame: {s.DrawCalls:F0} draw calls ({s.MeshDraws:F0} meshes, {s.ShadowDraws:F0} shadow casters), {s.Triangles / 1000.0:F1}k triangles, main-thread cpu median {s.CpuMedian:F3} ms (max {s.CpuMax:F3}), {s.Over33} frames over 33 ms, max/median {s.Max / Math.Max(1e-6, s.Median):F2}");
+        if (PassClock.On) output.WriteLine("scene passes, median ms: " + scene.PassMedians());
         output.WriteLine($"ratio scene/empty: median {s.Median / Math.Max(1e-6, e.Median):F2}, p99 {s.P99 / Math.Max(1e-6, e.P99):F2}, max {s.Max / Math.Max(1e-6, e.Max):F2}");
         output.Flush();
     }
 
     private void Measure(BenchSamples into, double seconds, Action<float>? frame)
     {
+        var raster0 = RasterThreadsMs();
         var clock = Stopwatch.StartNew();
         var bytes0 = GC.GetAllocatedBytesForCurrentThread();
         var last = clock.Elapsed.TotalSeconds;
@@ -473,9 +488,35 @@ public sealed class DesktopHost : IDisposable
             dt = (float)(now - last);
             var stats = frame == null ? default : _renderer.Stats;
             into.Add(dt * 1000.0, cpu, stats);
+            if (frame != null && PassClock.On) into.AddPasses(PassClock.Frame);
             last = now;
         }
         into.Bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        into.RasterMs = RasterThreadsMs() - raster0;
+    }
+
+    /// <summary>
+    /// Processor time the software rasteriser's threads have used so far, in milliseconds (0 on a GPU or where the
+    /// system cannot tell). Unlike the frame's wall time it barely moves with other programs' load on the machine.
+    /// </summary>
+    private static double RasterThreadsMs()
+    {
+        double total = 0;
+        try
+        {
+            foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            {
+                var comm = File.ReadAllText(Path.Combine(task, "comm"));
+                if (!comm.StartsWith("llvmpipe", StringComparison.Ordinal)) continue;
+                var stat = File.ReadAllText(Path.Combine(task, "schedstat"));
+                var space = stat.IndexOf(' ');
+                if (space > 0 && long.TryParse(stat.AsSpan(0, space), out var ns)) total += ns / 1e6;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        return total;
     }
 
     /// <summary>Per-frame figures of one stretch of the harness.</summary>
@@ -485,8 +526,29 @@ public sealed class DesktopHost : IDisposable
         private readonly double[] _cpu = new double[capacity];
         private long _draws, _meshes, _shadows, _triangles;
 
+        private readonly double[][] _passes = PassClock.On ? Enumerable.Range(0, PassClock.Count).Select(_ => new double[capacity]).ToArray() : [];
+        private int _passCount;
+
         public int Count { get; private set; }
         public long Bytes { get; set; }
+        public double RasterMs { get; set; }
+
+        public void AddPasses(double[] ms)
+        {
+            for (var p = 0; p < _passes.Length; p++) _passes[p][_passCount] = ms[p];
+            _passCount++;
+        }
+
+        public string PassMedians()
+        {
+            var parts = new string[_passes.Length];
+            for (var p = 0; p < _passes.Length; p++)
+            {
+                Array.Sort(_passes[p], 0, _passCount);
+                parts[p] = PassClock.Names[p] + " " + (_passCount > 0 ? _passes[p][_passCount / 2] : 0).ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
+            }
+            return string.Join(", ", parts);
+        }
         public bool Full => Count == _ms.Length;
 
         public void Add(double ms, double cpu, RenderStats stats)

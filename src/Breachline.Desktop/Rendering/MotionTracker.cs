@@ -5,7 +5,9 @@ namespace Breachline.Desktop.Rendering;
 /// <summary>
 /// Tells the renderers that stand still from those that move. A renderer is settled once its transform has not
 /// changed (nor its colour or mesh) for <see cref="SettleFrames"/> frames, unless it belongs to something that walks, is animated or is
-/// carried by the camera (those are never settled). Settled renderers have their shadows cached and may be merged.
+/// carried by the camera (those are never settled). What is there when the scene opens counts as settled at once: a
+/// level is built standing, and waiting would draw it piece by piece, uncached, for its first frames. Settled
+/// renderers have their shadows cached and may be merged.
 /// </summary>
 internal sealed class MotionTracker
 {
@@ -26,8 +28,8 @@ internal sealed class MotionTracker
         public bool CarriedByCamera;
     }
 
-    /// <summary>Index of the renderer's record (made on first sight).</summary>
-    public int SlotOf(MeshRenderer r, int frame)
+    /// <summary>Index of the renderer's record (made on first sight; <paramref name="opening"/>: in the scene's first frames).</summary>
+    public int SlotOf(MeshRenderer r, int frame, bool opening)
     {
         if (_slots.TryGetValue(r, out var i)) return i;
         i = _slots.Count;
@@ -36,7 +38,7 @@ internal sealed class MotionTracker
         {
             Version = r.Transform.Version,
             Look = LookOf(r),
-            ChangedFrame = r.Static ? frame - SettleFrames : frame,
+            ChangedFrame = r.Static || opening ? frame - SettleFrames : frame,
             Moves = AlwaysMoves(r),
             MapGeneration = -1,
             Batch = -1,

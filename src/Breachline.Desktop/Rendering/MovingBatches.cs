@@ -21,23 +21,23 @@ internal sealed unsafe class MovingBatches : IDisposable
         public readonly Transform Root;
         public readonly EMaterial Look;
         public readonly TextureData? Texture;
-        public readonly bool CastShadows;
         public readonly bool ViewModel;
         public readonly List<int> Members = new();
         public RMesh Mesh;
         public bool Uploaded;
         public int Vertices, Triangles;
+        // The parts that throw a shadow come first: the shadow pass draws only the mesh's first CasterTriangles.
+        public int CasterTriangles;
         public long Layout;
         public Vector3 Centre;
         public float Radius;
         public bool Drawn;
 
-        public Group(Transform root, EMaterial look, TextureData? texture, bool castShadows, bool viewModel)
+        public Group(Transform root, EMaterial look, TextureData? texture, bool viewModel)
         {
             Root = root;
             Look = look;
             Texture = texture;
-            CastShadows = castShadows;
             ViewModel = viewModel;
         }
     }
@@ -52,11 +52,11 @@ internal sealed unsafe class MovingBatches : IDisposable
 
     public IReadOnlyList<Group> All => _groups;
 
-    public Group GroupFor(Transform root, EMaterial look, TextureData? texture, bool castShadows, bool viewModel)
+    public Group GroupFor(Transform root, EMaterial look, TextureData? texture, bool viewModel)
     {
         if (!_byKey.TryGetValue((root, look), out var g))
         {
-            g = new Group(root, look, texture, castShadows, viewModel);
+            g = new Group(root, look, texture, viewModel);
             _byKey.Add((root, look), g);
             _groups.Add(g);
         }
@@ -90,43 +90,48 @@ internal sealed unsafe class MovingBatches : IDisposable
             if (vn + mesh.Vertices.Length > MaxVertices) { g.Members.RemoveRange(k, g.Members.Count - k); break; }
             vn += mesh.Vertices.Length;
             inn += mesh.Indices.Length;
-            layout = layout * 31 + mesh.Id * 7919L + it.Slot;
+            layout = layout * 31 + mesh.Id * 7919L + it.Slot * 2 + (Casts(it.R) ? 1 : 0);
         }
         Grow(vn, inn);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         var v = 0;
         var n = 0;
-        for (var k = 0; k < g.Members.Count; k++)
-        {
-            ref var it = ref items[g.Members[k]];
-            it.Grouped = true;
-            var r = it.R;
-            var mesh = r.MeshAt(it.Distance * lodBias);
-            var m = r.Transform.LocalToWorld;
-            Matrix4x4.Invert(m, out var inv);
-            var nm = Matrix4x4.Transpose(inv);
-            var c = Gl.Color(r.Material.Color);
-            var verts = mesh.Vertices;
-            var normals = mesh.Normals;
-            var uvs = mesh.Uvs;
-            var first = v;
-            for (var j = 0; j < verts.Length; j++, v++)
+        var casterIndices = 0;
+        for (var pass = 0; pass < 2; pass++)
+            for (var k = 0; k < g.Members.Count; k++)
             {
-                var p = Vector3.Transform(verts[j], m);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-                _pos[v * 3] = p.X; _pos[v * 3 + 1] = p.Y; _pos[v * 3 + 2] = -p.Z;
-                var q = Vector3.TransformNormal(normals[j], nm);
-                var len = q.Length();
-                if (len > 1e-6f) q /= len;
-                _nrm[v * 3] = q.X; _nrm[v * 3 + 1] = q.Y; _nrm[v * 3 + 2] = -q.Z;
-                _uv[v * 2] = uvs[j].X; _uv[v * 2 + 1] = uvs[j].Y;
-                _col[v * 4] = c.R; _col[v * 4 + 1] = c.G; _col[v * 4 + 2] = c.B; _col[v * 4 + 3] = c.A;
+                ref var it = ref items[g.Members[k]];
+                var r = it.R;
+                if (Casts(r) != (pass == 0)) continue;
+                it.Grouped = true;
+                var mesh = r.MeshAt(it.Distance * lodBias);
+                var m = r.Transform.LocalToWorld;
+                Matrix4x4.Invert(m, out var inv);
+                var nm = Matrix4x4.Transpose(inv);
+                var c = StaticBatches.VertexColor(r.Material);
+                var verts = mesh.Vertices;
+                var normals = mesh.Normals;
+                var uvs = mesh.Uvs;
+                var first = v;
+                for (var j = 0; j < verts.Length; j++, v++)
+                {
+                    var p = Vector3.Transform(verts[j], m);
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                    _pos[v * 3] = p.X; _pos[v * 3 + 1] = p.Y; _pos[v * 3 + 2] = -p.Z;
+                    var q = Vector3.TransformNormal(normals[j], nm);
+                    var len = q.Length();
+                    if (len > 1e-6f) q /= len;
+                    _nrm[v * 3] = q.X; _nrm[v * 3 + 1] = q.Y; _nrm[v * 3 + 2] = -q.Z;
+                    _uv[v * 2] = uvs[j].X; _uv[v * 2 + 1] = uvs[j].Y;
+                    _col[v * 4] = c.R; _col[v * 4 + 1] = c.G; _col[v * 4 + 2] = c.B; _col[v * 4 + 3] = c.A;
+                }
+                var idx = mesh.Indices;
+                for (var j = 0; j < idx.Length; j++) _idx[n++] = (ushort)(idx[j] + first);
+                if (pass == 0) casterIndices = n;
             }
-            var idx = mesh.Indices;
-            for (var j = 0; j < idx.Length; j++) _idx[n++] = (ushort)(idx[j] + first);
-        }
+        g.CasterTriangles = casterIndices / 3;
         g.Centre = (min + max) * 0.5f;
         g.Radius = (max - min).Length() * 0.5f;
         if (g.Uploaded && g.Layout == layout && g.Vertices == vn)
@@ -156,6 +161,8 @@ internal sealed unsafe class MovingBatches : IDisposable
         g.Triangles = inn / 3;
         return true;
     }
+
+    private static bool Casts(MeshRenderer r) => r.CastShadows && !r.Material.Unlit;
 
     private static void Release(Group g)
     {

@@ -2,7 +2,7 @@ namespace Breachline.Desktop.Rendering;
 
 /// <summary>What each graphics quality level draws.</summary>
 /// <param name="ResolutionScale">Share of the window's pixels the world is drawn at (below 1: drawn smaller and scaled up).</param>
-/// <param name="Fxaa">Smooth jagged edges in the copy to the window (where the window has no multisampling).</param>
+/// <param name="Fxaa">Smooth jagged edges in the copy to the window.</param>
 /// <param name="Shadows">Sun shadows.</param>
 /// <param name="ShadowMapSize">Texels along the cached map of what stands still.</param>
 /// <param name="DynamicShadowSize">Texels along the map of what moves, redrawn every frame over a smaller box.</param>
@@ -15,8 +15,8 @@ public readonly record struct QualitySettings(float ResolutionScale, bool Fxaa, 
 {
     /// <summary>
     /// Low: 60 % resolution, no smoothing, shadows or lamps, 90 m of view, coarse levels early. Medium: 80 %, FXAA,
-    /// cached sun shadows at a modest size, 160 m. High: full resolution, multisampling (or FXAA), sharper shadows, the
-    /// scene's own fog.
+    /// cached sun shadows at a modest size, 160 m. High: full resolution, FXAA, sharper shadows, the scene's own fog.
+    /// (Multisampling was tried at high: on a software rasteriser it doubled the cost of every pixel.)
     /// </summary>
     public static QualitySettings For(int level) => level switch
     {

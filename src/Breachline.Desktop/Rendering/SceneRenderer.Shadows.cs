@@ -33,15 +33,7 @@ internal sealed partial class SceneRenderer
     // Settled renderers that are not yet in the static map are drawn as moving ones until it is next redrawn.
     private const int StaticRedrawFrames = 30;
 
-    private int _locShadowMap2, _locShadowOn2, _locShadowTexel2, _locLightVP2;
-
-    private void InitShadowLocations()
-    {
-        _locShadowMap2 = Raylib.GetShaderLocation(_lit, "shadowMap2");
-        _locShadowOn2 = Raylib.GetShaderLocation(_lit, "shadowOn2");
-        _locShadowTexel2 = Raylib.GetShaderLocation(_lit, "shadowTexel2");
-        _locLightVP2 = Raylib.GetShaderLocation(_lit, "lightVP2");
-    }
+    private Vector3 _dynamicCentre, _dynamicSide, _dynamicUp;
 
     /// <summary>A caster worth a shadow: big enough for its distance from the viewer.</summary>
     private static bool CastsAt(in RenderItem it) => it.Radius > it.Distance * 0.012f && it.Radius > 0.06f;
@@ -94,6 +86,9 @@ internal sealed partial class SceneRenderer
         // The moving casters, every frame, in a box around the viewer.
         var texel = DynamicExtent * 2f / _dynamicSize;
         var centre = Snap(camPos + cam.Transform.Forward * (DynamicExtent * 0.4f), side, lightUp, dir, texel);
+        _dynamicCentre = centre;
+        _dynamicSide = side;
+        _dynamicUp = lightUp;
         Raylib.BeginTextureMode(_dynamicShadow);
         Raylib.ClearBackground(RColor.White);
         Rlgl.SetClipPlanes(1.0, 300.0);
@@ -114,13 +109,15 @@ internal sealed partial class SceneRenderer
         for (var k = 0; k < groups.Count; k++)
         {
             var g = groups[k];
-            if (!g.Uploaded || !g.CastShadows) continue;
+            if (!g.Uploaded || g.CasterTriangles == 0) continue;
             var off = g.Centre - centre;
             if (MathF.Abs(Vector3.Dot(off, side)) > DynamicExtent + g.Radius || MathF.Abs(Vector3.Dot(off, lightUp)) > DynamicExtent + g.Radius) continue;
-            Raylib.DrawMesh(g.Mesh, _depthMaterial, identity);
+            var casters = g.Mesh;
+            casters.TriangleCount = g.CasterTriangles;
+            Raylib.DrawMesh(casters, _depthMaterial, identity);
             _shadowDraws++;
             _drawCalls++;
-            _triangles += g.Triangles;
+            _triangles += g.CasterTriangles;
             _dynamicAny = true;
         }
         Raylib.EndMode3D();
@@ -205,21 +202,32 @@ internal sealed partial class SceneRenderer
 
     private void BindShadows(bool on)
     {
-        SetInt(_lit, _locShadowOn, on ? 1 : 0);
-        SetInt(_lit, _locShadowOn2, on && _dynamicAny ? 1 : 0);
+        _shadowOn = on;
         if (!on) return;
-        Raylib.SetShaderValueMatrix(_lit, _locLightVP, _staticVP);
-        Raylib.SetShaderValueMatrix(_lit, _locLightVP2, _dynamicVP);
-        SetFloat(_lit, _locShadowTexel, 1f / _staticSize);
-        SetFloat(_lit, _locShadowTexel2, 1f / _dynamicSize);
         // Slots 10 and 11 stay bound for the whole pass; DrawMesh only rebinds the slots of the material's maps.
         Rlgl.ActiveTextureSlot(10);
         Rlgl.EnableTexture(_staticShadow.Depth.Id);
-        SetInt(_lit, _locShadowMap, 10);
         Rlgl.ActiveTextureSlot(11);
         Rlgl.EnableTexture(_dynamicShadow.Depth.Id);
-        SetInt(_lit, _locShadowMap2, 11);
         Rlgl.ActiveTextureSlot(0);
+    }
+
+    private void SetShadowUniforms(LitPrograms.Program p)
+    {
+        var s = p.Shader;
+        Raylib.SetShaderValueMatrix(s, p.LightVP, _staticVP);
+        SetFloat(s, p.ShadowTexel, 1f / _staticSize);
+        SetInt(s, p.ShadowMap, 10);
+        if ((p.Features & LitFeatures.MovingShadow) == 0) return;
+        Raylib.SetShaderValueMatrix(s, p.LightVP2, _dynamicVP);
+        SetInt(s, p.ShadowMap2, 11);
+    }
+
+    /// <summary>Whether a sphere (engine space) reaches into the moving casters' box, where their map has anything to say.</summary>
+    private bool InDynamicBox(Vector3 centre, float radius)
+    {
+        var off = centre - _dynamicCentre;
+        return MathF.Abs(Vector3.Dot(off, _dynamicSide)) <= DynamicExtent + radius && MathF.Abs(Vector3.Dot(off, _dynamicUp)) <= DynamicExtent + radius;
     }
 
     private static void UnbindShadows(bool on)
@@ -241,6 +249,9 @@ internal sealed partial class SceneRenderer
         Rlgl.FramebufferAttach(t.Id, t.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(t.Id)) Log.Error("Shadow map framebuffer is incomplete; shadows will be missing.");
         Rlgl.DisableFramebuffer();
+        // Looked up with the comparison done by the sampler, which also blends the 2x2 texels around the point:
+        // a soft edge for the price of one fetch.
+        NativeGl.ShadowCompare(t.Depth.Id);
         return t;
     }
 

@@ -4,6 +4,7 @@ using Raylib_cs;
 using ECamera = Breachline.Engine.Rendering.Camera;
 using EColor = Breachline.Engine.Rendering.Color;
 using ELight = Breachline.Engine.Rendering.Light;
+using EMaterial = Breachline.Engine.Rendering.Material;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
 
@@ -19,8 +20,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int MaxPointLights = 8;
 
     private readonly GpuCache _gpu = new();
-    private readonly bool _msaa;
-    private Shader _lit;
+    private LitPrograms _lit;
     private Shader _depth;
     private Shader _sky;
     private Shader _blit;
@@ -32,54 +32,27 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Font _font;
 
     // Uniform locations.
-    private int _locViewPos, _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locFogColor, _locFogParams, _locEmission,
-        _locSpecular, _locFill, _locUnlit, _locTexScale, _locPointCount, _locPointPos, _locPointColor, _locShadowMap, _locShadowOn,
-        _locShadowTexel, _locLightVP;
-    private int _locSkyRes, _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyLens, _locSkyTop, _locSkyHorizon, _locSkyBottom, _locSkySun, _locSkySunColor;
-    private int _locBlitTexel, _locBlitFxaa;
+    private int _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyLens, _locSkyTop, _locSkyHorizon, _locSkyBottom, _locSkySun, _locSkySunColor;
+    private int _locBlitTexel;
 
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
     private readonly float[] _pointDist = new float[MaxPointLights];
-    private MeshRenderer[] _opaque = new MeshRenderer[256];
+    private int[] _opaque = new int[256];
     private long[] _opaqueKeys = new long[256];
     private float[] _opaqueDistance = new float[256];
-    private MeshRenderer[] _transparent = new MeshRenderer[64];
+    private int[] _transparent = new int[64];
     private float[] _transparentKeys = new float[64];
     private float[] _transparentDistance = new float[64];
     private SpriteRenderer[] _sprites = new SpriteRenderer[32];
     private float[] _spriteKeys = new float[32];
 
-    public SceneRenderer(bool msaa)
+    public SceneRenderer()
     {
-        _msaa = msaa;
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = new LitPrograms();
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _blit = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlitFragment);
-        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
-        _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "sunColor");
-        _locAmbSky = Raylib.GetShaderLocation(_lit, "ambientSky");
-        _locAmbGround = Raylib.GetShaderLocation(_lit, "ambientGround");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogParams = Raylib.GetShaderLocation(_lit, "fogParams");
-        _locEmission = Raylib.GetShaderLocation(_lit, "emission");
-        _locSpecular = Raylib.GetShaderLocation(_lit, "specular");
-        _locFill = Raylib.GetShaderLocation(_lit, "fill");
-        _locUnlit = Raylib.GetShaderLocation(_lit, "unlit");
-        _locTexScale = Raylib.GetShaderLocation(_lit, "texScale");
-        _locPointCount = Raylib.GetShaderLocation(_lit, "pointCount");
-        _locPointPos = Raylib.GetShaderLocation(_lit, "pointPos");
-        _locPointColor = Raylib.GetShaderLocation(_lit, "pointColor");
-        _locShadowMap = Raylib.GetShaderLocation(_lit, "shadowMap");
-        _locShadowOn = Raylib.GetShaderLocation(_lit, "shadowOn");
-        _locShadowTexel = Raylib.GetShaderLocation(_lit, "shadowTexel");
-        _locLightVP = Raylib.GetShaderLocation(_lit, "lightVP");
-        InitShadowLocations();
-        _locSkyRes = Raylib.GetShaderLocation(_sky, "resolution");
         _locSkyFwd = Raylib.GetShaderLocation(_sky, "camForward");
         _locSkyRight = Raylib.GetShaderLocation(_sky, "camRight");
         _locSkyUp = Raylib.GetShaderLocation(_sky, "camUp");
@@ -90,10 +63,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _locSkySun = Raylib.GetShaderLocation(_sky, "sunDir");
         _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
         _locBlitTexel = Raylib.GetShaderLocation(_blit, "texel");
-        _locBlitFxaa = Raylib.GetShaderLocation(_blit, "fxaa");
 
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _lit.For(LitFeatures.None).Shader;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
         _softDot = MakeSoftDot(64);
@@ -177,7 +149,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             Raylib.ClearBackground(new RColor(12, 14, 18, 255));
             return;
         }
-        var direct = q.ResolutionScale >= 0.999f && (_msaa || !q.Fxaa);
+        var direct = q.ResolutionScale >= 0.999f && !q.Fxaa;
         var tw = Math.Max(16, (int)(width * q.ResolutionScale));
         var th = Math.Max(16, (int)(height * q.ResolutionScale));
         var settings = render.Settings;
@@ -201,6 +173,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!ReferenceEquals(engine.Scenes.Active, _scene))
         {
             _scene = engine.Scenes.Active;
+            _sceneFrame = _frame;
             _motion.Clear();
             _batches.Clear();
             _moving.Clear();
@@ -209,9 +182,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Gather(render, camPos);
         UpdateBatches(render);
         UpdateMoving(render);
+        PassClock.Lap(PassClock.Prepare, finish: false);
 
         var shadowOn = q.Shadows && sun != null && sun.CastShadows;
         if (shadowOn) DrawShadowMaps(render, cam, sun!, q);
+        PassClock.Lap(PassClock.Shadows);
 
         if (!direct)
         {
@@ -224,25 +199,25 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, farClip);
         Raylib.BeginMode3D(ToRaylib(cam));
 
-        // Per-frame lighting state.
-        SetVec3(_lit, _locViewPos, Gl.Point(camPos));
+        // Per-frame lighting state, handed to each variant of the lit program the first time it draws this frame.
+        _fViewPos = Gl.Point(camPos);
         var sunDir = sun != null ? Gl.Point(-sun.Direction) : Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f));
-        var sunColor = sun != null ? Gl.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
-        SetVec3(_lit, _locSunDir, Vector3.Normalize(sunDir));
-        SetVec3(_lit, _locSunColor, sunColor);
+        _fSunDir = Vector3.Normalize(sunDir);
+        _fSunColor = sun != null ? Gl.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
         var amb = Gl.Rgb(settings.AmbientColor);
-        SetVec3(_lit, _locAmbSky, amb * 1.15f);
-        SetVec3(_lit, _locAmbGround, amb * 0.55f);
-        SetVec3(_lit, _locFogColor, Gl.Rgb(settings.FogColor));
-        SetVec3(_lit, _locFogParams, new Vector3(fogStart, fogEnd, settings.FogEnabled ? settings.FogDensity : 0f));
+        _fAmbSky = amb * 1.15f;
+        _fAmbGround = amb * 0.55f;
+        _fFogColor = Gl.Rgb(settings.FogColor);
+        _fFogParams = new Vector3(fogStart, fogEnd, settings.FogEnabled ? settings.FogDensity : 0f);
         GatherPointLights(render, camPos, q.PointLights);
         BindShadows(shadowOn);
 
         _viewRoot = cam.Transform;
-        _fillSet = -1f;
         DrawOpaque(render, view, cull);
+        PassClock.Lap(PassClock.Opaque);
         // The sky fills only what the opaque geometry left uncovered: it is drawn at the far plane, under a depth test.
-        if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, settings, sun, vw, vh, aspect);
+        if (cam.ClearMode == CameraClear.Sky) DrawSky(cam, settings, sun, aspect);
+        PassClock.Lap(PassClock.Sky);
         DrawTransparent(render, view, cull);
         _viewRoot = null;
         Rlgl.DrawRenderBatchActive();
@@ -251,16 +226,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DrawParticles(render, cam);
         Raylib.EndMode3D();
         UnbindShadows(shadowOn);
+        PassClock.Lap(PassClock.Effects);
 
         if (!direct)
         {
             Raylib.EndTextureMode();
-            Raylib.BeginShaderMode(_blit);
-            SetVec2(_blit, _locBlitTexel, new Vector2(1f / tw, 1f / th));
-            SetInt(_blit, _locBlitFxaa, q.Fxaa ? 1 : 0);
+            // A plain copy needs no program of ours: the rasteriser runs every branch of a program, so one that only
+            // might smooth would pay for the smoothing on every pixel.
+            if (q.Fxaa)
+            {
+                Raylib.BeginShaderMode(_blit);
+                SetVec2(_blit, _locBlitTexel, new Vector2(1f / tw, 1f / th));
+            }
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RColor.White);
-            Raylib.EndShaderMode();
+            if (q.Fxaa) Raylib.EndShaderMode();
             _drawCalls++;
+            PassClock.Lap(PassClock.Blit);
         }
     }
 
@@ -286,7 +267,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var s = r.Transform.LossyScale;
             it.Radius = r.Mesh.BoundsSize.Length() * 0.5f * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
             it.Distance = Vector3.Distance(it.Centre, camPos);
-            it.Slot = _motion.SlotOf(r, _frame);
+            it.Slot = _motion.SlotOf(r, _frame, _frame - _sceneFrame < OpeningFrames);
             it.Settled = _motion.Settled(it.Slot, r, _frame);
         }
         // Drop references the list no longer holds.
@@ -297,6 +278,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private float _lodBias = 1f;
     private float _detailCull;
     private Scene? _scene;
+    private int _sceneFrame;
+    // Renderers first seen within this many frames of a scene's opening are taken as standing still from the start.
+    private const int OpeningFrames = 2;
     private readonly StaticBatches _batches = new();
     private readonly MovingBatches _moving = new();
 
@@ -313,7 +297,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (it.Batched || r.Material.IsTransparent || r.Mesh.Vertices.Length > 4096 || it.Distance - it.Radius > r.DrawDistance) continue;
             var root = _motion.MoverRoot(it.Slot);
             if (root == null || it.Radius < it.Distance * _detailCull) continue;
-            var g = _moving.GroupFor(root, _batches.LookOf(r), render.TextureOf(r.Material), r.CastShadows && !r.Material.Unlit, _motion.CarriedByCamera(it.Slot));
+            var g = _moving.GroupFor(root, _batches.LookOf(r, byShadow: false), render.TextureOf(r.Material), _motion.CarriedByCamera(it.Slot));
             g.Members.Add(i);
         }
         _moving.Sweep();
@@ -326,16 +310,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var look = g.Look;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture != null ? _gpu.Texture(g.Texture) : WhiteTexture;
-        SetVec3(_lit, _locEmission, Gl.Rgb(look.Emission));
-        SetFloat(_lit, _locSpecular, look.Specular);
-        var fill = g.ViewModel ? ViewModelFill : 0f;
-        if (_fillSet != fill)
-        {
-            SetFloat(_lit, _locFill, fill);
-            _fillSet = fill;
-        }
-        SetInt(_lit, _locUnlit, look.Unlit ? 1 : 0);
-        SetVec2(_lit, _locTexScale, look.TextureScale);
+        UseLit(look, g.Texture != null, g.Centre, g.Radius, g.ViewModel ? ViewModelFill : 0f);
         Raylib.DrawMesh(g.Mesh, _material, Matrix4x4.Identity);
         DrawnMeshes++;
         _drawCalls++;
@@ -381,15 +356,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var look = b.Look;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture != null ? _gpu.Texture(b.Texture) : WhiteTexture;
-        SetVec3(_lit, _locEmission, Gl.Rgb(look.Emission));
-        SetFloat(_lit, _locSpecular, look.Specular);
-        if (_fillSet != 0f)
-        {
-            SetFloat(_lit, _locFill, 0f);
-            _fillSet = 0f;
-        }
-        SetInt(_lit, _locUnlit, look.Unlit ? 1 : 0);
-        SetVec2(_lit, _locTexScale, look.TextureScale);
+        UseLit(look, b.Texture != null, b.Centre, b.Radius, 0f);
         var (mesh, triangles) = StaticBatches.MeshAt(b, near * _lodBias);
         Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
         DrawnMeshes++;
@@ -423,12 +390,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _hasTarget = true;
     }
 
-    private void DrawSky(ECamera cam, RenderSettings s, ELight? sun, int w, int h, float aspect)
+    private void DrawSky(ECamera cam, RenderSettings s, ELight? sun, float aspect)
     {
         Rlgl.DrawRenderBatchActive();
         var tan = cam.Orthographic ? 0f : MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
         Raylib.BeginShaderMode(_sky);
-        SetVec2(_sky, _locSkyRes, new Vector2(w, h));
         SetVec3(_sky, _locSkyFwd, cam.Transform.Forward);
         SetVec3(_sky, _locSkyRight, cam.Transform.Right);
         SetVec3(_sky, _locSkyUp, cam.Transform.Up);
@@ -479,12 +445,65 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _pointPos[slot] = new Vector4(Gl.Point(p), Math.Max(0.01f, l.Range));
             _pointColor[slot] = Gl.Rgb(l.Color) * l.Intensity;
         }
-        SetInt(_lit, _locPointCount, n);
-        if (n > 0)
+        _pointCount = n;
+    }
+
+    private int _pointCount;
+    private bool _shadowOn;
+    private Vector3 _fViewPos, _fSunDir, _fSunColor, _fAmbSky, _fAmbGround, _fFogColor, _fFogParams;
+
+    /// <summary>
+    /// Puts the lit program's variant for this draw on the material: the texture only where there is one, the moving
+    /// casters' map only inside its box, the lamps only within their reach (engine-space <paramref name="centre"/>).
+    /// </summary>
+    private void UseLit(EMaterial look, bool textured, Vector3 centre, float radius, float fill)
+    {
+        var f = textured ? LitFeatures.Textured : LitFeatures.None;
+        if (look.Unlit) f |= LitFeatures.Unlit;
+        else
         {
-            fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(_lit, _locPointPos, pp, ShaderUniformDataType.Vec4, n);
-            fixed (Vector3* pc = _pointColor) Raylib.SetShaderValueV(_lit, _locPointColor, pc, ShaderUniformDataType.Vec3, n);
+            if (_shadowOn)
+            {
+                f |= LitFeatures.Shadow;
+                if (_dynamicAny && InDynamicBox(centre, radius)) f |= LitFeatures.MovingShadow;
+            }
+            if (_pointCount > 0 && NearLamp(Gl.Point(centre), radius)) f |= LitFeatures.Lamps;
         }
+        var p = _lit.For(f);
+        if (p.Frame != _frame) SetFrame(p);
+        LitPrograms.SetLook(p, Gl.Rgb(look.Emission), look.Specular, fill, look.TextureScale);
+        _material.Shader = p.Shader;
+    }
+
+    private bool NearLamp(Vector3 glCentre, float radius)
+    {
+        for (var i = 0; i < _pointCount; i++)
+        {
+            var l = _pointPos[i];
+            var reach = l.W + radius;
+            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), glCentre) < reach * reach) return true;
+        }
+        return false;
+    }
+
+    private void SetFrame(LitPrograms.Program p)
+    {
+        p.Frame = _frame;
+        var s = p.Shader;
+        SetVec3(s, p.ViewPos, _fViewPos);
+        SetVec3(s, p.SunDir, _fSunDir);
+        SetVec3(s, p.SunColor, _fSunColor);
+        SetVec3(s, p.AmbSky, _fAmbSky);
+        SetVec3(s, p.AmbGround, _fAmbGround);
+        SetVec3(s, p.FogColor, _fFogColor);
+        SetVec3(s, p.FogParams, _fFogParams);
+        if ((p.Features & LitFeatures.Lamps) != 0)
+        {
+            SetInt(s, p.PointCount, _pointCount);
+            fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(s, p.PointPos, pp, ShaderUniformDataType.Vec4, _pointCount);
+            fixed (Vector3* pc = _pointColor) Raylib.SetShaderValueV(s, p.PointColor, pc, ShaderUniformDataType.Vec3, _pointCount);
+        }
+        if ((p.Features & LitFeatures.Shadow) != 0) SetShadowUniforms(p);
     }
 
     private void DrawOpaque(RenderWorld render, in ViewVolume view, float cull)
@@ -498,7 +517,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var r = it.R;
             if (it.Batched || it.Grouped || r.Material.IsTransparent || !Visible(it, view, cull)) continue;
             EnsureOpaque(n);
-            _opaque[n] = r;
+            _opaque[n] = i;
             _opaqueBatch[n] = -1;
             _opaqueDistance[n] = it.Distance;
             _opaqueKeys[n] = (long)(it.Distance * 64f) << 16 | (uint)(r.Mesh.Id & 0xFFFF);
@@ -512,7 +531,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var d = Vector3.Distance(b.Centre, view.Position);
             if (d - b.Radius > cull || !view.Sees(b.Centre, b.Radius, out _)) continue;
             EnsureOpaque(n);
-            _opaque[n] = null!;
+            _opaque[n] = -1;
             _opaqueBatch[n] = k;
             _opaqueDistance[n] = MathF.Max(0f, d - b.Radius);
             _opaqueKeys[n] = (long)(d * 64f) << 16;
@@ -526,7 +545,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var d = Vector3.Distance(g.Centre, view.Position);
             if (d - g.Radius > cull || !view.Sees(g.Centre, g.Radius, out _)) continue;
             EnsureOpaque(n);
-            _opaque[n] = null!;
+            _opaque[n] = -1;
             _opaqueBatch[n] = -2 - k;
             _opaqueDistance[n] = d;
             _opaqueKeys[n] = (long)(d * 64f) << 16;
@@ -540,9 +559,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var k = _order[i];
             if (_opaqueBatch[k] >= 0) DrawBatch(batches[_opaqueBatch[k]], _opaqueDistance[k]);
             else if (_opaqueBatch[k] <= -2) DrawGroup(groups[-2 - _opaqueBatch[k]]);
-            else DrawMesh(render, _opaque[k], _opaqueDistance[k]);
+            else DrawMesh(render, _items[_opaque[k]]);
         }
-        for (var i = 0; i < n; i++) _opaque[i] = null!;
     }
 
     private void EnsureOpaque(int n)
@@ -588,7 +606,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 Array.Resize(ref _transparentKeys, n * 2);
                 Array.Resize(ref _transparentDistance, n * 2);
             }
-            _transparent[n] = r;
+            _transparent[n] = i;
             _transparentDistance[n] = it.Distance;
             _transparentKeys[n] = -it.Distance;
             n++;
@@ -602,9 +620,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (var i = 0; i < n; i++)
         {
             var k = _order[i];
-            DrawMesh(render, _transparent[k], _transparentDistance[k]);
+            DrawMesh(render, _items[_transparent[k]]);
         }
-        for (var i = 0; i < n; i++) _transparent[i] = null!;
         Rlgl.EnableDepthMask();
     }
 
@@ -612,7 +629,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     // the camera carries keeps them reading as solid objects rather than black cut-outs.
     private const float ViewModelFill = 1.6f;
     private Breachline.Engine.Core.Transform? _viewRoot;
-    private float _fillSet = -1f;
 
     private static bool IsUnder(Breachline.Engine.Core.Transform t, Breachline.Engine.Core.Transform root)
     {
@@ -621,23 +637,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return false;
     }
 
-    private void DrawMesh(RenderWorld render, MeshRenderer r, float distance)
+    private void DrawMesh(RenderWorld render, in RenderItem it)
     {
+        var r = it.R;
         var mat = r.Material;
         var tex = render.TextureOf(mat);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Gl.Color(mat.Color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? _gpu.Texture(tex) : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        SetVec3(_lit, _locEmission, Gl.Rgb(mat.Emission));
-        SetFloat(_lit, _locSpecular, mat.Specular);
-        var fill = _viewRoot != null && IsUnder(r.Transform, _viewRoot) ? ViewModelFill : 0f;
-        if (fill != _fillSet)
-        {
-            SetFloat(_lit, _locFill, fill);
-            _fillSet = fill;
-        }
-        SetInt(_lit, _locUnlit, mat.Unlit ? 1 : 0);
-        SetVec2(_lit, _locTexScale, mat.TextureScale);
-        var mesh = r.MeshAt(distance * _lodBias);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? _gpu.Texture(tex) : WhiteTexture;
+        UseLit(mat, tex != null, it.Centre, it.Radius, _viewRoot != null && IsUnder(r.Transform, _viewRoot) ? ViewModelFill : 0f);
+        var mesh = r.MeshAt(it.Distance * _lodBias);
         Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Gl.Model(r.Transform.LocalToWorld));
         DrawnMeshes++;
         _drawCalls++;
@@ -875,7 +883,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         DisposeShadows();
         Raylib.UnloadTexture(_softDot);
         if (_ownFont) Raylib.UnloadFont(_font);
-        Raylib.UnloadShader(_lit);
+        _lit.Dispose();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_blit);

@@ -3,8 +3,28 @@ namespace Breachline.Desktop.Rendering;
 /// <summary>Our GLSL 330 programs, kept as strings so the executable needs no shader files beside it.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>
+    /// The lit program's vertex stage for a set of <see cref="LitFeatures"/>. The rasteriser runs every branch of a
+    /// program for every pixel, so what a draw does not use (a texture, either shadow map, the lamps) is left out of
+    /// its program rather than switched off by a uniform.
+    /// </summary>
+    public static string LitVertex(LitFeatures f) => Header(f) + LitVertexBody;
+
+    /// <summary>The lit program's fragment stage for a set of <see cref="LitFeatures"/>.</summary>
+    public static string LitFragment(LitFeatures f) => Header(f) + LitFragmentBody;
+
+    private static string Header(LitFeatures f)
+    {
+        var h = "#version 330\n";
+        if ((f & LitFeatures.Textured) != 0) h += "#define TEXTURED\n";
+        if ((f & LitFeatures.Unlit) != 0) h += "#define UNLIT\n";
+        if ((f & LitFeatures.Shadow) != 0) h += "#define SHADOW\n";
+        if ((f & LitFeatures.MovingShadow) != 0) h += "#define SHADOW2\n";
+        if ((f & LitFeatures.Lamps) != 0) h += "#define LAMPS\n";
+        return h;
+    }
+
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -12,14 +32,18 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        uniform mat4 lightVP2;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragShadowPos;
-        out vec4 fragShadowPos2;
+        #ifdef SHADOW
+        uniform mat4 lightVP;
+        out vec3 fragShadowPos;
+        #endif
+        #ifdef SHADOW2
+        uniform mat4 lightVP2;
+        out vec3 fragShadowPos2;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -27,21 +51,23 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragShadowPos = lightVP * world;
-            fragShadowPos2 = lightVP2 * world;
+            // The light's projection is orthographic: no divide, and the map's 0..1 range straight away.
+            #ifdef SHADOW
+            fragShadowPos = (lightVP * world).xyz * 0.5 + 0.5;
+            #endif
+            #ifdef SHADOW2
+            fragShadowPos2 = (lightVP2 * world).xyz * 0.5 + 0.5;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // Sun with soft shadow lookups, a sky/ground ambient, up to 8 point lights, a sun highlight, emission and fog.
-    public const string LitFragment = """
-        #version 330
+    private const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragShadowPos;
-        in vec4 fragShadowPos2;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 viewPos;
@@ -54,80 +80,85 @@ internal static class Shaders
         uniform vec3 emission;
         uniform float specular;
         uniform float fill;
-        uniform int unlit;
         uniform vec2 texScale;
+        out vec4 finalColor;
+
+        #ifdef SHADOW
+        in vec3 fragShadowPos;
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowTexel;
+        // The static map: four filtered lookups (each compares and blends 2x2 texels) for a soft edge 3 texels wide.
+        float shadowAt(vec3 n)
+        {
+            vec3 p = fragShadowPos;
+            float bias = max(0.0030 * (1.0 - dot(n, sunDir)), 0.0007);
+            float z = p.z - bias;
+            float h = 0.5 * shadowTexel;
+            float lit = texture(shadowMap, vec3(p.x - h, p.y - h, z)) + texture(shadowMap, vec3(p.x + h, p.y - h, z))
+                + texture(shadowMap, vec3(p.x - h, p.y + h, z)) + texture(shadowMap, vec3(p.x + h, p.y + h, z));
+            // Outside the map (or beyond its depth) is lit.
+            float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
+            return mix(1.0, lit * 0.25, inside);
+        }
+        #endif
+
+        #ifdef SHADOW2
+        in vec3 fragShadowPos2;
+        uniform sampler2DShadow shadowMap2;
+        // The moving casters' map: one filtered lookup, only inside its box.
+        float dynamicShadowAt(vec3 n)
+        {
+            vec3 p = fragShadowPos2;
+            float bias = max(0.0035 * (1.0 - dot(n, sunDir)), 0.0008);
+            float lit = texture(shadowMap2, vec3(p.xy, p.z - bias));
+            float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
+            return mix(1.0, lit, inside);
+        }
+        #endif
+
+        #ifdef LAMPS
         uniform int pointCount;
         uniform vec4 pointPos[8];
         uniform vec3 pointColor[8];
-        uniform sampler2D shadowMap;
-        uniform int shadowOn;
-        uniform float shadowTexel;
-        uniform sampler2D shadowMap2;
-        uniform int shadowOn2;
-        uniform float shadowTexel2;
-        out vec4 finalColor;
-
-        // The static map: nine taps for a soft edge.
-        float shadowAt(vec3 n)
-        {
-            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0030 * (1.0 - dot(n, sunDir)), 0.0007);
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                {
-                    float d = texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            return lit / 9.0;
-        }
-
-        // The moving casters' map: four taps, only inside its box.
-        float dynamicShadowAt(vec3 n)
-        {
-            vec3 p = fragShadowPos2.xyz / fragShadowPos2.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0035 * (1.0 - dot(n, sunDir)), 0.0008);
-            float lit = 0.0;
-            for (int x = 0; x <= 1; x++)
-                for (int y = 0; y <= 1; y++)
-                {
-                    float d = texture(shadowMap2, p.xy + (vec2(x, y) - 0.5) * shadowTexel2).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            return lit / 4.0;
-        }
+        #endif
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * fragColor;
+            // A merged mesh's vertex alpha is its parts' highlight (see StaticBatches.SpecularScale); elsewhere it is 1.
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord * texScale) * colDiffuse * vec4(fragColor.rgb, 1.0);
             if (base.a < 0.02) discard;
+        #else
+            vec4 base = colDiffuse * vec4(fragColor.rgb, 1.0);
+        #endif
+        #ifdef UNLIT
+            vec3 col = base.rgb + emission;
+        #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 col;
-            if (unlit == 1)
+            float ndl = max(dot(n, sunDir), 0.0);
+            float sh = 1.0;
+        #ifdef SHADOW
+            sh = shadowAt(n);
+        #endif
+        #ifdef SHADOW2
+            sh = min(sh, dynamicShadowAt(n));
+        #endif
+            vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (1.0 + fill) + sunColor * ndl * sh;
+        #ifdef LAMPS
+            for (int i = 0; i < pointCount; i++)
             {
-                col = base.rgb + emission;
+                vec3 d = pointPos[i].xyz - fragPosition;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
             }
-            else
-            {
-                float ndl = max(dot(n, sunDir), 0.0);
-                float sh = (shadowOn == 1 && ndl > 0.0) ? shadowAt(n) : 1.0;
-                if (shadowOn2 == 1 && ndl > 0.0 && sh > 0.0) sh = min(sh, dynamicShadowAt(n));
-                vec3 light = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * (1.0 + fill) + sunColor * ndl * sh;
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPos[i].xyz - fragPosition;
-                    float dist = length(d);
-                    float att = clamp(1.0 - dist / pointPos[i].w, 0.0, 1.0);
-                    light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
-                }
-                vec3 v = normalize(viewPos - fragPosition);
-                vec3 h = normalize(sunDir + v);
-                float highlight = ndl > 0.0 ? pow(max(dot(n, h), 0.0), 48.0) * specular * sh : 0.0;
-                col = base.rgb * light + sunColor * highlight + emission;
-            }
+        #endif
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(sunDir + v);
+            float highlight = pow(max(dot(n, h), 0.0), 48.0) * specular * fragColor.a * sh * step(0.0001, ndl);
+            vec3 col = base.rgb * light + sunColor * highlight + emission;
+        #endif
             float dist = length(viewPos - fragPosition);
             float f = clamp((fogParams.y - dist) / max(fogParams.y - fogParams.x, 0.001), 0.0, 1.0) * exp(-fogParams.z * dist);
             finalColor = vec4(mix(fogColor, col, f), base.a);
@@ -164,20 +195,27 @@ internal static class Shaders
         """;
 
     // The sky's quad comes in clip space and lands on the far plane, so the depth test keeps it behind everything drawn.
+    // The view direction at each corner; across the quad it varies linearly, so the corners' interpolation is exact.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
-        """;
-
-    // The sky: a gradient from the horizon up and down, with a sun disc and its glow.
-    public const string SkyFragment = """
-        #version 330
-        uniform vec2 resolution;
         uniform vec3 camForward;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec2 lens;
+        out vec3 skyDir;
+        void main()
+        {
+            skyDir = camForward + camRight * vertexPosition.x * lens.x + camUp * vertexPosition.y * lens.y;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
+        }
+        """;
+
+    // The sky: a gradient from the horizon up and down, with a sun disc and its glow. The powers share their
+    // logarithms (one for the gradient, one for the three sun terms).
+    public const string SkyFragment = """
+        #version 330
+        in vec3 skyDir;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
@@ -186,36 +224,38 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec2 uv = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * uv.x * lens.x + camUp * uv.y * lens.y);
+            vec3 dir = normalize(skyDir);
             float t = dir.y;
-            vec3 col = t > 0.0 ? mix(skyHorizon, skyTop, pow(t, 0.55)) : mix(skyHorizon, skyBottom, pow(-t, 0.35));
-            float s = max(dot(dir, sunDir), 0.0);
-            col += sunColor * (pow(s, 1200.0) * 3.0 + pow(s, 40.0) * 0.25 + pow(s, 6.0) * 0.08);
+            float up = step(0.0, t);
+            float g = exp2(log2(max(abs(t), 1e-6)) * mix(0.35, 0.55, up));
+            vec3 col = mix(skyHorizon, mix(skyBottom, skyTop, up), g);
+            float ls = log2(max(dot(dir, sunDir), 1e-6));
+            col += sunColor * (exp2(ls * 1200.0) * 3.0 + exp2(ls * 40.0) * 0.25 + exp2(ls * 6.0) * 0.08);
             finalColor = vec4(col, 1.0);
         }
         """;
 
-    // Copies the scene picture to the window, smoothing jagged edges where it is asked to (a light FXAA).
+    // Copies the scene picture to the window, smoothing jagged edges (a light FXAA). The four corner texels are read
+    // unfiltered: the edge test needs only them, and an unfiltered read costs a quarter of a filtered one here.
     public const string BlitFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texel;
-        uniform int fxaa;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
             vec2 uv = fragTexCoord;
             vec3 m = texture(texture0, uv).rgb;
-            if (fxaa == 0) { finalColor = vec4(m, 1.0); return; }
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
-            float lNW = luma(nw), lNE = luma(ne), lSW = luma(sw), lSE = luma(se), lM = luma(m);
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 c = clamp(ivec2(uv * vec2(size)), ivec2(1), size - 2);
+            float lNW = luma(texelFetch(texture0, c + ivec2(-1, -1), 0).rgb);
+            float lNE = luma(texelFetch(texture0, c + ivec2(1, -1), 0).rgb);
+            float lSW = luma(texelFetch(texture0, c + ivec2(-1, 1), 0).rgb);
+            float lSE = luma(texelFetch(texture0, c + ivec2(1, 1), 0).rgb);
+            float lM = luma(m);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));

@@ -63,7 +63,22 @@ internal sealed unsafe class StaticBatches : IDisposable
     private Raylib_cs.Color[] _c = new Raylib_cs.Color[1024];
     private int[] _i = new int[2048];
 
-    private readonly record struct LookKey(TextureData? Texture, string? TextureKey, Vector2 TextureScale, float Specular, Breachline.Engine.Rendering.Color Emission, bool Unlit, bool CastShadows);
+    private readonly record struct LookKey(TextureData? Texture, string? TextureKey, Vector2 TextureScale, Breachline.Engine.Rendering.Color Emission, bool Unlit, bool CastShadows);
+
+    /// <summary>
+    /// Merged meshes carry each member's highlight in their vertices' alpha (they are solid, so it is free), as a share
+    /// of this: the look's own highlight, which the lit program multiplies by it. Materials that differ only by
+    /// colour and highlight share a look.
+    /// </summary>
+    public const float SpecularScale = 2f;
+
+    /// <summary>A member's colour for its vertices: the material's, with its highlight in place of the alpha.</summary>
+    public static Raylib_cs.Color VertexColor(EMaterial m)
+    {
+        var c = Gl.Color(m.Color);
+        c.A = (byte)(Math.Clamp(m.Specular / SpecularScale, 0f, 1f) * 255f + 0.5f);
+        return c;
+    }
 
     public IReadOnlyList<Batch> All => _batches;
 
@@ -73,14 +88,17 @@ internal sealed unsafe class StaticBatches : IDisposable
     public static bool Mergeable(MeshRenderer r) =>
         !r.Material.IsTransparent && float.IsPositiveInfinity(r.DrawDistance) && r.Mesh.Vertices.Length <= 4096;
 
-    /// <summary>One shared material for every renderer drawn alike but for colour (and whether it throws a shadow).</summary>
-    public EMaterial LookOf(MeshRenderer r)
+    /// <summary>
+    /// One shared material for every renderer drawn alike but for colour and highlight (and, where
+    /// <paramref name="byShadow"/>, whether it throws a shadow).
+    /// </summary>
+    public EMaterial LookOf(MeshRenderer r, bool byShadow = true)
     {
         var m = r.Material;
-        var key = new LookKey(m.Texture, m.TextureKey, m.TextureScale, m.Specular, m.Emission, m.Unlit, r.CastShadows);
+        var key = new LookKey(m.Texture, m.TextureKey, m.TextureScale, m.Emission, m.Unlit, byShadow && r.CastShadows);
         if (!_looks.TryGetValue(key, out var look))
         {
-            look = new EMaterial(Breachline.Engine.Rendering.Color.White, m.Emission) { Texture = m.Texture, TextureKey = m.TextureKey, TextureScale = m.TextureScale, Specular = m.Specular, Unlit = m.Unlit };
+            look = new EMaterial(Breachline.Engine.Rendering.Color.White, m.Emission) { Texture = m.Texture, TextureKey = m.TextureKey, TextureScale = m.TextureScale, Specular = SpecularScale, Unlit = m.Unlit };
             _looks.Add(key, look);
         }
         return look;
@@ -117,12 +135,12 @@ internal sealed unsafe class StaticBatches : IDisposable
         Rebuilt = 0;
     }
 
-    /// <summary>What makes a member's part of the batch: which renderer it is and its colour.</summary>
+    /// <summary>What makes a member's part of the batch: which renderer it is, its colour and its highlight.</summary>
     public static long MemberSignature(int slot, MeshRenderer r)
     {
         var c = r.Material.Color;
         var h = (long)slot * unchecked((long)0x9E3779B97F4A7C15UL);
-        return h ^ ((long)c.GetHashCode() << 17) ^ r.Mesh.Id;
+        return h ^ ((long)c.GetHashCode() << 17) ^ ((long)r.Material.Specular.GetHashCode() << 29) ^ r.Mesh.Id;
     }
 
     /// <summary>True when the batch must be rebuilt now (a member left or changed) or may be (newcomers waited enough).</summary>
@@ -198,7 +216,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             var m = r.Transform.LocalToWorld;
             Matrix4x4.Invert(m, out var inv);
             var nm = Matrix4x4.Transpose(inv);
-            var col = Gl.Color(r.Material.Color);
+            var col = VertexColor(r.Material);
             for (var j = 0; j < verts.Length; j++)
             {
                 var p = Vector3.Transform(verts[j], m);

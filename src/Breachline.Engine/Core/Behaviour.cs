@@ -21,6 +21,10 @@ public abstract class Behaviour : Component
     private bool _enabled = true;
     internal bool Awoken;
     internal bool Started;
+    // Where the behaviour stands in the order Starts run (the order behaviours were added), and whether it is
+    // queued to start.
+    internal int StartOrder;
+    internal bool StartQueued;
     internal bool IsEnabledAndActive;
     internal int UpdateSlot = -1;
     internal BehaviourTypeInfo? TypeInfoCache;

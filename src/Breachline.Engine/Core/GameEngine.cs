@@ -15,11 +15,18 @@ public sealed partial class GameEngine
     private readonly List<Behaviour> _updateList = new();
     private readonly List<Behaviour> _lateUpdateList = new();
     private readonly List<Behaviour> _fixedUpdateList = new();
-    private readonly List<Behaviour> _startPending = new();
+    // Behaviours enabled and active that have not started, by the order they were added. Only these can start, so
+    // a frame does not walk the thousands of pooled or hidden behaviours that never have.
+    private readonly PriorityQueue<Behaviour, int> _startQueue = new();
+    private readonly List<Behaviour> _startDeferred = new();
+    private int _startOrder;
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(SceneObject Obj, double Due)> _delayedDestroys = new();
     private readonly List<SceneObject> _pendingWake = new();
+    // Lists lent to the destroy and wake walks (which nest), so tearing down or spawning a tree makes no garbage.
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
     private int _wakeSuspended;
     private int _creationCounter;
     private bool _listsDirty;
@@ -156,15 +163,26 @@ public sealed partial class GameEngine
     {
         if (_wakeSuspended == 0) throw new InvalidOperationException("ResumeWake without SuspendWake.");
         if (--_wakeSuspended > 0) return;
-        var pending = _pendingWake.ToArray();
+        var pending = RentObjects();
+        pending.AddRange(_pendingWake);
         _pendingWake.Clear();
         // Wake from the tops of the new trees down (WakeTree walks the children); the flags still say who is new,
         // which keeps this linear in the size of a scene.
-        var tops = new List<SceneObject>();
+        var tops = RentObjects();
         foreach (var o in pending)
             if (!o.IsDestroyed && !(o.Transform.Parent is { } p && p.Object.PendingWake)) tops.Add(o);
         foreach (var o in pending) o.PendingWake = false;
-        foreach (var o in tops) WakeTree(o);
+        Return(pending);
+        for (var i = 0; i < tops.Count; i++) WakeTree(tops[i]);
+        Return(tops);
+    }
+
+    private List<SceneObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<SceneObject>();
+
+    private void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
     }
 
     private void WakeTree(SceneObject o)
@@ -370,19 +388,27 @@ public sealed partial class GameEngine
 
     private void RunStarts()
     {
-        var count = _startPending.Count;
-        if (count == 0) return;
-        for (var i = 0; i < count && i < _startPending.Count; i++)
+        if (_startQueue.Count == 0) return;
+        // One pass in the order behaviours were added: one a Start enables further on starts in this pass, one
+        // enabled behind the pass or added during it waits for the next frame.
+        var limit = _startOrder;
+        var last = -1;
+        while (_startQueue.TryDequeue(out var b, out var order))
         {
-            var b = _startPending[i];
-            if (b.IsDestroyed) { _startPending[i] = null!; continue; }
-            if (!b.IsEnabledAndActive) continue;
+            if (order >= limit || order < last)
+            {
+                _startDeferred.Add(b);
+                continue;
+            }
+            last = order;
+            b.StartQueued = false;
+            if (b.IsDestroyed || b.Started || !b.IsEnabledAndActive) continue;
             b.Started = true;
-            _startPending[i] = null!;
             try { b.Start(); }
             catch (Exception e) { ReportException(b, "Start", e); }
         }
-        _startPending.RemoveAll(static b => b is null);
+        for (var i = 0; i < _startDeferred.Count; i++) _startQueue.Enqueue(_startDeferred[i], _startDeferred[i].StartOrder);
+        _startDeferred.Clear();
     }
 
     private void RunUpdates(List<Behaviour> list, int which)
@@ -471,7 +497,7 @@ public sealed partial class GameEngine
     private void DestroyNow(SceneObject root)
     {
         // Children go with their parent; everyone first loses OnDisable, then OnDestroy.
-        var all = new List<SceneObject>();
+        var all = RentObjects();
         Collect(root, all);
         foreach (var o in all)
         {
@@ -484,7 +510,9 @@ public sealed partial class GameEngine
         foreach (var o in all)
         {
             Routines.StopAllOn(o);
-            foreach (var c in o.Components.ToArray())
+            var snapshot = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+            snapshot.AddRange(o.Components);
+            foreach (var c in snapshot)
             {
                 if (c is Behaviour b)
                 {
@@ -497,6 +525,8 @@ public sealed partial class GameEngine
                 try { c.EngineDestroy(); } catch (Exception e) { Log.Error(o.Name + ": " + e.Message); }
                 c.IsDestroyed = true;
             }
+            snapshot.Clear();
+            _componentLists.Push(snapshot);
             o.IsDestroyed = true;
             o.ActiveInHierarchyCache = false;
         }
@@ -510,6 +540,7 @@ public sealed partial class GameEngine
             for (var k = kids.Count - 1; k >= 0; k--)
                 if (k < kids.Count && !kids[k].Object.IsDestroyed) DestroyNow(kids[k].Object);
         }
+        Return(all);
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
@@ -526,7 +557,6 @@ public sealed partial class GameEngine
         _updateList.RemoveAll(static b => b.IsDestroyed);
         _lateUpdateList.RemoveAll(static b => b.IsDestroyed);
         _fixedUpdateList.RemoveAll(static b => b.IsDestroyed);
-        _startPending.RemoveAll(static b => b.IsDestroyed);
     }
 
     /// <summary>Unloads the active scene (kept objects stay) and builds <paramref name="entry"/> in its place.</summary>
@@ -585,7 +615,7 @@ public sealed partial class GameEngine
             if (info.HasUpdate) _updateList.Add(b);
             if (info.HasLateUpdate) _lateUpdateList.Add(b);
             if (info.HasFixedUpdate) _fixedUpdateList.Add(b);
-            _startPending.Add(b);
+            b.StartOrder = _startOrder++;
             if (!obj.PendingWake) SyncBehaviour(b);
         }
         else if (!obj.PendingWake && obj.ActiveInHierarchy)
@@ -676,6 +706,11 @@ public sealed partial class GameEngine
         if (want && !b.IsEnabledAndActive)
         {
             b.IsEnabledAndActive = true;
+            if (!b.Started && !b.StartQueued)
+            {
+                b.StartQueued = true;
+                _startQueue.Enqueue(b, b.StartOrder);
+            }
             // The engine's side (registration) and the behaviour's hook fail separately, so a throwing
             // OnEnable cannot leave a collider or renderer half registered.
             try { b.EngineActivate(); }

@@ -21,6 +21,10 @@ public sealed class InputDevices
 
     private readonly InputSystem _input;
     private readonly Dictionary<string, float> _state = new(StringComparer.Ordinal);
+    // Keys and buttons that went down since the last frame began, and those latched for this frame: a tap pressed and
+    // let go between two frames leaves no value behind, yet it was pressed.
+    private HashSet<string> _wentDownSince = new(StringComparer.Ordinal);
+    private HashSet<string> _wentDown = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<InputBinding>> _byDevice = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Name, string Source), List<InputBinding>> _byTarget = new();
     private bool _indexed;
@@ -78,6 +82,16 @@ public sealed class InputDevices
     /// <summary>The last value fed for a device input (1 for a held key).</summary>
     public float GetValue(string device) => _state.TryGetValue(device, out var v) ? v : 0f;
 
+    /// <summary>The key or button went down in the feed before this frame, even if it was let go again before it.</summary>
+    public bool WentDown(string device) => _wentDown.Contains(device);
+
+    /// <summary>Latches what went down since the last frame; called when a frame begins.</summary>
+    internal void BeginFrame()
+    {
+        (_wentDown, _wentDownSince) = (_wentDownSince, _wentDown);
+        _wentDownSince.Clear();
+    }
+
     private void SetValue(string device, float value)
     {
         ArgumentNullException.ThrowIfNull(device);
@@ -88,7 +102,14 @@ public sealed class InputDevices
         if (MathF.Abs(value) >= AnalogPressThreshold && MathF.Abs(old) < AnalogPressThreshold) LastSource = DeviceInputs.SourceOf(device);
         // Any key or button a person presses counts, bound or not; a stick or trigger pushed clear of its drift
         // counts as motion.
-        if (!DeviceInputs.IsAnalog(device)) { if (value != 0f && old == 0f) _input.NoteActivity(press: true); }
+        if (!DeviceInputs.IsAnalog(device))
+        {
+            if (value != 0f && old == 0f)
+            {
+                _input.NoteActivity(press: true);
+                _wentDownSince.Add(device);
+            }
+        }
         else if (MathF.Abs(value) >= ActivityTilt) _input.NoteActivity(press: false);
         EnsureIndex();
         if (!_byDevice.TryGetValue(device, out var list)) return;

@@ -200,6 +200,7 @@ public sealed partial class InputSystem
     /// <summary>Latches this frame's presses, releases, axis values and motion; called first in every frame.</summary>
     internal void BeginFrame()
     {
+        Devices.BeginFrame();
         for (var i = 0; i < _buttonList.Count; i++)
         {
             var b = _buttonList[i];

@@ -165,6 +165,14 @@ public sealed partial class PhysicsWorld
         _removeKeys.Clear();
     }
 
+    private static bool HearsCollisions(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { IsEnabledAndActive: true } b && b.TypeInfo.HasCollisionEnter) return true;
+        return false;
+    }
+
     private void DispatchEvents()
     {
         if (_dispatching) return;
@@ -193,10 +201,17 @@ public sealed partial class PhysicsWorld
                         break;
                     default:
                         if (e.Pair == null || e.Pair.A != e.A || !e.A.IsRegistered || !e.B.IsRegistered) break;
-                        var forA = new Collision { Collider = e.B, Point = e.Point, Normal = -e.Normal, RelativeVelocity = e.RelativeVelocity };
-                        var forB = new Collision { Collider = e.A, Point = e.Point, Normal = e.Normal, RelativeVelocity = -e.RelativeVelocity };
-                        _engine.SendToBehaviours(e.A.Object, forA, SendCollision, "OnCollisionEnter");
-                        if (!e.B.Object.IsDestroyed) _engine.SendToBehaviours(e.B.Object, forB, SendCollision, "OnCollisionEnter");
+                        // Most touches (bricks on bricks) have no one listening: no Collision is made for them.
+                        if (HearsCollisions(e.A.Object))
+                        {
+                            var forA = new Collision { Collider = e.B, Point = e.Point, Normal = -e.Normal, RelativeVelocity = e.RelativeVelocity };
+                            _engine.SendToBehaviours(e.A.Object, forA, SendCollision, "OnCollisionEnter");
+                        }
+                        if (!e.B.Object.IsDestroyed && HearsCollisions(e.B.Object))
+                        {
+                            var forB = new Collision { Collider = e.A, Point = e.Point, Normal = e.Normal, RelativeVelocity = -e.RelativeVelocity };
+                            _engine.SendToBehaviours(e.B.Object, forB, SendCollision, "OnCollisionEnter");
+                        }
                         break;
                 }
             }

@@ -27,7 +27,6 @@ public sealed partial class PhysicsWorld
     private readonly List<RigidBody> _bodies = new();
     private readonly List<RigidBody2D> _bodies2D = new();
     private readonly List<Collider> _scratch = new();
-    private readonly List<Collider> _scratch2 = new();
     private readonly List<Collider> _dirty = new();
 
     internal PhysicsWorld(GameEngine engine) { _engine = engine; }
@@ -147,6 +146,7 @@ public sealed partial class PhysicsWorld
         b.World = this;
         b.WorldIndex = _bodies.Count;
         _bodies.Add(b);
+        SleepStamp++;
         b.SetSleeping(false);
         b.SleepTimer = 0f;
         b.MassDirty = true;
@@ -164,6 +164,7 @@ public sealed partial class PhysicsWorld
         _bodies.RemoveAt(last);
         b.WorldIndex = -1;
         b.World = null;
+        SleepStamp++;
         ReassignColliders(b);
         b.Colliders.Clear();
         StaticVersion++;
@@ -257,23 +258,46 @@ public sealed partial class PhysicsWorld
         _tree.Move(c.Proxy, c.Box);
     }
 
+    /// <summary>Bumped whenever a registered body falls asleep or wakes.</summary>
+    internal int SleepStamp;
+
+    // The colliders of sleeping bodies and the union of their loose boxes, rebuilt when sleep or registration
+    // changes. Every moved collider asks to wake what is near it, and most frames nothing near it sleeps.
+    private readonly List<Collider> _sleepers = new();
+    private Aabb _sleepersBox;
+    private int _sleepersStamp = -1, _sleepersVersion = -1;
+
     private void WakeAround(in Aabb box)
     {
-        if (!AnySleeping()) return;
-        _scratch2.Clear();
-        _tree.Query(box.Expanded(0.05f), _scratch2);
-        for (var i = 0; i < _scratch2.Count; i++)
+        if (_sleepersStamp != SleepStamp || _sleepersVersion != StaticVersion) GatherSleepers();
+        if (_sleepers.Count == 0) return;
+        var near = box.Expanded(0.05f);
+        if (!near.Overlaps(_sleepersBox)) return;
+        for (var i = 0; i < _sleepers.Count; i++)
         {
-            var b = _scratch2[i].Body;
-            if (b != null && b.IsSleeping) b.WakeUp();
+            var c = _sleepers[i];
+            if (c.Body is { IsSleeping: true } b && c.World == this && _tree.FatBox(c.Proxy).Overlaps(near)) b.WakeUp();
         }
-        _scratch2.Clear();
     }
 
-    private bool AnySleeping()
+    private void GatherSleepers()
     {
-        for (var i = 0; i < _bodies.Count; i++) if (_bodies[i].IsSleeping) return true;
-        return false;
+        _sleepersStamp = SleepStamp;
+        _sleepersVersion = StaticVersion;
+        _sleepers.Clear();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.IsSleeping) continue;
+            for (var k = 0; k < b.Colliders.Count; k++)
+            {
+                var c = b.Colliders[k];
+                if (c.World != this) continue;
+                var fat = _tree.FatBox(c.Proxy);
+                _sleepersBox = _sleepers.Count == 0 ? fat : Aabb.Union(_sleepersBox, fat);
+                _sleepers.Add(c);
+            }
+        }
     }
 
     // ------------------------------------------------------------------ the step

@@ -101,7 +101,18 @@ public sealed class RigidBody : Component
     internal ref Vector3 W => ref _angularVelocity;
 
     /// <summary>A resting body stops being simulated until something touches, moves or pushes it.</summary>
-    public bool IsSleeping { get; private set; }
+    public bool IsSleeping
+    {
+        get => _sleeping;
+        private set
+        {
+            if (_sleeping == value) return;
+            _sleeping = value;
+            if (World != null) World.SleepStamp++;
+        }
+    }
+
+    private bool _sleeping;
 
     public Vector3 Position => Transform.Position;
 

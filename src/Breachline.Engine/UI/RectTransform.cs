@@ -24,6 +24,12 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
     public Vector2 AnchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
 
+    /// <summary>
+    /// The most the rectangle may measure on each axis (0: no limit). A stretched rectangle stops growing there and
+    /// keeps its pivot's place, so content stretched over a wide window stays centred at a readable width.
+    /// </summary>
+    public Vector2 MaxSize { get; set; }
+
     /// <summary>Offset of the rectangle's top-left corner from the anchor-min point.</summary>
     public Vector2 OffsetMin
     {
@@ -89,6 +95,8 @@ public sealed class RectTransform : Component
         var aMax = pMin + _anchorMax * pSize;
         var span = aMax - aMin;
         var size = span + _sizeDelta;
+        if (MaxSize.X > 0f && size.X > MaxSize.X) size.X = MaxSize.X;
+        if (MaxSize.Y > 0f && size.Y > MaxSize.Y) size.Y = MaxSize.Y;
         var pivotAt = aMin + span * _pivot + _anchoredPosition;
         var min = pivotAt - size * _pivot;
         return new UiRect(min.X, min.Y, size.X, size.Y);

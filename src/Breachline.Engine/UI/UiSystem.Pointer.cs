@@ -131,7 +131,13 @@ public sealed partial class UiSystem
                 FirstTouch?.Invoke();
                 break;
             }
-        RefreshDrawList();
+        // Headless and untouched there is nothing to hit-test: the walk over every UI object waits for a reader.
+        if (_samples.Count == 0 && _pointers.Count == 0 && _scroll == 0f)
+        {
+            RefreshLooks();
+            _drawListStale = true;
+        }
+        else RefreshDrawList();
         for (var i = 0; i < _pointers.Count; i++) _pointers[i].Fed = false;
         for (var i = 0; i < _samples.Count; i++)
         {

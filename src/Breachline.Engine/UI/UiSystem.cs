@@ -153,10 +153,27 @@ public sealed partial class UiSystem
     // ------------------------------------------------------------------ draw list
 
     /// <summary>Every active UI object in draw order, as of the last <see cref="RefreshDrawList"/>.</summary>
-    public IReadOnlyList<UiNode> Nodes => _nodes;
+    public IReadOnlyList<UiNode> Nodes
+    {
+        get
+        {
+            if (_drawListStale) RefreshDrawList();
+            return _nodes;
+        }
+    }
 
     /// <summary>Every enabled graphic in draw order (first drawn first), as of the last <see cref="RefreshDrawList"/>.</summary>
-    public IReadOnlyList<UiDrawItem> DrawList => _draw;
+    public IReadOnlyList<UiDrawItem> DrawList
+    {
+        get
+        {
+            if (_drawListStale) RefreshDrawList();
+            return _draw;
+        }
+    }
+
+    // The input phase leaves the lists for whoever reads them next when no pointer needs a hit test.
+    private bool _drawListStale;
 
     /// <summary>
     /// Rebuilds the draw list from the live hierarchy and brings every widget's look (button tints, check marks,
@@ -165,8 +182,8 @@ public sealed partial class UiSystem
     /// </summary>
     public void RefreshDrawList()
     {
-        FollowAppScreen();
-        for (var i = 0; i < _selectables.Count; i++) _selectables[i].UpdateVisual();
+        RefreshLooks();
+        _drawListStale = false;
         _nodes.Clear();
         _draw.Clear();
         if (_canvasOrderDirty) SortCanvases();
@@ -181,6 +198,13 @@ public sealed partial class UiSystem
             AncestorGroups(obj, out var alpha, out var interactable, out var blocks);
             Walk(obj, rect, default, false, alpha, interactable, blocks, c, 0, true, false, Matrix3x2.Identity);
         }
+    }
+
+    /// <summary>The part of <see cref="RefreshDrawList"/> that is not the walk: the screen size and the widgets' looks.</summary>
+    private void RefreshLooks()
+    {
+        FollowAppScreen();
+        for (var i = 0; i < _selectables.Count; i++) _selectables[i].UpdateVisual();
     }
 
     private void SortCanvases()
@@ -293,6 +317,7 @@ public sealed partial class UiSystem
     /// <summary>The topmost UI object under a point in canvas units whose graphic takes the pointer, or null.</summary>
     public SceneObject? RaycastCanvas(Vector2 canvasPoint)
     {
+        if (_drawListStale) RefreshDrawList();
         for (var i = _draw.Count - 1; i >= 0; i--)
         {
             var d = _draw[i];

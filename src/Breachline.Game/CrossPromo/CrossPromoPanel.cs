@@ -1,5 +1,6 @@
 using System.Numerics;
 using Breachline.Engine;
+using Breachline.Game.Ui;
 
 namespace Breachline.Game.CrossPromo;
 
@@ -10,11 +11,6 @@ namespace Breachline.Game.CrossPromo;
 /// </summary>
 public static class CrossPromoPanel
 {
-    private static readonly Color Card = new(0.10f, 0.12f, 0.14f, 0.92f);
-    private static readonly Color Accent = new(0.90f, 0.64f, 0.16f);
-    private static readonly Color Ink = new(0.93f, 0.92f, 0.88f);
-    private static readonly Color ButtonColor = new(0.80f, 0.52f, 0.10f);
-
     public const float Width = 260f;
     public const float Height = 300f;
 
@@ -22,36 +18,28 @@ public static class CrossPromoPanel
     public static SelfCrossPromotionHandler Build(GameEngine e, SceneObject page, float x = -30f, float y = 100f)
     {
         var holder = UiBuilder.Node(page, "CrossPromo");
-        holder.Rect().Place(new Vector2(1f, 0f), new Vector2(Width, Height), new Vector2(x, y));
-        var window = UiBuilder.Image(holder, "PromoWindow", Card).Object;
-        window.Rect().Stretch(0f, 0f, 0f, 0f);
-        var line = UiBuilder.Image(window, "Accent", Accent);
-        line.RaycastTarget = false;
-        line.Object.Rect().Place(Vector2.Zero, new Vector2(Width, 3f), Vector2.Zero);
-        var heading = UiBuilder.Text(window, "Heading", "MORE GAMES", 22f, UiTextAlignment.MiddleCenter, Accent);
-        heading.Bold = true;
-        heading.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(Width - 20f, 34f), new Vector2(0f, 10f));
+        holder.At(Anchor.TopRight, new Vector2(Width, Height), new Vector2(x, y));
+        var card = UiKit.Card(holder, "PromoWindow", color: new Color(0.10f, 0.12f, 0.14f, 0.92f));
+        var window = card.Object;
+        window.Fill();
+        var lines = UiKit.Stack(window, top: 10f, gap: 6f, inset: 10f);
+        lines.Label("Heading", "MORE GAMES", UiStyle.CardTitle.Sized(22f).With(UiTextAlignment.MiddleCenter), 34f);
 
+        // The app's picture is its own button; it shows once the picture has loaded.
         var picture = UiBuilder.Image(window, "PromoImage", Color.White);
-        picture.Object.Rect().Place(new Vector2(0.5f, 0f), new Vector2(170f, 170f), new Vector2(0f, 50f));
+        picture.Object.At(Anchor.Top, new Vector2(170f, 170f), new Vector2(0f, lines.Cursor));
         picture.Enabled = false;
         var play = picture.Object.AddComponent<UiButton>();
 
-        var ok = UiBuilder.Button(window, "OkBtn", "GET IT", ButtonColor, 22f);
-        ok.Object.Rect().Place(new Vector2(0.5f, 1f), new Vector2(170f, 48f), new Vector2(0f, -16f));
-        var label = ok.Object.Transform.GetChild(0).Object.GetComponent<UiText>();
-        if (label != null)
-        {
-            label.Color = Ink;
-            label.Bold = true;
-        }
+        var ok = UiKit.PageButton(window, "OkBtn", "GET IT", ButtonKind.Primary, null, 22f);
+        ok.Rect.Place(Anchor.Bottom, new Vector2(170f, 48f), new Vector2(0f, -16f));
         window.SetActive(false);
 
         var handler = holder.AddComponent<SelfCrossPromotionHandler>();
         handler.configFileUrl = CrossPromoSettings.CatalogueAddress(e);
         handler.PromoImage = picture;
         handler.PlayBtn = play;
-        handler.OkBtn = ok;
+        handler.OkBtn = ok.Button;
         handler.PromoWindow = window;
         return handler;
     }

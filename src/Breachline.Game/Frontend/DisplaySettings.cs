@@ -62,6 +62,19 @@ public sealed class DisplaySettings
     /// <summary>The folder <see cref="Save"/> writes to when it is given none; set by <see cref="For"/>.</summary>
     public string? Folder { get; set; }
 
+    /// <summary>
+    /// The window size to use for <paramref name="width"/> × <paramref name="height"/> on a monitor of the given size:
+    /// shrunk, keeping its shape, when the monitor cannot hold it (a window larger than the screen shows its picture in
+    /// one corner). A monitor size of 0 (not known) leaves the size as it is.
+    /// </summary>
+    public static (int Width, int Height) FitWithin(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0 || width <= 0 || height <= 0) return (width, height);
+        if (width <= monitorWidth && height <= monitorHeight) return (width, height);
+        var scale = Math.Min((double)monitorWidth / width, (double)monitorHeight / height);
+        return (Math.Max(1, (int)Math.Floor(width * scale)), Math.Max(1, (int)Math.Floor(height * scale)));
+    }
+
     public void SetResolution(int width, int height)
     {
         if (width < 320 || height < 200 || width > 16384 || height > 16384) return;

@@ -20,6 +20,12 @@ public sealed class MissionBriefRows : Behaviour
     public SceneObject? TimeRow { get; set; }
     public UiText? TimeText { get; set; }
     public UiText? Tip { get; set; }
+    /// <summary>Counts this card fills itself (the selection's card); the briefing's are the objective's own.</summary>
+    public UiText? KillText { get; set; }
+    public UiText? ChargeText { get; set; }
+    /// <summary>Where the first row sits in its card and how far apart the rows are.</summary>
+    public float Top { get; set; } = RowTop;
+    public float Step { get; set; } = RowStep;
 
     private int _shown = int.MinValue;
 
@@ -31,22 +37,24 @@ public sealed class MissionBriefRows : Behaviour
         if (level == _shown) return;
         _shown = level;
         var m = level >= 0 && level < missions.Count ? missions[level] : null;
-        var y = RowTop;
+        var y = Top;
         Row(KillRow, m != null && m.Kind != LevelType.TimeBase, ref y);
         Row(ChargeRow, m != null && m.Charges > 0, ref y);
         Row(TimeRow, m != null && m.Kind != LevelType.KillBase && m.Seconds > 0f, ref y);
         if (TimeText != null && m != null) TimeText.Text = Clock(m.Seconds);
+        if (KillText != null && m != null) KillText.Text = m.Kills.ToString(CultureInfo.InvariantCulture);
+        if (ChargeText != null && m != null) ChargeText.Text = m.Charges.ToString(CultureInfo.InvariantCulture);
         if (Tip != null) Tip.Text = m == null ? "" : TipFor(m);
     }
 
-    private static void Row(SceneObject? row, bool on, ref float y)
+    private void Row(SceneObject? row, bool on, ref float y)
     {
         if (row == null) return;
         row.SetActive(on);
         if (!on) return;
         var r = row.GetComponent<RectTransform>();
         if (r != null) r.AnchoredPosition = new System.Numerics.Vector2(r.AnchoredPosition.X, y);
-        y += RowStep;
+        y += Step;
     }
 
     /// <summary>Minutes and seconds, as the mission's countdown shows them.</summary>

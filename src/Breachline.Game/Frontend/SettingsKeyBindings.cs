@@ -124,7 +124,8 @@ public sealed class SettingsKeyBindings : Behaviour
         for (var i = 0; i < BindableDevices.Count; i++)
         {
             var d = BindableDevices[i];
-            var down = devices.GetValue(d) != 0f;
+            // A quick tap may be over before the frame sees it held.
+            var down = devices.GetValue(d) != 0f || devices.WentDown(d);
             if (!down)
             {
                 _heldAtStart.Remove(d);

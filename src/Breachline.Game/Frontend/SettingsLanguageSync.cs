@@ -32,7 +32,7 @@ public sealed class SettingsLanguageSync : Behaviour
         for (var i = 0; i < buttons.Length; i++)
         {
             if (buttons[i]?.Object.GetComponent<UiImage>() is not { } img) continue;
-            img.Color = ((Setting.Language)i).ToString() == language ? MenuUi.PrimaryColor : MenuUi.ButtonColor;
+            img.Color = ((Setting.Language)i).ToString() == language ? Ui.UiStyle.PrimaryPlate : Ui.UiStyle.Button;
         }
     }
 }

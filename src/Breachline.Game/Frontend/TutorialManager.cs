@@ -85,6 +85,8 @@ public sealed class TutorialManager : Behaviour
             helthaparticle?.Play();
             fPSPlayer.Heal(HealAmount, false);
             skipBtn?.SetActive(true);
+            // The course is done: the mouse comes free so the finish button can be clicked, not fired at.
+            StopPlayer();
             SetShown(tutorialPannel, 6, false);
             MedkitUsed?.Invoke();
         }
@@ -94,6 +96,14 @@ public sealed class TutorialManager : Behaviour
         {
             relaodPannel = true;
             NextControl(2);
+        }
+
+        // R with a full magazine starts no reload, yet the player did what the lesson asked; without this the course
+        // would wait until a shot or two had been fired.
+        if (CurrentStep == 2 && input?.input is { } reader)
+        {
+            reader.Poll();
+            if (reader.ReloadDown) GlobalConstant.tutorailPannelIndex = 3;
         }
 
         var step = GlobalConstant.tutorailPannelIndex;

@@ -9,7 +9,9 @@ namespace Breachline.Game.MissionObjects;
 /// Keeps a mission from going quiet: every <see cref="Every"/> seconds of play it sends up to <see cref="Hunters"/>
 /// of the nearest enemies with no one to fight or chase after the player, to where the player is now. A player who
 /// hides at the start is found; one who pushes on meets them on the way. A player who stays on one spot for
-/// <see cref="CampSeconds"/> draws more of them, twice as often, until it moves on. Nothing happens while the
+/// <see cref="CampSeconds"/> draws more of them, twice as often and more each round, until it moves on, and those
+/// storm the spot: they (and those already shooting at it from further off) close to <see cref="StormRange"/> before
+/// they open fire. Nothing happens while the
 /// objective panel is up or once the mission is over.
 /// </summary>
 public sealed class EnemyPressure : Behaviour
@@ -26,8 +28,13 @@ public sealed class EnemyPressure : Behaviour
     public float CampSeconds = 40f;
     public float CampRadius = 5f;
 
-    /// <summary>Hunters added to each round while the player is dug in.</summary>
+    /// <summary>Hunters added to each round while the player is dug in, on top of the last round's.</summary>
     public int CampExtra = 2;
+
+    private int _campRounds;
+
+    /// <summary>Metres from a dug-in player at which the hunters sent for it stop to shoot.</summary>
+    public float StormRange = 14f;
 
     private readonly SoldierAgent?[] _chosen = new SoldierAgent?[MaxHunters];
     private float _left;
@@ -51,7 +58,8 @@ public sealed class EnemyPressure : Behaviour
         if (_left > 0f) return;
         _left = Every;
         if (player == null || !player.IsAlive) return;
-        SendHunters(player, Camping ? Hunters + CampExtra : Hunters);
+        _campRounds = Camping ? _campRounds + 1 : 0;
+        SendHunters(player, Hunters + CampExtra * _campRounds, Camping);
     }
 
     private void Track(Vector3 at, float dt)
@@ -65,7 +73,7 @@ public sealed class EnemyPressure : Behaviour
         _campTime += dt;
     }
 
-    private void SendHunters(ICombatant player, int hunters)
+    private void SendHunters(ICombatant player, int hunters, bool storm)
     {
         var roster = CombatRoster.For(Engine);
         var at = player.Root.Position;
@@ -77,8 +85,9 @@ public sealed class EnemyPressure : Behaviour
             for (var i = 0; i < roster.Count; i++)
             {
                 if (roster[i] is not SoldierAgent s || s.Side != Side.Enemy || !s.IsAlive) continue;
-                // Those fighting or already on their way are busy.
-                if (s.Target != null) continue;
+                // Those fighting or already on their way are busy; storming a dug-in player, those shooting at it from
+                // afar come closer too.
+                if (s.Target != null && !(storm && ReferenceEquals(s.Target, player) && s.AttackRange > StormRange)) continue;
                 if (Array.IndexOf(_chosen, s, 0, k) >= 0) continue;
                 var d = Vector3.DistanceSquared(s.Transform.Position, at);
                 if (d < bestDistance)
@@ -89,6 +98,7 @@ public sealed class EnemyPressure : Behaviour
             }
             if (best == null) { count = k; break; }
             _chosen[k] = best;
+            if (storm) best.AttackRange = MathF.Min(best.AttackRange, StormRange);
             best.HuntFor(player);
         }
         Array.Clear(_chosen, 0, _chosen.Length);

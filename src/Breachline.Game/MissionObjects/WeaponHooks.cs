@@ -1,3 +1,4 @@
+using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
@@ -99,6 +100,40 @@ public sealed class WeaponHooks : Behaviour
         if (GlobalConstant.tutorail) GlobalConstant.tutorailPannelIndex = 6;
     }
 
+    /// <summary>Half the width of the look that must be clear for auto-fire: about a bullet's spread close up.</summary>
+    public const float ClearSightRadius = 0.04f;
+
+    /// <summary>
+    /// The target was found through a gap narrower than a shot (the seam between two blocks of a wall): a thicker
+    /// look meets something else first. Auto-fire would only put its rounds into the wall.
+    /// </summary>
+    private bool SeenThroughACrack(Weapon w, RaycastHit target)
+    {
+        var origin = w.AimOrigin;
+        var reach = Vector3.Dot(target.Point - origin, w.AimDirection);
+        var travelled = 0f;
+        for (var tries = 0; tries < 4; tries++)
+        {
+            var left = reach - travelled;
+            if (left <= ClearSightRadius) return false;
+            if (!Engine.Physics.SphereCast(origin, ClearSightRadius, w.AimDirection, left, out var near)) return false;
+            if (near.Collider == target.Collider) return false;
+            var owner = w.Set.Owner;
+            if (near.Collider.IsTrigger || (owner != null && Shots.IsPartOf(near.Collider.Transform, owner)))
+            {
+                var step = near.Distance + 0.01f;
+                origin += w.AimDirection * step;
+                travelled += step;
+                continue;
+            }
+            // Another target in front is fair game; anything else is in the way.
+            return !IsTarget(near.Collider.Object.Tag);
+        }
+        return false;
+    }
+
+    private static bool IsTarget(string tag) => tag is "Enemy" or "HitBox" or "Metal";
+
     private void OnAiming(Weapon w)
     {
         // Hands off the controls (an end panel is up): auto-fire is a hand on the trigger too.
@@ -111,7 +146,8 @@ public sealed class WeaponHooks : Behaviour
             return;
         }
         var extinguisher = tag == "fireex";
-        if (!extinguisher && tag != "Enemy" && tag != "HitBox" && tag != "Metal") return;
+        if (!extinguisher && !IsTarget(tag)) return;
+        if (!extinguisher && SeenThroughACrack(w, hit)) return;
         w.Fire();
         if (!extinguisher) return;
         hit.Collider.Enabled = false;

@@ -9,7 +9,7 @@ namespace Breachline.Game.Ui;
 /// buttons and panel boxes are marked as layout items: the layout tests check, at every window size, that they stay
 /// inside the canvas and clear of each other.
 /// </summary>
-public static class UiKit
+public static partial class UiKit
 {
     /// <summary>
     /// The game's canvas scaling, set by every scene as it is built: the 1280 × 720 reference always fits the window

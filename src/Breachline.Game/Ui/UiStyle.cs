@@ -34,6 +34,10 @@ public static class UiStyle
     public static readonly Color PrimaryPlate = new(0.80f, 0.52f, 0.10f);
     public static readonly Color DangerPlate = new(0.62f, 0.20f, 0.16f);
     public static readonly Color Track = new(0.20f, 0.08f, 0.07f);
+    /// <summary>The box of a menu modal (a confirmation, a notice).</summary>
+    public static readonly Color ModalBox = new(0.12f, 0.14f, 0.16f, 0.98f);
+    /// <summary>The track of a menu slider.</summary>
+    public static readonly Color SliderTrack = new(0.25f, 0.27f, 0.29f);
 
     // ---- spacing, in canvas units
     /// <summary>From a screen edge to the first chip.</summary>
@@ -47,6 +51,26 @@ public static class UiStyle
     /// <summary>The thin coloured line along a panel's top.</summary>
     public const float Stripe = 6f;
 
+    // ---- menu pages, in canvas units
+    /// <summary>From the window's sides to a page's frame, and from its top to the heading.</summary>
+    public const float PageMargin = 40f, PageTop = 28f;
+    /// <summary>From the window's bottom to the page's bottom row: above the strip a banner advert takes.</summary>
+    public const float PageBottom = 80f;
+    /// <summary>
+    /// The most a page's frame measures: on a wider or taller window the page stays this size in the middle, so its
+    /// heading, cards and buttons stay together instead of drifting to the corners.
+    /// </summary>
+    public static readonly Vector2 PageMaxSize = new(1480f, 700f);
+    /// <summary>From the frame's top to the page's content (under the heading).</summary>
+    public const float PageHeader = 82f;
+    /// <summary>The bottom row's buttons.</summary>
+    public const float PageButtonWidth = 220f, PageButtonHeight = 56f;
+    public static readonly Vector2 PageButton = new(PageButtonWidth, PageButtonHeight);
+    /// <summary>Between a page's cards and columns.</summary>
+    public const float CardGap = 20f;
+    /// <summary>Inside a card, from its edge to its content.</summary>
+    public const float CardPad = 24f;
+
     // ---- text styles
     public static readonly TextStyle Title = new(38f, Ink, true, UiTextAlignment.UpperCenter);
     public static readonly TextStyle Heading = new(30f, Ink, true, UiTextAlignment.MiddleLeft);
@@ -55,6 +79,12 @@ public static class UiStyle
     public static readonly TextStyle Value = new(26f, Ink, true, UiTextAlignment.MiddleRight);
     public static readonly TextStyle Big = new(34f, Ink, true, UiTextAlignment.MiddleCenter);
     public static readonly TextStyle ButtonText = new(22f, Ink, true, UiTextAlignment.MiddleCenter);
+    /// <summary>A menu page's heading.</summary>
+    public static readonly TextStyle PageTitle = new(40f, Ink, true, UiTextAlignment.MiddleLeft);
+    /// <summary>A card's title on a menu page.</summary>
+    public static readonly TextStyle CardTitle = new(26f, Accent, true, UiTextAlignment.MiddleLeft);
+    /// <summary>Plain text of a menu card, left-aligned.</summary>
+    public static readonly TextStyle CardText = new(22f, Ink, false, UiTextAlignment.MiddleLeft);
 }
 
 /// <summary>How a text looks: size, colour, weight and where it sits in its box.</summary>
@@ -80,6 +110,8 @@ public enum ButtonKind
     Danger,
     /// <summary>A HUD button over the 3D view: the see-through chip plate.</summary>
     Hud,
+    /// <summary>A tile of a list (a mission, a gun, a chapter): the card plate.</summary>
+    Tile,
 }
 
 /// <summary>Anchor points of a parent rectangle, y down.</summary>

@@ -5,6 +5,26 @@ namespace Breachline.Engine.Tests.Input;
 public class InputBindingsTests
 {
     [Fact]
+    public void AKeyThatWentDownIsSeenForOneFrameEvenWhenLetGoBeforeIt()
+    {
+        var host = new HeadlessHost();
+        var dev = host.Engine.Input.Devices;
+        dev.SetKey("K", true);
+        dev.SetKey("K", false);
+        Assert.False(dev.WentDown("K"));   // not before the frame that latches it
+        host.Step();
+        Assert.True(dev.WentDown("K"));
+        Assert.Equal(0f, dev.GetValue("K"));
+        host.Step();
+        Assert.False(dev.WentDown("K"));
+        dev.SetKey("K", true);
+        host.Step();
+        host.Step();
+        Assert.False(dev.WentDown("K"));   // held: it went down once, not every frame
+        Assert.Equal(1f, dev.GetValue("K"));
+    }
+
+    [Fact]
     public void DefaultKeysMouseAndPadDriveTheNamedInputs()
     {
         var host = new HeadlessHost();

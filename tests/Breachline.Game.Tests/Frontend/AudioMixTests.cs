@@ -51,4 +51,29 @@ public sealed class AudioMixTests : GameTest
         Assert.Equal(0.3f, audio.Volume, 3);   // the slider shows and drives the stored volume
         Assert.Equal((1f, 0.2f, 0.9f), (audio.MasterVolume, audio.MusicVolume, audio.EffectsVolume));
     }
+
+    [Fact]
+    public void The_volume_and_the_aim_sensitivity_are_kept_when_the_game_is_quit_from_their_page()
+    {
+        var host = Booted(volume: 1f, music: 1f, effects: 1f);
+        host.Engine.Scenes.LoadImmediately("FPS_Menu");
+        host.Step(3);
+        var menu = host.Engine.FindObjectOfType<MainMenu_FPS>()!;
+        menu.BtnClick("btnSetting");
+        menu.soundSlider!.Value = 0.25f;   // as a drag sets it; the page is left by quitting, not by BACK
+        host.Step();
+        host.Click("btnQuitGame");
+        Assert.True(host.Engine.App.QuitRequested);
+        Assert.Equal(0.25f, host.Engine.Prefs.GetFloat("SoundVolume", 1f), 3);
+
+        host.Engine.Scenes.LoadImmediately("GamePlay");
+        host.Step();
+        var gp = host.Engine.FindObjectOfType<MissionController>()!;
+        gp.BtnClick("btnGotIt");
+        gp.BtnClick("btnPasue");
+        gp.senstivity!.Value = 2.5f;
+        host.Step();
+        host.Click("btnQuitGame");
+        Assert.Equal(2.5f, host.Engine.Prefs.GetFloat("senstivity", 1f), 3);
+    }
 }

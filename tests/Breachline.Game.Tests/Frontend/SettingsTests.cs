@@ -186,8 +186,10 @@ public sealed class SettingsTests : GameTest
     private static int ActionIndex(string name, float direction = 0f) =>
         SettingsKeyBindings.Actions.ToList().FindIndex(a => a.Name == name && a.Direction == direction);
 
-    [Fact]
-    public void AKeyPressedWhileARowWaitsMovesThatActionOntoIt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // pressed and let go between two frames, as a quick tap often is
+    public void AKeyPressedWhileARowWaitsMovesThatActionOntoIt(bool tap)
     {
         using var w = OpenSettings();
         w.Click("btnControls");
@@ -195,8 +197,9 @@ public sealed class SettingsTests : GameTest
         w.Click("btnKey" + reload);
         Assert.True(w.Shown("keyListenPannel"));
         w.Engine.Input.Devices.SetKey("K", true);
-        w.Host.Step();
+        if (!tap) w.Host.Step();
         w.Engine.Input.Devices.SetKey("K", false);
+        w.Host.Step();
         w.Host.Step();
         Assert.False(w.Shown("keyListenPannel"));
         var table = w.Engine.Input.Bindings;
@@ -338,6 +341,15 @@ public sealed class SettingsTests : GameTest
         var again = DisplaySettings.Parse(s.ToJson(), out _);
         Assert.Equal(s.ToJson(), again.ToJson());
     }
+
+    [Theory]
+    [InlineData(1600, 900, 1280, 720, 1280, 720)]     // larger than the monitor: shrunk, same shape
+    [InlineData(3840, 2160, 2560, 1080, 1920, 1080)]  // the height is what limits on a wide monitor
+    [InlineData(1280, 720, 1920, 1080, 1280, 720)]    // fits: as chosen
+    [InlineData(1920, 1080, 1920, 1080, 1920, 1080)]  // exactly the monitor
+    [InlineData(1600, 900, 0, 0, 1600, 900)]          // monitor size not known: as chosen
+    public void AWindowSizeLargerThanTheMonitorIsShrunkToFit(int width, int height, int monitorWidth, int monitorHeight, int fitWidth, int fitHeight) =>
+        Assert.Equal((fitWidth, fitHeight), DisplaySettings.FitWithin(width, height, monitorWidth, monitorHeight));
 
     [Fact]
     public void ADisplayFileThatIsNotJsonLogsOneErrorAndGivesTheDefaults()

@@ -118,6 +118,22 @@ public sealed class TutorialTests : GameTest
     }
 
     [Fact]
+    public void TheReloadLessonIsPassedByPressingReloadEvenWithAFullMagazine()
+    {
+        using var w = new TutorialWorld(start: true);
+        w.Host.StepSeconds(1.5f);
+        var gun = w.Parts.Rig.Weapons.Held!;
+        Assert.Equal(gun.Data.MagazineSize, gun.Magazine);
+        w.Parts.Manager.NextControl(2);
+        w.Host.Step();
+        w.Tap(StandardInputs.Reload);
+        w.Host.Step(2);
+        Assert.False(gun.IsReloading);
+        Assert.Equal(3, w.Parts.Manager.CurrentStep);
+        Assert.Contains(3, w.PanelsShown());
+    }
+
+    [Fact]
     public void RealReloadAndWeaponSwitchPressesAdvanceTheCourseThroughTheCombatHooks()
     {
         using var w = new TutorialWorld(start: true);
@@ -156,6 +172,8 @@ public sealed class TutorialTests : GameTest
         Assert.Equal(ends, m.isTutorialOver);
         Assert.Equal(ends, m.healthUse);
         Assert.Equal(ends, w.Shown(m.skipBtn));
+        // With the finish button up, the player stops looking and firing, so the mouse is free to click it.
+        Assert.Equal(!ends, rig.Health.Input!.InputEnabled);
         Assert.Equal(ends ? 7 : 6, GlobalConstant.tutorailPannelIndex);
         Assert.Equal(ends ? hitPoints + 300f : hitPoints, rig.Health.HitPoints);
         Assert.Equal(!ends, w.Shown(m.tutorialPannel[6]));

@@ -53,9 +53,42 @@ public sealed class ScreenLayoutTests : GameTest
     public void Every_menu_page_store_selection_briefing_settings_offers_and_cover_fits_every_window(int width, int height)
     {
         using var w = new Breachline.Game.Tests.Scenes.Menu.MenuWorld(missions: Breachline.Game.Frontend.MissionBriefs.Shipped());
-        // The adverts' own overlay is part of the menus too.
-        Assert.Contains(w.Engine.AllObjects, o => o.Name == "Advert" && o.GetComponent<UiLayoutItem>() != null);
+        // The adverts' own overlay, the loading screen and the cross-promotion card are part of the menus too.
+        foreach (var part in new[] { "Advert", "LearnMore", "Caption", "Percent", "PromoWindow" })
+            Assert.Contains(w.Engine.AllObjects, o => o.Name == part && o.GetComponent<UiLayoutItem>() != null);
         AssertLaidOut(w.Engine, width, height, 150);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_start_up_title_card_fits_every_window(int width, int height)
+    {
+        var host = new HeadlessHost(new GameEngine(new EngineOptions { Seed = 1, Offline = true }));
+        Breachline.Game.Scenes.Startup.StartupScene.Register(host.Engine);
+        host.Engine.Scenes.LoadImmediately(Breachline.Game.Scenes.Startup.StartupScene.Name);
+        AssertLaidOut(host.Engine, width, height, 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_menu_page_spreads_across_the_middle_of_the_window_with_nothing_left_stuck_to_one_side(int width, int height)
+    {
+        using var w = new Breachline.Game.Tests.Scenes.Menu.MenuWorld(missions: Breachline.Game.Frontend.MissionBriefs.Shipped());
+        w.Engine.Ui.SetScreenSize(width, height);
+        var canvas = w.Engine.Ui.CanvasRect;
+        // The width a page has to fill: the window less its margins, up to the widest a page grows.
+        var room = MathF.Min(canvas.Width - 2f * UiStyle.PageMargin, UiStyle.PageMaxSize.X);
+        foreach (var name in new[] { "weaponPannel", "levelSelection", "missionObjective", "settingPannel", "watchVideoPannel" })
+        {
+            var page = w.Engine.AllObjects.First(o => o.Name == name && !o.IsDestroyed);
+            var rects = page.GetComponentsInChildren<UiLayoutItem>(includeInactive: true)
+                .Select(i => i.Object.GetComponent<RectTransform>()!.Rect).ToList();
+            var left = rects.Min(r => r.X);
+            var right = rects.Max(r => r.XMax);
+            Assert.True(MathF.Abs((left - canvas.X) - (canvas.XMax - right)) <= 1f,
+                $"{name} at {width}x{height}: {left - canvas.X:0} free at the left, {canvas.XMax - right:0} at the right");
+            Assert.True(right - left >= room - 1f, $"{name} at {width}x{height} spans {right - left:0} of {room:0}");
+        }
     }
 }
 

@@ -77,6 +77,8 @@ public static class ArenaScene
         KitPool.InstallStock(pool);
 
         var world = e.CreateObject("Arena");
+        // The sandbox has no pause panel: the pause key leaves it for the main menu, so the mouse is never held for good.
+        world.AddComponent<ArenaExit>();
         BuildYard(e, world.Transform);
 
         var rig = FpsRig.Build(e, new Vector3(0f, 0.05f, -24f), 0f, Armoury.GunTable.SlotsFor(e), options.PlayerHitPoints);
@@ -354,4 +356,17 @@ internal sealed class Spin : Behaviour
     public float DegreesPerSecond { get; set; } = 90f;
 
     public override void Update() => Transform.Rotate(new Vector3(0f, DegreesPerSecond * Engine.Clock.DeltaTime, 0f));
+}
+
+/// <summary>Leaves the sandbox for the main menu when the pause key (Esc, Start) is pressed.</summary>
+internal sealed class ArenaExit : Behaviour
+{
+    public const string MenuScene = "FPS_Menu";
+
+    public override void Update()
+    {
+        if (!Engine.Input.GetButtonDown(StandardInputs.Pause)) return;
+        Engine.Clock.TimeScale = 1f;
+        if (!Engine.Scenes.Load(MenuScene)) Log.Error("Arena: the scene " + MenuScene + " is not in the build");
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Armoury;
+using Breachline.Game.Ui;
 
 namespace Breachline.Game.Scenes.Menu;
 
@@ -10,104 +11,120 @@ public static partial class MenuScene
 
     private static readonly string[] StatNames = ["Damage", "Fire rate", "Magazine", "Range"];
 
-    private static StoreUi BuildStore(SceneObject page, Store store, GunTable guns, SceneObject[] items, SceneObject stand,
+    private static StoreUi BuildStore(PageHandle storePage, Store store, GunTable guns, SceneObject[] items, SceneObject stand,
         SpriteRenderer bg, SceneObject firstMenu, SceneObject levelSelection, SceneObject offers)
     {
+        var page = storePage.Object;
         var count = guns.Guns.Count;
-        MenuUi.Heading(page, "GUN STORE");
-        var coins = MenuUi.CoinBalance(page, "store_coin", MenuUi.TopRight, -30f, 28f);
-        MenuUi.Button(page, "btnStoreFreeCoins", "+ FREE COINS", MenuUi.TopRight, 290f, 52f, -266f, 28f, store.WatchVideo, MenuUi.PrimaryColor, 22f);
+        var coins = UiKit.CoinBalance(storePage.Frame, "store_coin", MenuArt.Coin, Vector2.Zero);
+        var freeCoins = UiKit.PageButton(storePage.Frame, "btnStoreFreeCoins", "+ FREE COINS", ButtonKind.Primary, store.WatchVideo, 22f);
+        freeCoins.Rect.Place(Anchor.TopRight, new Vector2(290f, 52f), new Vector2(-236f, 0f));
 
-        // Gun list on the left.
-        var list = UiBuilder.ScrollView(page, "scrollViewCanvas", out var content, new Color(0.05f, 0.06f, 0.07f, 1f));
-        list.Object.At(MenuUi.TopLeft, 330f, 450f, 30f, 120f);
+        // The gun list at the left, the chosen gun's card at the right, the 3D stand between them.
+        var list = UiBuilder.ScrollView(storePage.Body, "scrollViewCanvas", out var content, new Color(0.05f, 0.06f, 0.07f, 1f));
         const float rowH = 66f, gap = 7f;
+        list.Object.At(Anchor.TopLeft, new Vector2(330f, count * (rowH + gap) + gap), Vector2.Zero);
         content.SizeDelta = new Vector2(0f, count * (rowH + gap) + gap);
+        var rows = UiKit.Stack(content.Object, top: gap, gap: gap, inset: 12f);
         var hovers = new SceneObject?[count];
         for (var i = 0; i < count; i++)
         {
             var gun = i;
-            var b = MenuUi.Button(content.Object, "gun" + i, "", MenuUi.TopLeft, 306f, rowH, 12f, gap + i * (rowH + gap), () => store.SelectedGun(gun),
-                MenuUi.CardColor);
-            b.Object.Transform.GetChild(0).Object.SetActive(false);
+            var b = UiKit.PageButton(content.Object, "gun" + i, "", ButtonKind.Tile, () => store.SelectedGun(gun));
+            rows.Place(b.Object, rowH);
+            b.Label.Object.SetActive(false);
             var hover = UiBuilder.Image(b.Object, "Hover", new Color(0.90f, 0.64f, 0.16f, 0.22f));
             hover.RaycastTarget = false;
-            hover.Object.Rect().Stretch();
-            var bar = UiBuilder.Image(hover.Object, "Bar", MenuUi.Accent);
+            hover.Object.Fill();
+            var bar = UiBuilder.Image(hover.Object, "Bar", UiStyle.Accent);
             bar.RaycastTarget = false;
-            bar.Object.At(MenuUi.TopLeft, 6f, rowH, 0f, 0f);
+            bar.Object.AlongLeft(6f);
             hover.Object.SetActive(false);
             hovers[i] = hover.Object;
+            var line = new UiRow(b.Object, padLeft: 14f, padRight: 6f);
             var icon = UiBuilder.Image(b.Object, "Icon", Color.White, MenuArt.GunPicture(guns.Guns[i].Weapon));
             icon.RaycastTarget = false;
-            icon.Object.At(new Vector2(0f, 0.5f), 104f, 39f, 14f, 0f);
-            MenuUi.Label(b.Object, "Name", guns.Guns[i].Name, 22f, new Vector2(0f, 0.5f), 176f, 30f, 124f, -12f, bold: true).Wrap = false;
-            MenuUi.Label(b.Object, "Kind", guns.Guns[i].Weapon.Name, 18f, new Vector2(0f, 0.5f), 176f, 24f, 124f, 16f, color: MenuUi.Dim);
+            line.Left(icon.Object, 104f, 6f);
+            icon.Object.MiddleLine(39f);
+            var words = UiBuilder.Node(b.Object, "Words");
+            line.Rest(words, top: 6f, bottom: 6f);
+            var title = UiKit.Text(words, "Name", guns.Guns[i].Name, UiStyle.CardText.Sized(22f) with { Bold = true });
+            title.Object.AlongTop(30f);
+            title.Wrap = false;
+            UiKit.Text(words, "Kind", guns.Guns[i].Weapon.Name, UiStyle.CardText.Sized(18f).With(UiStyle.Muted)).Object.AlongBottom(24f);
         }
 
-        MenuUi.Label(page, "DragHint", "Drag the gun to turn it", 22f, MenuUi.BottomCenter, 420f, 36f, 0f, -90f, UiTextAlignment.MiddleCenter, MenuUi.Dim);
+        UiKit.Text(storePage.Frame, "DragHint", "Drag the gun to turn it", UiStyle.Body.Sized(22f).With(UiStyle.Muted))
+            .Object.At(Anchor.Bottom, new Vector2(420f, 36f), new Vector2(0f, -10f));
 
-        // Detail card on the right.
-        var card = MenuUi.Card(page, "GunDetails", MenuUi.TopRight, 370f, 530f, -30f, 110f);
-        var name = MenuUi.Label(card, "item_name", "", 34f, MenuUi.TopLeft, 330f, 46f, 20f, 18f, bold: true);
-        var role = MenuUi.Label(card, "role", "", 20f, MenuUi.TopLeft, 330f, 30f, 20f, 64f, color: MenuUi.Dim);
-        var pictureBack = UiBuilder.Image(card, "DetailBack", new Color(0.05f, 0.06f, 0.07f, 0.9f));
-        pictureBack.Object.At(MenuUi.TopLeft, 330f, 124f, 20f, 104f);
+        // The chosen gun's card: name and role, its picture, four stat bars, price or "owned", and buy or select.
+        var card = UiKit.Card(storePage.Frame, "GunDetails");
+        card.Rect.Place(Anchor.TopRight, new Vector2(370f, 530f), new Vector2(0f, UiStyle.PageHeader));
+        var detail = UiKit.Stack(card.Object, top: 18f, gap: 0f, inset: 20f);
+        var name = detail.Label("item_name", "", UiStyle.CardText.Sized(34f) with { Bold = true }, 46f);
+        var role = detail.Label("role", "", UiStyle.CardText.Sized(20f).With(UiStyle.Muted), 40f);
+        var pictureBack = UiBuilder.Image(card.Object, "DetailBack", new Color(0.05f, 0.06f, 0.07f, 0.9f));
+        detail.Place(pictureBack.Object, 124f);
+        detail.Space(16f);
         var picture = UiBuilder.Image(pictureBack.Object, "imageDetail", Color.White);
         picture.RaycastTarget = false;
         picture.PreserveAspect = true;
-        picture.Object.Rect().Stretch(5f, 2f, 5f, 2f);
+        picture.Object.Fill(5f, 2f, 5f, 2f);
         var bars = new UiImage?[StatNames.Length];
         for (var s = 0; s < StatNames.Length; s++)
         {
-            var y = 244f + s * 36f;
+            var row = detail.Row("StatRow" + s, 36f);
             // Room for the longest translated name (French "Cadence de tir") at full size.
-            MenuUi.Label(card, "Stat" + s, StatNames[s], 20f, MenuUi.TopLeft, 150f, 28f, 20f, y);
-            var track = UiBuilder.Image(card, "StatTrack" + s, new Color(0.22f, 0.24f, 0.26f));
+            row.Label("Stat" + s, StatNames[s], UiStyle.CardText.Sized(20f), 150f, gap: 10f);
+            var track = UiBuilder.Image(row.Object, "StatTrack" + s, new Color(0.22f, 0.24f, 0.26f));
             track.RaycastTarget = false;
-            track.Object.At(MenuUi.TopLeft, 170f, 12f, 180f, y + 8f);
-            var fill = UiBuilder.Image(track.Object, "Fill", MenuUi.Accent);
+            row.Rest(track.Object);
+            track.Object.MiddleLine(12f);
+            var fill = UiBuilder.Image(track.Object, "Fill", UiStyle.Accent);
             fill.RaycastTarget = false;
-            fill.Object.Rect().Stretch();
+            fill.Object.Fill();
             fill.Type = UiImageType.Filled;
             fill.FillMethod = UiFillMethod.Horizontal;
             bars[s] = fill;
         }
-        var pricePannel = UiBuilder.Node(card, "pricePannel");
-        pricePannel.At(MenuUi.TopLeft, 330f, 50f, 20f, 392f);
-        MenuUi.Label(pricePannel, "PriceLabel", "Price", 24f, new Vector2(0f, 0.5f), 100f, 40f, 0f, 0f, color: MenuUi.Dim);
+        detail.Space(4f);
+        // An owned gun shows "OWNED" where a locked one shows its price; the two take turns in one place.
+        var pricePannel = UiBuilder.Node(card.Object, "pricePannel");
+        var priceTop = detail.Cursor;
+        detail.Place(pricePannel, 50f);
+        pricePannel.AddComponent<UiLayoutItem>().Alternative = "priceOrOwned";
+        pricePannel.AddComponent<UiLayoutScope>();
+        var price = new UiRow(pricePannel);
+        price.Label("PriceLabel", "Price", UiStyle.CardText.Sized(24f).With(UiStyle.Muted), 148f);
         var coin = UiBuilder.Image(pricePannel, "Coin", Color.White, MenuArt.Coin);
         coin.RaycastTarget = false;
         // The coin and the figure line up with the stat bars above.
-        coin.Object.At(new Vector2(0f, 0.5f), 34f, 34f, 160f, 0f);
-        var price = MenuUi.Label(pricePannel, "priceText", "", 30f, new Vector2(0f, 0.5f), 128f, 40f, 202f, 0f, color: MenuUi.Accent, bold: true);
-        // An owned gun shows this where a locked one shows its price; the two take turns in one place.
-        pricePannel.AddComponent<UiLayoutItem>().Alternative = "priceOrOwned";
-        pricePannel.AddComponent<UiLayoutScope>();
-        var owned = MenuUi.Label(card, "ownedText", "OWNED", 24f, MenuUi.TopLeft, 330f, 50f, 20f, 392f, color: MenuUi.Accent, bold: true);
+        price.Left(coin.Object, 34f, 8f);
+        coin.Object.MiddleLine(34f);
+        var priceText = price.Label("priceText", "", UiStyle.Value.Sized(30f).With(UiStyle.Accent).With(UiTextAlignment.MiddleLeft));
+        var owned = UiKit.Text(card.Object, "ownedText", "OWNED", UiStyle.CardText.Sized(24f).With(UiStyle.Accent) with { Bold = true });
+        owned.Object.AlongTop(50f, priceTop, 20f, 20f);
         owned.Object.GetComponent<UiLayoutItem>()!.Alternative = "priceOrOwned";
         owned.Object.SetActive(false);
-        var buy = MenuUi.Button(card, "btnBuy", "BUY", MenuUi.BottomCenter, 330f, 60f, 0f, -20f, store.Buy, MenuUi.PrimaryColor, 28f);
-        var select = MenuUi.Button(card, "btnSelect", "SELECT", MenuUi.BottomCenter, 330f, 60f, 0f, -20f, store.SelectBtn, MenuUi.PrimaryColor, 28f);
-        // Buy or select: the store shows one of them.
+        // Buy or select: the store shows one of them, in one place along the card's bottom.
+        var buy = UiKit.PageButton(card.Object, "btnBuy", "BUY", ButtonKind.Primary, store.Buy, 28f);
+        buy.Object.AlongBottom(60f, 20f, 20f, 20f);
+        var select = UiKit.PageButton(card.Object, "btnSelect", "SELECT", ButtonKind.Primary, store.SelectBtn, 28f);
+        select.Object.AlongBottom(60f, 20f, 20f, 20f);
         buy.Object.GetComponent<UiLayoutItem>()!.Alternative = select.Object.GetComponent<UiLayoutItem>()!.Alternative = "buyOrSelect";
 
-        var close = MenuUi.Button(page, "btnClose", "BACK", MenuUi.BottomLeft, 220f, 56f, 30f, MenuUi.BottomRowY, store.Close);
+        var close = storePage.BottomRow().Left("btnClose", "BACK", ButtonKind.Secondary, store.Close);
 
         // Not enough coins.
-        var error = MenuUi.Modal(page, "errorPannel", 600f, 300f, out var box);
-        MenuUi.Label(box, "Title", "NOT ENOUGH COINS", 34f, MenuUi.TopCenter, 540f, 50f, 0f, 30f, UiTextAlignment.MiddleCenter, bold: true);
-        var message = MenuUi.Label(box, "Message",
-            "You need more coins to buy this gun. Win missions to earn coins, or watch a short video for free coins.", 23f,
-            MenuUi.TopCenter, 520f, 100f, 0f, 92f, UiTextAlignment.MiddleCenter, MenuUi.Dim);
-        message.Wrap = true;
-        MenuUi.Button(box, "btnGetCoins", "GET COINS", MenuUi.BottomCenter, 220f, 58f, -125f, -30f, () =>
+        var error = UiKit.Modal(page, "errorPannel", new Vector2(600f, 300f), "NOT ENOUGH COINS",
+            "You need more coins to buy this gun. Win missions to earn coins, or watch a short video for free coins.");
+        var ok = error.Buttons(("btnGetCoins", "GET COINS", ButtonKind.Primary, () =>
         {
             store.CancelBtn();
             store.WatchVideo();
-        }, MenuUi.PrimaryColor);
-        var ok = MenuUi.Button(box, "btnNotEnoughOk", "OK", MenuUi.BottomCenter, 220f, 58f, 125f, -30f, store.CancelBtn);
-        error.SetActive(false);
+        }
+        ), ("btnNotEnoughOk", "OK", ButtonKind.Secondary, store.CancelBtn))[1];
+        error.Show(false);
 
         var details = page.AddComponent<StoreDetails>();
         details.store = store;
@@ -119,13 +136,13 @@ public static partial class MenuScene
         store.ItemName = guns.Guns.Select(g => g.Name).ToArray();
         store.price = guns.Guns.Select(g => g.Price).ToArray();
         store.sprit_Detail = guns.Guns.Select(g => (Sprite?)MenuArt.GunPicture(g.Weapon)).ToArray();
-        store.errorPannel = error;
+        store.errorPannel = error.Cover;
         store.buyButton = buy.Object;
         store.selectButton = select.Object;
         store.pricePannel = pricePannel;
         store.ownedPannel = owned.Object;
         store.totalCoins = coins;
-        store.priceText = price;
+        store.priceText = priceText;
         store.weaponMenu = page;
         store.MainControl = firstMenu;
         store.item_name = name;
@@ -138,6 +155,6 @@ public static partial class MenuScene
         store.mainBg = bg;
         store.scrollViewCanvas = list.Object;
         store.characterModel = stand;
-        return new StoreUi(coins, error, ok, close);
+        return new StoreUi(coins, error.Cover, ok.Button, close.Button);
     }
 }

@@ -5,6 +5,7 @@ using Breachline.Game.Armoury;
 using Breachline.Game.Frontend;
 using Breachline.Game.Hud;
 using Breachline.Game.Scenes.Startup;
+using Breachline.Game.Ui;
 using Breachline.Kits.SceneLoading;
 
 namespace Breachline.Game.Scenes.Menu;
@@ -49,7 +50,7 @@ public static partial class MenuScene
         ArgumentNullException.ThrowIfNull(e);
         ArgumentNullException.ThrowIfNull(guns);
         ArgumentNullException.ThrowIfNull(missions);
-        Ui.UiKit.UseGameScaling(e);
+        UiKit.UseGameScaling(e);
         StartupScene.EnsureRunObjects(e);
         AttractMode.Ensure(e);
         var parts = new MenuParts();
@@ -63,7 +64,7 @@ public static partial class MenuScene
         var canvas = UiBuilder.Canvas(e, "Canvas");
         parts.Canvas = canvas;
         var top = UiBuilder.Canvas(e, "LoadingCanvas", 10);
-        var loading = LoadingScreen.Build(top, "loadingScreen", "Loading mission...");
+        var loading = BuildLoading(top);
         parts.Loader = loading.Loader;
 
         var firstMenu = BuildFirstPage(canvas, out var mainCoin, out var firstButtons);
@@ -74,27 +75,34 @@ public static partial class MenuScene
         diorama.SetActive(firstMenu.ActiveSelf);
         firstMenu.AddComponent<AdsCaller>().adLocation = AdLocation.MainMenu;
 
-        var weaponPannel = UiBuilder.Panel(canvas, "weaponPannel");
+        // The store shows the 3D stand between its list and its card; the other pages cover the set.
+        var storePage = UiKit.Page(canvas, "weaponPannel", "GUN STORE");
+        var weaponPannel = storePage.Object;
         var store = weaponPannel.AddComponent<Store>();
         parts.Store = store;
-        var levelSelection = UiBuilder.Panel(canvas, "levelSelection", MenuUi.PageColor);
-        var briefing = UiBuilder.Panel(canvas, "missionObjective", MenuUi.PageColor);
-        var settingPannel = UiBuilder.Panel(canvas, "settingPannel", MenuUi.PageColor);
-        var watchVideoPannel = UiBuilder.Panel(canvas, "watchVideoPannel", MenuUi.PageColor);
-        var quitPannel = MenuUi.Modal(canvas, "quitPannel", 560f, 280f, out var quitBox);
+        var selectionPage = UiKit.Page(canvas, "levelSelection", "SELECT MISSION", UiStyle.Page);
+        var levelSelection = selectionPage.Object;
+        var briefingPage = UiKit.Page(canvas, "missionObjective", "MISSION BRIEFING", UiStyle.Page);
+        var briefing = briefingPage.Object;
+        var settingsPage = UiKit.Page(canvas, "settingPannel", "SETTINGS", UiStyle.Page);
+        var settingPannel = settingsPage.Object;
+        var offersPage = UiKit.Page(canvas, "watchVideoPannel", "FREE COINS", UiStyle.Page);
+        var watchVideoPannel = offersPage.Object;
+        var quit = UiKit.Modal(canvas, "quitPannel", new Vector2(560f, 280f), "QUIT GAME?", "Are you sure you want to leave the battlefield?");
+        var quitPannel = quit.Cover;
         // The clouds belong to the first page's open backdrop. The store's panels leave only slivers of the set
         // between them and the quit cover dims the set, so there the band is put away and comes back as it was.
         Scenery.AmbientScenery.HideWhile(quitPannel, clouds.Object);
         Scenery.AmbientScenery.HideWhile(weaponPannel, clouds.Object);
 
-        var storeUi = BuildStore(weaponPannel, store, guns, items, stand, bg, firstMenu, levelSelection, watchVideoPannel);
-        var brief = BuildBriefing(briefing, levelSelection, loading.Object, missions);
+        var storeUi = BuildStore(storePage, store, guns, items, stand, bg, firstMenu, levelSelection, watchVideoPannel);
+        var brief = BuildBriefing(briefingPage, levelSelection, loading.Object, missions, guns);
         parts.Briefing = brief.Briefing;
-        var selection = BuildSelection(levelSelection, weaponPannel, briefing, loading.Object, missions, sounds);
+        var selection = BuildSelection(selectionPage, weaponPannel, briefing, loading.Object, missions, sounds);
         parts.Selection = selection.Controller;
-        var settings = BuildSettings(e, settingPannel);
+        var settings = BuildSettings(e, settingsPage);
         parts.Settings = settings.Content;
-        parts.Offers = BuildOffers(watchVideoPannel, firstMenu, weaponPannel, out var offersUi);
+        parts.Offers = BuildOffers(offersPage, firstMenu, weaponPannel, out var offersUi);
 
         // The menu component's buttons: one dispatcher by button name.
         var menuHolder = e.CreateObject("MainMenu");
@@ -102,11 +110,8 @@ public static partial class MenuScene
         parts.Menu = menu;
         foreach (var b in firstButtons) Bind(b, menu);
         Bind(settings.Back, menu);
-        MenuUi.Label(quitBox, "Title", "QUIT GAME?", 34f, MenuUi.TopCenter, 500f, 50f, 0f, 36f, UiTextAlignment.MiddleCenter, bold: true);
-        MenuUi.Label(quitBox, "Message", "Are you sure you want to leave the battlefield?", 24f, MenuUi.TopCenter, 500f, 70f, 0f, 96f,
-            UiTextAlignment.MiddleCenter, MenuUi.Dim);
-        MenuUi.Button(quitBox, "btnYes", "QUIT", MenuUi.BottomCenter, 200f, 58f, -115f, -34f, () => menu.BtnClick("btnYes"), MenuUi.DangerColor);
-        var no = MenuUi.Button(quitBox, "btnNo", "STAY", MenuUi.BottomCenter, 200f, 58f, 115f, -34f, () => menu.BtnClick("btnNo"), MenuUi.PrimaryColor);
+        var no = quit.Buttons(("btnYes", "QUIT", ButtonKind.Danger, () => menu.BtnClick("btnYes")),
+            ("btnNo", "STAY", ButtonKind.Primary, () => menu.BtnClick("btnNo")))[1].Button;
 
         menu.weaponPannel = weaponPannel;
         menu.settingPannel = settingPannel;
@@ -138,8 +143,7 @@ public static partial class MenuScene
         nav.AddBack(firstMenu, firstButtons.First(b => b.Object.Name == "btnQuit"));
 
         // Pages show one at a time: each is laid out on its own.
-        foreach (var page in new[] { firstMenu, weaponPannel, levelSelection, briefing, settingPannel, watchVideoPannel })
-            page.AddComponent<UiLayoutScope>();
+        firstMenu.AddComponent<UiLayoutScope>();
         weaponPannel.SetActive(false);
         levelSelection.SetActive(false);
         briefing.SetActive(false);
@@ -253,60 +257,97 @@ public static partial class MenuScene
     private static SceneObject BuildFirstPage(SceneObject canvas, out UiText coins, out List<UiButton> buttons)
     {
         var page = UiBuilder.Panel(canvas, "firstMenu");
-        var column = UiBuilder.Image(page, "MenuColumn", MenuUi.PanelColor);
-        column.Object.At(MenuUi.TopLeft, 440f, 720f, 0f, 0f);
-        // The full height of any window.
-        MenuUi.FillDown(column.Object, 0f, 0f);
-        MenuUi.Label(page, "Title", "BREACHLINE", 46f, MenuUi.TopLeft, 400f, 70f, 40f, 40f, UiTextAlignment.MiddleLeft, MenuUi.Ink, bold: true);
-        MenuUi.Label(page, "Subtitle", "Special Operations", 26f, MenuUi.TopLeft, 400f, 36f, 42f, 112f, UiTextAlignment.MiddleLeft, MenuUi.Accent);
+        // The opaque column runs the window's full height at its left; the yard shows to its right.
+        var column = UiBuilder.Image(page, "MenuColumn", UiStyle.OpaquePanel).Object;
+        column.AlongLeft(FirstColumnWidth);
+        var stack = UiKit.Stack(column, top: 40f, gap: 12f, inset: 40f);
+        stack.Label("Title", "BREACHLINE", UiStyle.PageTitle.Sized(46f), 70f);
+        stack.Label("Subtitle", "Special Operations", UiStyle.Heading.Sized(26f).With(UiStyle.Accent) with { Bold = false }, 36f);
+        stack.Space(22f);
         buttons = new List<UiButton>();
-        (string Name, string Label, Color Color)[] rows =
+        (string Name, string Label, ButtonKind Kind)[] rows =
         [
-            ("btnPlay", "PLAY", MenuUi.PrimaryColor),
-            ("btnFreeCoins", "FREE COINS", MenuUi.ButtonColor),
-            ("btnSetting", "SETTINGS", MenuUi.ButtonColor),
-            ("btnTutorial", "TUTORIAL", MenuUi.ButtonColor),
-            ("btnRateUs", "RATE US", MenuUi.ButtonColor),
-            ("btnMore", "MORE GAMES", MenuUi.ButtonColor),
-            ("btnQuit", "QUIT", MenuUi.DangerColor),
+            ("btnPlay", "PLAY", ButtonKind.Primary),
+            ("btnFreeCoins", "FREE COINS", ButtonKind.Secondary),
+            ("btnSetting", "SETTINGS", ButtonKind.Secondary),
+            ("btnTutorial", "TUTORIAL", ButtonKind.Secondary),
+            ("btnRateUs", "RATE US", ButtonKind.Secondary),
+            ("btnMore", "MORE GAMES", ButtonKind.Secondary),
+            ("btnQuit", "QUIT", ButtonKind.Danger),
         ];
-        for (var i = 0; i < rows.Length; i++)
-            buttons.Add(MenuUi.Button(page, rows[i].Name, rows[i].Label, MenuUi.TopLeft, 360f, 56f, 40f, 184f + i * 68f, static () => { }, rows[i].Color));
-        coins = MenuUi.CoinBalance(page, "main_coin", MenuUi.TopRight, -30f, 28f);
-        MenuUi.Label(page, "Tagline", "Choose your gun. Plan the breach. Bring them home.", 24f, MenuUi.BottomRight, 700f, 40f, -40f, -90f,
-            UiTextAlignment.MiddleRight, MenuUi.Dim);
+        foreach (var (name, label, kind) in rows) buttons.Add(stack.Button(name, label, kind, null).Button);
+        coins = UiKit.CoinBalance(page, "main_coin", MenuArt.Coin, new Vector2(-30f, 28f));
+        var tagline = UiKit.Text(page, "Tagline", "Choose your gun. Plan the breach. Bring them home.", UiStyle.Body.With(UiStyle.Muted).With(UiTextAlignment.MiddleRight));
+        // Along the bottom of the yard, right of the column, above the banner's strip.
+        tagline.Object.AlongBottom(40f, above: 90f, left: FirstColumnWidth + UiStyle.PageMargin, right: UiStyle.PageMargin);
         return page;
+    }
+
+    private const float FirstColumnWidth = 440f;
+
+    private readonly record struct LoadingUi(SceneObject Object, SceneLoader Loader);
+
+    /// <summary>The cover shown while a mission loads: its caption over a progress bar and the percentage.</summary>
+    private static LoadingUi BuildLoading(SceneObject canvas)
+    {
+        var root = UiBuilder.Panel(canvas, "loadingScreen", UiStyle.Page);
+        root.AddComponent<UiLayoutScope>();
+        var middle = UiBuilder.Node(root, "LoadingBlock");
+        middle.At(Anchor.Centre, new Vector2(640f, 170f), Vector2.Zero);
+        var lines = UiKit.Stack(middle, gap: 16f);
+        lines.Label("Caption", "Loading mission...", UiStyle.PageTitle.With(UiTextAlignment.MiddleCenter), 60f);
+        var bar = UiKit.Bar(middle, "ProgressBar", UiStyle.Accent, Anchor.TopLeft, Vector2.Zero, Vector2.Zero, new Color(0.18f, 0.2f, 0.22f));
+        lines.Place(bar.Object, 22f);
+        bar.Set(0f);
+        var percent = lines.Label("Percent", "0 %", UiStyle.Body.Sized(26f).With(UiStyle.Muted), 40f);
+        var loader = root.AddComponent<SceneLoader>();
+        loader.progressFill = bar.Fill;
+        loader.progressText = percent;
+        loader.screen = root;
+        root.SetActive(false);
+        return new LoadingUi(root, loader);
     }
 
     private readonly record struct SettingsUi(UiSlider Slider, UiButton Back, SettingsParts Content);
 
-    private static SettingsUi BuildSettings(GameEngine e, SceneObject page)
+    private static SettingsUi BuildSettings(GameEngine e, PageHandle page)
     {
-        MenuUi.Heading(page, "SETTINGS");
-        // The volumes sit in the heading row, right of the tabs, so the page content below gets the whole width:
-        // the volume on top, music and effects under it.
-        var card = MenuUi.Card(page, "VolumeCard", MenuUi.TopRight, 540f, 136f, -40f, 20f);
-        MenuUi.Label(card, "VolumeLabel", "Volume", 26f, MenuUi.TopLeft, 160f, 40f, 24f, 8f);
-        var slider = VolumeSlider(card, "soundSlider", 1f, 19f);
-        MenuUi.Label(card, "MusicLabel", "Music", 20f, MenuUi.TopLeft, 160f, 34f, 24f, 54f, color: MenuUi.Dim);
-        var music = VolumeSlider(card, "musicSlider", e.Prefs.GetFloat(AudioMix.MusicKey, 1f), 62f);
+        // The volumes sit in the heading row, right of the tabs, so the tabs below get the whole width: the volume on
+        // top, music and effects under it.
+        var card = UiKit.Card(page.Frame, "VolumeCard");
+        card.Rect.Place(Anchor.TopRight, new Vector2(540f, 136f), Vector2.Zero);
+        var rows = card.Stack(gap: 4f, top: 8f);
+        var slider = VolumeRow(rows, "Volume", "VolumeLabel", "soundSlider", 1f, UiStyle.CardText.Sized(26f), 40f);
+        var music = VolumeRow(rows, "Music", "MusicLabel", "musicSlider", e.Prefs.GetFloat(AudioMix.MusicKey, 1f), UiStyle.CardText.Sized(20f).With(UiStyle.Muted), 34f);
         music.OnValueChanged.AddListener(v => AudioMix.Store(e, AudioMix.MusicKey, v));
-        MenuUi.Label(card, "EffectsLabel", "Effects", 20f, MenuUi.TopLeft, 160f, 34f, 24f, 92f, color: MenuUi.Dim);
-        var effects = VolumeSlider(card, "effectsSlider", e.Prefs.GetFloat(AudioMix.EffectsKey, 1f), 100f);
+        var effects = VolumeRow(rows, "Effects", "EffectsLabel", "effectsSlider", e.Prefs.GetFloat(AudioMix.EffectsKey, 1f), UiStyle.CardText.Sized(20f).With(UiStyle.Muted), 34f);
         effects.OnValueChanged.AddListener(v => AudioMix.Store(e, AudioMix.EffectsKey, v));
-        var content = UiBuilder.Node(page, "settingsContent");
-        content.Rect().Stretch(40f, 112f, 40f, 150f);
+        // The tabs start level with the heading's bar and run down to the bottom row.
+        var content = UiBuilder.Node(page.Frame, "settingsContent");
+        content.Fill(0f, 84f, 0f, UiStyle.PageButton.Y + UiStyle.CardGap);
         // Quality, language, display and controls.
         var settingsContent = SettingsPage.Build(e, content.Transform);
-        var back = MenuUi.Button(page, "btnBackMenu", "BACK", MenuUi.BottomLeft, 220f, 56f, 40f, MenuUi.BottomRowY, static () => { });
-        return new SettingsUi(slider, back, settingsContent);
+        var back = page.BottomRow().Left("btnBackMenu", "BACK", ButtonKind.Secondary, null);
+        return new SettingsUi(slider, back.Button, settingsContent);
     }
 
-    private static UiSlider VolumeSlider(SceneObject card, string name, float value, float y)
+    /// <summary>A volume row: its name at the left and a slider filling the rest.</summary>
+    private static UiSlider VolumeRow(UiStack rows, string label, string labelName, string name, float value, TextStyle style, float height)
     {
-        var s = UiBuilder.Slider(card, name, 0f, 1f, value, track: new Color(0.25f, 0.27f, 0.29f), fill: MenuUi.Accent, handle: MenuUi.Ink);
-        s.Object.At(MenuUi.TopLeft, 310f, 16f, 200f, y);
-        MenuUi.Style(s);
+        var row = rows.Row(name + "Row", height);
+        row.Label(labelName, label, style, 160f);
+        var s = MenuSlider(row.Object, name, 0f, 1f, value, wholeNumbers: false);
+        // A thin track along the middle of what the label leaves.
+        row.Rest(s.Object);
+        s.Object.MiddleLine(16f);
+        return s;
+    }
+
+    /// <summary>A menu slider in the accent on a dark track.</summary>
+    internal static UiSlider MenuSlider(SceneObject parent, string name, float min, float max, float value, bool wholeNumbers)
+    {
+        var s = UiBuilder.Slider(parent, name, min, max, value, wholeNumbers, track: UiStyle.SliderTrack, fill: UiStyle.Accent, handle: UiStyle.Ink);
+        UiKit.Tint(s);
         return s;
     }
 

@@ -213,7 +213,12 @@ public static class GamePlayHud
         UiKit.Button(pause.Box, "btnRetry", "RETRY", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 272f), Click("btnRetry"), 24f);
         UiKit.Button(pause.Box, "btnMainMenu", "MAIN MENU", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 344f), Click("btnMainMenu"), 24f);
         var app = pause.Cover.AddComponent<ApplicationManager>();
-        UiKit.Button(pause.Box, "btnQuitGame", "QUIT TO DESKTOP", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 416f), app.Quit, 24f);
+        // Quitting from here keeps a sensitivity just set, as RESUME and MAIN MENU do.
+        UiKit.Button(pause.Box, "btnQuitGame", "QUIT TO DESKTOP", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 416f), () =>
+        {
+            GameData.Instance?.SetSenstivty(slider.Value);
+            app.Quit();
+        }, 24f);
         pause.Show(false);
 
         // ---- the two recovery offers

@@ -472,14 +472,18 @@ public static class MissionWorld
         var len = w.Width / cols;
         for (var row = 0; row < rows; row++)
         {
-            var offset = row % 2 == 0 ? 0f : len / 2f;
-            var count = row % 2 == 0 ? cols : cols - 1;
+            // Offset rows start and end with a half block, so the wall's ends are straight and leave no holes.
+            var shift = row % 2 == 0 ? 0f : -len / 2f;
+            var count = row % 2 == 0 ? cols : cols + 1;
             for (var c = 0; c < count; c++)
             {
-                var x = -w.Width / 2f + offset + (c + 0.5f) * len;
+                var x0 = Math.Max(0f, shift + c * len);
+                var x1 = Math.Min(w.Width, shift + (c + 1) * len);
+                var blockLen = x1 - x0;
+                var x = -w.Width / 2f + (x0 + x1) / 2f;
                 var brick = e.CreateObject("Block " + row + "." + c, wall.Transform);
                 brick.Transform.LocalPosition = new Vector3(x, (row + 0.5f) * BrickSize.Y, 0f);
-                var size = new Vector3(len - 0.02f, BrickSize.Y - 0.01f, BrickSize.Z);
+                var size = new Vector3(blockLen - 0.02f, BrickSize.Y - 0.01f, BrickSize.Z);
                 brick.Transform.LocalScale = size;
                 var r = brick.AddComponent<MeshRenderer>();
                 var shade = 0.88f + ((row * 7 + c * 3) % 5) * 0.05f;
@@ -489,7 +493,7 @@ public static class MissionWorld
                 brick.AddComponent<BoxCollider>().Size = Vector3.One;
                 SurfaceMark.Put(brick, Surface.Brick);
                 var body = brick.AddComponent<RigidBody>();
-                body.Mass = 6f;
+                body.Mass = 6f * blockLen / len;
                 body.IsKinematic = true;
             }
         }

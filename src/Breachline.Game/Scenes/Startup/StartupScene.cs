@@ -1,8 +1,10 @@
+using System.Numerics;
 using Breachline.Engine;
 using Breachline.Game.Ads;
 using Breachline.Game.Frontend;
 using Breachline.Game.Scenes.Menu;
 using Breachline.Game.State;
+using Breachline.Game.Ui;
 
 namespace Breachline.Game.Scenes.Startup;
 
@@ -29,7 +31,7 @@ public static class StartupScene
 
     public static void Build(GameEngine e, bool keepQuality)
     {
-        Ui.UiKit.UseGameScaling(e);
+        UiKit.UseGameScaling(e);
         EnsureRunObjects(e, startUp: true);
 
         var camera = e.CreateObject("Main Camera").AddComponent<Camera>();
@@ -42,9 +44,16 @@ public static class StartupScene
         var bg = UiBuilder.Image(card, "Backdrop", Color.White, MenuArt.MenuBackdrop);
         bg.RaycastTarget = false;
         bg.Object.Rect().Stretch();
-        MenuUi.Label(card, "Title", "BREACHLINE", 96f, MenuUi.Center, 1000f, 120f, 0f, -40f, UiTextAlignment.MiddleCenter, MenuUi.Ink, bold: true);
-        MenuUi.Label(card, "Subtitle", "Special Operations", 30f, MenuUi.Center, 800f, 44f, 0f, 40f, UiTextAlignment.MiddleCenter, MenuUi.Accent);
-        MenuUi.Label(card, "Status", "Loading...", 22f, MenuUi.BottomCenter, 600f, 36f, 0f, -60f, UiTextAlignment.MiddleCenter, MenuUi.Dim);
+        // The name, a line and the unit in the middle of any window; the status along the bottom.
+        var middle = UiBuilder.Node(card, "TitleBlock");
+        middle.At(Anchor.Centre, new Vector2(1000f, 200f), Vector2.Zero);
+        var lines = UiKit.Stack(middle, gap: 12f);
+        lines.Label("Title", "BREACHLINE", UiStyle.PageTitle.Sized(96f).With(UiTextAlignment.MiddleCenter), 120f);
+        UiKit.Rule(middle, "TitleBar", UiStyle.Accent, Anchor.Top, new Vector2(160f, 4f), new Vector2(0f, lines.Cursor));
+        lines.Space(16f);
+        lines.Label("Subtitle", "Special Operations", UiStyle.Body.Sized(30f).With(UiStyle.Accent), 44f);
+        UiKit.Text(card, "Status", "Loading...", UiStyle.Body.Sized(22f).With(UiStyle.Muted))
+            .Object.AlongBottom(36f, 60f);
 
         var to = e.CreateObject("SceneSwitch").AddComponent<SceneSwitch>();
         to.time = SwitchSeconds;

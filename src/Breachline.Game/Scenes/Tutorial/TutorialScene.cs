@@ -258,6 +258,8 @@ public static class TutorialScene
                 manager.SkipTutorail();
             });
         skip.Object.SetActive(false);
+        // With the in-play display, so the pause panel hides it rather than being drawn under it.
+        if (manager.gameplayUi?.Transform.Find("gameOn") is { } inPlay) skip.Object.Transform.SetParent(inPlay, false);
         manager.skipBtn = skip.Object;
 
         var panel = Ui.UiKit.Panel(canvas, "claimPannel", new Vector2(600f, 380f), "TRAINING COMPLETE", Ui.UiStyle.Good);

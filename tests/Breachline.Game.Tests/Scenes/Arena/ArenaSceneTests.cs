@@ -52,6 +52,19 @@ public class ArenaSceneTests : GameTest
     }
 
     [Fact]
+    public void The_pause_key_leaves_the_sandbox_for_the_main_menu()
+    {
+        StateReset.ToProcessStart();
+        var host = new HeadlessHost(new GameEngine(new EngineOptions { Seed = 1, Offline = true }));
+        GameBoot.RegisterScenes(host.Engine, new BootOptions());
+        host.Engine.Scenes.LoadImmediately(ArenaScene.Name);
+        host.Step(3);
+        host.Tap(StandardInputs.Pause);
+        host.Step(3);
+        Assert.Equal("FPS_Menu", host.Engine.Scenes.Active.Name);
+    }
+
+    [Fact]
     public void The_sandbox_starts_out_of_sight_and_the_partner_joins_at_its_spot()
     {
         using var cap = Log.Capture();

@@ -62,15 +62,32 @@ public sealed class MenuLayoutTests : GameTest
     }
 
     [Fact]
+    public void TheBriefingsLoadoutIsTheGunChosenInTheStoreEachTimeItOpens()
+    {
+        using var w = new MenuWorld();
+        Breachline.Game.State.GameData.Instance.SetSelectedGun(2);
+        w.Click("btnPlay");
+        w.Click("btnSelect");
+        w.Click("btnBriefing");
+        var names = w.Parts.Store.ItemName;
+        Assert.Equal(names[0], Named(w, "LoadoutGun").GetComponent<UiText>()!.Text);
+        w.Click("btnBackBriefing");
+        Breachline.Game.State.GameData.Instance.SetSelectedGun(3);
+        w.Click("btnBriefing");
+        Assert.Equal(names[3], Named(w, "LoadoutGun").GetComponent<UiText>()!.Text);
+        Assert.NotNull(Named(w, "LoadoutPicture").GetComponent<UiImage>()!.Sprite);
+    }
+
+    [Fact]
     public void EachOffersVideoCounterIsOneWeightSizeAndLine()
     {
         using var w = new MenuWorld();
         w.Click("btnFreeCoins");
         for (var i = 1; i <= 4; i++)
         {
-            var card = w.Engine.FindByName("Offer" + i)!.Transform;
+            var card = w.Engine.FindByName("Offer" + i)!;
             var parts = new[] { "watchvideoCount", "Of", "TotalWatchVideoText" }
-                .Select(n => Enumerable.Range(0, card.ChildCount).Select(c => card.GetChild(c).Object).Single(o => o.Name == n)).ToArray();
+                .Select(n => card.GetComponentsInChildren<RectTransform>(includeInactive: true).Single(r => r.Object.Name == n).Object).ToArray();
             var texts = parts.Select(o => o.GetComponent<UiText>()!).ToArray();
             Assert.All(texts, t => Assert.Equal((texts[0].Bold, texts[0].FontSize), (t.Bold, t.FontSize)));
             var rects = parts.Select(Box).ToArray();

@@ -9,14 +9,18 @@ public sealed class IdlePlayerTests : GameTest
 
     /// <summary>
     /// A player who reads the objective, turns auto-fire off with the HUD toggle and then does nothing loses any mission
-    /// from the fourth on within three minutes: the enemy comes for him. The first of those missions and the last are
-    /// played here on two seeds each; the campaign sweep's --idle run covers every mission.
+    /// from the fourth on within three minutes: the enemy comes for him, and storms a spot he has held too long. The first
+    /// of those missions and the last are played here on two seeds each, with the runs that took longest before the
+    /// storming (a partner at his side on Mountain Pass, a ring of riflemen out of reach on Fuel Farm); the campaign
+    /// sweep's --idle run covers every mission.
     /// </summary>
     [Theory]
     [InlineData(3, 100)]
     [InlineData(3, 117)]
     [InlineData(23, 100)]
     [InlineData(23, 117)]
+    [InlineData(8, 151)]
+    [InlineData(9, 134)]
     public void A_player_who_does_nothing_loses_within_three_minutes(int level, int seed)
     {
         using var run = new MissionRun(level, bot: false, seed: seed, profile: p => CampaignLoadout.Apply(p, level));

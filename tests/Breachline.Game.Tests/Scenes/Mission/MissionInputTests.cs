@@ -194,4 +194,26 @@ public sealed class MissionInputTests : GameTest
         // Auto-fire on puts it out (and the hint never shows); off, it stands.
         Assert.Equal(autoFire, GlobalConstant.smokeShoot > before);
     }
+
+    [Fact]
+    public void Auto_fire_does_not_shoot_at_a_soldier_seen_only_through_the_seam_of_a_wall()
+    {
+        // The fortress starts on x = 0, a seam between the blocks of the first charge wall, with a soldier behind it
+        // on the same line. Only the seam shows him: auto-fire must keep its rounds.
+        using var run = new MissionRun(13, bot: false, seed: 3);
+        run.Engine.Ui.ClickButton("btnGotIt");
+        GlobalConstant.isAutoFire = true;
+        var set = run.Engine.FindObjectOfType<WeaponSet>()!;
+        run.Host.StepSeconds(1.5f);   // the gun comes up
+        var gun = set.Held!;
+        var rounds = gun.Magazine;
+        run.Host.StepSeconds(2f);
+        Assert.Equal(rounds, gun.Magazine);
+
+        // With the wall out of the way the same look is clear, and auto-fire shoots.
+        var wall = run.Controller.levelHandler!.Current!.destructiveObject.OrderBy(o => Vector3.Distance(o!.Transform.Position, gun.AimOrigin)).First()!;
+        wall.SetActive(false);
+        run.Host.StepSeconds(2f);
+        Assert.True(gun.Magazine < rounds || gun.IsReloading, "auto-fire did not shoot with the wall gone");
+    }
 }
