@@ -92,27 +92,47 @@ internal static class GameSounds
             phase += Math.Tau * f / Rate;
             var buzz = (float)(Math.Sin(phase) + 0.6 * Math.Sin(3 * phase) + 0.3 * Math.Sin(5 * phase));
             var hiss = (float)(rng.NextDouble() * 2 - 1) * 0.15f;
-            data[i] = MathF.Tanh((buzz * 0.6f + hiss) * env * 2f) * 0.5f;
+            // Radio chatter sits under the guns: a saturated buzz is loud for its peak, so it is kept well down.
+            data[i] = MathF.Tanh((buzz * 0.6f + hiss) * env * 2f) * 0.2f;
         }
         return new AudioClip(name, data, 1, Rate);
     }
 
-    /// <summary>Eight seconds of a low pulse under a slow minor arpeggio; it loops without a seam.</summary>
+    /// <summary>
+    /// Thirty-two seconds of a low pulse under a slow minor arpeggio that moves through four chords (i, VI, III, VII),
+    /// a bass note each chord and a soft pad that swells and falls once a pass; it loops without a seam.
+    /// </summary>
     private static AudioClip MakeMusic()
     {
-        const float seconds = 8f;
+        const float bar = 8f;
+        float[][] arps =
+        [
+            [220f, 261.6f, 329.6f, 261.6f, 196f, 246.9f, 293.7f, 246.9f],
+            [174.6f, 220f, 261.6f, 220f, 174.6f, 220f, 261.6f, 329.6f],
+            [261.6f, 329.6f, 392f, 329.6f, 261.6f, 329.6f, 392f, 493.9f],
+            [196f, 246.9f, 293.7f, 246.9f, 196f, 246.9f, 293.7f, 370f],
+        ];
+        float[] bass = [55f, 43.65f, 65.41f, 49f];
+        var seconds = bar * arps.Length;
         var n = (int)(seconds * Rate);
         var data = new float[n];
-        float[] arp = [220f, 261.6f, 329.6f, 261.6f, 196f, 246.9f, 293.7f, 246.9f];
         for (var i = 0; i < n; i++)
         {
             var t = (float)i / Rate;
+            var section = Math.Min((int)(t / bar), arps.Length - 1);
+            var arp = arps[section];
             var beat = t * 2f;
             var step = (int)beat % arp.Length;
             var inBeat = beat - MathF.Floor(beat);
-            var pulse = MathF.Sin(MathF.Tau * 55f * t) * MathF.Exp(-inBeat * 5f) * 0.5f;
-            var note = MathF.Sin(MathF.Tau * arp[step] * t) * MathF.Exp(-inBeat * 3f) * 0.25f;
-            var pad = MathF.Sin(MathF.Tau * 110f * t) * 0.12f;
+            // Each beat's notes start from a zero crossing and each chord's pad fades in and out over its bar, so no
+            // change of note, chord or the loop point clicks.
+            var sinceBeat = inBeat * 0.5f;
+            var pulse = MathF.Sin(MathF.Tau * bass[section] * sinceBeat) * MathF.Exp(-inBeat * 5f) * 0.5f;
+            var note = MathF.Sin(MathF.Tau * arp[step] * sinceBeat) * MathF.Exp(-inBeat * 3f) * 0.25f;
+            var inBar = (t - section * bar) / bar;
+            var swell = 0.5f - 0.5f * MathF.Cos(MathF.Tau * t / seconds);
+            var pad = (MathF.Sin(MathF.Tau * bass[section] * 2f * t) + 0.5f * MathF.Sin(MathF.Tau * bass[section] * 3f * t))
+                * MathF.Sin(MathF.PI * inBar) * (0.06f + 0.08f * swell);
             data[i] = MathF.Tanh(pulse + note + pad) * 0.6f;
         }
         return new AudioClip("music", data, 1, Rate);
