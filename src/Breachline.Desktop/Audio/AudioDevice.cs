@@ -30,6 +30,7 @@ internal sealed unsafe class AudioDevice : IDisposable
         NativeConsole.Quietly(Raylib.InitAudioDevice, quiet: !Log.Verbose);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) Log.Notice("No audio device: the game runs silent.");
+        else unsafe { Raylib.AttachAudioMixedProcessor(&MixLimiter.Process); }
     }
 
     /// <summary>Follows the engine's voices; <paramref name="hold"/> keeps every sound where it is (a paused replay).</summary>
@@ -111,6 +112,7 @@ internal sealed unsafe class AudioDevice : IDisposable
         for (var i = 0; i < _slot.Length; i++)
             if (_has[i]) Raylib.UnloadSoundAlias(_slot[i]);
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
+        unsafe { Raylib.DetachAudioMixedProcessor(&MixLimiter.Process); }
         Raylib.CloseAudioDevice();
     }
 }
