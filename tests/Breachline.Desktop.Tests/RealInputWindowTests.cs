@@ -65,17 +65,7 @@ public sealed class RealInputWindowTests(ProcessFixture fx) : IDisposable
             Id = Xdo("search", "--sync", "--name", "^Breachline$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         }
 
-        public string Xdo(params string[] args)
-        {
-            var psi = new ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = _display;
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            if (!p.WaitForExit(30000)) p.Kill();
-            return output;
-        }
+        public string Xdo(params string[] args) => XdoTool.Run(_display, args);
 
         /// <summary>Waits for a state line that satisfies <paramref name="condition"/>; fails naming <paramref name="what"/>.</summary>
         public JsonElement WaitFor(string what, Func<JsonElement, bool> condition, double seconds = 30)

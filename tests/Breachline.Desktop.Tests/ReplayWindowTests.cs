@@ -62,17 +62,7 @@ public sealed partial class ReplayWindowTests(ProcessFixture fx) : IDisposable
             return r.ReadToEnd();
         }
 
-        public string Xdo(params string[] args)
-        {
-            var psi = new ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = _display;
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEnd();
-            p.StandardError.ReadToEnd();
-            if (!p.WaitForExit(30000)) p.Kill();
-            return output;
-        }
+        public string Xdo(params string[] args) => XdoTool.Run(_display, args);
 
         public void Keys(params string[] keys) => Xdo(["key", "--delay", "60", .. keys]);
 
