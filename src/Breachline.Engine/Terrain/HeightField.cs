@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Breachline.Engine.Terrain;
 
@@ -57,7 +58,10 @@ public sealed class HeightField
         }
     }
 
+    // Load-time loops over many thousands of cells or samples, run once: compiled optimised at once rather than
+    // spending the load in the JIT's quick first form.
     /// <summary>Sets every sample from <paramref name="height"/>(x, z) at the sample's position.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Func<float, float, float> height)
     {
         for (var z = 0; z < CountZ; z++)
