@@ -182,7 +182,8 @@ internal static class FrameLog
 
     /// <summary>
     /// The first <paramref name="opening"/> frames kept since <see cref="Keep"/> (the scene opening), then the
-    /// <paramref name="worst"/> slowest of the rest, slowest first, and the totals over the rest.
+    /// <paramref name="worst"/> slowest of the rest, slowest first, half as many with the most main-thread time, and
+    /// the totals over the rest.
     /// </summary>
     public static string Worst(int opening, int worst)
     {
@@ -192,6 +193,9 @@ internal static class FrameLog
         var kept = _kept[opening.._keptCount];
         sb.AppendLine("worst frames:");
         foreach (var r in kept.OrderByDescending(r => r.Wall).Take(worst)) sb.Append("  ").AppendLine(Describe(r));
+        // On a busy machine the wall clock mostly shows the others' load; the main thread's own time shows the one-offs.
+        sb.AppendLine("most main-thread time:");
+        foreach (var r in kept.OrderByDescending(r => r.Cpu).Take(worst / 2)) sb.Append("  ").AppendLine(Describe(r));
         sb.Append("  all ").Append(kept.Length).Append(" frames: ").Append(kept.Sum(r => r.Jit)).Append(" methods compiled, ")
             .Append(kept.Sum(r => r.Gc0)).Append(" collections");
         for (var e = 0; e < Events; e++)
