@@ -154,7 +154,7 @@ public static class GamePlayHud
         toggle.OffTextColor = UiStyle.Muted;
         toggle.Hint = autoHint.Object;
 
-        var fuse = UiKit.Chip(gameOn, "TimerObj", Anchor.Top, new Vector2(240f, 100f), new Vector2(0f, 128f), new Color(0.10f, 0.03f, 0.02f, 0.85f));
+        var fuse = UiKit.Chip(gameOn, "TimerObj", Anchor.Top, new Vector2(240f, 92f), new Vector2(0f, 128f), new Color(0.10f, 0.03f, 0.02f, 0.85f));
         UiKit.Label(fuse.Object, "Label", "CHARGE ARMED", UiStyle.Caption.Sized(20f).With(UiStyle.Danger).With(UiTextAlignment.UpperCenter) with { Bold = true },
             top: 8f);
         gp.timerText = UiKit.Label(fuse.Object, "timerText", "0", UiStyle.Big.Sized(46f).With(UiTextAlignment.LowerCenter), bottom: 6f);
@@ -180,7 +180,7 @@ public static class GamePlayHud
         // The damage arrow: a chevron round the crosshair, turned towards whoever fired.
         DamageChevron.Build(gameStart);
         // The grenade warning: which way an enemy grenade lies, how far, and whether it can reach the player.
-        GrenadeWarning.Build(gameStart, rig.Player.Transform);
+        GrenadeWarning.Build(gameStart, rig.Player.Transform).KeepBelow = gp.TimerObj?.Rect();
 
         gameStart.SetActive(false);
 
