@@ -57,6 +57,9 @@ public static class GameBoot
         // The bot ends its run by itself a few seconds after the end panel has settled.
         Scenes.Mission.GamePlayScene.BotQuitAfter = options.Bot ? 5f : null;
         Scenes.Arena.ArenaScene.BotPlays = options.Bot;
+        // Every scene but the start-up screen draws the painted surfaces; they are painted while the rest loads.
+        Breachline.Kits.Art.SurfaceTextures.PaintAhead();
+        Hud.GameSounds.MakeAhead();
         try { Breachline.Kits.Models.KitModels.LoadAll(); }
         catch (ModelDataException x)
         {

@@ -33,6 +33,24 @@ internal static class GameSounds
     public static AudioClip CoinBurst => CoinClip.Value;
     public static AudioClip Music => MusicClip.Value;
 
+    private static int _madeAhead;
+
+    /// <summary>
+    /// Starts synthesising the mission's music on a worker thread, once per process, so the mission scene does not
+    /// spend the better part of 100 ms making it on the main thread. The clip is the same whoever makes it, and
+    /// <see cref="Music"/> waits for it if it is not finished.
+    /// </summary>
+    public static void MakeAhead()
+    {
+        if (Interlocked.Exchange(ref _madeAhead, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            // A failure is kept by the Lazy and thrown again where the scene asks for the clip.
+            try { _ = MusicClip.Value; }
+            catch (Exception) { }
+        }, (object?)null, preferLocal: false);
+    }
+
     /// <summary>
     /// A short struck sound: a click of noise over a tone that dies away in <paramref name="seconds"/>, with
     /// <paramref name="body"/> of a low thump under it (0 for none).

@@ -48,6 +48,28 @@ public static class SurfaceTextures
     /// <summary>The texture of <paramref name="surface"/>, keyed "surface/name".</summary>
     public static TextureData Get(Surface surface) => Cache[(int)surface].Value;
 
+    private static int _paintingAhead;
+
+    /// <summary>
+    /// Starts painting every surface on worker threads, once per process, so the first scene that needs them finds
+    /// them ready instead of painting ~60 ms of pixels on the main thread. Painting is pure: a texture comes out the
+    /// same whichever thread paints it, and <see cref="Get"/> waits for one still being painted.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        if (Interlocked.Exchange(ref _paintingAhead, 1) != 0) return;
+        for (var i = 0; i < Cache.Length; i++)
+        {
+            var lazy = Cache[i];
+            ThreadPool.UnsafeQueueUserWorkItem(static l =>
+            {
+                // A failure is kept by the Lazy and thrown again where the main thread asks for the texture.
+                try { _ = l.Value; }
+                catch (Exception) { }
+            }, lazy, preferLocal: false);
+        }
+    }
+
     public static string KeyOf(Surface surface) => "surface/" + surface.ToString().ToLowerInvariant();
 
     /// <summary>The alpha below which a surface's texture has holes (netting, wire mesh); 0 for solid ones.</summary>

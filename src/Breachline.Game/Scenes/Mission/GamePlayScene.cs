@@ -64,6 +64,8 @@ public static class GamePlayScene
         // Started straight into a mission (no start-up scene), the run's ad objects are made here, the AdMob wrapper
         // too: the end panels' advert walk asks it for an interstitial, and a mission reached from the menu has it
         // (with its banner) as well. The end panels and the pause panel can show a Chartboost interstitial.
+        // The grounds of all missions are worked out on worker threads while the rest of the scene is built.
+        var terrain = MissionTerrain.FieldsAhead(table, e.App.QualityLevel);
         Startup.StartupScene.EnsureRunObjects(e);
         var pool = e.CreateObject("ObjectPool").AddComponent<ObjectPool>();
         KitPool.InstallStock(pool);
@@ -104,7 +106,7 @@ public static class GamePlayScene
         waypoint.Camera = rig.Camera;
         for (var i = 0; i < missions.Length; i++)
         {
-            var built = MissionWorld.BuildMission(e, root.Transform, table, i, points.Count, gp.c4ReadyBtn, sun, ground);
+            var built = MissionWorld.BuildMission(e, root.Transform, table, i, points.Count, gp.c4ReadyBtn, sun, ground, terrain[i]);
             var m = built.Record;
             missions[i] = new LevelHandler.LevelData
             {

@@ -24,13 +24,43 @@ public static class MissionTerrain
 
     private readonly record struct Pad(float X, float Z, float Radius);
 
-    public static SceneObject Build(GameEngine e, Transform parent, MissionRecord m, MissionLook look, int seed)
+    /// <summary>The ground of a mission as heights: pure, so it can be worked out on any thread ahead of the build.</summary>
+    public static HeightField Field(MissionRecord m, MissionLook look, int seed, int quality)
     {
         var pads = PadsOf(m);
         var relief = look.Relief;
         // Two-metre samples carry the play area's gentle rolls; the cheapest level takes three.
-        var cell = e.App.QualityLevel <= 0 ? 3f : 2f;
-        var field = HeightField.Centred(Size, cell, (x, z) => Height(relief, x, z, pads, seed));
+        var cell = quality <= 0 ? 3f : 2f;
+        return HeightField.Centred(Size, cell, (x, z) => Height(relief, x, z, pads, seed));
+    }
+
+    /// <summary>
+    /// Starts working out every mission's heights on worker threads (the mission scene holds them all), so the build
+    /// only waits for the ones not yet done. Entry i is mission i's field, with the seed <see cref="SeedOf"/> gives it.
+    /// </summary>
+    public static Task<HeightField>[] FieldsAhead(MissionTable table, int quality)
+    {
+        var fields = new Task<HeightField>[table.Missions.Count];
+        for (var i = 0; i < fields.Length; i++)
+        {
+            var m = table.Missions[i];
+            var look = table.LookOf(m);
+            var seed = SeedOf(i);
+            fields[i] = Task.Run(() => Field(m, look, seed, quality));
+        }
+        return fields;
+    }
+
+    /// <summary>The relief's seed for mission <paramref name="index"/>: each mission's ground differs.</summary>
+    public static int SeedOf(int index) => 17 + index * 101;
+
+    public static SceneObject Build(GameEngine e, Transform parent, MissionRecord m, MissionLook look, int seed)
+        => Build(e, parent, m, look, Field(m, look, seed, e.App.QualityLevel));
+
+    /// <summary>Builds the ground from heights already worked out by <see cref="Field"/>.</summary>
+    public static SceneObject Build(GameEngine e, Transform parent, MissionRecord m, MissionLook look, HeightField field)
+    {
+        var cell = field.CellSize;
         var o = e.CreateObject("Terrain", parent);
         // Parachutists land when they touch the scene geometry.
         o.Tag = "scene";
@@ -90,6 +120,7 @@ public static class MissionTerrain
         var bank = 2.8f * Smooth(half - 5f, half, edge);
         // Beyond it, the look's relief grows with distance so the horizon is never a flat line.
         var far = Smooth(half, half + 25f, edge);
+        if (far == 0f) return roll + bank;
         var big = relief switch
         {
             "dunes" => 9f * Noise2D.Ridged(x / 45f, z / 30f, 3, seed + 7) + 3f * Noise2D.Fractal(x / 20f, z / 20f, 2, seed + 8),
@@ -106,8 +137,12 @@ public static class MissionTerrain
         {
             var dx = x - pads[i].X;
             var dz = z - pads[i].Z;
-            var d = MathF.Sqrt(dx * dx + dz * dz);
-            k = MathF.Min(k, Smooth(pads[i].Radius, pads[i].Radius + 4f, d));
+            var dd = dx * dx + dz * dz;
+            var outer = pads[i].Radius + 4f;
+            // Clear of the pad's rim its factor is exactly 1; the margin keeps rounding from skipping one that is not.
+            if (dd > outer * outer * 1.0001f + 1e-4f) continue;
+            var d = MathF.Sqrt(dd);
+            k = MathF.Min(k, Smooth(pads[i].Radius, outer, d));
             if (k <= 0f) return 0f;
         }
         return k;

@@ -62,7 +62,7 @@ public static class MissionWorld
 
     /// <summary>Builds mission <paramref name="index"/>'s group under <paramref name="root"/>, switched off.</summary>
     public static BuiltMission BuildMission(GameEngine e, Transform root, MissionTable table, int index, int firstTargetId,
-        SceneObject? chargeButton, Light sun, MeshRenderer ground)
+        SceneObject? chargeButton, Light sun, MeshRenderer ground, Task<HeightField>? terrain = null)
     {
         var m = table.Missions[index];
         var group = e.CreateObject("Level " + index + " " + m.levelName, root);
@@ -82,7 +82,8 @@ public static class MissionWorld
         }
 
         var scenery = e.CreateObject("Layout", group.Transform);
-        MissionTerrain.Build(e, scenery.Transform, m, look.Look, 17 + index * 101);
+        if (terrain != null) MissionTerrain.Build(e, scenery.Transform, m, look.Look, terrain.Result);
+        else MissionTerrain.Build(e, scenery.Transform, m, look.Look, MissionTerrain.SeedOf(index));
         look.OwnGround = true;
         look.Ambience = group.AddComponent<AudioSource>();
         for (var i = 0; i < m.Layout.Count; i++) BuildItem(e, scenery.Transform, m.Layout[i], i, look.Look);
