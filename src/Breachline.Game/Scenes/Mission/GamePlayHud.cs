@@ -207,8 +207,13 @@ public static class GamePlayHud
         UiKit.LabelAt(pause.Box, "SensitivityLabel", "AIM SENSITIVITY", UiStyle.Caption.Sized(18f).With(UiTextAlignment.MiddleCenter),
             Anchor.Top, new Vector2(400f, 30f), new Vector2(0f, 96f));
         var slider = UiBuilder.Slider(pause.Box, "senstivity", 0.2f, 3f, 1f, false, new Color(0.25f, 0.27f, 0.28f), UiStyle.Accent, UiStyle.Ink);
-        slider.Object.At(Anchor.Top, new Vector2(380f, 24f), new Vector2(0f, 134f));
+        slider.Object.At(Anchor.Top, new Vector2(340f, 24f), new Vector2(-24f, 134f));
         gp.senstivity = slider;
+        // Its value, as the settings page's slider shows it.
+        var readout = pause.Box.AddComponent<SliderReadout>();
+        readout.slider = slider;
+        readout.text = UiKit.LabelAt(pause.Box, "senstivityValue", "1.0", UiStyle.Caption.Sized(20f).With(UiTextAlignment.MiddleLeft) with { Bold = true },
+            Anchor.Top, new Vector2(56f, 30f), new Vector2(182f, 131f));
         UiKit.Button(pause.Box, "btnResume", "RESUME", ButtonKind.Primary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 200f), Click("btnResume"), 24f);
         UiKit.Button(pause.Box, "btnRetry", "RETRY", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 272f), Click("btnRetry"), 24f);
         UiKit.Button(pause.Box, "btnMainMenu", "MAIN MENU", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 344f), Click("btnMainMenu"), 24f);
