@@ -6,6 +6,7 @@ using Breachline.Game.Mission;
 using Breachline.Game.Scenes.Mission;
 using Breachline.Game.State;
 using Breachline.Kits.FirstPerson;
+using Breachline.Kits.Soldiers;
 using MissionController = Breachline.Game.Mission.GamePlay;
 
 namespace Breachline.Bench;
@@ -21,7 +22,7 @@ public static class MissionSweep
     private const float TimeLimitSeconds = 600f;
 
     private sealed record Run(int Mission, string Name, LevelType Kind, int Seed, bool Won, float Minutes, float HitPoints, int Kills, int Shots, int Hits,
-        int Grenades, float GrenadeDamage)
+        int Grenades, float GrenadeDamage, int PartnerGrenades, float DamageTaken, bool KitUsed)
     {
         public float Accuracy => Shots == 0 ? 0f : (float)Hits / Shots;
     }
@@ -45,7 +46,7 @@ public static class MissionSweep
         }
         Log.ConsoleEnabled = false;
         var runs = new List<Run>();
-        Console.WriteLine(idle ? "mission | kind | seed | lost | minutes" : "mission | kind | seed | result | minutes | hit points | kills | shots | accuracy | enemy grenades | grenade damage");
+        Console.WriteLine(idle ? "mission | kind | seed | lost | minutes" : "mission | kind | seed | result | minutes | hit points | kills | shots | accuracy | enemy grenades | grenade damage | partner grenades | damage taken | kit");
         for (var m = from; m <= to; m++)
             for (var s = 0; s < seeds; s++)
             {
@@ -53,15 +54,15 @@ public static class MissionSweep
                 runs.Add(run);
                 Console.WriteLine(idle
                     ? F("{0,2} {1,-24} | {2,-8} | {3,3} | {4} | {5:0.00}", run.Mission, run.Name, run.Kind, run.Seed, run.Won ? "held" : "lost", run.Minutes)
-                    : F("{0,2} {1,-24} | {2,-8} | {3,3} | {4} | {5:0.00} | {6,4:0} | {7,3} | {8,4} | {9:0.00} | {10,2} | {11,4:0}", run.Mission, run.Name, run.Kind, run.Seed,
-                        run.Won ? "won " : "lost", run.Minutes, run.HitPoints, run.Kills, run.Shots, run.Accuracy, run.Grenades, run.GrenadeDamage));
+                    : F("{0,2} {1,-24} | {2,-8} | {3,3} | {4} | {5:0.00} | {6,4:0} | {7,3} | {8,4} | {9:0.00} | {10,2} | {11,4:0} | {12} | {13,4:0} | {14}", run.Mission, run.Name, run.Kind, run.Seed,
+                        run.Won ? "won " : "lost", run.Minutes, run.HitPoints, run.Kills, run.Shots, run.Accuracy, run.Grenades, run.GrenadeDamage, run.PartnerGrenades, run.DamageTaken, run.KitUsed ? "used" : "-"));
             }
 
         Console.WriteLine();
         Console.WriteLine(idle
             ? "| mission | kind | lost | median minutes to lose | longest |"
-            : "| mission | kind | won | median minutes | median hit points left | median kills | median shots | median accuracy | enemy grenades (all seeds) | median grenade damage |");
-        Console.WriteLine(idle ? "|---|---|---|---|---|" : "|---|---|---|---|---|---|---|---|---|---|");
+            : "| mission | kind | won | median minutes | median hit points left | median kills | median shots | median accuracy | enemy grenades (all seeds) | median grenade damage | partner grenades (all seeds) | median damage taken | kit used |");
+        Console.WriteLine(idle ? "|---|---|---|---|---|" : "|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var g in runs.GroupBy(r => r.Mission))
         {
             var list = g.ToList();
@@ -71,10 +72,11 @@ public static class MissionSweep
                 Console.WriteLine(F("| {0} | {1} | {2}/{3} | {4:0.00} | {5:0.00} |", label, first.Kind, list.Count(r => !r.Won), list.Count,
                     Median(list.Select(r => r.Minutes)), list.Max(r => r.Minutes)));
             else
-                Console.WriteLine(F("| {0} | {1} | {2}/{3} | {4:0.00} | {5:0} | {6:0} | {7:0} | {8:0.00} | {9} | {10:0} |", label, first.Kind, list.Count(r => r.Won), list.Count,
+                Console.WriteLine(F("| {0} | {1} | {2}/{3} | {4:0.00} | {5:0} | {6:0} | {7:0} | {8:0.00} | {9} | {10:0} | {11} | {12:0} | {13}/{3} |", label, first.Kind, list.Count(r => r.Won), list.Count,
                     Median(list.Select(r => r.Minutes)), Median(list.Select(r => r.HitPoints)), Median(list.Select(r => (float)r.Kills)),
                     Median(list.Select(r => (float)r.Shots)), Median(list.Select(r => r.Accuracy)), list.Sum(r => r.Grenades),
-                    Median(list.Select(r => r.GrenadeDamage))));
+                    Median(list.Select(r => r.GrenadeDamage)), list.Sum(r => r.PartnerGrenades),
+                    Median(list.Select(r => r.DamageTaken)), list.Count(r => r.KitUsed)));
         }
         return 0;
     }
@@ -105,8 +107,10 @@ public static class MissionSweep
         var weapons = player.GetComponentInChildren<WeaponSet>(includeInactive: true)!;
         var record = table.Missions[mission];
         var grenadeDamage = 0f;
+        var damageTaken = 0f;
         health.Damaged += (_, info) =>
         {
+            damageTaken += info.Amount;
             if (info.IsExplosion && !info.FromPlayer && info.Attacker != null) grenadeDamage += info.Amount;
         };
 
@@ -127,8 +131,12 @@ public static class MissionSweep
         var minutes = (e.Clock.Time - start) / 60f;
         var won = Up(gp.gameSuccess) || Up(gp.HostageSavePannel);
         if (idle) won = !Up(gp.gameOver);
+        var partnerGrenades = 0;
+        foreach (var t in e.FindObjectsOfType<GrenadeThrower>(includeInactive: true))
+            if (t.Soldier is { Side: Side.Ally }) partnerGrenades += t.Thrown;
         var result = new Run(mission, record.levelName, record.levelType, seed, won, minutes, MathF.Max(0f, health.HitPoints), GlobalConstant.totalKill,
-            weapons.ShotsFired, weapons.ShotsHit, LiveGrenades.For(e).Throws(Kits.Soldiers.Side.Enemy), grenadeDamage);
+            weapons.ShotsFired, weapons.ShotsHit, LiveGrenades.For(e).Throws(Side.Enemy), grenadeDamage, partnerGrenades,
+            damageTaken, gp.HealthKit < 1);
         GamePlayScene.BotPlays = false;
         e.Input.ReleaseSource(MissionBot.Source);
         return result;

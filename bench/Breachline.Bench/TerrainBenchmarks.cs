@@ -18,6 +18,7 @@ public class TerrainBenchmarks
     private CharacterMotor _walker = null!;
     private Vector3[] _origins = null!;
     private Vector3[] _directions = null!;
+    private Vector3[] _aims = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -40,6 +41,22 @@ public class TerrainBenchmarks
             var a = rng.NextSingle() * MathF.Tau;
             _directions[i] = Vector3.Normalize(new Vector3(MathF.Cos(a), -0.05f - rng.NextSingle() * 0.3f, MathF.Sin(a)));
         }
+        _aims = new Vector3[256];
+        for (var i = 0; i < _aims.Length; i++)
+        {
+            var a = rng.NextSingle() * MathF.Tau;
+            _aims[i] = Vector3.Normalize(new Vector3(MathF.Cos(a), rng.NextSingle() * 0.08f - 0.03f, MathF.Sin(a)));
+        }
+    }
+
+    /// <summary>256 aim rays, 1000 metres long and nearly level, as the player's and the bot's sights cast every frame.</summary>
+    [Benchmark]
+    public int AimRays256()
+    {
+        var hits = 0;
+        for (var i = 0; i < _origins.Length; i++)
+            if (_engine.Physics.Raycast(_origins[i], _aims[i], 1000f, out _)) hits++;
+        return hits;
     }
 
     /// <summary>256 shots or sight lines at the ground, 20 to 100 metres long.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Breachline.Engine.Navigation;
 
@@ -163,7 +164,10 @@ public sealed partial class NavigationWorld
         return sum ^ (mix << 1);
     }
 
+    // Load-time loops over many thousands of cells or samples, run once: compiled optimised at once rather than
+    // spending the load in the JIT's quick first form.
     /// <summary>Builds the walkable grid from the static colliders now.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Bake()
     {
         var physics = _engine.Physics;
@@ -317,6 +321,7 @@ public sealed partial class NavigationWorld
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildCell(int x, int z)
     {
         var idx = z * _w + x;
@@ -332,6 +337,7 @@ public sealed partial class NavigationWorld
         _blocked[idx] = HitsBakeCollider(probe);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool HitsBakeCollider(in WorldShape probe)
     {
         _scratch.Clear();
@@ -348,6 +354,7 @@ public sealed partial class NavigationWorld
     }
 
     /// <summary>The lowest surface in the column at (x, z) with an agent's height free above it; NaN when none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float FloorAt(float x, float z, float bottomY, float topY)
     {
         _scratch.Clear();

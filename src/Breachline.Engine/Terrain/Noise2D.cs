@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Breachline.Engine.Terrain;
 
 /// <summary>
@@ -6,7 +7,10 @@ namespace Breachline.Engine.Terrain;
 /// </summary>
 public static class Noise2D
 {
+    // Load-time loops over many thousands of cells or samples, run once: compiled optimised at once rather than
+    // spending the load in the JIT's quick first form.
     /// <summary>A lattice value in 0..1 for integer coordinates.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Hash(int x, int y, int seed)
     {
         var h = (uint)(x * 374761393 + y * 668265263 + seed * 982451653);
@@ -15,6 +19,7 @@ public static class Noise2D
     }
 
     /// <summary>Value noise in 0..1, smooth between lattice points one unit apart.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int seed)
     {
         var x0 = (int)MathF.Floor(x);
@@ -48,6 +53,7 @@ public static class Noise2D
     }
 
     /// <summary>Several octaves of value noise, each twice as fine and half as strong; 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fractal(float x, float y, int octaves, int seed)
     {
         float sum = 0f, amp = 1f, total = 0f;
@@ -79,6 +85,7 @@ public static class Noise2D
     }
 
     /// <summary>Sharp-crested fractal noise (1 on the ridges), for dunes and drifts; 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Ridged(float x, float y, int octaves, int seed)
     {
         float sum = 0f, amp = 1f, total = 0f;

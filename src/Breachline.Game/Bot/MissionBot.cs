@@ -334,41 +334,15 @@ public sealed class MissionBot : Behaviour
     /// <summary>Where to run from the nearest live enemy grenade whose blast could reach the bot, or null.</summary>
     private Vector3? GrenadeEscape()
     {
-        var live = LiveGrenades.For(Engine);
-        ThrownGrenade? worst = null;
-        var worstD = float.MaxValue;
-        for (var i = 0; i < live.Count; i++)
-        {
-            var g = live[i];
-            if (g.ThrownBy != Side.Enemy || !g.IsLive) continue;
-            var d = Flat(g.Transform.Position - _player!.Position).Length();
-            if (d > g.Radius + 1.5f || d >= worstD) continue;
-            worst = g;
-            worstD = d;
-        }
+        var worst = Kits.FirstPerson.GrenadeEscape.Threat(Engine, Side.Ally, _player!.Position);
         if (worst == null) { _fleeing = null; return null; }
-        if (!ReferenceEquals(worst, _fleeing) || Flat(_escapeSpot - worst.Transform.Position).Length() < worst.Radius + 1f)
+        if (!ReferenceEquals(worst, _fleeing) || !Kits.FirstPerson.GrenadeEscape.StillClear(_escapeSpot, worst))
         {
             _fleeing = worst;
-            _escapeSpot = EscapeSpot(worst.Transform.Position, worst.Radius + 3f);
+            _escapeSpot = Kits.FirstPerson.GrenadeEscape.Spot(Engine, _player.Position, _player.Forward, worst.Transform.Position,
+                worst.Radius + Kits.FirstPerson.GrenadeEscape.Clearance);
         }
         return _escapeSpot;
-    }
-
-    /// <summary>The walkable spot <paramref name="reach"/> from <paramref name="danger"/> the bot gets to soonest: straight away first, then turning.</summary>
-    private Vector3 EscapeSpot(Vector3 danger, float reach)
-    {
-        var away = Flat(_player!.Position - danger);
-        if (away.LengthSquared() < 0.01f) away = Flat(-_player.Forward);
-        away = Vector3.Normalize(away);
-        for (var k = 0; k < 7; k++)
-        {
-            var angle = (k % 2 == 0 ? 1f : -1f) * ((k + 1) / 2) * 35f * MathF.PI / 180f;
-            var dir = Vector3.Transform(away, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
-            var spot = danger + dir * reach;
-            if (Engine.Navigation.SamplePosition(spot, 1.5f, out var onGrid) && Flat(onGrid - danger).Length() > reach - 1.5f) return onGrid;
-        }
-        return danger + away * reach;
     }
 
     // ------------------------------------------------------------------ cover

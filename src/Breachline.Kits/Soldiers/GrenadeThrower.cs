@@ -5,10 +5,14 @@ using Breachline.Kits.Sound;
 
 namespace Breachline.Kits.Soldiers;
 
-/// <summary>What a soldier's grenades are like and when he may throw one; a chance of 0 means he never does.</summary>
+/// <summary>
+/// What a soldier's grenades are like and when he may throw one; a chance of 0 means he never does. <paramref name="Carried"/>
+/// is how many he has (an enemy soldier never runs out; a partner carries a few).
+/// </summary>
 public readonly record struct GrenadeRules(
     float Chance, float Cooldown, float Damage, float Radius = 6f, float Fuse = 3f,
-    float MinRange = 7f, float MaxRange = 24f, float HideSeconds = 2.5f, float Memory = 12f, float ClusterRadius = 4f, float StayRadius = 4f)
+    float MinRange = 7f, float MaxRange = 24f, float HideSeconds = 2.5f, float Memory = 12f, float ClusterRadius = 4f, float StayRadius = 4f,
+    int Carried = int.MaxValue)
 {
     public static readonly GrenadeRules None = new(0f, 0f, 0f);
 }
@@ -124,7 +128,7 @@ public sealed class GrenadeThrower : Behaviour
         _checkLeft -= dt;
         if (_checkLeft > 0f) return;
         _checkLeft += CheckInterval;
-        if (!(Rules.Chance > 0f) || _cooldownLeft > 0f || soldier.IsBursting || soldier.IsThrowing) return;
+        if (!(Rules.Chance > 0f) || _cooldownLeft > 0f || Thrown >= Rules.Carried || soldier.IsBursting || soldier.IsThrowing) return;
         var target = soldier.Target;
         if (target == null || !target.IsAlive) return;
         if (MayThrow != null && !MayThrow(this)) return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Breachline.Engine;
 using Breachline.Kits.Combat;
+using Breachline.Kits.FirstPerson;
 
 namespace Breachline.Kits.Soldiers;
 
@@ -30,6 +31,15 @@ public sealed class KitSoldier : SoldierAgent, IDamageable
 
     /// <summary>Follow the player and fight beside it (the squad partner's switch).</summary>
     public bool FollowPlayer { get; set; }
+
+    /// <summary>Runs out of the blast of the other side's live grenades before doing anything else (the partner does).</summary>
+    public bool RunsFromGrenades { get; set; }
+
+    /// <summary>Running from a grenade now.</summary>
+    public bool IsEscapingGrenade => _fleeing != null;
+
+    private ThrownGrenade? _fleeing;
+    private Vector3 _escapeSpot;
 
     /// <summary>How far behind the player a follower keeps.</summary>
     public float FollowDistance { get; set; } = 3f;
@@ -82,6 +92,13 @@ public sealed class KitSoldier : SoldierAgent, IDamageable
 
     protected override void Act(float dt)
     {
+        // A live grenade of the other side within reach comes first: out of its blast, at a run, no aim meanwhile.
+        if (RunsFromGrenades && EscapeSpot() is { } escape)
+        {
+            Engage(false, dt);
+            MoveTo(escape, run: true);
+            return;
+        }
         // A follower never stands in the player's face (or inside the camera): when the player walks into it, it
         // steps back first, whatever else it is doing.
         if (FollowPlayer && PlayerTransform() is { } near && StepAside(near)) return;
@@ -111,6 +128,18 @@ public sealed class KitSoldier : SoldierAgent, IDamageable
             if (player != null) { Follow(player); return; }
         }
         Patrol(dt);
+    }
+
+    private Vector3? EscapeSpot()
+    {
+        var g = GrenadeEscape.Threat(Engine, Side, Transform.Position);
+        if (g == null) { _fleeing = null; return null; }
+        if (!ReferenceEquals(g, _fleeing) || !GrenadeEscape.StillClear(_escapeSpot, g))
+        {
+            _fleeing = g;
+            _escapeSpot = GrenadeEscape.Spot(Engine, Transform.Position, Transform.Forward, g.Transform.Position, g.Radius + GrenadeEscape.Clearance);
+        }
+        return _escapeSpot;
     }
 
     private bool StepAside(Transform player)

@@ -119,6 +119,74 @@ public class GrenadeThrowerTests
         Assert.Equal(0, LiveGrenades.For(f2.Engine).Throws(Side.Enemy));
     }
 
+    [Theory]
+    // whose grenade, does the partner run from grenades -> it gets away (unhurt), or stays where it was
+    [InlineData(Side.Enemy, true, true)]
+    [InlineData(Side.Enemy, false, false)]
+    [InlineData(Side.Ally, true, false)] // its own side's grenade spares it: nothing to run from
+    public void A_partner_runs_clear_of_an_enemy_grenade_and_ignores_its_own_sides(Side thrownBy, bool runs, bool escapes)
+    {
+        var f = new SoldierFixture(seed: 8, playerAt: new Vector3(-40f, 0f, -40f));
+        var home = new Vector3(10f, 0f, 0f);
+        var partner = f.Soldier(home, Side.Ally);
+        partner.RunsFromGrenades = runs;
+        // It holds its post: a patrol of one point.
+        partner.PatrolPoints.Add(home);
+        var bang = home + new Vector3(1f, 0.3f, 0.5f);
+        var g = ThrownGrenade.Launch(f.Engine, f.Player.Transform, thrownBy, bang, Vector3.Zero, fuse: 3f, radius: 6f, damage: 150f);
+        Assert.NotNull(g);
+        var escaping = false;
+        var at = Vector3.Zero;
+        g!.Exploding += _ => at = partner.Transform.Position;
+        Assert.True(f.Host.RunUntil(() =>
+        {
+            escaping |= partner.IsEscapingGrenade;
+            return !g.IsLive;
+        }, 60 * 5), "the grenade never went off");
+
+        var away = new Vector2(at.X - bang.X, at.Z - bang.Z).Length();
+        Assert.Equal(escapes, escaping);
+        if (escapes)
+        {
+            Assert.True(away > g.Radius, "only " + away + " m from the blast");
+            Assert.Equal(partner.MaxHitPoints, partner.HitPoints);
+            f.Host.StepSeconds(0.5f);
+            Assert.False(partner.IsEscapingGrenade);
+        }
+        else Assert.True(away < 2.5f, "moved " + away + " m off");
+        // An enemy grenade it stood by hurt it; its own side's did not.
+        Assert.Equal(thrownBy == Side.Enemy && !escapes, partner.HitPoints < partner.MaxHitPoints);
+    }
+
+    [Fact]
+    public void A_partner_lobs_its_few_grenades_at_an_enemy_behind_cover_sparing_the_player_and_itself()
+    {
+        var f = new SoldierFixture(seed: 6, playerAt: new Vector3(-2.5f, 0f, 0f));
+        f.Box("Low wall", new Vector3(0f, 0.5f, 12.5f), new Vector3(5f, 1f, 0.3f));
+        var partner = f.Soldier(Vector3.Zero, Side.Ally);
+        partner.Transform.Rotation = MathUtil.Euler(0f, 0f, 0f);
+        partner.PatrolPoints.Add(Vector3.Zero);
+        var enemy = f.Soldier(new Vector3(0f, 0f, 14f));
+        enemy.MaxHitPoints = enemy.HitPoints = 2000f;
+        enemy.PatrolPoints.Add(enemy.Transform.Position);
+        var blasts = 0;
+        partner.Damaged += (_, info, _) => { if (info.IsExplosion) blasts++; };
+        var thrower = partner.Object.AddComponent<GrenadeThrower>();
+        thrower.Rules = new GrenadeRules(Chance: 1f, Cooldown: 4f, Damage: 200f, Carried: 2);
+        var launched = new List<ThrownGrenade>();
+        thrower.Threw += (_, g) => launched.Add(g);
+        f.Host.StepSeconds(40f);
+
+        // Two grenades, no more: it carries two, though it had reason and time for more.
+        Assert.Equal(2, thrower.Thrown);
+        Assert.Equal(2, LiveGrenades.For(f.Engine).Throws(Side.Ally));
+        Assert.All(launched, g => Assert.Equal(Side.Ally, g.ThrownBy));
+        Assert.All(launched, g => Assert.False(g.FromPlayer));
+        Assert.True(enemy.HitPoints < 2000f - 100f, "the enemy behind the wall kept " + enemy.HitPoints);
+        Assert.DoesNotContain(f.Player.Hits, h => h.IsExplosion);
+        Assert.Equal(0, blasts);
+    }
+
     private static List<ThrownGrenade> Live(GameEngine e)
     {
         var live = LiveGrenades.For(e);

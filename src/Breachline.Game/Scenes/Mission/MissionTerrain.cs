@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Breachline.Engine;
 using Breachline.Kits.Art;
 
@@ -103,6 +104,9 @@ public static class MissionTerrain
         return Height(relief, x, z, pads, seed);
     }
 
+    // Load-time loops over many thousands of cells or samples, run once: compiled optimised at once rather than
+    // spending the load in the JIT's quick first form.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Height(string relief, float x, float z, Pad[] pads, int seed)
     {
         if (relief == "flat") return 0f;
@@ -130,6 +134,7 @@ public static class MissionTerrain
         return roll + bank + far * big;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float FlatMask(float x, float z, Pad[] pads)
     {
         var k = 1f;

@@ -3,6 +3,7 @@ using Breachline.Engine;
 using Breachline.Game.Hud;
 using Breachline.Game.Mission;
 using Breachline.Game.MissionObjects;
+using Breachline.Game.State;
 using Breachline.Kits.Fire;
 using Breachline.Kits.Soldiers;
 using Breachline.Kits.Tactical;
@@ -357,7 +358,11 @@ public static class SetPieces
         partner.Damage = 9f;
         partner.PatrolPoints.Add(p.At.Position);
         partner.PatrolPoints.Add(p.JoinAt);
+        partner.RunsFromGrenades = true;
         SoldierHooks.AttachTo(partner);
+        var grenades = partner.Object.AddComponent<GrenadeThrower>();
+        grenades.Rules = PartnerGrenades;
+        grenades.MayThrow = PartnerMayThrow;
         var join = e.CreateObject("Partner Join Zone", p.JoinAt, parent);
         TriggerBox(join, new Vector3(3f, 2f, 3f), new Vector3(0f, 1f, 0f));
         join.AddComponent<AIPartnerWallSeenController>();
@@ -365,6 +370,16 @@ public static class SetPieces
 
     /// <summary>A partner soaks up a fight or two: the player should not lose it in the first exchange.</summary>
     public const float PartnerHitPoints = 450f;
+
+    /// <summary>
+    /// The partner's grenades: the enemy's decision (a foe behind cover, hiding, or bunched), as strong as the player's,
+    /// a few to a mission, and not too often, so the fight stays the player's.
+    /// </summary>
+    public static readonly GrenadeRules PartnerGrenades = new(Chance: 0.4f, Cooldown: 16f, Damage: 200f, Carried: 3);
+
+    // Only once it has joined the player, while the mission runs, and never while it is running from a grenade.
+    private static readonly Func<GrenadeThrower, bool> PartnerMayThrow = static t =>
+        !GlobalConstant.isGameOver && t.Soldier is KitSoldier { FollowPlayer: true, IsEscapingGrenade: false };
 
     // ------------------------------------------------------------------ route (trigger chain)
 
