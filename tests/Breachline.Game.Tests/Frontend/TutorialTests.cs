@@ -221,6 +221,27 @@ public sealed class TutorialTests : GameTest
     }
 
     [Fact]
+    public void TheWaypointLeavesEachTrainingTargetAsItGoesDownAndGoesWhenBothAreDown()
+    {
+        using var w = new TutorialWorld(start: true);
+        var waypoint = w.Engine.FindObjectOfType<Breachline.Game.Scenes.Mission.MissionWaypoint>()!;
+        w.Parts.CheckPoints[0].enemyPoint!.SetActive(true);
+        w.Parts.CheckPoints[0].marker!.SetActive(false);
+        var targets = w.Parts.Targets.Select(t => t.GetComponent<Breachline.Kits.Tactical.TacticalSoldier>()!).ToArray();
+        w.Host.Step(2);
+        Assert.True(waypoint.Marker!.Object.ActiveSelf || !targets.Any(t => t.Object.ActiveInHierarchy), "the marker shows the targets");
+        Assert.Equal(2, waypoint.Objectives.Count(o => o.Object.ActiveInHierarchy));
+
+        foreach (var (t, left) in targets.Zip(new[] { 1, 0 }))
+        {
+            t.Health!.ApplyDamage(new Breachline.Kits.Combat.DamageInfo(1000f) { FromPlayer = true });
+            w.Host.Step(2);
+            Assert.Equal(left, waypoint.Objectives.Count(o => o.Object.ActiveInHierarchy));
+        }
+        Assert.False(waypoint.Marker!.Object.ActiveSelf, "a marker over the fallen targets points nowhere");
+    }
+
+    [Fact]
     public void OnceTheCourseIsOverReportedActionsShowNothing()
     {
         using var w = new TutorialWorld(start: true);

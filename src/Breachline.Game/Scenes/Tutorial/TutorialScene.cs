@@ -354,6 +354,9 @@ public static class TutorialScene
             SoldierHooksTactical.AttachTo(s);
             list.Add(s.Object);
             waypoint.Objectives.Add(s.Object.Transform);
+            // A target down is no longer somewhere to go: the marker moves to the one left, then goes.
+            var target = s.Object.Transform;
+            s.Died += _ => waypoint.Objectives.Remove(target);
         }
         enemies.SetActive(false);
         cp.enemyPoint = enemies;
