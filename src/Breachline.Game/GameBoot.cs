@@ -58,6 +58,9 @@ public static class GameBoot
         Scenes.Mission.GamePlayScene.BotQuitAfter = options.Bot ? 5f : null;
         Scenes.Arena.ArenaScene.BotPlays = options.Bot;
         // Every scene but the start-up screen draws the painted surfaces; they are painted while the rest loads.
+        // The kits' soldiers, guns and effects are compiled in the background too. The game's own code is left to the
+        // JIT: its types hold the mission's static state, whose initialisers belong on the main thread.
+        CodeWarmup.Start(typeof(Breachline.Kits.Art.SurfaceTextures).Assembly);
         Breachline.Kits.Art.SurfaceTextures.PaintAhead();
         Hud.GameSounds.MakeAhead();
         try { Breachline.Kits.Models.KitModels.LoadAll(); }

@@ -68,6 +68,7 @@ public sealed partial class GameEngine
     public GameEngine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
+        CodeWarmup.Start(typeof(GameEngine).Assembly);
         Rng = new Rng(Options.Seed);
         Scenes = new SceneManager(this);
         Invokes = new InvokeScheduler(Clock);
