@@ -80,6 +80,17 @@ public sealed class AdNetworkHub
     /// <summary>Real seconds the hub has run.</summary>
     public double Now => _now;
 
+    private double _lastAdvertEnded = double.NegativeInfinity;
+
+    /// <summary>
+    /// True while the networks hold interstitials back: less than <see cref="AdSettings.InterstitialGapSeconds"/>
+    /// have passed since the last advert (of any kind) went off screen. Their readiness questions answer no
+    /// meanwhile, as a network's own frequency cap does; rewarded videos are never held back.
+    /// </summary>
+    public bool InterstitialsHeldBack => _now < _lastAdvertEnded + Settings.InterstitialGapSeconds;
+
+    internal void AdvertEnded() => _lastAdvertEnded = _now;
+
     /// <summary>
     /// What the game has asked of the networks, oldest first, as "Network.Operation" or
     /// "Network.Operation(argument)" (the last two thousand): placements are checked against it.

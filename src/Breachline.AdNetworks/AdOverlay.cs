@@ -85,6 +85,7 @@ public sealed class AdOverlay
     internal bool TryOpen(string network, AdvertKind kind, Action<AdvertOutcome> ended, Action? clicked = null)
     {
         if (Current != null || Suppressed) return false;
+        if (kind == AdvertKind.Interstitial && _hub.InterstitialsHeldBack) return false;
         var settings = _hub.Settings;
         var houses = settings.HouseAdverts;
         var advert = houses.Count == 0 ? new HouseAdvert("Breachline", "") : houses[_nextAdvert++ % houses.Count];
@@ -131,6 +132,7 @@ public sealed class AdOverlay
     {
         var s = Current!;
         Current = null;
+        _hub.AdvertEnded();
         View?.Closed(s);
         s.Ended(outcome);
     }

@@ -46,6 +46,9 @@ public sealed class AdSettings
     /// <summary>Real seconds before an interstitial's close button can be used.</summary>
     public float InterstitialCloseSeconds { get; set; } = 3f;
 
+    /// <summary>Real seconds after an advert during which no interstitial is ready (0: none held back).</summary>
+    public float InterstitialGapSeconds { get; set; }
+
     /// <summary>The reward amount a network reports with a watched rewarded video.</summary>
     public double RewardAmount { get; set; } = 10.0;
 
@@ -135,6 +138,7 @@ public sealed class AdSettings
             {
                 RewardedSeconds = r.Number(advert, "advert", "rewardedSeconds", RewardedSeconds, 0f);
                 InterstitialCloseSeconds = r.Number(advert, "advert", "interstitialCloseSeconds", InterstitialCloseSeconds, 0f);
+                InterstitialGapSeconds = r.Number(advert, "advert", "interstitialGapSeconds", InterstitialGapSeconds, 0f);
                 RewardAmount = r.Number(advert, "advert", "rewardAmount", (float)RewardAmount, 0f);
                 ChartboostAutoCache = r.Bool(advert, "advert", "chartboostAutoCache", ChartboostAutoCache);
             }

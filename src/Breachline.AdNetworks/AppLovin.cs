@@ -99,7 +99,7 @@ public sealed class AppLovin
     {
         _hub.Record("AppLovin.HasPreloadedInterstitial");
         Fill.ThrowIfBroken("AppLovin");
-        return _interLoaded;
+        return _interLoaded && !_hub.InterstitialsHeldBack;
     }
 
     public void ShowInterstitial()

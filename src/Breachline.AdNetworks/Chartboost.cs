@@ -104,7 +104,7 @@ public sealed class ChartboostChannel
         _sdk.Fill.ThrowIfBroken("Chartboost");
         Questions++;
         if (!_cached.Contains(location) && _sdk.AutoCache) StartCache(location);
-        return _cached.Contains(location);
+        return _cached.Contains(location) && !(_kind == AdvertKind.Interstitial && _sdk.Hub.InterstitialsHeldBack);
     }
 
     public void Cache(string location)

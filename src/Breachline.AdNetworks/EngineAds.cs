@@ -64,7 +64,8 @@ public sealed class EngineAds
         return Ready(placementId);
     }
 
-    private bool Ready(string placementId) => IsInitialized && _placements.TryGetValue(placementId, out var p) && p.Ready;
+    private bool Ready(string placementId) =>
+        IsInitialized && _placements.TryGetValue(placementId, out var p) && p.Ready && !(p.Kind == AdvertKind.Interstitial && _hub.InterstitialsHeldBack);
 
     /// <summary>Shows the default placement, with no result callback.</summary>
     public void Show() => Show(DefaultPlacement, null);

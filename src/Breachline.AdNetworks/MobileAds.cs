@@ -215,7 +215,7 @@ public sealed class InterstitialAd : AdMobAd
     {
         Sdk.Hub.Record("AdMob.InterstitialIsLoaded");
         Sdk.Fill.ThrowIfBroken("AdMob");
-        return _loaded && !IsDestroyed;
+        return _loaded && !IsDestroyed && !Sdk.Hub.InterstitialsHeldBack;
     }
 
     /// <summary>True while this interstitial is on screen.</summary>

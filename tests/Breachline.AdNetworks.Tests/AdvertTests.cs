@@ -86,6 +86,43 @@ public class AdvertTests
     }
 
     [Fact]
+    public void After_an_advert_no_network_has_an_interstitial_until_the_gap_has_passed_and_rewarded_videos_stay_ready()
+    {
+        var f = new Fixture(s => s.InterstitialGapSeconds = 60f);
+        f.Hub.EngineAds.Initialize("test-game", false);
+        f.Hub.AdMob.Initialize("test-app");
+        f.Hub.AppLovin.SetSdkKey("test-key");
+        f.Hub.AppLovin.InitializeSdk();
+        f.Hub.AppLovin.PreloadInterstitial();
+        var ad = f.Hub.AdMob.CreateInterstitial("test-inter");
+        ad.LoadAd(new AdRequest.Builder().Build());
+        f.Seconds(0.1f);
+        bool[] Ready() => [ad.IsLoaded(), f.Hub.EngineAds.IsReady(), f.Hub.AppLovin.HasPreloadedInterstitial(), f.Hub.Chartboost.HasInterstitial("Static")];
+        Assert.Equal([true, true, true, true], Ready());
+
+        // Nothing shown yet: the first interstitial is not held back.
+        f.Hub.EngineAds.Show();
+        f.Seconds(1.1f);
+        Assert.True(f.Hub.Overlay.Close());
+        f.Seconds(0.1f);
+        Assert.Equal([false, false, false, false], Ready());
+        ad.Show();
+        Assert.False(f.Hub.Overlay.IsShowing);
+        Assert.True(f.Hub.EngineAds.IsReady("rewardedVideo"));
+
+        f.Seconds(58f);
+        Assert.Equal([false, false, false, false], Ready());
+        f.Seconds(2f);
+        Assert.Equal([true, true, true, true], Ready());
+
+        // A rewarded video watched starts the gap again.
+        ShowRewarded(f);
+        f.Seconds(2.1f);
+        Assert.False(f.Hub.Overlay.IsShowing);
+        Assert.Equal([false, false, false, false], Ready());
+    }
+
+    [Fact]
     public void A_loaded_banner_shows_itself_until_hidden_or_destroyed()
     {
         var f = new Fixture(s => s.AdMob = AdFill.ReadyAfter(1f));

@@ -141,12 +141,12 @@ public sealed class RealInputWindowTests(ProcessFixture fx) : IDisposable
         var playing = w.WaitFor("play after a quick click on GOT IT", l => Shows(l, "gameOn") && !Shows(l, "ObjectivePannel"));
         Assert.Equal(1f, playing.GetProperty("timeScale").GetSingle());
 
-        // Relative motion of the captured mouse turns the view: 500 counts × 0.1 per count × 0.12° per unit × the aim sensitivity.
+        // Relative motion of the captured mouse turns the view: 500 counts × 0.4 per count × 0.12° per unit × the aim sensitivity.
         var before = w.Settle();
         w.Xdo("mousemove_relative", "--", "500", "0");
         var turned = w.WaitFor("the view to turn", l => Math.Abs(Player(l, "yaw") - Player(before, "yaw")) > 0.5f);
         turned = w.Settle();
-        var expected = 500f * 0.1f * 0.12f * State(turned).GetProperty("senstivity").GetSingle();
+        var expected = 500f * Breachline.Engine.Input.InputBindings.MouseLookScale * 0.12f * State(turned).GetProperty("senstivity").GetSingle();
         Assert.Equal(expected, Player(turned, "yaw") - Player(before, "yaw"), 1);
         w.Xdo("mousemove_relative", "--", "-500", "0");
         w.WaitFor("the view to turn back", l => Math.Abs(Player(l, "yaw") - Player(before, "yaw")) < 0.01f);

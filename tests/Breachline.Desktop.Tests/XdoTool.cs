@@ -11,9 +11,15 @@ internal static class XdoTool
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        if (!p.WaitForExit(30000)) p.Kill();
-        return output;
+        // Read both streams while waiting: a search for a window that never comes must time out, not block the run.
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30000))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+        }
+        errors.Wait();
+        return output.Result;
     }
 }

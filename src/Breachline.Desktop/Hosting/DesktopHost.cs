@@ -28,6 +28,9 @@ public sealed class DesktopHost : IDisposable
     private readonly ReplayPace _pace = new();
     private bool _wantCapture;
     private bool _captured;
+    private bool _sceneLoaded;
+    private bool _skippingDraw;
+    private readonly List<string> _deferredShots = new();
     private string? _pendingShot;
     private bool _shotOk;
 
@@ -66,6 +69,7 @@ public sealed class DesktopHost : IDisposable
         _ui = parts.CreateUi();
         _input = parts.CreateInput();
         session.Screenshot = RequestShot;
+        session.Engine.SceneLoaded += _ => _sceneLoaded = true;
     }
 
     /// <summary>Holds the mouse for looking around (playing) or lets it go (menus and panels). Focus loss always lets it go.</summary>
@@ -355,10 +359,23 @@ public sealed class DesktopHost : IDisposable
         dt = _session.StepSeconds(frame, dt);
         _session.BeforeStep(dt);
         PassClock.Begin();
+        _sceneLoaded = false;
         Engine.Step(dt, dt);
         PassClock.Lap(PassClock.Step, finish: false);
         FrameLog.Lap(FrameLog.Step);
         if (Engine.Input.GetButtonDown(StandardInputs.FrameStats)) _overlay.Visible = !_overlay.Visible;
+        if (_sceneLoaded && frame > 0)
+        {
+            // A scene loaded at the end of this frame has woken but not started: its panels are all up and unfilled
+            // (the menu showed the free-coin page at 0 / 0 for a frame). The last picture stays up instead, and a
+            // screenshot asked for now is taken of the next frame drawn.
+            _skippingDraw = true;
+            try { _session.AfterFrame(frame); }
+            finally { _skippingDraw = false; }
+            Raylib.PollInputEvents();
+            _audio.Update(Engine);
+            return;
+        }
 
         Raylib.BeginDrawing();
         var (sw, sh) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -372,6 +389,8 @@ public sealed class DesktopHost : IDisposable
         FrameLog.Lap(FrameLog.Ui);
         if (Engine.Input.GetButtonDown(StandardInputs.Screenshot)) PlayerScreenshot();
         // Screenshots read the finished picture before it is shown.
+        for (var i = 0; i < _deferredShots.Count; i++) SaveShot(_deferredShots[i]);
+        _deferredShots.Clear();
         _session.AfterFrame(frame);
         if (_pendingShot != null)
         {
@@ -399,8 +418,10 @@ public sealed class DesktopHost : IDisposable
 
     private bool RequestShot(string path)
     {
-        // Called from AfterFrame, inside the frame's drawing.
-        return SaveShot(path);
+        // Called from AfterFrame, inside the frame's drawing (or in a frame not drawn: then with the next one).
+        if (!_skippingDraw) return SaveShot(path);
+        _deferredShots.Add(path);
+        return true;
     }
 
     private static bool SaveShot(string path)

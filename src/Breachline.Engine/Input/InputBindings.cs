@@ -14,6 +14,9 @@ namespace Breachline.Engine.Input;
 public sealed class InputBindings
 {
     public const string FileName = "bindings.json";
+
+    /// <summary>Look axis units per count of mouse motion in the default bindings.</summary>
+    public const float MouseLookScale = 0.4f;
     private const int FormatVersion = 1;
 
     private readonly List<InputBinding> _bindings = new();
@@ -54,7 +57,9 @@ public sealed class InputBindings
             new("D", S.Horizontal, true, 1f), new("A", S.Horizontal, true, -1f),
             new(D.Up, S.Vertical, true, 1f), new(D.Down, S.Vertical, true, -1f),
             new(D.Right, S.Horizontal, true, 1f), new(D.Left, S.Horizontal, true, -1f),
-            new(D.MouseX, S.MouseX, true, 0.1f), new(D.MouseY, S.MouseY, true, 0.1f),
+            // 0.4 look units a count: with the look's 0.12 degrees a unit, a full turn is some 7500 counts (about a
+            // forearm's sweep at common mouse resolutions); 0.1 needed four sweeps of the pad for one turn.
+            new(D.MouseX, S.MouseX, true, MouseLookScale), new(D.MouseY, S.MouseY, true, MouseLookScale),
             new(D.MouseWheel, S.MouseScrollWheel, true, 0.1f),
             new(D.Mouse0, S.Fire), new(D.Mouse1, S.Zoom),
             new("R", S.Reload), new("G", S.ThrowGrenade),

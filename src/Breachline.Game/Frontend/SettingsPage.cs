@@ -304,7 +304,7 @@ public static class SettingsPage
         var mouse = UiKit.Card(columns[1], "MouseCard");
         mouse.Object.Fill();
         var mouseRow = new UiRow(mouse.Object, UiStyle.CardPad, UiStyle.CardPad);
-        mouseRow.Label("SensitivityLabel", "Mouse sensitivity", UiStyle.CardText.Sized(21f), ControlColumn - UiStyle.CardPad, gap: 0f);
+        mouseRow.Label("SensitivityLabel", "Aim sensitivity", UiStyle.CardText.Sized(21f), ControlColumn - UiStyle.CardPad, gap: 0f);
         panel.sensitivityText = mouseRow.Label("sensitivityValue", "1.0", UiStyle.CardText.Sized(21f).With(UiTextAlignment.MiddleRight), 70f, right: true);
         panel.sensitivity = MenuSliderIn(mouseRow, "menuSenstivity", SettingsControlsPanel.MinSensitivity, SettingsControlsPanel.MaxSensitivity, 1f, false);
         return panel;

@@ -29,6 +29,9 @@ public sealed class CaptionBar : Behaviour
         box.SetActive(true);
     }
 
+    /// <summary>Takes the caption down at once (its line was cut short).</summary>
+    public void Hide() => box?.SetActive(false);
+
     public override void Update()
     {
         if (box != null && box.ActiveSelf && Engine.Clock.UnscaledTime >= _hideAt) box.SetActive(false);

@@ -68,7 +68,7 @@ public sealed class GrenadeWarning : Behaviour
         // The indicator takes the damage arrow's turn: the direction the danger would come in from.
         Angle = IndicatorDamage.GetHitAngle(player.Forward, -to);
         var turn = Angle * MathUtil.Deg2Rad;
-        if (Badge != null) Badge.AnchoredPosition = new Vector2(MathF.Sin(turn) * RadiusX, -MathF.Cos(turn) * RadiusY);
+        if (Badge != null) Badge.AnchoredPosition = BadgeOffset(turn);
         if (Turn != null) Turn.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -turn);
         InBlast = distance <= threat.Radius;
         var c = InBlast ? Red : Amber;
@@ -119,6 +119,36 @@ public sealed class GrenadeWarning : Behaviour
 
     /// <summary>Canvas units from the crosshair to the icon's middle, across and up or down.</summary>
     public const float RadiusX = 175f, RadiusY = 88f;
+
+    /// <summary>
+    /// Canvas units from the icon's middle to the far corners of its pointer (47 out, 17 wide each side, 8.5 deep),
+    /// and the gap kept under <see cref="KeepBelow"/>.
+    /// </summary>
+    public const float PointerReach = 58f, Clearance = 6f;
+
+    /// <summary>The fewest canvas units the icon stays above the crosshair, so its distance clears the crosshair.</summary>
+    public const float MinRadiusUp = 64f;
+
+    /// <summary>A chip above the crosshair the icon and its pointer keep under while it shows (the armed charge's timer).</summary>
+    public RectTransform? KeepBelow { get; set; }
+
+    /// <summary>
+    /// Where the icon sits for a grenade <paramref name="turn"/> radians from straight ahead: on the oval, but pulled
+    /// down in the upper half when the chip it keeps below would otherwise meet its pointer.
+    /// </summary>
+    public Vector2 BadgeOffset(float turn)
+    {
+        var up = MathF.Cos(turn);
+        var radiusY = RadiusY;
+        if (up > 0f && KeepBelow != null && KeepBelow.Object.ActiveInHierarchy && Badge != null && Badge.Transform.Parent is { } parent
+            && parent.Object.GetComponent<RectTransform>() is { } centre)
+        {
+            // The pointer's tip lies PointerReach further out along the same line, so both are scaled by the turn.
+            var room = centre.Rect.Center.Y - KeepBelow.Rect.YMax - Clearance;
+            radiusY = Math.Clamp(room / up - PointerReach, MinRadiusUp, RadiusY);
+        }
+        return new Vector2(MathF.Sin(turn) * RadiusX, -up * radiusY);
+    }
 
     /// <summary>Builds the warning under <paramref name="parent"/> (the in-play HUD), watching <paramref name="player"/>.</summary>
     public static GrenadeWarning Build(SceneObject parent, Transform player)

@@ -116,14 +116,15 @@ public class DeviceFeedTests
         f.Frame();
         Assert.Equal(0f, f.Engine.Input.GetAxis("Mouse X"));
 
-        // The default binding reads 0.1 per count; up the screen (negative y) reads positive.
+        // The default binding's scale per count; up the screen (negative y) reads positive.
+        var scale = Breachline.Engine.Input.InputBindings.MouseLookScale;
         f.Devices.MouseDelta = new Vector2(40f, -10f);
         f.Frame(1f / 30f);
-        Assert.Equal(4f, f.Engine.Input.GetAxis("Mouse X"), 4);
-        Assert.Equal(1f, f.Engine.Input.GetAxis("Mouse Y"), 4);
+        Assert.Equal(40f * scale, f.Engine.Input.GetAxis("Mouse X"), 4);
+        Assert.Equal(10f * scale, f.Engine.Input.GetAxis("Mouse Y"), 4);
         f.Devices.MouseDelta = new Vector2(40f, -10f);
         f.Frame(1f / 144f);
-        Assert.Equal(4f, f.Engine.Input.GetAxis("Mouse X"), 4);
+        Assert.Equal(40f * scale, f.Engine.Input.GetAxis("Mouse X"), 4);
     }
 
     private static (FeedFixture F, UiButton Button) WithButton()

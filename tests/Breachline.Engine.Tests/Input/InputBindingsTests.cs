@@ -42,8 +42,8 @@ public class InputBindingsTests
         Assert.Equal(1f, input.GetAxis(StandardInputs.Horizontal));
         Assert.True(input.GetButtonDown(StandardInputs.Jump));
         Assert.True(input.GetButton(StandardInputs.Zoom));
-        Assert.Equal(3f, input.GetAxis(StandardInputs.MouseX), 4);
-        Assert.Equal(-2f, input.GetAxis(StandardInputs.MouseY), 4);
+        Assert.Equal(30f * InputBindings.MouseLookScale, input.GetAxis(StandardInputs.MouseX), 4);
+        Assert.Equal(-20f * InputBindings.MouseLookScale, input.GetAxis(StandardInputs.MouseY), 4);
         Assert.Equal(0.1f, input.GetAxis(StandardInputs.MouseScrollWheel), 4);
 
         dev.SetKey("S", true);                 // W and S together cancel out
@@ -86,8 +86,8 @@ public class InputBindingsTests
         input.Bindings.Settings.InvertMouseY = true;
         input.Devices.AddMouseMotion(10f, 10f);
         host.Step();
-        Assert.Equal(2f, input.GetAxis(StandardInputs.MouseX), 4);
-        Assert.Equal(2f, input.GetAxis(StandardInputs.MouseY), 4);
+        Assert.Equal(20f * InputBindings.MouseLookScale, input.GetAxis(StandardInputs.MouseX), 4);
+        Assert.Equal(20f * InputBindings.MouseLookScale, input.GetAxis(StandardInputs.MouseY), 4);
     }
 
     [Fact]

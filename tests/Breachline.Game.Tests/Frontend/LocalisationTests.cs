@@ -87,6 +87,22 @@ public sealed class LocalisationTests : GameTest
         }
     }
 
+    [Fact]
+    public void EveryOperationHeadingIsTranslatedWholeWithoutItsEnglishCodeName()
+    {
+        // The level list heads each operation with "OPERATION " and its code name; a table that translated only the
+        // first word showed the player a half-English title.
+        var names = MissionTable.Shipped.Missions.Select(m => m.Operation).Where(o => o.Length > 0).Distinct().ToList();
+        Assert.NotEmpty(names);
+        foreach (var t in Tables.Where(t => t.Language != "English"))
+            foreach (var name in names)
+            {
+                var heading = "OPERATION " + name.ToUpperInvariant();
+                Assert.True(t.Texts.TryGetValue(heading, out var shown), t.Language + " lacks " + heading);
+                Assert.DoesNotContain(name.ToUpperInvariant(), shown!.ToUpperInvariant());
+            }
+    }
+
     [Theory]
     [InlineData("Chinese")]
     [InlineData("Japanese")]

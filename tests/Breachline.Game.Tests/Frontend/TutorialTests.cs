@@ -182,6 +182,66 @@ public sealed class TutorialTests : GameTest
     }
 
     [Fact]
+    public void TheVoiceSpeaksTheLessonOnScreenRepeatsItWhileItLastsAndStopsWithTheCourse()
+    {
+        using var w = new TutorialWorld(start: true);
+        var m = w.Parts.Manager;
+        var spoken = new List<string>();
+        w.Parts.Voice.Spoke += c => spoken.Add(c.Name);
+
+        w.Host.StepSeconds(InstructionController.LessonDelay + 0.2f);
+        Assert.Equal(new[] { "instruction0" }, spoken);
+
+        // The fire lesson shows: its own line follows at once, not the next one on a clock of its own.
+        m.NextControl(1);
+        w.Host.StepSeconds(InstructionController.LessonDelay + 0.2f);
+        Assert.Equal(new[] { "instruction0", "instruction1" }, spoken);
+        Assert.Equal(TutorialScene.SpokenLines[1], w.Parts.Captions.text!.Text);
+        // Lingering on it repeats the same line.
+        w.Host.StepSeconds(InstructionController.Interval);
+        Assert.Equal(new[] { "instruction0", "instruction1", "instruction1" }, spoken);
+
+        // Aiming and the grenade share a line; the medkit has its own.
+        foreach (var (step, clip) in new[] { (2, "instruction2"), (4, "instruction3"), (6, "instruction4") })
+        {
+            m.NextControl(step);
+            w.Host.StepSeconds(InstructionController.LessonDelay + 0.2f);
+            Assert.Equal(clip, spoken[^1]);
+        }
+
+        // Healing ends the course: the voice and its caption stop and say nothing more under the reward.
+        var count = spoken.Count;
+        w.Parts.Rig.Health.HitPoints = 100f;
+        w.Tap(StandardInputs.UseHealth);
+        Assert.True(m.isTutorialOver);
+        w.Host.StepSeconds(InstructionController.Interval * 2f);
+        Assert.Equal(count, spoken.Count);
+        Assert.False(w.Parts.Voice.source!.IsPlaying);
+        Assert.False(w.Parts.Captions.box!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheWaypointLeavesEachTrainingTargetAsItGoesDownAndGoesWhenBothAreDown()
+    {
+        using var w = new TutorialWorld(start: true);
+        var waypoint = w.Engine.FindObjectOfType<Breachline.Game.Scenes.Mission.MissionWaypoint>()!;
+        w.Parts.CheckPoints[0].enemyPoint!.SetActive(true);
+        w.Parts.CheckPoints[0].marker!.SetActive(false);
+        var targets = w.Parts.Targets.Select(t => t.GetComponent<Breachline.Kits.Tactical.TacticalSoldier>()!).ToArray();
+        w.Host.Step(2);
+        Assert.True(waypoint.Marker!.Object.ActiveSelf || !targets.Any(t => t.Object.ActiveInHierarchy), "the marker shows the targets");
+        Assert.Equal(2, waypoint.Objectives.Count(o => o.Object.ActiveInHierarchy));
+
+        foreach (var (t, left) in targets.Zip(new[] { 1, 0 }))
+        {
+            t.Health!.ApplyDamage(new Breachline.Kits.Combat.DamageInfo(1000f) { FromPlayer = true });
+            w.Host.Step(2);
+            Assert.Equal(left, waypoint.Objectives.Count(o => o.Object.ActiveInHierarchy));
+        }
+        Assert.False(waypoint.Marker!.Object.ActiveSelf, "a marker over the fallen targets points nowhere");
+    }
+
+    [Fact]
     public void OnceTheCourseIsOverReportedActionsShowNothing()
     {
         using var w = new TutorialWorld(start: true);

@@ -32,6 +32,41 @@ public sealed class ScreenLayoutTests : GameTest
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void The_grenade_warning_keeps_clear_of_the_armed_charges_timer_and_the_crosshair_from_every_side_ahead(int width, int height)
+    {
+        using var run = new MissionRun(0, bot: false);
+        var e = run.Engine;
+        e.Ui.SetScreenSize(width, height);
+        run.Host.Click("btnGotIt");
+        run.Host.Step();
+        var fuse = run.Controller.TimerObj!;
+        fuse.SetActive(true);
+        var timer = fuse.GetComponent<RectTransform>()!.Rect;
+        var warning = e.FindObjectOfType<Breachline.Game.Hud.GrenadeWarning>()!;
+        warning.Shown!.SetActive(true);
+        var distance = warning.Distance!.Object.GetComponent<RectTransform>()!;
+        var centre = e.Ui.CanvasRect.Center;
+        var crosshair = new UiRect(centre.X - 16f, centre.Y - 16f, 32f, 32f);
+        static bool Meet(UiRect a, UiRect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+        for (var degrees = -90; degrees <= 90; degrees += 5)
+        {
+            var turn = degrees * MathF.PI / 180f;
+            warning.Badge!.AnchoredPosition = warning.BadgeOffset(turn);
+            var badge = warning.Badge.Rect.Center;
+            var ring = new UiRect(badge.X - 36f, badge.Y - 36f, 72f, 72f);
+            // The pointer: a 34 x 17 chevron 47 units out from the icon's middle, turned with it; its corners' box.
+            var dir = new System.Numerics.Vector2(MathF.Sin(turn), -MathF.Cos(turn));
+            var side = new System.Numerics.Vector2(-dir.Y, dir.X);
+            var corners = new[] { -1f, 1f }.SelectMany(o => new[] { -1f, 1f }.Select(a => badge + dir * (47f + 8.5f * o) + side * (17f * a))).ToArray();
+            var tipBox = new UiRect(corners.Min(c => c.X), corners.Min(c => c.Y), corners.Max(c => c.X) - corners.Min(c => c.X), corners.Max(c => c.Y) - corners.Min(c => c.Y));
+            var at = $"{width}x{height}, {degrees} degrees";
+            Assert.False(Meet(ring, timer) || Meet(tipBox, timer) || Meet(distance.Rect, timer), "the warning meets the charge timer at " + at + $": pointer {tipBox.Y:0} to {tipBox.YMax:0}, timer to {timer.YMax:0}");
+            Assert.False(Meet(ring, crosshair) || Meet(distance.Rect, crosshair), "the warning covers the crosshair at " + at);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void The_tutorial_hud_its_hints_and_its_reward_panel_fit_every_window(int width, int height)
     {
         using var w = new Breachline.Game.Tests.Frontend.TutorialWorld();

@@ -3,9 +3,11 @@ using Breachline.Engine;
 using Breachline.Game.Hud;
 using Breachline.Game.MissionObjects;
 using Breachline.Game.State;
+using Breachline.Kits.Art;
 using Breachline.Kits.Explosives;
 using Breachline.Kits.Fire;
 using Breachline.Kits.FirstPerson;
+using Breachline.Kits.Models;
 using Breachline.Kits.Pooling;
 using Breachline.Kits.Soldiers;
 using Breachline.Kits.Tactical;
@@ -27,6 +29,7 @@ public static class ArenaScene
     private static readonly Color Concrete = new(0.62f, 0.6f, 0.56f);
     private static readonly Color Wood = new(0.62f, 0.45f, 0.27f);
     private static readonly Color Olive = new(0.38f, 0.42f, 0.3f);
+    private static readonly Color Brick = new(0.85f, 0.8f, 0.75f);
 
     /// <summary>What the next build of the scene puts in it (the benchmark sets a crowd).</summary>
     public static ArenaOptions Options { get; set; } = ArenaOptions.Sandbox;
@@ -195,51 +198,110 @@ public static class ArenaScene
 
     private static void BuildYard(GameEngine e, Transform root)
     {
-        Block(e, root, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(90f, 1f, 90f), Sand);
+        // The yard wears the missions' painted surfaces, so it reads as concrete, brick and sand, not flat colour.
+        foreach (var surface in Enum.GetValues<Surface>()) e.Render.RegisterTexture(SurfaceTextures.Get(surface));
+        Block(e, root, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(90f, 1f, 90f), Sand, Surface.Sand);
         const float half = 30f;
-        Block(e, root, "Wall North", new Vector3(0f, 2f, half), new Vector3(2 * half, 4f, 0.8f), Concrete);
-        Block(e, root, "Wall South", new Vector3(0f, 2f, -half), new Vector3(2 * half, 4f, 0.8f), Concrete);
-        Block(e, root, "Wall East", new Vector3(half, 2f, 0f), new Vector3(0.8f, 4f, 2 * half), Concrete);
-        Block(e, root, "Wall West", new Vector3(-half, 2f, 0f), new Vector3(0.8f, 4f, 2 * half), Concrete);
+        Block(e, root, "Wall North", new Vector3(0f, 2f, half), new Vector3(2 * half, 4f, 0.8f), Concrete, Surface.Concrete);
+        Block(e, root, "Wall South", new Vector3(0f, 2f, -half), new Vector3(2 * half, 4f, 0.8f), Concrete, Surface.Concrete);
+        Block(e, root, "Wall East", new Vector3(half, 2f, 0f), new Vector3(0.8f, 4f, 2 * half), Concrete, Surface.Concrete);
+        Block(e, root, "Wall West", new Vector3(-half, 2f, 0f), new Vector3(0.8f, 4f, 2 * half), Concrete, Surface.Concrete);
+        // Piers and a coping break the long walls into panels.
+        for (var i = -5; i <= 5; i++)
+        {
+            var along = i * 6f;
+            foreach (var (x, z, sx, sz) in new[] { (along, half - 0.55f, 0.9f, 0.5f), (along, -half + 0.55f, 0.9f, 0.5f), (half - 0.55f, along, 0.5f, 0.9f), (-half + 0.55f, along, 0.5f, 0.9f) })
+                Trim(e, root, "Pier", new Vector3(x, 2.1f, z), new Vector3(sx, 4.2f, sz), Concrete * 0.85f, Surface.Concrete);
+        }
+        Trim(e, root, "Coping North", new Vector3(0f, 4.05f, half), new Vector3(2 * half + 1f, 0.2f, 1.1f), Concrete * 0.7f, Surface.Concrete);
+        Trim(e, root, "Coping South", new Vector3(0f, 4.05f, -half), new Vector3(2 * half + 1f, 0.2f, 1.1f), Concrete * 0.7f, Surface.Concrete);
+        Trim(e, root, "Coping East", new Vector3(half, 4.05f, 0f), new Vector3(1.1f, 0.2f, 2 * half + 1f), Concrete * 0.7f, Surface.Concrete);
+        Trim(e, root, "Coping West", new Vector3(-half, 4.05f, 0f), new Vector3(1.1f, 0.2f, 2 * half + 1f), Concrete * 0.7f, Surface.Concrete);
 
-        // The start bunker: a wall between the start and the yard, open at both ends.
-        Block(e, root, "Bunker Wall", new Vector3(0f, 1.5f, -16f), new Vector3(18f, 3f, 0.6f), Concrete);
-        Block(e, root, "Bunker Side W", new Vector3(-9f, 1.5f, -19f), new Vector3(0.6f, 3f, 6f), Concrete);
+        // The start bunker: a wall between the start and the yard, open at both ends, sandbagged on top.
+        Block(e, root, "Bunker Wall", new Vector3(0f, 1.5f, -16f), new Vector3(18f, 3f, 0.6f), Concrete, Surface.Concrete);
+        Block(e, root, "Bunker Side W", new Vector3(-9f, 1.5f, -19f), new Vector3(0.6f, 3f, 6f), Concrete, Surface.Concrete);
+        for (var i = 0; i < 9; i++)
+            Trim(e, root, "Sandbag", new Vector3(-8f + i * 2f, 3.15f, -16f), new Vector3(1.8f, 0.3f, 0.8f), new Color(0.55f, 0.5f, 0.38f), Surface.Canvas);
 
         // A ruined block house in the middle, open on two sides.
-        Block(e, root, "House North", new Vector3(0f, 1.5f, 8f), new Vector3(8f, 3f, 0.5f), Concrete);
-        Block(e, root, "House West", new Vector3(-4f, 1.5f, 5f), new Vector3(0.5f, 3f, 6f), Concrete);
-        Block(e, root, "House South A", new Vector3(-2.5f, 1.5f, 2f), new Vector3(3f, 3f, 0.5f), Concrete);
-        Block(e, root, "House East A", new Vector3(4f, 1.5f, 6.5f), new Vector3(0.5f, 3f, 3f), Concrete);
+        Block(e, root, "House North", new Vector3(0f, 1.5f, 8f), new Vector3(8f, 3f, 0.5f), Brick, Surface.Brick);
+        Block(e, root, "House West", new Vector3(-4f, 1.5f, 5f), new Vector3(0.5f, 3f, 6f), Brick, Surface.Brick);
+        Block(e, root, "House South A", new Vector3(-2.5f, 1.5f, 2f), new Vector3(3f, 3f, 0.5f), Brick, Surface.Brick);
+        Block(e, root, "House East A", new Vector3(4f, 1.5f, 6.5f), new Vector3(0.5f, 3f, 3f), Brick, Surface.Brick);
 
         // Low walls and crates to hide behind.
-        Block(e, root, "Low Wall 1", new Vector3(-8f, 0.6f, -10f), new Vector3(5f, 1.2f, 0.5f), Concrete);
-        Block(e, root, "Low Wall 2", new Vector3(8f, 0.6f, -12f), new Vector3(5f, 1.2f, 0.5f), Concrete);
-        Block(e, root, "Low Wall 3", new Vector3(0f, 0.6f, -4f), new Vector3(6f, 1.2f, 0.5f), Concrete);
-        Block(e, root, "Low Wall 4", new Vector3(-12f, 0.6f, 18f), new Vector3(6f, 1.2f, 0.5f), Concrete);
-        Block(e, root, "Low Wall 5", new Vector3(12f, 0.6f, 22f), new Vector3(6f, 1.2f, 0.5f), Concrete);
+        Block(e, root, "Low Wall 1", new Vector3(-8f, 0.6f, -10f), new Vector3(5f, 1.2f, 0.5f), Concrete, Surface.Concrete);
+        Block(e, root, "Low Wall 2", new Vector3(8f, 0.6f, -12f), new Vector3(5f, 1.2f, 0.5f), Concrete, Surface.Concrete);
+        Block(e, root, "Low Wall 3", new Vector3(0f, 0.6f, -4f), new Vector3(6f, 1.2f, 0.5f), Concrete, Surface.Concrete);
+        Block(e, root, "Low Wall 4", new Vector3(-12f, 0.6f, 18f), new Vector3(6f, 1.2f, 0.5f), Concrete, Surface.Concrete);
+        Block(e, root, "Low Wall 5", new Vector3(12f, 0.6f, 22f), new Vector3(6f, 1.2f, 0.5f), Concrete, Surface.Concrete);
         float[][] crates = [[-3f, -14f, 1.4f, 10f], [3.5f, -16f, 1.2f, -15f], [-14f, 2f, 1.5f, 20f], [12f, 8f, 1.5f, 0f], [13.4f, 8.3f, 1.2f, 30f],
             [-20f, 12f, 1.4f, 5f], [20f, 16f, 1.3f, -8f], [-22f, -18f, 1.5f, 12f], [22f, -20f, 1.4f, 0f], [6f, 26f, 1.5f, 18f]];
         for (var i = 0; i < crates.Length; i++)
         {
             var c = crates[i];
-            var crate = Block(e, root, "Crate " + (i + 1), new Vector3(c[0], c[2] / 2f, c[1]), new Vector3(c[2], c[2], c[2]), i % 3 == 2 ? Olive : Wood);
+            var crate = Block(e, root, "Crate " + (i + 1), new Vector3(c[0], c[2] / 2f, c[1]), new Vector3(c[2], c[2], c[2]), i % 3 == 2 ? Olive : Wood, Surface.Wood);
             crate.Transform.Rotation = MathUtil.Euler(0f, c[3], 0f);
         }
         // A watch platform to look over the yard from.
-        Block(e, root, "Platform", new Vector3(-22f, 1.4f, 24f), new Vector3(5f, 0.3f, 5f), Wood);
+        Block(e, root, "Platform", new Vector3(-22f, 1.4f, 24f), new Vector3(5f, 0.3f, 5f), Wood, Surface.Wood);
         foreach (var (x, z) in new[] { (-24.2f, 21.8f), (-19.8f, 21.8f), (-24.2f, 26.2f), (-19.8f, 26.2f) })
-            Block(e, root, "Post", new Vector3(x, 0.65f, z), new Vector3(0.3f, 1.3f, 0.3f), Wood);
+            Block(e, root, "Post", new Vector3(x, 0.65f, z), new Vector3(0.3f, 1.3f, 0.3f), Wood, Surface.Wood);
+
+        // The missions' own props along the walls and in the corners: a depot yard, not an empty box.
+        foreach (var (model, x, z, yaw) in Props) Prop(e, root, model, new Vector3(x, 0f, z), yaw);
     }
 
-    private static SceneObject Block(GameEngine e, Transform parent, string name, Vector3 position, Vector3 size, Color color, Mesh? mesh = null)
+    /// <summary>Models of Content/Models placed round the yard, clear of the fights' paths (model, x, z, yaw).</summary>
+    private static readonly (string Model, float X, float Z, float Yaw)[] Props =
+    [
+        ("Shipping Container", -27.6f, -2f, 0f),
+        ("Shipping Container Green", -27.6f, 4.6f, 0f),
+        ("Shipping Container Red", 27.6f, 6f, 0f),
+        ("Military Truck", -26.5f, -14f, 180f),
+        ("Oil Drum", -23.6f, -10.6f, 0f),
+        ("Oil Drum Rusty", -24.3f, -11.3f, 30f),
+        ("Oil Drum Red", 26.8f, -22.5f, 0f),
+        ("Guard Booth", -6.5f, -27.6f, 0f),
+        ("Lamp Post", -12f, -29.2f, 0f),
+        ("Lamp Post", 12f, -29.2f, 0f),
+        ("Lamp Post", 29.2f, 14f, -90f),
+        ("Lamp Post", -29.2f, 14f, 90f),
+        ("Radio Antenna", 26.5f, -26.5f, 45f),
+        ("Generator", 24f, -27.8f, 0f),
+        ("Concrete Barrier", 22f, -10f, 15f),
+        ("Concrete Barrier", 19.5f, -12.8f, 50f),
+        ("Camouflage Net", 24f, 25f, 0f),
+        ("Crate Stack", 24.5f, 25.5f, 0f),
+        ("Supply Crate", -11f, 27.6f, 0f),
+        ("Weapons Crate", -9f, 28.2f, 10f),
+        ("Jeep", 16f, 27f, 90f),
+    ];
+
+    private static void Prop(GameEngine e, Transform parent, string model, Vector3 at, float yaw)
+    {
+        var built = ModelBuilder.Build(e, KitModels.Library, model, parent);
+        built.Root.Transform.Position = at;
+        built.Root.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+    }
+
+    private static SceneObject Block(GameEngine e, Transform parent, string name, Vector3 position, Vector3 size, Color color, Surface surface)
+    {
+        var o = Trim(e, parent, name, position, size, color, surface);
+        o.AddComponent<BoxCollider>().Size = Vector3.One;
+        SurfaceMark.Put(o, surface);
+        return o;
+    }
+
+    /// <summary>A drawn box wearing <paramref name="surface"/>, with no collider (trims on the solid blocks).</summary>
+    private static SceneObject Trim(GameEngine e, Transform parent, string name, Vector3 position, Vector3 size, Color color, Surface surface)
     {
         var o = e.CreateObject(name, position, parent);
         o.Transform.LocalScale = size;
         var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh ?? Mesh.Box;
-        r.Material = new Material(color) { Specular = 0.05f };
-        o.AddComponent<BoxCollider>().Size = Vector3.One;
+        r.Mesh = Surfaces.Box(size, SurfaceTextures.RepeatMetres(surface));
+        r.Material = Surfaces.Material(surface, color, 0.05f);
         return o;
     }
 

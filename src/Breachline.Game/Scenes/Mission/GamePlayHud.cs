@@ -154,7 +154,7 @@ public static class GamePlayHud
         toggle.OffTextColor = UiStyle.Muted;
         toggle.Hint = autoHint.Object;
 
-        var fuse = UiKit.Chip(gameOn, "TimerObj", Anchor.Top, new Vector2(240f, 100f), new Vector2(0f, 128f), new Color(0.10f, 0.03f, 0.02f, 0.85f));
+        var fuse = UiKit.Chip(gameOn, "TimerObj", Anchor.Top, new Vector2(240f, 92f), new Vector2(0f, 128f), new Color(0.10f, 0.03f, 0.02f, 0.85f));
         UiKit.Label(fuse.Object, "Label", "CHARGE ARMED", UiStyle.Caption.Sized(20f).With(UiStyle.Danger).With(UiTextAlignment.UpperCenter) with { Bold = true },
             top: 8f);
         gp.timerText = UiKit.Label(fuse.Object, "timerText", "0", UiStyle.Big.Sized(46f).With(UiTextAlignment.LowerCenter), bottom: 6f);
@@ -180,7 +180,7 @@ public static class GamePlayHud
         // The damage arrow: a chevron round the crosshair, turned towards whoever fired.
         DamageChevron.Build(gameStart);
         // The grenade warning: which way an enemy grenade lies, how far, and whether it can reach the player.
-        GrenadeWarning.Build(gameStart, rig.Player.Transform);
+        GrenadeWarning.Build(gameStart, rig.Player.Transform).KeepBelow = gp.TimerObj?.Rect();
 
         gameStart.SetActive(false);
 
@@ -207,8 +207,13 @@ public static class GamePlayHud
         UiKit.LabelAt(pause.Box, "SensitivityLabel", "AIM SENSITIVITY", UiStyle.Caption.Sized(18f).With(UiTextAlignment.MiddleCenter),
             Anchor.Top, new Vector2(400f, 30f), new Vector2(0f, 96f));
         var slider = UiBuilder.Slider(pause.Box, "senstivity", 0.2f, 3f, 1f, false, new Color(0.25f, 0.27f, 0.28f), UiStyle.Accent, UiStyle.Ink);
-        slider.Object.At(Anchor.Top, new Vector2(380f, 24f), new Vector2(0f, 134f));
+        slider.Object.At(Anchor.Top, new Vector2(340f, 24f), new Vector2(-24f, 134f));
         gp.senstivity = slider;
+        // Its value, as the settings page's slider shows it.
+        var readout = pause.Box.AddComponent<SliderReadout>();
+        readout.slider = slider;
+        readout.text = UiKit.LabelAt(pause.Box, "senstivityValue", "1.0", UiStyle.Caption.Sized(20f).With(UiTextAlignment.MiddleLeft) with { Bold = true },
+            Anchor.Top, new Vector2(56f, 30f), new Vector2(182f, 131f));
         UiKit.Button(pause.Box, "btnResume", "RESUME", ButtonKind.Primary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 200f), Click("btnResume"), 24f);
         UiKit.Button(pause.Box, "btnRetry", "RETRY", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 272f), Click("btnRetry"), 24f);
         UiKit.Button(pause.Box, "btnMainMenu", "MAIN MENU", ButtonKind.Secondary, Anchor.Top, new Vector2(320f, 60f), new Vector2(0f, 344f), Click("btnMainMenu"), 24f);

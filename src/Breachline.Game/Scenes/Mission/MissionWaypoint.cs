@@ -59,7 +59,7 @@ public sealed class MissionWaypoint : Behaviour
         var canvas = Engine.Ui.ScreenToCanvas(new Vector2(screen.X, screen.Y));
         var size = Engine.Ui.CanvasSize;
         var at = new Vector2(Math.Clamp(canvas.X, 60f, size.X - 60f), Math.Clamp(canvas.Y, 60f, size.Y - 60f));
-        at = Place(at, Marker.SizeDelta, Avoid, size);
+        at = Place(ClearOfCrosshair(at, Marker.SizeDelta, size), Marker.SizeDelta, Avoid, size);
         Marker.AnchoredPosition = at;
         var metres = (int)bestDistance;
         if (metres != _shownMetres && Text != null)
@@ -67,6 +67,21 @@ public sealed class MissionWaypoint : Behaviour
             _shownMetres = metres;
             Text.Text = metres.ToString(CultureInfo.InvariantCulture) + " m";
         }
+    }
+
+    /// <summary>Canvas units kept free round the crosshair (its arms and the hit marker) in every direction.</summary>
+    public const float CrosshairClear = 26f;
+
+    /// <summary>
+    /// A marker that would sit on the crosshair (an objective straight ahead) rises to just above it: it still points
+    /// at the objective, and the player can still see what they aim at.
+    /// </summary>
+    public static Vector2 ClearOfCrosshair(Vector2 centre, Vector2 size, Vector2 canvas)
+    {
+        var mid = canvas * 0.5f;
+        var half = size * 0.5f;
+        if (MathF.Abs(centre.X - mid.X) >= half.X + CrosshairClear || MathF.Abs(centre.Y - mid.Y) >= half.Y + CrosshairClear) return centre;
+        return new Vector2(centre.X, mid.Y - CrosshairClear - half.Y);
     }
 
     /// <summary>

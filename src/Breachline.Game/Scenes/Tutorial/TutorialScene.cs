@@ -71,6 +71,12 @@ public static class TutorialScene
         && int.TryParse(clipName.AsSpan("instruction".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var i)
         && i < SpokenLines.Length ? SpokenLines[i] : null;
 
+    /// <summary>Which spoken line teaches each lesson (a line may cover two lessons that follow each other).</summary>
+    private static readonly int[] ClipOfLesson = [0, 1, 2, 2, 3, 3, 4];
+
+    /// <summary>The voice clip of lesson <paramref name="step"/>, or -1 when it has none.</summary>
+    public static int LessonClip(int step) => step >= 0 && step < ClipOfLesson.Length ? ClipOfLesson[step] : -1;
+
     /// <summary>The controls each step reveals: touch buttons moved into the step's group, and the key hint beside it.</summary>
     private static readonly (string[] Buttons, string Hint)[] Steps =
     [
@@ -173,6 +179,8 @@ public static class TutorialScene
         voice.instructionclip = LoadVoice(Kits.Localisation.Localiser.For(e).Language, Path.Combine(e.App.ContentPath, VoiceFolder));
         var captions = CaptionBar.Build(canvas);
         voice.Spoke += clip => { if (SpokenLine(clip.Name) is { } line) captions.Show(line, clip.Length); };
+        voice.lessonClip = () => manager.isTutorialOver ? -1 : LessonClip(manager.CurrentStep);
+        voice.Hushed += captions.Hide;
         parts.Voice = voice;
         parts.Captions = captions;
         return parts;
@@ -346,6 +354,9 @@ public static class TutorialScene
             SoldierHooksTactical.AttachTo(s);
             list.Add(s.Object);
             waypoint.Objectives.Add(s.Object.Transform);
+            // A target down is no longer somewhere to go: the marker moves to the one left, then goes.
+            var target = s.Object.Transform;
+            s.Died += _ => waypoint.Objectives.Remove(target);
         }
         enemies.SetActive(false);
         cp.enemyPoint = enemies;

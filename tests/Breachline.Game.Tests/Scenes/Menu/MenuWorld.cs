@@ -36,14 +36,14 @@ internal sealed class MenuWorld : IDisposable
     ];
 
     public MenuWorld(Action<PreferenceStore>? profile = null, IReadOnlyList<MissionBrief>? missions = null, bool startAtMenu = true,
-        Action<GameEngine>? beforeLoad = null, BuildSettings? build = null)
+        Action<GameEngine>? beforeLoad = null, BuildSettings? build = null, AdSettings? ads = null)
     {
         DataPath = Path.Combine(Path.GetTempPath(), "breachline-menu-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         profile?.Invoke(Prefs);
         Engine = new GameEngine(new EngineOptions { Prefs = Prefs, DataPath = DataPath, UrlOpener = Opener, Build = build });
         Host = new HeadlessHost(Engine);
-        AdNetworkHub.Install(Engine, new AdSettings
+        AdNetworkHub.Install(Engine, ads ?? new AdSettings
         {
             ChartboostAppId = "cb-app",
             ChartboostAppSignature = "cb-sig",

@@ -276,6 +276,33 @@ public sealed class GamePlayHudTests : GameTest
     }
 
     [Fact]
+    public void A_waypoint_straight_ahead_rises_clear_of_the_crosshair_and_still_stands_over_its_objective()
+    {
+        using var run = InPlay(1);
+        var waypoint = run.Controller.HUDNavigation!.GetComponent<MissionWaypoint>()!;
+        var cam = waypoint.Camera!.Transform;
+        var canvas = run.Engine.Ui.CanvasSize;
+        var crosshair = new UiRect(canvas.X / 2f - MissionWaypoint.CrosshairClear, canvas.Y / 2f - MissionWaypoint.CrosshairClear,
+            2f * MissionWaypoint.CrosshairClear, 2f * MissionWaypoint.CrosshairClear);
+        // An objective dead ahead (the marker stands 2.2 m over it), then a little to each side of the aim.
+        foreach (var side in new[] { 0f, -1f, 1f })
+        {
+            var goal = run.Engine.CreateObject("Goal", cam.Position + cam.Forward * 20f + cam.Right * side - new Vector3(0f, 2.2f, 0f));
+            waypoint.Objectives.Clear();
+            waypoint.Objectives.Add(goal.Transform);
+            run.Host.Step(2);
+            var marker = waypoint.Marker!;
+            Assert.True(marker.Object.ActiveSelf);
+            var r = marker.Rect;
+            var overlap = r.Intersect(crosshair);
+            Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"the marker {r} covers the crosshair ({side} m aside)");
+            Assert.InRange(r.YMax, crosshair.Y - 8f, crosshair.Y);
+            Assert.InRange(r.Center.X, canvas.X / 2f - 60f, canvas.X / 2f + 60f);
+            run.Engine.Destroy(goal);
+        }
+    }
+
+    [Fact]
     public void A_waypoint_pushed_onto_a_hud_chip_moves_off_it_and_stays_on_the_screen()
     {
         using var run = InPlay(1);
