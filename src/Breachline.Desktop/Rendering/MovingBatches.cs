@@ -29,6 +29,8 @@ internal sealed unsafe class MovingBatches : IDisposable
         // The parts that throw a shadow come first: the shadow pass draws only the mesh's first CasterTriangles.
         public int CasterTriangles;
         public long Layout;
+        // The parts' colours as last sent: they change only when a part flashes or is re-coloured.
+        public long Colours;
         public Vector3 Centre;
         public float Radius;
         public bool Drawn;
@@ -82,6 +84,7 @@ internal sealed unsafe class MovingBatches : IDisposable
         }
         var started = Hosting.FrameLog.Start();
         long layout = g.Members.Count;
+        long colours = 0;
         var vn = 0;
         var inn = 0;
         for (var k = 0; k < g.Members.Count; k++)
@@ -92,6 +95,8 @@ internal sealed unsafe class MovingBatches : IDisposable
             vn += mesh.Vertices.Length;
             inn += mesh.Indices.Length;
             layout = layout * 31 + mesh.Id * 7919L + it.Slot * 2 + (Casts(it.R) ? 1 : 0);
+            var vc = StaticBatches.VertexColor(it.R.Material);
+            colours = colours * 16777619L + (vc.R | vc.G << 8 | vc.B << 16 | vc.A << 24);
         }
         Grow(vn, inn);
         var min = new Vector3(float.MaxValue);
@@ -139,7 +144,11 @@ internal sealed unsafe class MovingBatches : IDisposable
         {
             fixed (float* p = _pos) Raylib.UpdateMeshBuffer(g.Mesh, 0, p, vn * 3 * sizeof(float), 0);
             fixed (float* p = _nrm) Raylib.UpdateMeshBuffer(g.Mesh, 2, p, vn * 3 * sizeof(float), 0);
-            fixed (byte* p = _col) Raylib.UpdateMeshBuffer(g.Mesh, 3, p, vn * 4, 0);
+            if (g.Colours != colours)
+            {
+                fixed (byte* p = _col) Raylib.UpdateMeshBuffer(g.Mesh, 3, p, vn * 4, 0);
+                g.Colours = colours;
+            }
             return true;
         }
         Release(g);
@@ -158,6 +167,7 @@ internal sealed unsafe class MovingBatches : IDisposable
         g.Mesh = rm;
         g.Uploaded = true;
         g.Layout = layout;
+        g.Colours = colours;
         g.Vertices = vn;
         g.Triangles = inn / 3;
         Hosting.FrameLog.Done(Hosting.FrameEvent.GroupRebuild, started);

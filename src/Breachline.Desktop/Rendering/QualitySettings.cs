@@ -14,13 +14,13 @@ public readonly record struct QualitySettings(float ResolutionScale, bool Fxaa, 
     float DrawDistance, float LodBias, bool PointLights, float DetailCull)
 {
     /// <summary>
-    /// Low: 60 % resolution, no smoothing, shadows or lamps, 90 m of view, coarse levels early. Medium: 80 %, FXAA,
+    /// Low: half resolution, no smoothing, shadows or lamps, 90 m of view, coarse levels early. Medium: 80 %, FXAA,
     /// cached sun shadows at a modest size, 160 m. High: full resolution, FXAA, sharper shadows, the scene's own fog.
     /// (Multisampling was tried at high: on a software rasteriser it doubled the cost of every pixel.)
     /// </summary>
     public static QualitySettings For(int level) => level switch
     {
-        <= 0 => new QualitySettings(0.6f, false, false, 0, 0, 90f, 2f, false, 0.004f),
+        <= 0 => new QualitySettings(0.5f, false, false, 0, 0, 90f, 2f, false, 0.004f),
         1 => new QualitySettings(0.8f, true, true, 1024, 512, 160f, 1.4f, true, 0.003f),
         _ => new QualitySettings(1.0f, true, true, 2048, 1024, float.PositiveInfinity, 1f, true, 0.002f),
     };

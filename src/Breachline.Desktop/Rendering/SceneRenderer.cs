@@ -24,6 +24,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Shader _depth;
     private Shader _sky;
     private Shader _blit;
+    private Shader _blitSame;
     private RMaterial _material;
     private RMaterial _depthMaterial;
     private RenderTexture2D _target;
@@ -33,7 +34,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     // Uniform locations.
     private int _locSkyFwd, _locSkyRight, _locSkyUp, _locSkyLens, _locSkyTop, _locSkyHorizon, _locSkyBottom, _locSkySun, _locSkySunColor;
-    private int _locBlitTexel;
+    private int _locBlitTexel, _locBlitSameTexel;
 
     private readonly Vector4[] _pointPos = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
@@ -52,7 +53,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit = new LitPrograms();
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _blit = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlitFragment);
+        _blit = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlitFragment(sameSize: false));
+        _blitSame = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlitFragment(sameSize: true));
         _locSkyFwd = Raylib.GetShaderLocation(_sky, "camForward");
         _locSkyRight = Raylib.GetShaderLocation(_sky, "camRight");
         _locSkyUp = Raylib.GetShaderLocation(_sky, "camUp");
@@ -63,6 +65,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _locSkySun = Raylib.GetShaderLocation(_sky, "sunDir");
         _locSkySunColor = Raylib.GetShaderLocation(_sky, "sunColor");
         _locBlitTexel = Raylib.GetShaderLocation(_blit, "texel");
+        _locBlitSameTexel = Raylib.GetShaderLocation(_blitSame, "texel");
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.For(LitFeatures.None).Shader;
@@ -237,8 +240,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             // might smooth would pay for the smoothing on every pixel.
             if (q.Fxaa)
             {
-                Raylib.BeginShaderMode(_blit);
-                SetVec2(_blit, _locBlitTexel, new Vector2(1f / tw, 1f / th));
+                var same = tw == width && th == height;
+                var blit = same ? _blitSame : _blit;
+                Raylib.BeginShaderMode(blit);
+                SetVec2(blit, same ? _locBlitSameTexel : _locBlitTexel, new Vector2(1f / tw, 1f / th));
             }
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RColor.White);
             if (q.Fxaa) Raylib.EndShaderMode();
@@ -893,5 +898,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_blit);
+        Raylib.UnloadShader(_blitSame);
     }
 }

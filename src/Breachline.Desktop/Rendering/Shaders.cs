@@ -251,8 +251,7 @@ internal static class Shaders
         }
         """;
 
-    // The sky: a gradient from the horizon up and down, with a sun disc and its glow. The powers share their
-    // logarithms (one for the gradient, one for the three sun terms).
+    // The sky: a gradient from the horizon up and down, with a sun disc and its glow.
     public const string SkyFragment = """
         #version 330
         in vec3 skyDir;
@@ -269,16 +268,21 @@ internal static class Shaders
             float up = step(0.0, t);
             float g = exp2(log2(max(abs(t), 1e-6)) * mix(0.35, 0.55, up));
             vec3 col = mix(skyHorizon, mix(skyBottom, skyTop, up), g);
-            float ls = log2(max(dot(dir, sunDir), 1e-6));
-            col += sunColor * (exp2(ls * 1200.0) * 3.0 + exp2(ls * 40.0) * 0.25 + exp2(ls * 6.0) * 0.08);
+            // The sun's disc and glows, x^1200, x^40 and x^6, by squaring: a multiply costs far less than a power here.
+            float x = max(dot(dir, sunDir), 0.0);
+            float x2 = x * x, x4 = x2 * x2, x8 = x4 * x4, x16 = x8 * x8, x32 = x16 * x16;
+            float x128 = x32 * x32; x128 *= x128;
+            float x1024 = x128 * x128; x1024 *= x1024; x1024 *= x1024;
+            col += sunColor * (x1024 * x128 * x32 * x16 * 3.0 + x32 * x8 * 0.25 + x4 * x2 * 0.08);
             finalColor = vec4(col, 1.0);
         }
         """;
 
     // Copies the scene picture to the window, smoothing jagged edges (a light FXAA). The four corner texels are read
     // unfiltered: the edge test needs only them, and an unfiltered read costs a quarter of a filtered one here.
-    public const string BlitFragment = """
-        #version 330
+    public static string BlitFragment(bool sameSize) => (sameSize ? "#version 330\n#define SAME_SIZE\n" : "#version 330\n") + BlitBody;
+
+    private const string BlitBody = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -288,9 +292,16 @@ internal static class Shaders
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
             ivec2 size = textureSize(texture0, 0);
+        #ifdef SAME_SIZE
+            // The picture is the window's size: each pixel's own texel needs no filtering.
+            ivec2 c = clamp(ivec2(uv * vec2(size)), ivec2(0), size - 1);
+            vec3 m = texelFetch(texture0, c, 0).rgb;
+            c = clamp(c, ivec2(1), size - 2);
+        #else
+            vec3 m = texture(texture0, uv).rgb;
             ivec2 c = clamp(ivec2(uv * vec2(size)), ivec2(1), size - 2);
+        #endif
             float lNW = luma(texelFetch(texture0, c + ivec2(-1, -1), 0).rgb);
             float lNE = luma(texelFetch(texture0, c + ivec2(1, -1), 0).rgb);
             float lSW = luma(texelFetch(texture0, c + ivec2(-1, 1), 0).rgb);

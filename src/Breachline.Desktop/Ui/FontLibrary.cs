@@ -22,6 +22,10 @@ public sealed unsafe class FontFace : IDisposable
         public int Size;
         public Font Font;
         public long LastUse;
+
+        // The atlas's white corner (raylib bakes a 3x3 white square there), so panels drawn between texts can share the
+        // atlas and its draw call; null when this atlas has none.
+        public Rectangle? White;
     }
 
     public string Path { get; }
@@ -84,11 +88,35 @@ public sealed unsafe class FontFace : IDisposable
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         if (SyntheticBold) Embolden(font, size);
         if (_bakes.Count >= MaxBakes) Evict();
-        var bake = new Bake { Size = size, Font = font, LastUse = frame };
+        var bake = new Bake { Size = size, Font = font, LastUse = frame, White = WhiteCorner(font.Texture) };
         _bakes.Add(bake);
         Hosting.FrameLog.Done(Hosting.FrameEvent.FontBake, started);
         if (Hosting.FrameLog.On) Hosting.FrameLog.Detail("font " + System.IO.Path.GetFileNameWithoutExtension(Path) + " " + size + " px");
         return bake;
+    }
+
+    private static bool? _atlasesHaveWhite;
+
+    /// <summary>The 1x1 centre of the atlas's white 3x3 corner, if raylib baked one (read back once per run).</summary>
+    private static Rectangle? WhiteCorner(Texture2D atlas)
+    {
+        if (_atlasesHaveWhite == null)
+        {
+            var img = Raylib.LoadImageFromTexture(atlas);
+            try
+            {
+                var ok = img.Data != null && img.Format == PixelFormat.UncompressedGrayAlpha && img.Width >= 3 && img.Height >= 3;
+                for (var y = img.Height - 3; ok && y < img.Height; y++)
+                    for (var x = img.Width - 3; ok && x < img.Width; x++)
+                    {
+                        var px = (byte*)img.Data + (y * img.Width + x) * 2;
+                        ok = px[0] == 255 && px[1] == 255;
+                    }
+                _atlasesHaveWhite = ok;
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        return _atlasesHaveWhite == true ? new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1) : null;
     }
 
     /// <summary>

@@ -119,6 +119,28 @@ public sealed unsafe partial class UiRenderer : IUiRenderer
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         _scissor = false;
+        _atlas = default;
+        PlainShapes();
+    }
+
+    // Plain shapes (panels, frames) are drawn from the white corner of the last text's atlas: texts and the panels
+    // between them then share one texture, so the batch does not break into a draw call at every change.
+    private Texture2D _atlas;
+    private Rectangle _atlasWhite;
+    private uint _shapesTexture;
+
+    private void ShapesFromAtlas()
+    {
+        if (_atlas.Id == 0 || _shapesTexture == _atlas.Id) return;
+        Raylib.SetShapesTexture(_atlas, _atlasWhite);
+        _shapesTexture = _atlas.Id;
+    }
+
+    private void PlainShapes()
+    {
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetShapesTexture(white, new Rectangle(0, 0, 1, 1));
+        _shapesTexture = 0;
     }
 
     /// <summary>
@@ -136,6 +158,7 @@ public sealed unsafe partial class UiRenderer : IUiRenderer
     private void End()
     {
         Rlgl.DrawRenderBatchActive();
+        PlainShapes();
         if (_scissor) Rlgl.DisableScissorTest();
         _scissor = false;
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -227,6 +250,7 @@ public sealed unsafe partial class UiRenderer : IUiRenderer
             if (img.PreserveAspect) r = Fit(r, src.Width / src.Height);
         }
 
+        if (sprite == null) ShapesFromAtlas();
         if (img.Type == UiImageType.Filled)
         {
             if (img.FillMethod == UiFillMethod.Radial360) DrawRadial(r, sprite != null, tex, src, img, col);
@@ -429,6 +453,11 @@ public sealed unsafe partial class UiRenderer : IUiRenderer
                     bake = face.BakeFor(size, _frame);
                     if (bake != null)
                     {
+                        if (bake.White is { } white)
+                        {
+                            _atlas = bake.Font.Texture;
+                            _atlasWhite = white;
+                        }
                         glyphScale = em * info.BoxEm / bake.Size;
                         // Where the baker put the baseline in its glyph boxes (it rounds down).
                         baseInBake = (int)(info.Ascender * (bake.Size / (float)(info.Ascender - info.Descender)));
@@ -478,6 +507,7 @@ public sealed unsafe partial class UiRenderer : IUiRenderer
             r = new UiRect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
             var thick = MathF.Max(2f, MathF.Round(2.5f * s));
             var radius = MathF.Min(9f * s, MathF.Min(r.Width, r.Height) * 0.5f);
+            ShapesFromAtlas();
             RoundedEdge(r, radius, thick, ToRl(FocusColor, n.Alpha));
             return;
         }
