@@ -374,6 +374,7 @@ public sealed class DesktopHost : IDisposable
             finally { _skippingDraw = false; }
             Raylib.PollInputEvents();
             _audio.Update(Engine);
+            FrameLog.End(frame, Stopwatch.GetElapsedTime(started).TotalMilliseconds, Engine.AllObjects.Count);
             return;
         }
 
