@@ -95,6 +95,7 @@ internal sealed unsafe class AudioDevice : IDisposable
     private Sound BaseSound(AudioClip clip)
     {
         if (_clips.TryGetValue(clip, out var s)) return s;
+        FrameLog.Note(FrameEvent.SoundLoad);
         var samples = clip.Samples;
         var data = (short*)Raylib.MemAlloc((uint)(samples.Length * sizeof(short)));
         for (var i = 0; i < samples.Length; i++) data[i] = (short)Math.Clamp((int)(samples[i] * 32767f), -32768, 32767);

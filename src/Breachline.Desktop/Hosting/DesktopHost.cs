@@ -342,6 +342,8 @@ public sealed class DesktopHost : IDisposable
 
     private void Frame(int frame, float dt)
     {
+        var started = Stopwatch.GetTimestamp();
+        FrameLog.Begin(Engine.AllObjects.Count);
         ApplyDisplay();
         _session.BeforeFrame(frame);
         var (w, h) = RenderSize;
@@ -355,16 +357,19 @@ public sealed class DesktopHost : IDisposable
         PassClock.Begin();
         Engine.Step(dt, dt);
         PassClock.Lap(PassClock.Step, finish: false);
+        FrameLog.Lap(FrameLog.Step);
         if (Engine.Input.GetButtonDown(StandardInputs.FrameStats)) _overlay.Visible = !_overlay.Visible;
 
         Raylib.BeginDrawing();
         var (sw, sh) = (Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
         _renderer.Draw(Engine, w, h, sw, sh);
+        FrameLog.Lap(FrameLog.World);
         _ui.Draw(Engine, w, h);
         // Only while aiming: menus and panels free the mouse and have no use for a crosshair.
         if (ShowCrosshair && _wantCapture && Engine.Render.MainCamera != null && Engine.Render.CrosshairHiddenBy == null) DrawCrosshair(sw, sh);
         _overlay.Draw(dt, _renderer.Stats, sw, sh);
         PassClock.Lap(PassClock.Ui);
+        FrameLog.Lap(FrameLog.Ui);
         if (Engine.Input.GetButtonDown(StandardInputs.Screenshot)) PlayerScreenshot();
         // Screenshots read the finished picture before it is shown.
         _session.AfterFrame(frame);
@@ -375,7 +380,10 @@ public sealed class DesktopHost : IDisposable
         }
         Raylib.EndDrawing();
         PassClock.Lap(PassClock.Present, finish: false);
+        FrameLog.Lap(FrameLog.Present);
         _audio.Update(Engine);
+        FrameLog.Lap(FrameLog.Sound);
+        FrameLog.End(frame, Stopwatch.GetElapsedTime(started).TotalMilliseconds, Engine.AllObjects.Count);
     }
 
     /// <summary>The player's screenshot key: the picture into the data folder's screenshots/, named by the UTC time.</summary>
@@ -448,6 +456,7 @@ public sealed class DesktopHost : IDisposable
         var empty = new BenchSamples(capacity);
         var scene = new BenchSamples(capacity);
         // Settle: the first frames compile shaders and upload meshes.
+        FrameLog.Keep(capacity + 3);
         for (var i = 0; i < 3; i++) Frame(i, 1f / 60f);
 
         Measure(empty, 1.0, null);
@@ -462,6 +471,7 @@ public sealed class DesktopHost : IDisposable
         output.WriteLine($"rasteriser threads' cpu per frame: empty {empty.RasterMs / Math.Max(1, e.Frames):F3} ms, scene {scene.RasterMs / Math.Max(1, s.Frames):F3} ms");
         output.WriteLine($"scene per frame: {s.DrawCalls:F0} draw calls ({s.MeshDraws:F0} meshes, {s.ShadowDraws:F0} shadow casters), {s.Triangles / 1000.0:F1}k triangles, main-thread cpu median {s.CpuMedian:F3} ms (max {s.CpuMax:F3}), {s.Over33} frames over 33 ms, max/median {s.Max / Math.Max(1e-6, s.Median):F2}");
         if (PassClock.On) output.WriteLine("scene passes, median ms: " + scene.PassMedians());
+        if (FrameLog.On) output.WriteLine(FrameLog.Worst(3, 15));
         output.WriteLine($"ratio scene/empty: median {s.Median / Math.Max(1e-6, e.Median):F2}, p99 {s.P99 / Math.Max(1e-6, e.P99):F2}, max {s.Max / Math.Max(1e-6, e.Max):F2}");
         output.Flush();
     }

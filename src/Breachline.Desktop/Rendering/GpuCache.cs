@@ -12,6 +12,10 @@ internal sealed unsafe class GpuCache : IDisposable
     private readonly Dictionary<EMesh, (RMesh Mesh, int Version)> _meshes = new();
     private readonly Dictionary<TextureData, (Texture2D Texture, int Version)> _textures = new();
 
+    public int MeshCount => _meshes.Count;
+
+    public int TextureCount => _textures.Count;
+
     public RMesh Mesh(EMesh m)
     {
         if (_meshes.TryGetValue(m, out var e))
@@ -19,7 +23,10 @@ internal sealed unsafe class GpuCache : IDisposable
             if (e.Version == m.Version) return e.Mesh;
             Raylib.UnloadMesh(e.Mesh);
         }
+        var started = Hosting.FrameLog.Start();
         var up = Upload(m);
+        Hosting.FrameLog.Done(Hosting.FrameEvent.MeshUpload, started);
+        if (Hosting.FrameLog.On) Hosting.FrameLog.Detail("mesh " + m.Name + " " + m.Vertices.Length + " vertices");
         _meshes[m] = (up, m.Version);
         return up;
     }
@@ -57,7 +64,10 @@ internal sealed unsafe class GpuCache : IDisposable
             if (e.Version == t.Version) return e.Texture;
             Raylib.UnloadTexture(e.Texture);
         }
+        var started = Hosting.FrameLog.Start();
         var tex = Upload(t.Width, t.Height, t.Rgba, !t.PointFilter);
+        Hosting.FrameLog.Done(Hosting.FrameEvent.TextureUpload, started);
+        if (Hosting.FrameLog.On) Hosting.FrameLog.Detail("texture " + t.Key + " " + t.Width + "x" + t.Height);
         if (t.PointFilter) Raylib.SetTextureFilter(tex, TextureFilter.Point);
         _textures[t] = (tex, t.Version);
         return tex;

@@ -80,6 +80,7 @@ internal sealed unsafe class MovingBatches : IDisposable
             Release(g);
             return false;
         }
+        var started = Hosting.FrameLog.Start();
         long layout = g.Members.Count;
         var vn = 0;
         var inn = 0;
@@ -159,6 +160,7 @@ internal sealed unsafe class MovingBatches : IDisposable
         g.Layout = layout;
         g.Vertices = vn;
         g.Triangles = inn / 3;
+        Hosting.FrameLog.Done(Hosting.FrameEvent.GroupRebuild, started);
         return true;
     }
 

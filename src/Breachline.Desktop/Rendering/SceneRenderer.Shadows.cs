@@ -85,7 +85,12 @@ internal sealed partial class SceneRenderer
         }
         // Something in the map went away (destroyed or hidden), or newly settled casters have waited long enough.
         if (!redraw && (inMap != _staticCasters || (waiting && _frame - _staticDrawnFrame >= StaticRedrawFrames))) redraw = true;
-        if (redraw) DrawStaticShadow(camPos, dir, side, lightUp, up);
+        if (redraw)
+        {
+            var started = Hosting.FrameLog.Start();
+            DrawStaticShadow(camPos, dir, side, lightUp, up);
+            Hosting.FrameLog.Done(Hosting.FrameEvent.StaticShadow, started);
+        }
 
         // The moving casters, every frame, in a box around the viewer.
         var texel = DynamicExtent * 2f / _dynamicSize;

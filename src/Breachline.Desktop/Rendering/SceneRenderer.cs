@@ -179,6 +179,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             _batches.Clear();
             _moving.Clear();
             _staticValid = false;
+            Prewarm(engine);
         }
         Gather(render, camPos);
         UpdateBatches(render);
@@ -343,7 +344,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             var b = all[k];
             if (!StaticBatches.Stale(b, _frame)) continue;
+            var started = Hosting.FrameLog.Start();
             _batches.Rebuild(b, _items, _frame);
+            Hosting.FrameLog.Done(Hosting.FrameEvent.BatchRebuild, started);
             for (var j = 0; j < b.Members.Count; j++)
             {
                 ref var it = ref _items[b.Members[j]];
@@ -385,6 +388,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        Hosting.FrameLog.Note(Hosting.FrameEvent.TargetResize);
         _target = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);

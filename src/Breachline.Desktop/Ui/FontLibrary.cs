@@ -71,6 +71,7 @@ public sealed unsafe class FontFace : IDisposable
         if (_failed || _codepoints.Length == 0) return null;
         // Raylib warns about every accented capital taller than the bake size; they are fine, and the host logs at Warning.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var started = Hosting.FrameLog.Start();
         var font = Raylib.LoadFontEx(Path, size, _codepoints, _codepoints.Length);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (font.Texture.Id == 0 || font.GlyphCount != _codepoints.Length)
@@ -85,6 +86,8 @@ public sealed unsafe class FontFace : IDisposable
         if (_bakes.Count >= MaxBakes) Evict();
         var bake = new Bake { Size = size, Font = font, LastUse = frame };
         _bakes.Add(bake);
+        Hosting.FrameLog.Done(Hosting.FrameEvent.FontBake, started);
+        if (Hosting.FrameLog.On) Hosting.FrameLog.Detail("font " + System.IO.Path.GetFileNameWithoutExtension(Path) + " " + size + " px");
         return bake;
     }
 

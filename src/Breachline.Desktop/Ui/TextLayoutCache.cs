@@ -62,6 +62,7 @@ public sealed class TextLayoutCache
             e.Text = s;
             return e;
         }
+        var started = Hosting.FrameLog.Start();
         e.Text = s;
         e.Family = family;
         e.Scale = scale;
@@ -77,6 +78,7 @@ public sealed class TextLayoutCache
         e.Em = SnapEm(family, em);
         TextLayout.Layout(s, e.Em, boxWidth, text.Wrap, family, e.Lines);
         e.Layouts++;
+        Hosting.FrameLog.Done(Hosting.FrameEvent.TextLayout, started);
         return e;
     }
 

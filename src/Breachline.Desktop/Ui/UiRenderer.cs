@@ -15,7 +15,7 @@ namespace Breachline.Desktop.Ui;
 /// buttons with an edge and a hover shade, a drop-down arrow, a tick for check marks, a slim slider track, and an
 /// outline round the widget keyboard or pad navigation has selected.
 /// </summary>
-public sealed unsafe class UiRenderer : IUiRenderer
+public sealed unsafe partial class UiRenderer : IUiRenderer
 {
     private readonly string? _fontFolder;
     private FontLibrary? _fonts;
@@ -65,6 +65,7 @@ public sealed unsafe class UiRenderer : IUiRenderer
         _frame++;
         var ui = engine.Ui;
         ui.RefreshDrawList();
+        PrewarmIfOpened(engine, ui.Scale);
         var list = ui.DrawList;
         if (list.Count == 0) return;
         var s = ui.Scale;

@@ -37,6 +37,7 @@ internal sealed unsafe class UiTextures : IDisposable
 
     private static Texture2D Upload(TextureData data)
     {
+        Hosting.FrameLog.Note(Hosting.FrameEvent.UiTexture);
         Texture2D tex;
         fixed (byte* p = data.Rgba)
         {

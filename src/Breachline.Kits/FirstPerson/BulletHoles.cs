@@ -4,8 +4,8 @@ using Breachline.Engine;
 namespace Breachline.Kits.FirstPerson;
 
 /// <summary>
-/// Bullet holes left by the player's shots on walls and props: a fixed set of flat decals, made on first use and
-/// reused oldest first, so a long fight costs no more than <see cref="Capacity"/> of them. A hole on something that
+/// Bullet holes left by the player's shots on walls and props: a fixed set of flat decals, made hidden while the
+/// scene opens (so the first hit of a mission only moves one into place) and reused oldest first, so a long fight costs no more than <see cref="Capacity"/> of them. A hole on something that
 /// starts to move (a wall that comes down, a crate knocked over) is taken away rather than left hanging in the air.
 /// </summary>
 public sealed class BulletHoles : Behaviour
@@ -45,17 +45,35 @@ public sealed class BulletHoles : Behaviour
 
     private static readonly Lazy<TextureData> HoleTexture = new(MakeTexture);
 
+    public override void Start()
+    {
+        Allocate();
+        for (var i = 0; i < _holes.Length; i++)
+        {
+            if (Alive(_holes[i])) continue;
+            var hole = _holes[i] = MakeHole(i);
+            hole.SetActive(false);
+        }
+    }
+
+    // The set sized to the capacity, keeping the holes already made.
+    private void Allocate()
+    {
+        var n = Math.Max(0, Capacity);
+        if (_holes.Length == n) return;
+        for (var i = n; i < _holes.Length; i++)
+            if (Alive(_holes[i])) Engine.Destroy(_holes[i]);
+        Array.Resize(ref _holes, n);
+        Array.Resize(ref _bodies, n);
+        Array.Resize(ref _surfaces, n);
+        _next = 0;
+    }
+
     /// <summary>Leaves a hole at <paramref name="point"/> on a surface facing <paramref name="normal"/>.</summary>
     public void Place(Vector3 point, Vector3 normal, Collider? on, bool metal)
     {
         if (Capacity <= 0 || normal.LengthSquared() < 1e-6f) return;
-        if (_holes.Length != Capacity)
-        {
-            _holes = new SceneObject?[Capacity];
-            _bodies = new RigidBody?[Capacity];
-            _surfaces = new Collider?[Capacity];
-            _next = 0;
-        }
+        Allocate();
         var body = on?.Object.GetComponentInParent<RigidBody>();
         // Something already moving would carry the hole off its surface.
         if (body is { IsKinematic: false }) return;
