@@ -78,14 +78,15 @@ internal sealed unsafe partial class SceneRenderer
             }
             if (!solid) Rlgl.EnableDepthMask();
         }
-        // Particles, sprites and texts in the world: the default program over a blended texture, both blends.
+        // Particles and sprites (no depth writes, both blends) and texts in the world (depth writes): the default
+        // program over a blended texture, two-sided.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
         var g = Gl.Point(at);
-        for (var blend = 0; blend < 2; blend++)
+        for (var state = 0; state < 3; state++)
         {
-            Raylib.BeginBlendMode(blend == 0 ? BlendMode.Alpha : BlendMode.Additive);
+            if (state < 2) Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(state == 1 ? BlendMode.Additive : BlendMode.Alpha);
             foreach (var id in (ReadOnlySpan<uint>)[_softDot.Id, _font.Texture.Id])
             {
                 Rlgl.SetTexture(id);
@@ -101,8 +102,8 @@ internal sealed unsafe partial class SceneRenderer
                 drawn++;
             }
             Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
         }
-        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.ClearBackground(background);
         if (Hosting.FrameLog.On) Hosting.FrameLog.Detail("pipelines warmed: " + drawn + " draws");
