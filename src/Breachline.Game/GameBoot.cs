@@ -63,6 +63,7 @@ public static class GameBoot
         CodeWarmup.Start(typeof(Breachline.Kits.Art.SurfaceTextures).Assembly);
         Breachline.Kits.Art.SurfaceTextures.PaintAhead();
         Hud.GameSounds.MakeAhead();
+        Breachline.Kits.Sound.WorldSounds.MakeAhead();
         try { Breachline.Kits.Models.KitModels.LoadAll(); }
         catch (ModelDataException x)
         {

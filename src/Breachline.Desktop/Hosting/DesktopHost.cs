@@ -374,6 +374,7 @@ public sealed class DesktopHost : IDisposable
             finally { _skippingDraw = false; }
             Raylib.PollInputEvents();
             _audio.Update(Engine);
+            FrameLog.End(frame, Stopwatch.GetElapsedTime(started).TotalMilliseconds, Engine.AllObjects.Count);
             return;
         }
 
@@ -402,7 +403,22 @@ public sealed class DesktopHost : IDisposable
         FrameLog.Lap(FrameLog.Present);
         _audio.Update(Engine);
         FrameLog.Lap(FrameLog.Sound);
+        AfterOpening();
         FrameLog.End(frame, Stopwatch.GetElapsedTime(started).TotalMilliseconds, Engine.AllObjects.Count);
+    }
+
+    private Scene? _shownScene;
+
+    /// <summary>
+    /// Once a scene's first frame is up, the garbage of building it (megabytes) is collected there and then, while
+    /// the loading is still what the player waits for, so no collection of it lands in the middle of play.
+    /// </summary>
+    private void AfterOpening()
+    {
+        if (ReferenceEquals(_shownScene, Engine.Scenes.Active)) return;
+        _shownScene = Engine.Scenes.Active;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
     }
 
     /// <summary>The player's screenshot key: the picture into the data folder's screenshots/, named by the UTC time.</summary>

@@ -135,10 +135,13 @@ internal static class FrameLog
         Current.Times[(int)e] += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    /// <summary>While set, jobs are counted but not named (a scene opening uploads hundreds; it names itself).</summary>
+    public static bool Summarising { get; set; }
+
     /// <summary>Names what a one-off job worked on (the first few per frame are kept); callers check <see cref="On"/> first.</summary>
     public static void Detail(string what)
     {
-        if (!On || FrameDetails.Length > 400) return;
+        if (!On || Summarising || FrameDetails.Length > 1000) return;
         FrameDetails.Append(FrameDetails.Length > 0 ? "; " : "").Append(what);
     }
 

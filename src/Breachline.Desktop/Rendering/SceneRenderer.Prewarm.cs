@@ -19,6 +19,8 @@ internal sealed partial class SceneRenderer
         var started = Hosting.FrameLog.Start();
         var (meshes0, textures0) = (_gpu.MeshCount, _gpu.TextureCount);
         var render = engine.Render;
+        _warmTexture = null;
+        Hosting.FrameLog.Summarising = true;
         var all = engine.AllObjects;
         for (var i = 0; i < all.Count; i++)
         {
@@ -33,7 +35,11 @@ internal sealed partial class SceneRenderer
                         Upload(r.Mesh);
                         var levels = r.Levels ?? r.Mesh.Levels;
                         for (var l = 0; l < levels.Length; l++) Upload(levels[l].Mesh);
-                        if (render.TextureOf(r.Material) is { } t) _gpu.Texture(t);
+                        if (render.TextureOf(r.Material) is { } t)
+                        {
+                            _gpu.Texture(t);
+                            if (!t.PointFilter) _warmTexture ??= t;
+                        }
                         break;
                     case SpriteRenderer { Sprite: { } sprite }:
                         _gpu.Texture(sprite.Texture);
@@ -41,6 +47,7 @@ internal sealed partial class SceneRenderer
                 }
             }
         }
+        Hosting.FrameLog.Summarising = false;
         Prewarmed = (_gpu.MeshCount - meshes0, _gpu.TextureCount - textures0);
         if (Hosting.FrameLog.On) Hosting.FrameLog.Detail("scene opened: " + Prewarmed.Meshes + " meshes and " + Prewarmed.Textures + " textures uploaded of " + all.Count + " objects");
         Hosting.FrameLog.Done(Hosting.FrameEvent.SceneOpening, started);

@@ -216,6 +216,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _fFogParams = new Vector3(fogStart, fogEnd, settings.FogEnabled ? settings.FogDensity : 0f);
         GatherPointLights(render, camPos, q.PointLights);
         BindShadows(shadowOn);
+        if (WarmupDue(engine.App.QualityLevel)) WarmPipelines(q, engine.App.QualityLevel, camPos, cam.Transform.Forward, Gl.Color(background.WithAlpha(1f)));
 
         _viewRoot = cam.Transform;
         DrawOpaque(render, view, cull);
@@ -895,6 +896,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (_ownFont) Raylib.UnloadFont(_font);
         _lit.Dispose();
         DisposeCutout();
+        DisposeWarmup();
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_blit);

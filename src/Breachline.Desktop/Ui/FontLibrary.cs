@@ -59,6 +59,9 @@ public sealed unsafe class FontFace : IDisposable
 
     public bool Serves(int codepoint) => _slots.ContainsKey(codepoint);
 
+    /// <summary>The atlases baked so far.</summary>
+    internal IReadOnlyList<Bake> Bakes => _bakes;
+
     /// <summary>The glyph's place in every bake of this face, or −1.</summary>
     public int SlotOf(int codepoint) => _slots.TryGetValue(codepoint, out var s) ? s : -1;
 
@@ -247,6 +250,9 @@ public sealed class FontLibrary : IDisposable
 
     public FontFamily Regular { get; }
     public FontFamily Bold { get; }
+
+    /// <summary>Every face loaded, fallbacks and named families' included.</summary>
+    internal IReadOnlyList<FontFace> AllFaces => _all;
 
     public static string FontFolder => System.IO.Path.Combine(Breachline.Engine.Services.AppPaths.ShippedContentPath, "Fonts");
 

@@ -30,13 +30,20 @@ public sealed partial class UiRenderer
             var comps = o.Components;
             for (var c = 0; c < comps.Count; c++)
             {
-                if (comps[c] is UiText t && t.Text.Length > 0) _prewarmTexts.Add(t);
+                if (comps[c] is UiText t) _prewarmTexts.Add(t);
                 else if (comps[c] is UiImage { Sprite: { } sprite }) _textures.Get(sprite.Texture, _frame);
             }
         }
         foreach (var t in _prewarmTexts)
         {
             var family = fonts.For(t.Font, t.Bold);
+            if (t.Text.Length == 0)
+            {
+                // Written later (a title, a score): its full size is the likeliest.
+                var full = TextLayoutCache.SnapEm(family, MathF.Max(1f, t.FontSize * scale));
+                _wanted.Add((family.Primary, FontLibrary.BakeSize(full, family.Primary.Info.BoxEm)));
+                continue;
+            }
             var rect = t.Object.GetComponent<RectTransform>()?.Rect ?? engine.Ui.CanvasRect;
             var box = rect.Scaled(scale);
             var em = _layouts.Get(t, family, scale, box.Width, box.Height, _frame).Em;
@@ -54,9 +61,34 @@ public sealed partial class UiRenderer
                 _wanted.Add((face, FontLibrary.BakeSize(em, face.Info.BoxEm)));
             }
         }
+        Hosting.FrameLog.Summarising = true;
         foreach (var (face, size) in _wanted) face.BakeFor(size, _frame);
-        if (Hosting.FrameLog.On) Hosting.FrameLog.Detail("ui opened: " + _prewarmTexts.Count + " texts, " + _wanted.Count + " glyph sizes");
+        Hosting.FrameLog.Summarising = false;
+        _warmPending = true;
+        if (Hosting.FrameLog.On)
+            Hosting.FrameLog.Detail("ui opened: " + _prewarmTexts.Count + " texts, glyph sizes " + string.Join(" ", _wanted.Select(w => System.IO.Path.GetFileNameWithoutExtension(w.Face.Path).Replace("DejaVuSans", "", StringComparison.Ordinal) + w.Size)));
         Hosting.FrameLog.Done(Hosting.FrameEvent.SceneOpening, started);
         _prewarmTexts.Clear();
+    }
+
+    private bool _warmPending;
+
+    /// <summary>
+    /// Draws each glyph atlas and picture once, one invisible pixel, so the rasteriser has built its code for each
+    /// kind of texture before a panel first needs it (it builds it on the drawing thread, taking tens of ms).
+    /// </summary>
+    private void WarmStates()
+    {
+        _warmPending = false;
+        var fonts = Fonts;
+        var clear = new Raylib_cs.Color(0, 0, 0, 0);
+        var dst = new Raylib_cs.Rectangle(0, 0, 1, 1);
+        Raylib_cs.Raylib.DrawRectangleRec(dst, clear);
+        foreach (var tex in _textures.Uploaded) Raylib_cs.Raylib.DrawTexturePro(tex, new Raylib_cs.Rectangle(0, 0, 1, 1), dst, System.Numerics.Vector2.Zero, 0f, clear);
+        if (fonts == null) return;
+        foreach (var face in fonts.AllFaces)
+            foreach (var bake in face.Bakes)
+                Raylib_cs.Raylib.DrawTexturePro(bake.Font.Texture, new Raylib_cs.Rectangle(0, 0, 1, 1), dst, System.Numerics.Vector2.Zero, 0f, clear);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
     }
 }

@@ -70,6 +70,7 @@ public sealed unsafe partial class UiRenderer : IUiRenderer
         if (list.Count == 0) return;
         var s = ui.Scale;
         Begin(width, height);
+        if (_warmPending) WarmStates();
 
         var focus = ui.SelectionShown ? ui.Selected : null;
         var focusSeen = false;

@@ -35,6 +35,9 @@ internal sealed unsafe class UiTextures : IDisposable
         return e.Texture;
     }
 
+    /// <summary>Every texture uploaded now.</summary>
+    public IEnumerable<Texture2D> Uploaded => _textures.Values.Select(e => e.Texture);
+
     private static Texture2D Upload(TextureData data)
     {
         Hosting.FrameLog.Note(Hosting.FrameEvent.UiTexture);

@@ -36,9 +36,9 @@ internal static class GameSounds
     private static int _madeAhead;
 
     /// <summary>
-    /// Starts synthesising the mission's music on a worker thread, once per process, so the mission scene does not
-    /// spend the better part of 100 ms making it on the main thread. The clip is the same whoever makes it, and
-    /// <see cref="Music"/> waits for it if it is not finished.
+    /// Starts synthesising the mission's music and its hit and kill sounds on a worker thread, once per process, so
+    /// the mission scene does not spend the better part of 100 ms making the music on the main thread, nor the first
+    /// hit its tick. A clip is the same whoever makes it, and one asked for before it is finished is waited for.
     /// </summary>
     public static void MakeAhead()
     {
@@ -46,7 +46,16 @@ internal static class GameSounds
         ThreadPool.UnsafeQueueUserWorkItem(static _ =>
         {
             // A failure is kept by the Lazy and thrown again where the scene asks for the clip.
-            try { _ = MusicClip.Value; }
+            try
+            {
+                _ = MusicClip.Value;
+                _ = HitClip.Value;
+                _ = HeadClip.Value;
+                _ = KillClip.Value;
+                _ = AlarmClip.Value;
+                _ = Kills.Value;
+                _ = CoinClip.Value;
+            }
             catch (Exception) { }
         }, (object?)null, preferLocal: false);
     }

@@ -1,4 +1,5 @@
 using Breachline.Engine;
+using Breachline.Kits.Sound;
 
 namespace Breachline.Kits.FirstPerson;
 
@@ -130,6 +131,7 @@ public sealed class WeaponSet : Behaviour
     public void Build(IReadOnlyList<WeaponData> slots, Transform viewParent)
     {
         if (_weapons.Count > 0) throw new InvalidOperationException("The weapon set is already built.");
+        GunSounds.MakeAhead(slots);
         for (var i = 0; i < slots.Count; i++)
         {
             var view = ViewModels.Build(Engine, slots[i], viewParent);

@@ -133,8 +133,12 @@ public abstract class SoldierAgent : Behaviour, ICombatant
     /// <summary>Once, when the soldier dies, before it falls.</summary>
     public event Action<SoldierAgent>? Died;
 
+    private static int _reportAhead;
+
     public override void Awake()
     {
+        // The rifle's report is made on a worker thread while the soldiers wait for their first burst.
+        if (Interlocked.Exchange(ref _reportAhead, 1) == 0) GunSounds.MakeAhead([EnemyRifle]);
         _roster = CombatRoster.For(Engine);
         _roster.EnsurePlayer();
         // Spread the looks of many soldiers over different frames.

@@ -26,6 +26,28 @@ public static class GunSounds
          : !d.Automatic && d.MagazineSize <= 20 ? ReloadAction.Pistol
          : ReloadAction.Magazine;
 
+    /// <summary>
+    /// Starts making the report and reload of each of <paramref name="guns"/> on a worker thread, so the first shot
+    /// of a mission does not synthesise them in its frame. The clips are the same whoever makes them; a shot that
+    /// comes first waits for its own.
+    /// </summary>
+    public static void MakeAhead(IReadOnlyList<WeaponData> guns)
+    {
+        var copy = guns.ToArray();
+        ThreadPool.UnsafeQueueUserWorkItem(static list =>
+        {
+            foreach (var d in list)
+            {
+                try
+                {
+                    Report(d);
+                    Reload(d);
+                }
+                catch (Exception) { /* made again, and failing in the open, where a shot asks for it */ }
+            }
+        }, copy, preferLocal: false);
+    }
+
     public static AudioClip Report(WeaponData d)
     {
         lock (Gate)

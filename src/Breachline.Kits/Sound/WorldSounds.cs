@@ -33,6 +33,30 @@ public static class WorldSounds
         _ => Voice.Hard,
     };
 
+    private static int _madeAhead;
+
+    /// <summary>
+    /// Starts making every surface's footsteps and bullet impacts on a worker thread, once per process, so the first
+    /// step or strike on a surface does not synthesise its sound in that frame. The clips are the same whoever makes
+    /// them.
+    /// </summary>
+    public static void MakeAhead()
+    {
+        if (Interlocked.Exchange(ref _madeAhead, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                foreach (var s in Enum.GetValues<Surface>())
+                {
+                    for (var take = 0; take < StepTakes; take++) Footstep(s, take);
+                    Impact(s);
+                }
+            }
+            catch (Exception) { /* made again, and failing in the open, where a step asks for it */ }
+        }, (object?)null, preferLocal: false);
+    }
+
     public static AudioClip Footstep(Surface surface, int take)
     {
         var key = (surface, ((take % StepTakes) + StepTakes) % StepTakes);
