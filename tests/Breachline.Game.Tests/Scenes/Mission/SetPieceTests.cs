@@ -229,9 +229,17 @@ public sealed class SetPieceTests : GameTest
         Assert.Equal("NPC", partner.Object.Tag);
         Assert.Equal(Side.Ally, partner.Side);
         Assert.False(partner.FollowPlayer);
+        // It carries grenades and runs from the enemy's, but throws only once it fights at the player's side.
+        Assert.True(partner.RunsFromGrenades);
+        var grenades = partner.GetComponent<GrenadeThrower>()!;
+        Assert.True(grenades.Rules.Chance > 0f && grenades.Rules.Carried < 10);
+        Assert.False(grenades.MayThrow!(grenades));
         Assert.True(run.Host.RunUntil(() => partner.FollowPlayer, 60 * 20), "the partner never joined");
+        Assert.True(grenades.MayThrow(grenades));
         MoveTo(run, new Vector3(12f, 0.05f, -16f));
         Assert.True(run.Host.RunUntil(() => Vector3.Distance(partner.Transform.Position, Player(run).Transform.Position) < 5f, 60 * 20), "the partner did not follow");
+        GlobalConstant.isGameOver = true;
+        Assert.False(grenades.MayThrow(grenades));
     }
 
     [Fact]
