@@ -32,6 +32,17 @@ public sealed class ScreenLayoutTests : GameTest
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void A_kills_against_the_clock_mission_hud_with_its_countdown_and_kills_fits_every_window(int width, int height)
+    {
+        using var run = new MissionRun(3, bot: false);
+        run.Host.Click("btnGotIt");
+        run.Host.Step();
+        Assert.True(run.Engine.FindByName("timedKillPannel")!.ActiveInHierarchy);
+        AssertLaidOut(run.Engine, width, height, 30);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void The_grenade_warning_keeps_clear_of_the_armed_charges_timer_and_the_crosshair_from_every_side_ahead(int width, int height)
     {
         using var run = new MissionRun(0, bot: false);

@@ -84,6 +84,16 @@ public static class GamePlayHud
         var timer = UiKit.Label(timerPanel.Object, "timer", "0:00", UiStyle.Big.With(UiTextAlignment.LowerCenter), bottom: 4f);
         countdown.timer = timer;
         timerPanel.Show(false);
+        // Beside the countdown on a kills-against-the-clock mission, where the kill counter gives way to it.
+        var timedKills = UiKit.Counter(gameOn, "timedKillPannel", "KILLS", Anchor.Top, new Vector2(115f + 2f * UiStyle.Gap + 100f, 64f), "timedKillText", "timedTargetText", 200f);
+        var timedWatch = gameOn.AddComponent<TimedKillsChip>();
+        (timedWatch.mission, timedWatch.timerPannel, timedWatch.chip) = (gp, timerPanel.Object, timedKills.Object);
+        Goal(timedKills, static () => GlobalConstant.totalKill, static () => GlobalConstant.targetKill);
+        var timedDone = timedKills.Object.AddComponent<NumberText>();
+        (timedDone.Text, timedDone.Value) = (timedKills.Done, static () => GlobalConstant.totalKill);
+        var timedTarget = timedKills.Object.AddComponent<NumberText>();
+        (timedTarget.Text, timedTarget.Value) = (timedKills.Target, static () => GlobalConstant.targetKill);
+        timedKills.Object.SetActive(false);
 
         UiKit.Button(gameOn, "btnPasue", "II", ButtonKind.Hud, Anchor.TopRight, new Vector2(64f, 64f), new Vector2(-UiStyle.Margin, UiStyle.Margin),
             Click("btnPasue"), 28f);

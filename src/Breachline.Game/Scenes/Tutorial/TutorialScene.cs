@@ -144,7 +144,8 @@ public static class TutorialScene
 
         var sounds = GamePlayHud.AttachFeedback(e, controller, gp, rig, canvas);
         // Training counts no kills against a target and plants no charges.
-        foreach (var counter in new[] { gp.killCounterPannel, level.C4pannelshow, gp.timerPannel, gp.TimerObj, gp.coinsAddedSplash })
+        var timedKills = canvas.GetComponentsInChildren<TimedKillsChip>(includeInactive: true).FirstOrDefault()?.chip;
+        foreach (var counter in new[] { gp.killCounterPannel, level.C4pannelshow, gp.timerPannel, gp.TimerObj, gp.coinsAddedSplash, timedKills })
         {
             if (counter == null) continue;
             counter.SetActive(false);

@@ -275,6 +275,26 @@ public sealed class GamePlayHudTests : GameTest
         Assert.True(chip.GetComponent<CounterGoal>()!.Reached);
     }
 
+    [Theory]
+    [InlineData(3, true)]    // kills against the clock: the countdown takes the kill counter's place
+    [InlineData(4, false)]   // the clock alone: the hostages are reached, kills decide nothing
+    [InlineData(0, false)]   // kills alone: the kill counter shows them
+    public void Kills_stay_in_sight_beside_the_countdown_when_they_decide_a_timed_mission(int level, bool shown)
+    {
+        using var run = InPlay(level);
+        var chip = Find(run, "timedKillPannel");
+        GlobalConstant.totalKill = 5;
+        run.Host.Step();
+        Assert.Equal(shown, chip.ActiveInHierarchy);
+        Assert.Equal(shown || level == 0, Find(run, "killCounterPannel").ActiveInHierarchy || chip.ActiveInHierarchy);
+        if (!shown) return;
+        Assert.False(Find(run, "killCounterPannel").ActiveInHierarchy);
+        Assert.True(Find(run, "timerPannel").ActiveInHierarchy);
+        Assert.Equal("5", chip.Transform.Find("timedKillText")!.Object.GetComponent<UiText>()!.Text);
+        Assert.Equal(GlobalConstant.targetKill.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            chip.Transform.Find("timedTargetText")!.Object.GetComponent<UiText>()!.Text);
+    }
+
     [Fact]
     public void A_waypoint_straight_ahead_rises_clear_of_the_crosshair_and_still_stands_over_its_objective()
     {
