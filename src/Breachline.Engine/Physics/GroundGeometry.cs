@@ -112,21 +112,12 @@ internal static class GroundGeometry
             return true;
         }
         var flat = MathF.Sqrt(dir.X * dir.X + dir.Z * dir.Z);
-        var field = ground.Field!;
-        var step = flat > 1e-4f ? field.CellSize * 0.5f / flat : exit - enter;
+        var step = flat > 1e-4f ? ground.Field!.CellSize * 0.5f / flat : exit - enter;
         var prev = enter;
         while (prev < exit)
         {
             var next = MathF.Min(exit, prev + MathF.Max(step, 1e-3f));
-            var at = origin + dir * next;
-            // Most samples of a long aim ray are well above the ground: the block's ceiling rules them out without
-            // blending heights. The samples taken stay the same, so the crossing found is the same.
-            if (at.Y > field.CeilingAt(at.X - ground.Center.X, at.Z - ground.Center.Z) + ground.Center.Y + inflate)
-            {
-                prev = next;
-                continue;
-            }
-            if (Below(ground, at, inflate))
+            if (Below(ground, origin + dir * next, inflate))
             {
                 float lo = prev, hi = next;
                 for (var i = 0; i < 12; i++)

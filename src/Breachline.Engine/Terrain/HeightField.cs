@@ -104,52 +104,6 @@ public sealed class HeightField
         return a + (b - a) * u + (c - a) * v + (a - b - c + d) * u * v;
     }
 
-    /// <summary>Cells on a side of one block of <see cref="CeilingAt"/>.</summary>
-    private const int BlockCells = 8;
-
-    private float[]? _ceiling;
-    private int _ceilingVersion = -1;
-    private int _blocksX;
-    private int _blocksZ;
-
-    /// <summary>
-    /// A height no ground within a cell of local (x, z) rises above: the highest sample of the 8 × 8-cell block
-    /// there and of the samples round its edge. Lets a ray skip <see cref="HeightAt"/> where it is clearly above.
-    /// </summary>
-    public float CeilingAt(float x, float z)
-    {
-        if (_ceilingVersion != Version) BuildCeiling();
-        var fx = Math.Clamp((x - Origin.X) / CellSize, 0f, CountX - 1);
-        var fz = Math.Clamp((z - Origin.Y) / CellSize, 0f, CountZ - 1);
-        var bx = Math.Min((int)fx / BlockCells, _blocksX - 1);
-        var bz = Math.Min((int)fz / BlockCells, _blocksZ - 1);
-        return _ceiling![bz * _blocksX + bx];
-    }
-
-    private void BuildCeiling()
-    {
-        _blocksX = (CountX - 2) / BlockCells + 1;
-        _blocksZ = (CountZ - 2) / BlockCells + 1;
-        var c = _ceiling is { } old && old.Length == _blocksX * _blocksZ ? old : new float[_blocksX * _blocksZ];
-        for (var bz = 0; bz < _blocksZ; bz++)
-            for (var bx = 0; bx < _blocksX; bx++)
-            {
-                // One sample past each side as well: a point on a block's edge may blend the next block's cell.
-                var x0 = Math.Max(0, bx * BlockCells - 1);
-                var x1 = Math.Min(CountX - 1, bx * BlockCells + BlockCells + 2);
-                var z0 = Math.Max(0, bz * BlockCells - 1);
-                var z1 = Math.Min(CountZ - 1, bz * BlockCells + BlockCells + 2);
-                var max = float.MinValue;
-                for (var z = z0; z <= z1; z++)
-                    for (var x = x0; x <= x1; x++)
-                        max = MathF.Max(max, _heights[z * CountX + x]);
-                // The blend of four samples can round a hair above the highest of them.
-                c[bz * _blocksX + bx] = max + 1e-3f * MathF.Max(1f, MathF.Abs(max));
-            }
-        _ceiling = c;
-        _ceilingVersion = Version;
-    }
-
     /// <summary>The up-facing unit normal of the ground at local (x, z).</summary>
     public Vector3 NormalAt(float x, float z)
     {

@@ -52,32 +52,6 @@ public class HeightFieldTests
         Assert.Equal(25, field.BuildMesh("Low", stride: 2).Vertices.Length);
     }
 
-    [Fact]
-    public void The_ceiling_a_ray_skips_by_is_never_below_the_ground_and_follows_a_changed_sample()
-    {
-        // Spiky slopes rising away from the middle: the highest sample near a point is often the far corner of its cell,
-        // so a block that left out a cell's edge would show.
-        var field = HeightField.Centred(50f, 1.3f, (x, z) => 0.7f * (MathF.Abs(x) + MathF.Abs(z)) + Noise2D.Hash((int)MathF.Floor(x * 3f), (int)MathF.Floor(z * 3f), 5));
-        var rng = new Random(3);
-        for (var i = 0; i < 20000; i++)
-        {
-            // Inside, along the edges and past them (where the edge heights carry on).
-            var x = rng.NextSingle() * 70f - 35f;
-            var z = rng.NextSingle() * 70f - 35f;
-            Assert.True(field.CeilingAt(x, z) >= field.HeightAt(x, z), $"ceiling below the ground at ({x}, {z})");
-        }
-
-        // A level ray passing just over the ground hits a sample raised in its way, once it has been raised.
-        var (f, c) = Scene((_, _) => 0f);
-        var from = new Vector3(-15f, 0.5f, 0.2f);
-        Assert.False(f.Engine.Physics.Raycast(from, Vector3.UnitX, 1000f, out _));
-        c.Field![25, 20] = 2f;
-        c.Refresh();
-        f.Host.Step();
-        Assert.True(f.Engine.Physics.Raycast(from, Vector3.UnitX, 1000f, out var hit));
-        Assert.InRange(hit.Point.X, 3f, 5f);
-    }
-
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(3.3f, -7.1f)]

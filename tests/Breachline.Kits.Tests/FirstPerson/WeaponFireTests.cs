@@ -192,6 +192,38 @@ public class BulletHoleTests
     }
 
     [Fact]
+    public void The_holes_are_made_hidden_as_the_scene_starts_so_the_first_hit_makes_nothing_and_a_smaller_cap_lets_the_rest_go()
+    {
+        var f = new KitFixture(WeaponData.Slots([Rifle]));
+        var pool = f.Engine.CreateObject("Pool").AddComponent<Breachline.Kits.Pooling.ObjectPool>();
+        KitPool.InstallStock(pool);
+        f.Settle();
+        var holes = pool.Object.GetComponent<BulletHoles>()!;
+        // The holes live beside the pool's own stock, under the same object.
+        List<SceneObject> Holes() => holes.Object.Transform.Children.Select(c => c.Object).Where(o => o.Name.StartsWith("Bullet Hole", StringComparison.Ordinal)).ToList();
+        var made = Holes();
+        Assert.Equal(holes.Capacity, made.Count);
+        Assert.All(made, o =>
+        {
+            Assert.False(o.ActiveSelf);
+            Assert.Equal("bullet-hole", o.GetComponent<MeshRenderer>()!.Material.Texture?.Key);
+        });
+
+        f.Box("Wall", new Vector3(0f, 1.5f, 6f), new Vector3(6f, 3f, 0.3f));
+        f.Host.Step();
+        var objects = f.Engine.AllObjects.Count;
+        f.Tap("Fire");
+        Assert.Equal(1, holes.Showing);
+        Assert.Equal(objects, f.Engine.AllObjects.Count);
+
+        holes.Capacity = 5;
+        f.Tap("Fire");
+        f.Host.Step();
+        Assert.Equal(5, Holes().Count);
+        Assert.Equal(2, holes.Placed);
+    }
+
+    [Fact]
     public void No_hole_is_left_on_a_soldier_and_a_hole_on_a_prop_goes_when_the_prop_starts_to_fall()
     {
         var (f, holes) = Range();
