@@ -21,35 +21,22 @@ internal sealed partial class SceneRenderer
         var render = engine.Render;
         _warmTexture = null;
         Hosting.FrameLog.Summarising = true;
-        var all = engine.AllObjects;
-        for (var i = 0; i < all.Count; i++)
+        foreach (var r in engine.FindObjectsOfType<MeshRenderer>(includeInactive: true))
         {
-            var o = all[i];
-            if (o.IsDestroyed) continue;
-            var comps = o.Components;
-            for (var c = 0; c < comps.Count; c++)
+            Upload(r.Mesh);
+            var levels = r.Levels ?? r.Mesh.Levels;
+            for (var l = 0; l < levels.Length; l++) Upload(levels[l].Mesh);
+            if (render.TextureOf(r.Material) is { } t)
             {
-                switch (comps[c])
-                {
-                    case MeshRenderer r:
-                        Upload(r.Mesh);
-                        var levels = r.Levels ?? r.Mesh.Levels;
-                        for (var l = 0; l < levels.Length; l++) Upload(levels[l].Mesh);
-                        if (render.TextureOf(r.Material) is { } t)
-                        {
-                            _gpu.Texture(t);
-                            if (!t.PointFilter) _warmTexture ??= t;
-                        }
-                        break;
-                    case SpriteRenderer { Sprite: { } sprite }:
-                        _gpu.Texture(sprite.Texture);
-                        break;
-                }
+                _gpu.Texture(t);
+                if (!t.PointFilter) _warmTexture ??= t;
             }
         }
+        foreach (var s in engine.FindObjectsOfType<SpriteRenderer>(includeInactive: true))
+            if (s.Sprite is { } sprite) _gpu.Texture(sprite.Texture);
         Hosting.FrameLog.Summarising = false;
         Prewarmed = (_gpu.MeshCount - meshes0, _gpu.TextureCount - textures0);
-        if (Hosting.FrameLog.On) Hosting.FrameLog.Detail("scene opened: " + Prewarmed.Meshes + " meshes and " + Prewarmed.Textures + " textures uploaded of " + all.Count + " objects");
+        if (Hosting.FrameLog.On) Hosting.FrameLog.Detail("scene opened: " + Prewarmed.Meshes + " meshes and " + Prewarmed.Textures + " textures uploaded of " + engine.AllObjects.Count + " objects");
         Hosting.FrameLog.Done(Hosting.FrameEvent.SceneOpening, started);
     }
 

@@ -11,7 +11,6 @@ public sealed partial class UiRenderer
 {
     private Scene? _scene;
     private readonly HashSet<(FontFace Face, int Size)> _wanted = new();
-    private readonly List<UiText> _prewarmTexts = new();
 
     private void PrewarmIfOpened(GameEngine engine, float scale)
     {
@@ -21,20 +20,10 @@ public sealed partial class UiRenderer
         if (fonts == null) return;
         var started = Hosting.FrameLog.Start();
         _wanted.Clear();
-        _prewarmTexts.Clear();
-        var all = engine.AllObjects;
-        for (var i = 0; i < all.Count; i++)
-        {
-            var o = all[i];
-            if (o.IsDestroyed) continue;
-            var comps = o.Components;
-            for (var c = 0; c < comps.Count; c++)
-            {
-                if (comps[c] is UiText t) _prewarmTexts.Add(t);
-                else if (comps[c] is UiImage { Sprite: { } sprite }) _textures.Get(sprite.Texture, _frame);
-            }
-        }
-        foreach (var t in _prewarmTexts)
+        foreach (var image in engine.FindObjectsOfType<UiImage>(includeInactive: true))
+            if (image.Sprite is { } sprite) _textures.Get(sprite.Texture, _frame);
+        var texts = engine.FindObjectsOfType<UiText>(includeInactive: true);
+        foreach (var t in texts)
         {
             var family = fonts.For(t.Font, t.Bold);
             if (t.Text.Length == 0)
@@ -66,9 +55,8 @@ public sealed partial class UiRenderer
         Hosting.FrameLog.Summarising = false;
         _warmPending = true;
         if (Hosting.FrameLog.On)
-            Hosting.FrameLog.Detail("ui opened: " + _prewarmTexts.Count + " texts, glyph sizes " + string.Join(" ", _wanted.Select(w => System.IO.Path.GetFileNameWithoutExtension(w.Face.Path).Replace("DejaVuSans", "", StringComparison.Ordinal) + w.Size)));
+            Hosting.FrameLog.Detail("ui opened: " + texts.Count + " texts, glyph sizes " + string.Join(" ", _wanted.Select(w => System.IO.Path.GetFileNameWithoutExtension(w.Face.Path).Replace("DejaVuSans", "", StringComparison.Ordinal) + w.Size)));
         Hosting.FrameLog.Done(Hosting.FrameEvent.SceneOpening, started);
-        _prewarmTexts.Clear();
     }
 
     private bool _warmPending;

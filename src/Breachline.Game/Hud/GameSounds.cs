@@ -42,22 +42,17 @@ internal static class GameSounds
     /// </summary>
     public static void MakeAhead()
     {
-        if (Interlocked.Exchange(ref _madeAhead, 1) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        // A failure is kept by the Lazy and thrown again where the scene asks for the clip.
+        Engine.Core.MakeAhead.Once(ref _madeAhead, static () =>
         {
-            // A failure is kept by the Lazy and thrown again where the scene asks for the clip.
-            try
-            {
-                _ = MusicClip.Value;
-                _ = HitClip.Value;
-                _ = HeadClip.Value;
-                _ = KillClip.Value;
-                _ = AlarmClip.Value;
-                _ = Kills.Value;
-                _ = CoinClip.Value;
-            }
-            catch (Exception) { }
-        }, (object?)null, preferLocal: false);
+            _ = MusicClip.Value;
+            _ = HitClip.Value;
+            _ = HeadClip.Value;
+            _ = KillClip.Value;
+            _ = AlarmClip.Value;
+            _ = Kills.Value;
+            _ = CoinClip.Value;
+        });
     }
 
     /// <summary>

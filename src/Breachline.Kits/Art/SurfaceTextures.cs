@@ -58,16 +58,8 @@ public static class SurfaceTextures
     public static void PaintAhead()
     {
         if (Interlocked.Exchange(ref _paintingAhead, 1) != 0) return;
-        for (var i = 0; i < Cache.Length; i++)
-        {
-            var lazy = Cache[i];
-            ThreadPool.UnsafeQueueUserWorkItem(static l =>
-            {
-                // A failure is kept by the Lazy and thrown again where the main thread asks for the texture.
-                try { _ = l.Value; }
-                catch (Exception) { }
-            }, lazy, preferLocal: false);
-        }
+        // A failure is kept by the Lazy and thrown again where the main thread asks for the texture.
+        foreach (var lazy in Cache) Engine.Core.MakeAhead.Start(() => _ = lazy.Value);
     }
 
     public static string KeyOf(Surface surface) => "surface/" + surface.ToString().ToLowerInvariant();

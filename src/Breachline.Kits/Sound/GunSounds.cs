@@ -33,19 +33,14 @@ public static class GunSounds
     /// </summary>
     public static void MakeAhead(IReadOnlyList<WeaponData> guns)
     {
-        var copy = guns.ToArray();
-        ThreadPool.UnsafeQueueUserWorkItem(static list =>
+        foreach (var d in guns.ToArray())
         {
-            foreach (var d in list)
+            Engine.Core.MakeAhead.Start(() =>
             {
-                try
-                {
-                    Report(d);
-                    Reload(d);
-                }
-                catch (Exception) { /* made again, and failing in the open, where a shot asks for it */ }
-            }
-        }, copy, preferLocal: false);
+                Report(d);
+                Reload(d);
+            });
+        }
     }
 
     public static AudioClip Report(WeaponData d)

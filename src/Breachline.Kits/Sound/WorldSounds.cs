@@ -42,19 +42,14 @@ public static class WorldSounds
     /// </summary>
     public static void MakeAhead()
     {
-        if (Interlocked.Exchange(ref _madeAhead, 1) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        Engine.Core.MakeAhead.Once(ref _madeAhead, static () =>
         {
-            try
+            foreach (var s in Enum.GetValues<Surface>())
             {
-                foreach (var s in Enum.GetValues<Surface>())
-                {
-                    for (var take = 0; take < StepTakes; take++) Footstep(s, take);
-                    Impact(s);
-                }
+                for (var take = 0; take < StepTakes; take++) Footstep(s, take);
+                Impact(s);
             }
-            catch (Exception) { /* made again, and failing in the open, where a step asks for it */ }
-        }, (object?)null, preferLocal: false);
+        });
     }
 
     public static AudioClip Footstep(Surface surface, int take)
