@@ -25,6 +25,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Shader _sky;
     private Shader _blit;
     private Shader _blitSame;
+    private Shader _copy;
     private RMaterial _material;
     private RMaterial _depthMaterial;
     private RenderTexture2D _target;
@@ -55,6 +56,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _blit = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlitFragment(sameSize: false));
         _blitSame = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlitFragment(sameSize: true));
+        _copy = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CopyFragment);
         _locSkyFwd = Raylib.GetShaderLocation(_sky, "camForward");
         _locSkyRight = Raylib.GetShaderLocation(_sky, "camRight");
         _locSkyUp = Raylib.GetShaderLocation(_sky, "camUp");
@@ -237,17 +239,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!direct)
         {
             Raylib.EndTextureMode();
-            // A plain copy needs no program of ours: the rasteriser runs every branch of a program, so one that only
-            // might smooth would pay for the smoothing on every pixel.
-            if (q.Fxaa)
-            {
-                var same = tw == width && th == height;
-                var blit = same ? _blitSame : _blit;
-                Raylib.BeginShaderMode(blit);
-                SetVec2(blit, same ? _locBlitSameTexel : _locBlitTexel, new Vector2(1f / tw, 1f / th));
-            }
+            // The plain copy and the smoothing one are separate programs: the rasteriser runs every branch of a
+            // program, so one that only might smooth would pay for the smoothing on every pixel.
+            var same = tw == width && th == height;
+            var blit = !q.Fxaa ? _copy : same ? _blitSame : _blit;
+            Raylib.BeginShaderMode(blit);
+            if (q.Fxaa) SetVec2(blit, same ? _locBlitSameTexel : _locBlitTexel, new Vector2(1f / tw, 1f / th));
+            // The copy covers the whole window and is opaque: blending it over the last frame's picture would only
+            // read every window pixel for nothing (and mix in where smoke left the picture's alpha below 1).
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RColor.White);
-            if (q.Fxaa) Raylib.EndShaderMode();
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
             _drawCalls++;
             PassClock.Lap(PassClock.Blit);
         }
@@ -901,5 +904,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_blit);
         Raylib.UnloadShader(_blitSame);
+        Raylib.UnloadShader(_copy);
     }
 }
