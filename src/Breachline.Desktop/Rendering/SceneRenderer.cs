@@ -473,6 +473,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private void UseLit(EMaterial look, bool textured, Vector3 centre, float radius, float fill)
     {
         var f = textured ? LitFeatures.Textured : LitFeatures.None;
+        var lamps = 0;
         if (look.Unlit) f |= LitFeatures.Unlit;
         else
         {
@@ -481,23 +482,51 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 f |= LitFeatures.Shadow;
                 if (_dynamicAny && InDynamicBox(centre, radius)) f |= LitFeatures.MovingShadow;
             }
-            if (_pointCount > 0 && NearLamp(Gl.Point(centre), radius)) f |= LitFeatures.Lamps;
+            if (_pointCount > 0 && LampsReaching(Gl.Point(centre), radius) is var m and not 0)
+            {
+                f |= LitFeatures.Lamps;
+                lamps = m;
+            }
         }
         var p = _lit.For(f);
         if (p.Frame != _frame) SetFrame(p);
+        if (lamps != 0 && p.Lamps != lamps) SetLamps(p, lamps);
         LitPrograms.SetLook(p, Gl.Rgb(look.Emission), look.Specular, fill, look.TextureScale, textured ? look.AlphaCutoff : 0f);
         _material.Shader = p.Shader;
     }
 
-    private bool NearLamp(Vector3 glCentre, float radius)
+    /// <summary>Which of the frame's lamps reach a sphere (GL space), one bit per lamp.</summary>
+    private int LampsReaching(Vector3 glCentre, float radius)
     {
+        var mask = 0;
         for (var i = 0; i < _pointCount; i++)
         {
             var l = _pointPos[i];
             var reach = l.W + radius;
-            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), glCentre) < reach * reach) return true;
+            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), glCentre) < reach * reach) mask |= 1 << i;
         }
-        return false;
+        return mask;
+    }
+
+    // The lamp loop runs for every pixel of a draw, once per lamp it is given: a draw gets only the lamps that reach it.
+    private readonly Vector4[] _drawPointPos = new Vector4[MaxPointLights];
+    private readonly Vector3[] _drawPointColor = new Vector3[MaxPointLights];
+
+    private void SetLamps(LitPrograms.Program p, int mask)
+    {
+        var n = 0;
+        for (var i = 0; i < _pointCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _drawPointPos[n] = _pointPos[i];
+            _drawPointColor[n] = _pointColor[i];
+            n++;
+        }
+        var s = p.Shader;
+        SetInt(s, p.PointCount, n);
+        fixed (Vector4* pp = _drawPointPos) Raylib.SetShaderValueV(s, p.PointPos, pp, ShaderUniformDataType.Vec4, n);
+        fixed (Vector3* pc = _drawPointColor) Raylib.SetShaderValueV(s, p.PointColor, pc, ShaderUniformDataType.Vec3, n);
+        p.Lamps = mask;
     }
 
     private void SetFrame(LitPrograms.Program p)
@@ -511,12 +540,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(s, p.AmbGround, _fAmbGround);
         SetVec3(s, p.FogColor, _fFogColor);
         SetVec3(s, p.FogParams, _fFogParams);
-        if ((p.Features & LitFeatures.Lamps) != 0)
-        {
-            SetInt(s, p.PointCount, _pointCount);
-            fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(s, p.PointPos, pp, ShaderUniformDataType.Vec4, _pointCount);
-            fixed (Vector3* pc = _pointColor) Raylib.SetShaderValueV(s, p.PointColor, pc, ShaderUniformDataType.Vec3, _pointCount);
-        }
+        // A new frame's lamps may have moved: each variant's lamps are sent again with its first draw.
+        p.Lamps = 0;
         if ((p.Features & LitFeatures.Shadow) != 0) SetShadowUniforms(p);
     }
 
