@@ -35,6 +35,10 @@ public sealed class EnemySpawnManager : Behaviour
     private bool _reportedA;
     private bool _reportedB;
 
+    // Members that are gone come back as new ones from these, so reinforcing a team builds no new objects.
+    private TemplateRecycler? _recyclerA;
+    private TemplateRecycler? _recyclerB;
+
     public override void Start()
     {
         GenObjTeamA.Clear();
@@ -69,11 +73,12 @@ public sealed class EnemySpawnManager : Behaviour
         members.RemoveRange(kept, members.Count - kept);
     }
 
-    public void EnemySwapnA() => Spawn(GenObjTeamA, Num_Team_A, spwanPointTeamA, ATeamPlayer, "A", ref _reportedA);
+    public void EnemySwapnA() => Spawn(GenObjTeamA, Num_Team_A, spwanPointTeamA, ATeamPlayer, "A", ref _reportedA, ref _recyclerA);
 
-    public void EnemySwapnB() => Spawn(GenObjTeamB, Num_Team_B, spwanPointTeamB, BTeamPlayer, "B", ref _reportedB);
+    public void EnemySwapnB() => Spawn(GenObjTeamB, Num_Team_B, spwanPointTeamB, BTeamPlayer, "B", ref _reportedB, ref _recyclerB);
 
-    private void Spawn(List<SceneObject> members, int headCount, Transform[] points, Template? template, string team, ref bool reported)
+    private void Spawn(List<SceneObject> members, int headCount, Transform[] points, Template? template, string team, ref bool reported,
+        ref TemplateRecycler? recycler)
     {
         if (members.Count >= headCount) return;
         if (template == null || points == null || points.Length == 0)
@@ -86,7 +91,8 @@ public sealed class EnemySpawnManager : Behaviour
         var point = points[Engine.Rng.Range(0, points.Length)];
         if (point is null || !Alive(point.Object)) return;
         // A child of the spawn point: the template's own pose is relative to it.
-        var member = Instantiate(template, point);
+        if (recycler == null || recycler.Template != template) recycler = new TemplateRecycler(Engine, template);
+        var member = recycler.Instantiate(point);
         members.Add(member);
     }
 
