@@ -74,7 +74,7 @@ public abstract class Component
     /// the tree wakes as a new copy: put back here what a field copy cannot, the contents of lists, arrays and other
     /// objects this component owns and changed while it was in play (a field still refers to the same list).
     /// </summary>
-    protected internal virtual void OnRecycled() { }
+    public virtual void OnRecycled() { }
 
     public override string ToString() => GetType().Name + " on " + (_object?.Name ?? "(detached)");
 }

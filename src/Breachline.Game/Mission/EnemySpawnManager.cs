@@ -32,10 +32,12 @@ public sealed class EnemySpawnManager : Behaviour
     /// <summary>Spawning is on (despite the name); switched off for good by <see cref="DestroyAllEnemy"/>.</summary>
     public bool stopGen = true;
 
+    /// <summary>A member that is gone comes back as a new one from its objects, so reinforcing builds nothing new.</summary>
+    public bool ReuseMembers = true;
+
     private bool _reportedA;
     private bool _reportedB;
 
-    // Members that are gone come back as new ones from these, so reinforcing a team builds no new objects.
     private TemplateRecycler? _recyclerA;
     private TemplateRecycler? _recyclerB;
 
@@ -91,10 +93,18 @@ public sealed class EnemySpawnManager : Behaviour
         var point = points[Engine.Rng.Range(0, points.Length)];
         if (point is null || !Alive(point.Object)) return;
         // A child of the spawn point: the template's own pose is relative to it.
-        if (recycler == null || recycler.Template != template) recycler = new TemplateRecycler(Engine, template);
-        var member = recycler.Instantiate(point);
+        SceneObject member;
+        if (ReuseMembers)
+        {
+            if (recycler == null || recycler.Template != template) recycler = new TemplateRecycler(Engine, template);
+            member = recycler.Instantiate(point);
+        }
+        else member = Instantiate(template, point);
         members.Add(member);
     }
+
+    /// <summary>Members made from a gone member's objects so far.</summary>
+    public int MembersReused => (_recyclerA?.Reused ?? 0) + (_recyclerB?.Reused ?? 0);
 
     /// <summary>Switches spawning off for good and destroys team A's members still listed; team B is left alone.</summary>
     public void DestroyAllEnemy()
