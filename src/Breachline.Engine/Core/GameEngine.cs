@@ -27,6 +27,9 @@ public sealed partial class GameEngine
     // Lists lent to the destroy and wake walks (which nest), so tearing down or spawning a tree makes no garbage.
     private readonly Stack<List<SceneObject>> _objectLists = new();
     private readonly Stack<List<Component>> _componentLists = new();
+    // Recycled copies destroyed this frame, handed back to their recyclers once the lists are compacted.
+    private readonly List<RecycledTree> _retired = new();
+    private bool _unloading;
     private int _wakeSuspended;
     private int _creationCounter;
     private bool _listsDirty;
@@ -155,6 +158,73 @@ public sealed partial class GameEngine
         }
         finally { ResumeWake(); }
         return root;
+    }
+
+    /// <summary>A new copy for <paramref name="recycler"/>, with the state its build left it in kept for reuse (<paramref name="fit"/>: the build stayed inside its tree).</summary>
+    internal SceneObject InstantiateRecycled(TemplateRecycler recycler, Transform parent, out bool fit)
+    {
+        SceneObject root;
+        SuspendWake();
+        try
+        {
+            var objects = _creationCounter;
+            var behaviours = _startOrder;
+            root = recycler.Template.Build(this);
+            fit = RecycledTree.Capture(recycler, root, _creationCounter - objects, _startOrder - behaviours) != null;
+            root.Transform.SetParent(parent, false);
+        }
+        finally { ResumeWake(); }
+        return root;
+    }
+
+    /// <summary>
+    /// Brings a destroyed recycled copy back as a new copy under <paramref name="parent"/>: every field as its build
+    /// left it, numbered and listed after everything made so far in the order its build made them, and woken whole.
+    /// </summary>
+    internal SceneObject Revive(RecycledTree tree, Transform parent)
+    {
+        if (_listsDirty) CompactLists();
+        tree.Waiting = false;
+        SuspendWake();
+        try
+        {
+            var scene = Scenes.Active;
+            for (var i = 0; i < tree.Objects.Length; i++)
+            {
+                var o = tree.Objects[i];
+                o.Revive(tree.Names[i], tree.Tags[i], tree.Layers[i], tree.ActiveSelf[i], tree.ComponentsOf[i]);
+                o.Scene = scene;
+                o.CreationIndex = _creationCounter++;
+                o.ActiveInHierarchyCache = tree.ActiveInHierarchy[i];
+                var children = o.Transform.ChildList;
+                children.Clear();
+                children.AddRange(tree.ChildrenOf[i]);
+                _objects.Add(o);
+                o.PendingWake = true;
+                _pendingWake.Add(o);
+            }
+            for (var i = 0; i < tree.Components.Length; i++) tree.Components[i].RestoreAsBuilt(tree.Built[i]);
+            for (var i = 0; i < tree.Colliders.Length; i++) tree.Colliders[i].Renumber();
+            for (var i = 0; i < tree.Behaviours.Length; i++)
+            {
+                var b = tree.Behaviours[i];
+                var info = b.TypeInfo;
+                if (info.HasUpdate) _updateList.Add(b);
+                if (info.HasLateUpdate) _lateUpdateList.Add(b);
+                if (info.HasFixedUpdate) _fixedUpdateList.Add(b);
+                b.StartOrder = _startOrder++;
+            }
+            for (var i = 0; i < tree.Components.Length; i++)
+            {
+                var c = tree.Components[i];
+                try { c.OnRecycled(); }
+                catch (Exception e) { Log.Error(c.Object.Name + ": " + c.GetType().Name + ".OnRecycled threw " + e.GetType().Name + ": " + e.Message); }
+            }
+            scene.Roots.Add(tree.Root);
+            tree.Root.Transform.SetParent(parent, false);
+        }
+        finally { ResumeWake(); }
+        return tree.Root;
     }
 
     /// <summary>Holds back Awake/OnEnable of objects made until the matching <see cref="ResumeWake"/>, so a tree wakes whole.</summary>
@@ -453,6 +523,7 @@ public sealed partial class GameEngine
             SwitchScene(load);
         }
         if (_listsDirty) CompactLists();
+        if (_retired.Count > 0) HandBackRetired();
         Prefs.Flush();
         Audio.Advance(Clock.UnscaledDeltaTime);
         Render.Advance(Clock.FrameDeltaTime);
@@ -542,6 +613,24 @@ public sealed partial class GameEngine
                 if (k < kids.Count && !kids[k].Object.IsDestroyed) DestroyNow(kids[k].Object);
         }
         Return(all);
+        if (root.Tree is { Waiting: false } tree && tree.Root == root && !_unloading && tree.WhollyDestroyed())
+        {
+            tree.Waiting = true;
+            _retired.Add(tree);
+        }
+    }
+
+    private void HandBackRetired()
+    {
+        for (var i = 0; i < _retired.Count; i++)
+        {
+            var tree = _retired[i];
+            // A delayed destroy of one of its objects must not reach the next copy.
+            for (var k = _delayedDestroys.Count - 1; k >= 0; k--)
+                if (_delayedDestroys[k].Obj.Tree == tree) _delayedDestroys.RemoveAt(k);
+            tree.Owner.Take(tree);
+        }
+        _retired.Clear();
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
@@ -564,6 +653,8 @@ public sealed partial class GameEngine
     internal void SwitchScene(SceneEntry entry)
     {
         var old = Scenes.Active;
+        _unloading = true;
+        _retired.Clear();
         // Objects made while the old scene is torn down (an OnDestroy leaving debris) land in the old scene as well,
         // and would outlive every later load: tear down again until nothing is left.
         for (var pass = 0; old.Roots.Count > 0; pass++)
@@ -584,6 +675,7 @@ public sealed partial class GameEngine
             ProcessDestroyQueues();
         }
         _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
+        _unloading = false;
         CompactLists();
         var scene = new Scene(entry.Name, entry.Index);
         Scenes.Active = scene;
