@@ -178,6 +178,49 @@ public sealed partial class GameEngine
     }
 
     /// <summary>
+    /// A copy for <paramref name="recycler"/> built and taken straight out of the engine before it wakes, ready to be
+    /// revived (null, and the copy destroyed, when the build made objects or behaviours outside its tree).
+    /// </summary>
+    internal RecycledTree? BuildAsleep(TemplateRecycler recycler)
+    {
+        SuspendWake();
+        try
+        {
+            var objects = _creationCounter;
+            var behaviours = _startOrder;
+            var firstObject = _objects.Count;
+            var firstUpdate = _updateList.Count;
+            var firstLate = _lateUpdateList.Count;
+            var firstFixed = _fixedUpdateList.Count;
+            var firstPending = _pendingWake.Count;
+            var root = recycler.Template.Build(this);
+            var made = _creationCounter - objects;
+            var tree = RecycledTree.Capture(recycler, root, made, _startOrder - behaviours);
+            if (tree == null || _objects.Count - firstObject != made || _pendingWake.Count - firstPending != made)
+            {
+                // Gone before it wakes, so it never plays; what it made elsewhere stays, as any build's would.
+                DestroyNow(root);
+                return null;
+            }
+            // Everything the build listed is at the end of the engine's lists: it comes off again, unseen and unwoken.
+            _objects.RemoveRange(firstObject, made);
+            _pendingWake.RemoveRange(firstPending, made);
+            _updateList.RemoveRange(firstUpdate, _updateList.Count - firstUpdate);
+            _lateUpdateList.RemoveRange(firstLate, _lateUpdateList.Count - firstLate);
+            _fixedUpdateList.RemoveRange(firstFixed, _fixedUpdateList.Count - firstFixed);
+            root.Scene.Roots.Remove(root);
+            foreach (var o in tree.Objects)
+            {
+                o.PendingWake = false;
+                o.IsDestroyed = true;
+                foreach (var c in o.Components) c.IsDestroyed = true;
+            }
+            return tree;
+        }
+        finally { ResumeWake(); }
+    }
+
+    /// <summary>
     /// Brings a destroyed recycled copy back as a new copy under <paramref name="parent"/>: every field as its build
     /// left it, numbered and listed after everything made so far in the order its build made them, and woken whole.
     /// </summary>

@@ -55,6 +55,27 @@ public sealed class TemplateRecycler
         return root;
     }
 
+    /// <summary>
+    /// Builds copies until <paramref name="count"/> are ready and keeps them asleep, out of the scene, so that the
+    /// first copies handed out are reused ones too (a wave builds its head count while the mission loads, not while
+    /// it is played). They never wake: nothing sees them until <see cref="Instantiate"/> hands them out.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        while (_idle.Count < count && !_unfit)
+        {
+            var tree = _engine.BuildAsleep(this);
+            if (tree == null)
+            {
+                _unfit = true;
+                Log.Error("Template '" + Template.Name + "' builds objects outside its own tree; its copies are not reused.");
+                return;
+            }
+            Built++;
+            _idle.Push(tree);
+        }
+    }
+
     internal void Take(RecycledTree tree) => _idle.Push(tree);
 
     /// <summary>Forgets the destroyed copies (the scene they belonged to is gone).</summary>
