@@ -161,7 +161,7 @@ public sealed partial class GameEngine
     }
 
     /// <summary>A new copy for <paramref name="recycler"/>, with the state its build left it in kept for reuse (<paramref name="fit"/>: the build stayed inside its tree).</summary>
-    internal SceneObject InstantiateRecycled(TemplateRecycler recycler, Transform parent, out bool fit)
+    internal SceneObject InstantiateRecycled(TemplateRecycler recycler, Transform? parent, (Vector3, Quaternion)? pose, out bool fit)
     {
         SceneObject root;
         SuspendWake();
@@ -171,7 +171,7 @@ public sealed partial class GameEngine
             var behaviours = _startOrder;
             root = recycler.Template.Build(this);
             fit = RecycledTree.Capture(recycler, root, _creationCounter - objects, _startOrder - behaviours) != null;
-            root.Transform.SetParent(parent, false);
+            Place(root, parent, pose);
         }
         finally { ResumeWake(); }
         return root;
@@ -224,7 +224,7 @@ public sealed partial class GameEngine
     /// Brings a destroyed recycled copy back as a new copy under <paramref name="parent"/>: every field as its build
     /// left it, numbered and listed after everything made so far in the order its build made them, and woken whole.
     /// </summary>
-    internal SceneObject Revive(RecycledTree tree, Transform parent)
+    internal SceneObject Revive(RecycledTree tree, Transform? parent, (Vector3, Quaternion)? pose)
     {
         if (_listsDirty) CompactLists();
         tree.Waiting = false;
@@ -264,10 +264,19 @@ public sealed partial class GameEngine
                 catch (Exception e) { Log.Error(c.Object.Name + ": " + c.GetType().Name + ".OnRecycled threw " + e.GetType().Name + ": " + e.Message); }
             }
             scene.Roots.Add(tree.Root);
-            tree.Root.Transform.SetParent(parent, false);
+            Place(tree.Root, parent, pose);
         }
         finally { ResumeWake(); }
         return tree.Root;
+    }
+
+    // As the two Instantiates place a copy: under the parent, then at the pose when one is given.
+    private static void Place(SceneObject root, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
+    {
+        if (parent != null) root.Transform.SetParent(parent, false);
+        if (pose is not { } p) return;
+        root.Transform.Position = p.Position;
+        root.Transform.Rotation = p.Rotation;
     }
 
     /// <summary>Holds back Awake/OnEnable of objects made until the matching <see cref="ResumeWake"/>, so a tree wakes whole.</summary>
