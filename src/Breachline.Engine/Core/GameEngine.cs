@@ -68,6 +68,18 @@ public sealed partial class GameEngine
     /// <summary>Raised at the start of each frame's input phase, before pointer events (a replay's clicks go here).</summary>
     public event Action? InputPhase;
 
+    /// <summary>
+    /// For finding hitches: when set, every behaviour's Start, Update, LateUpdate or FixedUpdate that takes longer
+    /// than <see cref="SlowCallMs"/> is reported with its phase and milliseconds. Unset, a call costs a field read.
+    /// </summary>
+    public Action<string, double>? SlowCall { get; set; }
+
+    /// <summary>How many fixed steps the last frame ran.</summary>
+    public int LastFixedSteps { get; private set; }
+
+    /// <summary>The threshold for <see cref="SlowCall"/>, in milliseconds.</summary>
+    public double SlowCallMs { get; set; } = 0.5;
+
     public GameEngine(EngineOptions? options = null)
     {
         Options = options ?? new EngineOptions();
@@ -501,11 +513,14 @@ public sealed partial class GameEngine
             try
             {
                 RunUpdates(_fixedUpdateList, 2);
+                var t0 = SlowCall != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 Physics.Step(dt);
+                if (SlowCall != null && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds is var ms && ms >= SlowCallMs) SlowCall("Physics.Step", ms);
             }
             finally { Clock.InFixedStep = false; }
             Routines.FixedStepCount++;
         }
+        LastFixedSteps = steps;
         if (steps == maxSteps) Clock.FixedAccumulator = Math.Min(Clock.FixedAccumulator, dt);
     }
 
@@ -527,8 +542,10 @@ public sealed partial class GameEngine
             b.StartQueued = false;
             if (b.IsDestroyed || b.Started || !b.IsEnabledAndActive) continue;
             b.Started = true;
+            var t0 = SlowCall != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { b.Start(); }
             catch (Exception e) { ReportException(b, "Start", e); }
+            if (SlowCall != null) Timed(b, 3, t0);
         }
         for (var i = 0; i < _startDeferred.Count; i++) _startQueue.Enqueue(_startDeferred[i], _startDeferred[i].StartOrder);
         _startDeferred.Clear();
@@ -541,6 +558,7 @@ public sealed partial class GameEngine
         {
             var b = list[i];
             if (!b.IsEnabledAndActive || !b.Started) continue;
+            var t0 = SlowCall != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {
                 switch (which)
@@ -551,7 +569,16 @@ public sealed partial class GameEngine
                 }
             }
             catch (Exception e) { ReportException(b, which == 0 ? "Update" : which == 1 ? "LateUpdate" : "FixedUpdate", e); }
+            if (SlowCall != null) Timed(b, which, t0);
         }
+    }
+
+    private static readonly string[] PhaseNames = ["Update", "LateUpdate", "FixedUpdate", "Start"];
+
+    private void Timed(Behaviour b, int which, long t0)
+    {
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (ms >= SlowCallMs) SlowCall?.Invoke(b.GetType().Name + "." + PhaseNames[which] + " on " + b.Object.Name, ms);
     }
 
     private void EndOfFrame()
