@@ -26,17 +26,6 @@ public sealed class EnvironmentScript : Behaviour
 
     private bool _reportedEmpty;
 
-    // A cloud that drifted out comes back as a later cloud of its template instead of a new one being built.
-    private readonly Dictionary<Template, TemplateRecycler> _recyclers = new();
-
-    public override void Awake()
-    {
-        // Two clouds of each template wait asleep, so the band's replacements are seldom built in play either.
-        foreach (var template in clouds)
-            if (!_recyclers.ContainsKey(template))
-                (_recyclers[template] = new TemplateRecycler(Engine, template)).Prewarm(2);
-    }
-
     public override void Start()
     {
         for (var i = 0; i < BandSize; i++) CreateClouds();
@@ -57,9 +46,7 @@ public sealed class EnvironmentScript : Behaviour
         var y = CosmeticRandom.For(Engine).Range(MinHeight, MaxHeight);
         // Made below "Env", so the band can be placed, turned and scaled as a whole; with "Env" at the origin
         // this is the world position (15, y, 0).
-        var template = clouds[index];
-        if (!_recyclers.TryGetValue(template, out var recycler)) _recyclers[template] = recycler = new TemplateRecycler(Engine, template);
-        var cloud = recycler.Instantiate(new Vector3(SpawnX, y, 0f), Quaternion.Identity, Transform);
+        var cloud = Engine.Instantiate(clouds[index], new Vector3(SpawnX, y, 0f), Quaternion.Identity, Transform);
         cloud.Transform.LocalPosition = new Vector3(SpawnX, y, 0f);
         cloud.Transform.LocalRotation = Quaternion.Identity;
     }

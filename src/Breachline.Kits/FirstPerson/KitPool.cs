@@ -11,7 +11,7 @@ public static class KitPool
     /// <summary>Registers every stock entry of <see cref="KitPoolEntries"/> that <paramref name="pool"/> does not have yet.</summary>
     public static void InstallStock(ObjectPool pool, float explosionRadius = 5f, float explosionDamage = 60f)
     {
-        Add(pool, KitPoolEntries.Impact, Impact("Impact", Dust), 24);
+        Add(pool, KitPoolEntries.Impact, Impact("Impact", Dust), 12);
         Add(pool, KitPoolEntries.ImpactMetal, Impact("Sparks", Sparks), 8);
         Add(pool, KitPoolEntries.ImpactFlesh, Impact("Blood", Blood), 8);
         Add(pool, KitPoolEntries.Tracer, new Template("Tracer", e =>
@@ -23,7 +23,7 @@ public static class KitPool
             o.AddComponent<Tracer>();
             o.AddComponent<PooledObject>().LifeTime = 0.6f;
             return o;
-        }), 24);
+        }), 12);
         Add(pool, KitPoolEntries.Grenade, ThrownGrenade.Template, 3);
         Add(pool, KitPoolEntries.BlastEffect, new Template("Blast Effect", e =>
         {
