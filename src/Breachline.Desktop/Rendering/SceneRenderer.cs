@@ -318,7 +318,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var look = g.Look;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture != null ? _gpu.Texture(g.Texture) : WhiteTexture;
-        UseLit(look, g.Texture != null, g.Centre, g.Radius, g.ViewModel ? ViewModelFill : 0f);
+        var p = UseLit(look, g.Texture != null, g.Centre, g.Radius, g.ViewModel ? ViewModelFill : 0f, parts: true);
+        LitPrograms.SetParts(p.Shader, p.Parts, g.Parts, g.PartCount);
         Raylib.DrawMesh(g.Mesh, _material, Matrix4x4.Identity);
         DrawnMeshes++;
         _drawCalls++;
@@ -467,9 +468,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Puts the lit program's variant for this draw on the material: the texture only where there is one, the moving
     /// casters' map only inside its box, the lamps only within their reach (engine-space <paramref name="centre"/>).
     /// </summary>
-    private void UseLit(EMaterial look, bool textured, Vector3 centre, float radius, float fill)
+    private LitPrograms.Program UseLit(EMaterial look, bool textured, Vector3 centre, float radius, float fill, bool parts = false)
     {
         var f = textured ? LitFeatures.Textured : LitFeatures.None;
+        if (parts) f |= LitFeatures.Parts;
         if (look.Unlit) f |= LitFeatures.Unlit;
         else
         {
@@ -484,6 +486,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (p.Frame != _frame) SetFrame(p);
         LitPrograms.SetLook(p, Gl.Rgb(look.Emission), look.Specular, fill, look.TextureScale, textured ? look.AlphaCutoff : 0f);
         _material.Shader = p.Shader;
+        return p;
     }
 
     private bool NearLamp(Vector3 glCentre, float radius)
