@@ -59,8 +59,11 @@ public static class GameBoot
         Scenes.Arena.ArenaScene.BotPlays = options.Bot;
         // Every scene but the start-up screen draws the painted surfaces; they are painted while the rest loads.
         // The kits' soldiers, guns and effects are compiled in the background too. The game's own code is left to the
-        // JIT: its types hold the mission's static state, whose initialisers belong on the main thread.
+        // JIT: its types hold the mission's static state, whose initialisers belong on the main thread. Only the
+        // library's generic code it uses over its own types (lists, dictionaries, sorts) is compiled ahead.
         CodeWarmup.Start(typeof(Breachline.Kits.Art.SurfaceTextures).Assembly);
+        CodeWarmup.StartLibraryInstantiations(typeof(GameBoot).Assembly);
+        CodeWarmup.StartLibraryInstantiations(typeof(Breachline.AdNetworks.AdNetworkHub).Assembly);
         Breachline.Kits.Art.SurfaceTextures.PaintAhead();
         Hud.GameSounds.MakeAhead();
         Breachline.Kits.Sound.WorldSounds.MakeAhead();

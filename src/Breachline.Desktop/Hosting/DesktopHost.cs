@@ -64,12 +64,15 @@ public sealed class DesktopHost : IDisposable
     private DesktopHost(GameSession session, HostParts parts)
     {
         _session = session;
+        // The renderer's and the UI's generic collections and sorts over their own structs, off the main thread.
+        Breachline.Engine.Core.CodeWarmup.StartLibraryInstantiations(typeof(DesktopHost).Assembly);
         _renderer = new SceneRenderer();
         _audio = new AudioDevice();
         _ui = parts.CreateUi();
         _input = parts.CreateInput();
         session.Screenshot = RequestShot;
         session.Engine.SceneLoaded += _ => _sceneLoaded = true;
+        if (FrameLog.On) session.Engine.SlowCall = FrameLog.SlowCall;
     }
 
     /// <summary>Holds the mouse for looking around (playing) or lets it go (menus and panels). Focus loss always lets it go.</summary>
@@ -363,6 +366,7 @@ public sealed class DesktopHost : IDisposable
         Engine.Step(dt, dt);
         PassClock.Lap(PassClock.Step, finish: false);
         FrameLog.Lap(FrameLog.Step);
+        FrameLog.FixedSteps(Engine.LastFixedSteps);
         if (Engine.Input.GetButtonDown(StandardInputs.FrameStats)) _overlay.Visible = !_overlay.Visible;
         if (_sceneLoaded && frame > 0)
         {

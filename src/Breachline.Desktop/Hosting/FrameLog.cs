@@ -57,6 +57,9 @@ internal static class FrameLog
         public readonly double[] Times = new double[Events];
         public readonly double[] Passes = new double[Rendering.PassClock.Count];
         public string? Details;
+        public DateTime Began;
+        public int FixedSteps;
+        public long BeganTicks;
 
         public void Clear()
         {
@@ -78,12 +81,14 @@ internal static class FrameLog
     private static int _gc0, _gc1, _gc2, _objects;
     private static long _jit, _bytes;
     private static TimeSpan _jitTime;
+    private static JitNames? _jitNames;
 
     /// <summary>Keep every frame's record from now on (the bench reads them at its end) rather than logging the slow ones.</summary>
     public static void Keep(int capacity)
     {
         if (!On) return;
         _keep = true;
+        _jitNames ??= JitNames.StartIfAsked();
         _kept = new Record[Math.Max(16, capacity)];
         for (var i = 0; i < _kept.Length; i++) _kept[i] = new Record();
         _keptCount = 0;
@@ -94,6 +99,8 @@ internal static class FrameLog
     {
         if (!On) return;
         Current.Clear();
+        Current.Began = DateTime.UtcNow;
+        Current.BeganTicks = Stopwatch.GetTimestamp();
         FrameDetails.Clear();
         _gc0 = GC.CollectionCount(0);
         _gc1 = GC.CollectionCount(1);
@@ -133,6 +140,16 @@ internal static class FrameLog
         if (!On) return;
         Current.Counts[(int)e]++;
         Current.Times[(int)e] += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>A behaviour's call (or the physics step) that took long, from the engine's timer.</summary>
+    public static void SlowCall(string what, double ms) =>
+        Detail(what + " " + ms.ToString("F1", CultureInfo.InvariantCulture) + " ms");
+
+    /// <summary>The fixed steps the frame's engine step ran (more than one after a slow frame).</summary>
+    public static void FixedSteps(int steps)
+    {
+        if (On) Current.FixedSteps = steps;
     }
 
     /// <summary>While set, jobs are counted but not named (a scene opening uploads hundreds; it names itself).</summary>
@@ -179,6 +196,9 @@ internal static class FrameLog
         r.Times.CopyTo(k.Times, 0);
         r.Passes.CopyTo(k.Passes, 0);
         k.Details = r.Details;
+        k.Began = r.Began;
+        k.FixedSteps = r.FixedSteps;
+        k.BeganTicks = r.BeganTicks;
     }
 
     private static double WallMs => Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
@@ -194,11 +214,21 @@ internal static class FrameLog
         var sb = new StringBuilder("opening frames:").AppendLine();
         for (var i = 0; i < opening; i++) sb.Append("  ").AppendLine(Describe(_kept[i]));
         var kept = _kept[opening.._keptCount];
+        if (_jitNames != null && kept.Length > 0)
+        {
+            // Give the runtime's late reports a moment, then name every method compiled in the measured frames.
+            Thread.Sleep(1500);
+            sb.AppendLine("compiled on the main thread in the measured frames:");
+            foreach (var name in _jitNames.Since(kept[0].Began)) sb.Append("  ").AppendLine(name);
+        }
         sb.AppendLine("worst frames:");
         foreach (var r in kept.OrderByDescending(r => r.Wall).Take(worst)) sb.Append("  ").AppendLine(Describe(r));
         // On a busy machine the wall clock mostly shows the others' load; the main thread's own time shows the one-offs.
         sb.AppendLine("most main-thread time:");
         foreach (var r in kept.OrderByDescending(r => r.Cpu).Take(worst / 2)) sb.Append("  ").AppendLine(Describe(r));
+        // The game's own one-offs (first shot, first footstep, AI bursts) land in the engine step.
+        sb.AppendLine("most engine-step time:");
+        foreach (var r in kept.OrderByDescending(r => r.PhaseCpu[Step]).Take(worst / 2)) sb.Append("  ").AppendLine(Describe(r));
         sb.Append("  all ").Append(kept.Length).Append(" frames: ").Append(kept.Sum(r => r.Jit)).Append(" methods compiled, ")
             .Append(kept.Sum(r => r.Gc0)).Append(" collections");
         for (var e = 0; e < Events; e++)
@@ -222,6 +252,7 @@ internal static class FrameLog
             for (var p = 0; p < r.Passes.Length; p++) sb.Append(c, $" {Rendering.PassClock.Names[p]} {r.Passes[p]:F1}");
             sb.Append(')');
         }
+        if (r.FixedSteps > 1) sb.Append(c, $", {r.FixedSteps} fixed steps");
         if (r.Gc0 + r.Gc1 + r.Gc2 > 0) sb.Append(c, $", gc {r.Gc0}/{r.Gc1}/{r.Gc2}");
         if (r.Jit > 0) sb.Append(c, $", jit {r.Jit} methods {r.JitMs:F1} ms");
         if (r.Bytes > 0) sb.Append(c, $", {r.Bytes} B");
@@ -233,6 +264,8 @@ internal static class FrameLog
             if (r.Times[e] > 0) sb.Append(c, $" {r.Times[e]:F1} ms");
         }
         if (r.Details != null) sb.Append(" [").Append(r.Details).Append(']');
+        if (_jitNames != null) sb.Append(c, $" (began at {r.BeganTicks * 1e9 / Stopwatch.Frequency:F0} ns)");
+        if (r.Jit > 0 && _jitNames?.Between(r.Began, r.Began.AddMilliseconds(r.Wall)) is { } names) sb.Append(" {jit: ").Append(names).Append('}');
         return sb.ToString();
     }
 }

@@ -30,6 +30,14 @@ public abstract class Behaviour : Component
     internal BehaviourTypeInfo? TypeInfoCache;
     private Dictionary<string, Action?>? _invokeTargets;
 
+    internal override void RestoreAsBuilt(Component built)
+    {
+        // The delayed-call targets are a cache of this type's methods: a recycled copy keeps it.
+        var targets = _invokeTargets;
+        base.RestoreAsBuilt(built);
+        _invokeTargets ??= targets;
+    }
+
     /// <summary>Enabled behaviours on active objects get updates; disabling raises OnDisable.</summary>
     public bool Enabled
     {

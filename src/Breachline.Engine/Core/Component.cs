@@ -63,5 +63,18 @@ public abstract class Component
 
     internal virtual void EngineDestroy() { }
 
+    /// <summary>A copy of this component's fields as they stand (taken when a recycled tree has just been built).</summary>
+    internal virtual Component CopyAsBuilt() => (Component)MemberwiseClone();
+
+    /// <summary>Puts every field back as it is in <paramref name="built"/>, the copy taken when the tree was built.</summary>
+    internal virtual void RestoreAsBuilt(Component built) => FieldCopier.Copy(built, this);
+
+    /// <summary>
+    /// Called on each component of a recycled tree once every field of the tree is back as its build left it, before
+    /// the tree wakes as a new copy: put back here what a field copy cannot, the contents of lists, arrays and other
+    /// objects this component owns and changed while it was in play (a field still refers to the same list).
+    /// </summary>
+    public virtual void OnRecycled() { }
+
     public override string ToString() => GetType().Name + " on " + (_object?.Name ?? "(detached)");
 }

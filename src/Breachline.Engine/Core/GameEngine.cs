@@ -27,6 +27,9 @@ public sealed partial class GameEngine
     // Lists lent to the destroy and wake walks (which nest), so tearing down or spawning a tree makes no garbage.
     private readonly Stack<List<SceneObject>> _objectLists = new();
     private readonly Stack<List<Component>> _componentLists = new();
+    // Recycled copies destroyed this frame, handed back to their recyclers once the lists are compacted.
+    private readonly List<RecycledTree> _retired = new();
+    private bool _unloading;
     private int _wakeSuspended;
     private int _creationCounter;
     private bool _listsDirty;
@@ -64,6 +67,18 @@ public sealed partial class GameEngine
 
     /// <summary>Raised at the start of each frame's input phase, before pointer events (a replay's clicks go here).</summary>
     public event Action? InputPhase;
+
+    /// <summary>
+    /// For finding hitches: when set, every behaviour's Start, Update, LateUpdate or FixedUpdate that takes longer
+    /// than <see cref="SlowCallMs"/> is reported with its phase and milliseconds. Unset, a call costs a field read.
+    /// </summary>
+    public Action<string, double>? SlowCall { get; set; }
+
+    /// <summary>How many fixed steps the last frame ran.</summary>
+    public int LastFixedSteps { get; private set; }
+
+    /// <summary>The threshold for <see cref="SlowCall"/>, in milliseconds.</summary>
+    public double SlowCallMs { get; set; } = 0.5;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -155,6 +170,73 @@ public sealed partial class GameEngine
         }
         finally { ResumeWake(); }
         return root;
+    }
+
+    /// <summary>A new copy for <paramref name="recycler"/>, with the state its build left it in kept for reuse (<paramref name="fit"/>: the build stayed inside its tree).</summary>
+    internal SceneObject InstantiateRecycled(TemplateRecycler recycler, Transform parent, out bool fit)
+    {
+        SceneObject root;
+        SuspendWake();
+        try
+        {
+            var objects = _creationCounter;
+            var behaviours = _startOrder;
+            root = recycler.Template.Build(this);
+            fit = RecycledTree.Capture(recycler, root, _creationCounter - objects, _startOrder - behaviours) != null;
+            root.Transform.SetParent(parent, false);
+        }
+        finally { ResumeWake(); }
+        return root;
+    }
+
+    /// <summary>
+    /// Brings a destroyed recycled copy back as a new copy under <paramref name="parent"/>: every field as its build
+    /// left it, numbered and listed after everything made so far in the order its build made them, and woken whole.
+    /// </summary>
+    internal SceneObject Revive(RecycledTree tree, Transform parent)
+    {
+        if (_listsDirty) CompactLists();
+        tree.Waiting = false;
+        SuspendWake();
+        try
+        {
+            var scene = Scenes.Active;
+            for (var i = 0; i < tree.Objects.Length; i++)
+            {
+                var o = tree.Objects[i];
+                o.Revive(tree.Names[i], tree.Tags[i], tree.Layers[i], tree.ActiveSelf[i], tree.ComponentsOf[i]);
+                o.Scene = scene;
+                o.CreationIndex = _creationCounter++;
+                o.ActiveInHierarchyCache = tree.ActiveInHierarchy[i];
+                var children = o.Transform.ChildList;
+                children.Clear();
+                children.AddRange(tree.ChildrenOf[i]);
+                _objects.Add(o);
+                o.PendingWake = true;
+                _pendingWake.Add(o);
+            }
+            for (var i = 0; i < tree.Components.Length; i++) tree.Components[i].RestoreAsBuilt(tree.Built[i]);
+            for (var i = 0; i < tree.Colliders.Length; i++) tree.Colliders[i].Renumber();
+            for (var i = 0; i < tree.Behaviours.Length; i++)
+            {
+                var b = tree.Behaviours[i];
+                var info = b.TypeInfo;
+                if (info.HasUpdate) _updateList.Add(b);
+                if (info.HasLateUpdate) _lateUpdateList.Add(b);
+                if (info.HasFixedUpdate) _fixedUpdateList.Add(b);
+                b.StartOrder = _startOrder++;
+            }
+            for (var i = 0; i < tree.Components.Length; i++)
+            {
+                var c = tree.Components[i];
+                try { c.OnRecycled(); }
+                catch (Exception e) { Log.Error(c.Object.Name + ": " + c.GetType().Name + ".OnRecycled threw " + e.GetType().Name + ": " + e.Message); }
+            }
+            scene.Roots.Add(tree.Root);
+            tree.Root.Transform.SetParent(parent, false);
+        }
+        finally { ResumeWake(); }
+        return tree.Root;
     }
 
     /// <summary>Holds back Awake/OnEnable of objects made until the matching <see cref="ResumeWake"/>, so a tree wakes whole.</summary>
@@ -379,11 +461,14 @@ public sealed partial class GameEngine
             try
             {
                 RunUpdates(_fixedUpdateList, 2);
+                var t0 = SlowCall != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 Physics.Step(dt);
+                if (SlowCall != null && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds is var ms && ms >= SlowCallMs) SlowCall("Physics.Step", ms);
             }
             finally { Clock.InFixedStep = false; }
             Routines.FixedStepCount++;
         }
+        LastFixedSteps = steps;
         if (steps == maxSteps) Clock.FixedAccumulator = Math.Min(Clock.FixedAccumulator, dt);
     }
 
@@ -405,8 +490,10 @@ public sealed partial class GameEngine
             b.StartQueued = false;
             if (b.IsDestroyed || b.Started || !b.IsEnabledAndActive) continue;
             b.Started = true;
+            var t0 = SlowCall != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { b.Start(); }
             catch (Exception e) { ReportException(b, "Start", e); }
+            if (SlowCall != null) Timed(b, 3, t0);
         }
         for (var i = 0; i < _startDeferred.Count; i++) _startQueue.Enqueue(_startDeferred[i], _startDeferred[i].StartOrder);
         _startDeferred.Clear();
@@ -419,6 +506,7 @@ public sealed partial class GameEngine
         {
             var b = list[i];
             if (!b.IsEnabledAndActive || !b.Started) continue;
+            var t0 = SlowCall != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try
             {
                 switch (which)
@@ -429,7 +517,16 @@ public sealed partial class GameEngine
                 }
             }
             catch (Exception e) { ReportException(b, which == 0 ? "Update" : which == 1 ? "LateUpdate" : "FixedUpdate", e); }
+            if (SlowCall != null) Timed(b, which, t0);
         }
+    }
+
+    private static readonly string[] PhaseNames = ["Update", "LateUpdate", "FixedUpdate", "Start"];
+
+    private void Timed(Behaviour b, int which, long t0)
+    {
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (ms >= SlowCallMs) SlowCall?.Invoke(b.GetType().Name + "." + PhaseNames[which] + " on " + b.Object.Name, ms);
     }
 
     private void EndOfFrame()
@@ -453,6 +550,7 @@ public sealed partial class GameEngine
             SwitchScene(load);
         }
         if (_listsDirty) CompactLists();
+        if (_retired.Count > 0) HandBackRetired();
         Prefs.Flush();
         Audio.Advance(Clock.UnscaledDeltaTime);
         Render.Advance(Clock.FrameDeltaTime);
@@ -542,6 +640,24 @@ public sealed partial class GameEngine
                 if (k < kids.Count && !kids[k].Object.IsDestroyed) DestroyNow(kids[k].Object);
         }
         Return(all);
+        if (root.Tree is { Waiting: false } tree && tree.Root == root && !_unloading && tree.WhollyDestroyed())
+        {
+            tree.Waiting = true;
+            _retired.Add(tree);
+        }
+    }
+
+    private void HandBackRetired()
+    {
+        for (var i = 0; i < _retired.Count; i++)
+        {
+            var tree = _retired[i];
+            // A delayed destroy of one of its objects must not reach the next copy.
+            for (var k = _delayedDestroys.Count - 1; k >= 0; k--)
+                if (_delayedDestroys[k].Obj.Tree == tree) _delayedDestroys.RemoveAt(k);
+            tree.Owner.Take(tree);
+        }
+        _retired.Clear();
     }
 
     private static void Collect(SceneObject o, List<SceneObject> into)
@@ -564,6 +680,8 @@ public sealed partial class GameEngine
     internal void SwitchScene(SceneEntry entry)
     {
         var old = Scenes.Active;
+        _unloading = true;
+        _retired.Clear();
         // Objects made while the old scene is torn down (an OnDestroy leaving debris) land in the old scene as well,
         // and would outlive every later load: tear down again until nothing is left.
         for (var pass = 0; old.Roots.Count > 0; pass++)
@@ -584,6 +702,7 @@ public sealed partial class GameEngine
             ProcessDestroyQueues();
         }
         _delayedDestroys.RemoveAll(static d => d.Obj.IsDestroyed);
+        _unloading = false;
         CompactLists();
         var scene = new Scene(entry.Name, entry.Index);
         Scenes.Active = scene;

@@ -27,6 +27,9 @@ public sealed class SceneObject
     internal int CreationIndex;
     internal bool PendingWake;
 
+    /// <summary>The recycled copy this object belongs to, if a <see cref="TemplateRecycler"/> made it.</summary>
+    internal RecycledTree? Tree;
+
     internal SceneObject(GameEngine engine, string name, Scene scene)
     {
         Engine = engine;
@@ -77,6 +80,20 @@ public sealed class SceneObject
     }
 
     internal void RemoveComponentInstance(Component c) => _components.Remove(c);
+
+    /// <summary>Back as its build left it (a recycled copy): the engine then lists and wakes it as a new object.</summary>
+    internal void Revive(string name, string tag, int layer, bool activeSelf, Component[] components)
+    {
+        Name = name;
+        Tag = tag;
+        Layer = layer;
+        _activeSelf = activeSelf;
+        _components.Clear();
+        _components.AddRange(components);
+        IsDestroyed = false;
+        IsDestroyQueued = false;
+        Awoken = false;
+    }
 
     public T? GetComponent<T>() where T : class
     {

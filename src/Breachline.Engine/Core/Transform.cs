@@ -242,6 +242,14 @@ public sealed class Transform : Component
         _dirty = false;
     }
 
+    internal override void RestoreAsBuilt(Component built)
+    {
+        // Caches elsewhere compare versions: a recycled transform must never read as unchanged since its last life.
+        var version = Version;
+        base.RestoreAsBuilt(built);
+        Version = version + 1;
+    }
+
     internal void DetachForDestroy()
     {
         _parent?._children.Remove(this);

@@ -31,6 +31,8 @@ public sealed class SkeletonAnimator : Behaviour
         public float Time, FromTime, Speed = 1f, FromSpeed = 1f;
         public float Fade = 1f, FadeRate;
         public bool Driven;
+
+        public Layer Copy() => (Layer)MemberwiseClone();
     }
 
     private Transform[] _joints = [];
@@ -43,6 +45,46 @@ public sealed class SkeletonAnimator : Behaviour
     private bool[] _touched = [];
     private readonly List<Layer> _layers = new();
     private readonly Dictionary<PoseClip, int[]> _maps = new();
+
+    // The copy a recycled tree keeps of this animator as built holds its layers and pose buffers as they were.
+    private Layer[]? _layersAsBuilt;
+    private Quaternion[]? _rotAsBuilt, _extraAsBuilt;
+    private Vector3[]? _posAsBuilt;
+    private bool[]? _touchedAsBuilt;
+
+    internal override Component CopyAsBuilt()
+    {
+        var copy = (SkeletonAnimator)base.CopyAsBuilt();
+        copy._layersAsBuilt = new Layer[_layers.Count];
+        for (var i = 0; i < _layers.Count; i++) copy._layersAsBuilt[i] = _layers[i].Copy();
+        copy._rotAsBuilt = (Quaternion[])_rot.Clone();
+        copy._extraAsBuilt = (Quaternion[])_extra.Clone();
+        copy._posAsBuilt = (Vector3[])_pos.Clone();
+        copy._touchedAsBuilt = (bool[])_touched.Clone();
+        return copy;
+    }
+
+    internal override void RestoreAsBuilt(Component built)
+    {
+        base.RestoreAsBuilt(built);
+        var b = (SkeletonAnimator)built;
+        var layers = b._layersAsBuilt!;
+        for (var i = 0; i < layers.Length; i++)
+        {
+            if (i < _layers.Count) FieldCopier.Copy(layers[i], _layers[i]);
+            else _layers.Add(layers[i].Copy());
+        }
+        _layers.RemoveRange(layers.Length, _layers.Count - layers.Length);
+        // The pose buffers are this animator's own arrays (the field copy left them in place): their contents go back.
+        b._rotAsBuilt.AsSpan().CopyTo(_rot);
+        b._extraAsBuilt.AsSpan().CopyTo(_extra);
+        b._posAsBuilt.AsSpan().CopyTo(_pos);
+        b._touchedAsBuilt.AsSpan().CopyTo(_touched);
+        _layersAsBuilt = null;
+        _rotAsBuilt = _extraAsBuilt = null;
+        _posAsBuilt = null;
+        _touchedAsBuilt = null;
+    }
 
     /// <summary>A clip passed one of its events: the animator, the layer index and the event's name.</summary>
     public event Action<SkeletonAnimator, int, string>? ClipEvent;

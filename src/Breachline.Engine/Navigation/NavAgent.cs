@@ -11,6 +11,13 @@ namespace Breachline.Engine.Navigation;
 public sealed class NavAgent : Behaviour
 {
     private readonly List<Vector3> _corners = new();
+
+    internal override void RestoreAsBuilt(Component built)
+    {
+        base.RestoreAsBuilt(built);
+        // A built agent has no path yet.
+        _corners.Clear();
+    }
     private int _next;
     private float _segmentStartY;
 

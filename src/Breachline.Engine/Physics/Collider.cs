@@ -14,7 +14,7 @@ public abstract class Collider : Behaviour
     private bool _isTrigger;
     private Vector3 _center;
 
-    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    internal int Id = Interlocked.Increment(ref s_nextId);
     internal PhysicsWorld? World;
     internal int Proxy = -1;
     internal int WorldIndex = -1;
@@ -108,6 +108,9 @@ public abstract class Collider : Behaviour
     internal override void EngineDeactivate() => Engine.Physics.Unregister(this);
 
     internal override void EngineDestroy() => Engine.Physics.Unregister(this);
+
+    /// <summary>A recycled collider is numbered as a new one would be (pairs are keyed and ordered by number).</summary>
+    internal void Renumber() => Id = Interlocked.Increment(ref s_nextId);
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

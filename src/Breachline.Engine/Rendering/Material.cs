@@ -7,6 +7,8 @@ public sealed class Material
 {
     private Dictionary<string, Vector4>? _vectors;
 
+    internal Material Copy() => (Material)MemberwiseClone();
+
     public string Name { get; set; } = "Material";
 
     /// <summary>Base colour; alpha below 1 draws the surface blended.</summary>

@@ -43,7 +43,11 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
 
     int IRenderListItem.RenderListSlot { get; set; } = -1;
 
-    /// <summary>Most particles alive at once. Lowering it below the live count removes the excess at once.</summary>
+    /// <summary>
+    /// Most particles alive at once. Lowering it below the live count removes the excess at once. Setting it makes
+    /// room for that many there and then (effects are set up while their scene is built), so the first burst in
+    /// play allocates nothing; a system left at the default makes its room at its first particle.
+    /// </summary>
     public int MaxParticles
     {
         get => _maxParticles;
@@ -51,6 +55,7 @@ public sealed class ParticleSystem : Behaviour, IRenderListItem
         {
             _maxParticles = Math.Max(0, value);
             if (_count > _maxParticles) _count = _maxParticles;
+            if (_particles.Length < _maxParticles) Array.Resize(ref _particles, _maxParticles);
         }
     }
 

@@ -78,4 +78,23 @@ public sealed class MeshRenderer : Renderer
     {
         if (add) world.MeshRenderers.Add(this); else world.MeshRenderers.Remove(this);
     }
+
+    // A recycled renderer keeps its material object and gets back the colours it was built with (a laser faded out,
+    // a flash tinted in play).
+    internal override Component CopyAsBuilt()
+    {
+        var copy = (MeshRenderer)base.CopyAsBuilt();
+        if (_material != null) copy._material = _material.Copy();
+        return copy;
+    }
+
+    internal override void RestoreAsBuilt(Component built)
+    {
+        var mine = _material;
+        base.RestoreAsBuilt(built);
+        var asBuilt = ((MeshRenderer)built)._material;
+        if (asBuilt == null || mine == null) return;
+        FieldCopier.Copy(asBuilt, mine);
+        _material = mine;
+    }
 }

@@ -22,39 +22,73 @@ public readonly record struct NetInterfaceInfo(NetworkInterfaceType Type, Operat
 /// </summary>
 public sealed class Net
 {
-    // Asking the system walks every interface; games ask often (every advert placement), so the
-    // answer is kept for a moment.
-    private static readonly long CacheTicks = Stopwatch.Frequency * 2;
+    // Asking the system walks every interface (1-2 ms of system calls); games ask often (every advert placement), so
+    // the answer is kept for a moment, and once there is one it is renewed on a worker thread: an advert callback in
+    // the middle of play never waits for it.
+    private readonly long _keepTicks;
 
     private readonly Func<IEnumerable<NetInterfaceInfo>> _interfaces;
+    private readonly Lock _gate = new();
     private NetReachability _cached;
     private long _cachedAt;
     private bool _hasCached;
+    private bool _renewing;
 
     public Net() : this(SystemInterfaces) { }
 
     /// <summary>A reachability test over a given list of interfaces (tests, other platforms).</summary>
-    public Net(Func<IEnumerable<NetInterfaceInfo>> interfaces)
+    public Net(Func<IEnumerable<NetInterfaceInfo>> interfaces) : this(interfaces, TimeSpan.FromSeconds(2)) { }
+
+    /// <summary>A test over <paramref name="interfaces"/> whose answer is renewed once older than <paramref name="keepFor"/>.</summary>
+    internal Net(Func<IEnumerable<NetInterfaceInfo>> interfaces, TimeSpan keepFor)
     {
         _interfaces = interfaces ?? throw new ArgumentNullException(nameof(interfaces));
+        _keepTicks = (long)(keepFor.TotalSeconds * Stopwatch.Frequency);
     }
 
     /// <summary>When set, <see cref="Reachability"/> reports this value and the system is not asked.</summary>
     public NetReachability? Override { get; set; }
 
+    /// <summary>
+    /// The network's state: the first question asks the system there and then; later ones get the last answer,
+    /// renewed in the background once it is older than two seconds.
+    /// </summary>
     public NetReachability Reachability
     {
         get
         {
             if (Override is { } pinned) return pinned;
             var now = Stopwatch.GetTimestamp();
-            if (!_hasCached || now - _cachedAt > CacheTicks)
+            lock (_gate)
             {
-                _cached = Probe();
-                _cachedAt = now;
-                _hasCached = true;
+                if (_hasCached)
+                {
+                    if (now - _cachedAt > _keepTicks && !_renewing)
+                    {
+                        _renewing = true;
+                        ThreadPool.UnsafeQueueUserWorkItem(static n => n.Renew(), this, preferLocal: false);
+                    }
+                    return _cached;
+                }
             }
-            return _cached;
+            var first = Probe();
+            lock (_gate)
+            {
+                if (!_hasCached) (_cached, _cachedAt, _hasCached) = (first, now, true);
+                return _cached;
+            }
+        }
+    }
+
+    private void Renew()
+    {
+        var answer = _cached;
+        // On a worker nothing else would catch a failure, and it would end the game: keep the last answer instead.
+        try { answer = Probe(); }
+        catch (Exception) { }
+        lock (_gate)
+        {
+            (_cached, _cachedAt, _renewing) = (answer, Stopwatch.GetTimestamp(), false);
         }
     }
 

@@ -32,8 +32,14 @@ public sealed class EnemySpawnManager : Behaviour
     /// <summary>Spawning is on (despite the name); switched off for good by <see cref="DestroyAllEnemy"/>.</summary>
     public bool stopGen = true;
 
+    /// <summary>A member that is gone comes back as a new one from its objects, so reinforcing builds nothing new.</summary>
+    public bool ReuseMembers = true;
+
     private bool _reportedA;
     private bool _reportedB;
+
+    private TemplateRecycler? _recyclerA;
+    private TemplateRecycler? _recyclerB;
 
     public override void Start()
     {
@@ -69,11 +75,12 @@ public sealed class EnemySpawnManager : Behaviour
         members.RemoveRange(kept, members.Count - kept);
     }
 
-    public void EnemySwapnA() => Spawn(GenObjTeamA, Num_Team_A, spwanPointTeamA, ATeamPlayer, "A", ref _reportedA);
+    public void EnemySwapnA() => Spawn(GenObjTeamA, Num_Team_A, spwanPointTeamA, ATeamPlayer, "A", ref _reportedA, ref _recyclerA);
 
-    public void EnemySwapnB() => Spawn(GenObjTeamB, Num_Team_B, spwanPointTeamB, BTeamPlayer, "B", ref _reportedB);
+    public void EnemySwapnB() => Spawn(GenObjTeamB, Num_Team_B, spwanPointTeamB, BTeamPlayer, "B", ref _reportedB, ref _recyclerB);
 
-    private void Spawn(List<SceneObject> members, int headCount, Transform[] points, Template? template, string team, ref bool reported)
+    private void Spawn(List<SceneObject> members, int headCount, Transform[] points, Template? template, string team, ref bool reported,
+        ref TemplateRecycler? recycler)
     {
         if (members.Count >= headCount) return;
         if (template == null || points == null || points.Length == 0)
@@ -86,9 +93,18 @@ public sealed class EnemySpawnManager : Behaviour
         var point = points[Engine.Rng.Range(0, points.Length)];
         if (point is null || !Alive(point.Object)) return;
         // A child of the spawn point: the template's own pose is relative to it.
-        var member = Instantiate(template, point);
+        SceneObject member;
+        if (ReuseMembers)
+        {
+            if (recycler == null || recycler.Template != template) recycler = new TemplateRecycler(Engine, template);
+            member = recycler.Instantiate(point);
+        }
+        else member = Instantiate(template, point);
         members.Add(member);
     }
+
+    /// <summary>Members made from a gone member's objects so far.</summary>
+    public int MembersReused => (_recyclerA?.Reused ?? 0) + (_recyclerB?.Reused ?? 0);
 
     /// <summary>Switches spawning off for good and destroys team A's members still listed; team B is left alone.</summary>
     public void DestroyAllEnemy()

@@ -43,4 +43,27 @@ public class NetTests
         net.Override = null;
         Assert.True(net.IsReachable);
     }
+
+    [Fact]
+    public void A_stale_answer_is_renewed_in_the_background_while_the_caller_gets_the_last_one()
+    {
+        // Play asks from inside a frame: a slow walk of the interfaces must not stop it.
+        var up = true;
+        var asked = 0;
+        // Not disposed: renewals keep starting after the test has its answer (the answer is always stale here).
+        var walkMayEnd = new ManualResetEventSlim(false);
+        var net = new Net(() =>
+        {
+            if (Interlocked.Increment(ref asked) > 1) walkMayEnd.Wait(TimeSpan.FromSeconds(10));
+            return up ? [Nic(NetworkInterfaceType.Ethernet)] : [];
+        }, TimeSpan.Zero);
+
+        Assert.True(net.IsReachable);
+        up = false;
+        Assert.True(net.IsReachable);
+        Assert.True(net.IsReachable);
+        walkMayEnd.Set();
+
+        Assert.True(SpinWait.SpinUntil(() => !net.IsReachable, TimeSpan.FromSeconds(10)));
+    }
 }

@@ -75,10 +75,13 @@ public class EnemySpawnManagerTests : GameTest
         Assert.Equal(0, w.Existing("Soldier B"));
     }
 
-    [Fact]
-    public void A_member_destroyed_just_before_a_check_is_replaced_at_that_check()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_member_destroyed_just_before_a_check_is_replaced_at_that_check(bool reuse)
     {
         var w = new SpawnWorld(teamA: 2, teamB: 0);
+        w.Manager.ReuseMembers = reuse;
         w.At(3.1f);
         var first = w.Manager.GenObjTeamA[0];
         var second = w.Manager.GenObjTeamA[1];
@@ -88,8 +91,13 @@ public class EnemySpawnManagerTests : GameTest
 
         Assert.Equal(2, w.Manager.GenObjTeamA.Count);
         Assert.Same(second, w.Manager.GenObjTeamA[0]);
-        Assert.DoesNotContain(first, w.Manager.GenObjTeamA);
         Assert.Equal(2, w.Existing("Soldier A"));
+        // Reusing, the newcomer is made from the destroyed member's objects, now listed and placed as a new one.
+        if (reuse) Assert.Same(first, w.Manager.GenObjTeamA[1]);
+        else Assert.DoesNotContain(first, w.Manager.GenObjTeamA);
+        Assert.Equal(reuse ? 1 : 0, w.Manager.MembersReused);
+        Assert.True(SceneObject.Alive(w.Manager.GenObjTeamA[1]));
+        Assert.Equal(SpawnWorld.Stand, w.Manager.GenObjTeamA[1].Transform.LocalPosition);
     }
 
     [Fact]

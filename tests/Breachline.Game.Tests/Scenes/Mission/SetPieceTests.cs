@@ -176,8 +176,12 @@ public sealed class SetPieceTests : GameTest
         Assert.True(run.Host.RunUntil(() => !SceneObject.Alive(victim), 60 * 3), "the body stayed");
         run.Host.StepSeconds(3.1f);
         var replacement = Assert.Single(waves.GenObjTeamB);
-        Assert.NotSame(victim, replacement);
+        // The replacement is made from the cleared body's objects, back on its feet at full health.
+        Assert.Equal(1, waves.MembersReused);
+        Assert.True(SceneObject.Alive(replacement));
         Assert.False(replacement.GetComponent<TacticalSoldier>()!.IsDead);
+        var health = replacement.GetComponent<TacticalHealth>()!;
+        Assert.Equal(health.MaxHealth, health.Health);
     }
 
     // ------------------------------------------------------------------ squads, partner, route, pressure
