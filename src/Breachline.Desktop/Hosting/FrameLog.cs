@@ -229,6 +229,13 @@ internal static class FrameLog
         // The game's own one-offs (first shot, first footstep, AI bursts) land in the engine step.
         sb.AppendLine("most engine-step time:");
         foreach (var r in kept.OrderByDescending(r => r.PhaseCpu[Step]).Take(worst / 2)) sb.Append("  ").AppendLine(Describe(r));
+        // The breach's cost: each redraw of the cached sun shadow, with its neighbours' times for scale.
+        var redraws = kept.Where(r => r.Counts[(int)FrameEvent.StaticShadow] > 0).Take(12).ToArray();
+        if (redraws.Length > 0)
+        {
+            sb.AppendLine("static shadow redraws:");
+            foreach (var r in redraws) sb.Append("  ").AppendLine(Describe(r));
+        }
         sb.Append("  all ").Append(kept.Length).Append(" frames: ").Append(kept.Sum(r => r.Jit)).Append(" methods compiled, ")
             .Append(kept.Sum(r => r.Gc0)).Append(" collections");
         for (var e = 0; e < Events; e++)
