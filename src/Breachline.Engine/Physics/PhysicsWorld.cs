@@ -316,6 +316,7 @@ public sealed partial class PhysicsWorld
         SyncIfNeeded();
         DetectTriggers();
         ExpireCollisionPairs();
+        ReleaseStruck();
         DispatchEvents();
     }
 
