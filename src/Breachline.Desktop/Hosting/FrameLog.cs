@@ -143,8 +143,8 @@ internal static class FrameLog
     }
 
     /// <summary>A behaviour's call (or the physics step) that took long, from the engine's timer.</summary>
-    public static void SlowCall(string what, double ms) =>
-        Detail(what + " " + ms.ToString("F1", CultureInfo.InvariantCulture) + " ms");
+    public static void SlowCall(string what, double ms, long bytes) =>
+        Detail(what + " " + ms.ToString("F1", CultureInfo.InvariantCulture) + " ms" + (bytes > 0 ? " " + bytes + " B" : ""));
 
     /// <summary>The fixed steps the frame's engine step ran (more than one after a slow frame).</summary>
     public static void FixedSteps(int steps)
