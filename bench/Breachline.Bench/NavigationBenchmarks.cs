@@ -97,6 +97,31 @@ public class NavigationBenchmarks
         for (var i = 0; i < BreachFrames; i++) _host.StepOne(Frame);
     }
 
+    private readonly List<System.Numerics.Vector3> _corners = new();
+    private System.Numerics.Vector3 _from, _far, _nowhere;
+
+    [GlobalSetup(Target = nameof(FindPaths))]
+    public void SetupPaths()
+    {
+        _host = StartMission();
+        var nav = _host.Engine.Navigation;
+        _from = _host.Engine.FindObjectOfType<MissionController>()!.missionPlayer!.Transform.Position;
+        // A point across the yard and a point off the grid: a long search, and one that explores all it can reach.
+        if (!nav.SamplePosition(_from + new System.Numerics.Vector3(-40f, 0f, 45f), 30f, out _far)) throw new InvalidOperationException("No walkable point across the yard.");
+        _nowhere = new System.Numerics.Vector3(_from.X + 10_000f, _from.Y, _from.Z + 10_000f);
+    }
+
+    /// <summary>Two soldier-sized path requests across the heaviest mission: one to a far corner, one to nowhere.</summary>
+    [Benchmark(OperationsPerInvoke = 2)]
+    public int FindPaths()
+    {
+        var nav = _host.Engine.Navigation;
+        var a = nav.FindPath(_from, _far, _corners);
+        var n = _corners.Count;
+        var b = nav.FindPath(_from, _nowhere, _corners);
+        return n + _corners.Count + (int)a + (int)b;
+    }
+
     [GlobalCleanup]
     public void Cleanup() => GamePlayScene.BotPlays = false;
 }

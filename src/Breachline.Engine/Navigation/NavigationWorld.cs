@@ -39,6 +39,9 @@ public sealed partial class NavigationWorld
     private bool[] _blocked = Array.Empty<bool>();
     // Cells to rebuild (1) and cells whose clearance to recheck (2) in a partial rebake; all zero between bakes.
     private byte[] _dirty = Array.Empty<byte>();
+    // The moves the search may take out of each cell, one bit per neighbour in the search's order: the passability and
+    // corner tests done once per bake instead of in every expansion of every search.
+    private byte[] _moves = Array.Empty<byte>();
     // The baked colliders and their boxes at the last bake, keyed by collider id; the second map is the scratch
     // the next bake fills, then the two swap.
     private Dictionary<int, Aabb> _bakedBoxes = new();
@@ -212,12 +215,14 @@ public sealed partial class NavigationWorld
             _walkable = new bool[n];
             _blocked = new bool[n];
             _dirty = new byte[n];
+            _moves = new byte[n];
         }
         _topY = max.Y + 10f;
         _bottomY = MathF.Min(min.Y, DefaultFloor ?? min.Y) - 10f;
         for (var z = 0; z < _d; z++)
             for (var x = 0; x < _w; x++) BuildCell(x, z);
         Erode(0, 0, _w - 1, _d - 1, false);
+        BuildMoves(0, 0, _w - 1, _d - 1);
         EnsureSearchArrays(n);
         IsBaked = true;
         BakeCount++;
@@ -296,6 +301,8 @@ public sealed partial class NavigationWorld
                 }
             }
             Erode(ex0, ez0, ex1, ez1, true);
+            // A cell's moves also depend on its neighbours' floors and clearance: one cell further.
+            BuildMoves(Math.Max(0, ex0 - 1), Math.Max(0, ez0 - 1), Math.Min(_w - 1, ex1 + 1), Math.Min(_d - 1, ez1 + 1));
             for (var z = ez0; z <= ez1; z++) Array.Clear(_dirty, z * _w + ex0, ex1 - ex0 + 1);
         }
         BakeCount++;
@@ -562,6 +569,38 @@ public sealed partial class NavigationWorld
 
     private bool Passable(int from, int to) => _walkable[to] && MathF.Abs(_floor[to] - _floor[from]) <= StepHeight + 1e-4f;
 
+    /// <summary>The search's moves out of each cell of a rectangle: 8 neighbours, no corner cutting.</summary>
+    private void BuildMoves(int x0, int z0, int x1, int z1)
+    {
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var cur = z * _w + x;
+                var bits = 0;
+                var k = 0;
+                for (var dz = -1; dz <= 1; dz++)
+                {
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        if (dx == 0 && dz == 0) continue;
+                        var bit = k++;
+                        var nx = x + dx; var nz = z + dz;
+                        if (nx < 0 || nz < 0 || nx >= _w || nz >= _d) continue;
+                        if (!Passable(cur, nz * _w + nx)) continue;
+                        if (dx != 0 && dz != 0 && (!Passable(cur, z * _w + nx) || !Passable(cur, nz * _w + x))) continue;
+                        bits |= 1 << bit;
+                    }
+                }
+                _moves[cur] = (byte)bits;
+            }
+        }
+    }
+
+    // The neighbours in the order the search visits them (row above, this row, row below), and their step lengths.
+    private static ReadOnlySpan<sbyte> MoveDx => [-1, 0, 1, -1, 1, -1, 0, 1];
+    private static ReadOnlySpan<sbyte> MoveDz => [-1, -1, -1, 0, 0, 1, 1, 1];
+
     // ------------------------------------------------------------------ paths
 
     /// <summary>
@@ -627,23 +666,16 @@ public sealed partial class NavigationWorld
             if (cur == goal) { endCell = cur; return true; }
             var h = Heuristic(cur, tx, tz);
             if (h < bestH - 1e-4f) { bestH = h; bestCell = cur; }
-            var x = cur % _w;
-            var z = cur / _w;
-            for (var dz = -1; dz <= 1; dz++)
+            var moves = _moves[cur];
+            for (var k = 0; moves != 0; k++, moves >>= 1)
             {
-                for (var dx = -1; dx <= 1; dx++)
-                {
-                    if (dx == 0 && dz == 0) continue;
-                    var nx = x + dx; var nz = z + dz;
-                    if (nx < 0 || nz < 0 || nx >= _w || nz >= _d) continue;
-                    var ni = nz * _w + nx;
-                    if (!Passable(cur, ni)) continue;
-                    if (dx != 0 && dz != 0 && (!Passable(cur, z * _w + nx) || !Passable(cur, nz * _w + x))) continue;
-                    if (_stamp[ni] == _search && _closed[ni]) continue;
-                    var cost = _g[cur] + (dx != 0 && dz != 0 ? 1.41421356f : 1f) + MathF.Abs(_floor[ni] - _floor[cur]) / _cell;
-                    if (_stamp[ni] == _search && cost >= _g[ni]) continue;
-                    Open(ni, cost, cur, tx, tz);
-                }
+                if ((moves & 1) == 0) continue;
+                var dx = MoveDx[k]; var dz = MoveDz[k];
+                var ni = cur + dz * _w + dx;
+                if (_stamp[ni] == _search && _closed[ni]) continue;
+                var cost = _g[cur] + (dx != 0 && dz != 0 ? 1.41421356f : 1f) + MathF.Abs(_floor[ni] - _floor[cur]) / _cell;
+                if (_stamp[ni] == _search && cost >= _g[ni]) continue;
+                Open(ni, cost, cur, tx, tz);
             }
         }
         endCell = bestCell;
