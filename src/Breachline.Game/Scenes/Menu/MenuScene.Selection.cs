@@ -98,12 +98,14 @@ public static partial class MenuScene
                 var b = UiKit.PageButton(list, "level" + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonKind.Tile,
                     () => controller.levelBtnClick(level), campaign ? 30f : 36f);
                 b.Rect.Place(Anchor.TopLeft, new Vector2(size, size), new Vector2(x, y));
+                // The number sits a little above the middle, so a locked tile's "LOCKED" under it does not touch it.
+                if (campaign) b.Label.Object.Fill(0f, 0f, 0f, 10f);
                 // Child 1: the lock overlay; child 2: the selection glow.
                 var lockCover = UiBuilder.Image(b.Object, "Lock", new Color(0.03f, 0.03f, 0.04f, 0.72f));
                 lockCover.RaycastTarget = false;
                 lockCover.Object.Fill();
                 UiKit.Text(lockCover.Object, "LockText", "LOCKED", UiStyle.Caption.Sized(campaign ? 13f : 16f).With(UiTextAlignment.MiddleCenter) with { Bold = true })
-                    .Object.AlongBottom(22f, 4f);
+                    .Object.AlongBottom(campaign ? 18f : 22f, campaign ? 2f : 4f);
                 var glow = UiBuilder.Node(b.Object, "Glow");
                 glow.Fill(-4f, -4f, -4f, -4f);
                 UiKit.Outline(glow, UiStyle.Accent, 4f);
