@@ -88,6 +88,7 @@ public static partial class MenuScene
             var places = campaign ? CampaignLayout(list, missions, progress) : null;
             var size = ButtonSizeFor(missions);
             var buttons = new UiButton?[missions.Count];
+            var ticks = new SceneObject?[missions.Count];
             var glows = new SceneObject?[missions.Count];
             var statements = new string[missions.Count];
             for (var i = 0; i < missions.Count; i++)
@@ -110,11 +111,21 @@ public static partial class MenuScene
                 glow.Fill(-4f, -4f, -4f, -4f);
                 UiKit.Outline(glow, UiStyle.Accent, 4f);
                 glow.SetActive(false);
+                if (campaign)
+                {
+                    // A won mission's tick, in the tile's top right corner (after the lock and the glow, which are found by place).
+                    var tick = UiKit.Text(b.Object, "Cleared", "\u2713", UiStyle.Caption.Sized(20f).With(UiStyle.Good).With(UiTextAlignment.UpperRight) with { Bold = true });
+                    tick.RaycastTarget = false;
+                    tick.Object.At(Anchor.TopRight, new Vector2(22f, 24f), new Vector2(-2f, 1f));
+                    tick.Object.SetActive(false);
+                    ticks[i] = tick.Object;
+                }
                 b.Button.Interactable = false;
                 buttons[i] = b.Button;
                 glows[i] = glow;
                 statements[i] = missions[i].Objective;
             }
+            if (campaign) progress.Cleared = ticks;
             // The chapters share the page's width, one column each.
             var chapterBtn = UiKit.PageButton(chapterRow[c], "chapter" + c, "", ButtonKind.Tile, () => controller.ChapterBtnClick(chapterNumber));
             chapterBtn.Object.AlongTop(220f, 30f);
