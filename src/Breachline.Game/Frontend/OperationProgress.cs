@@ -5,8 +5,8 @@ namespace Breachline.Game.Frontend;
 
 /// <summary>
 /// The campaign's operations on the selection screen: each one's header says how many of its missions are cleared
-/// (from the campaign's progress key), or that it is still locked. Rewritten each time the screen shows, and only
-/// when the number moved.
+/// (from the campaign's progress key), or that it is still locked, and each won mission's tile carries a tick.
+/// Rewritten each time the screen shows, and only when the number moved.
 /// </summary>
 public sealed class OperationProgress : Behaviour
 {
@@ -14,6 +14,9 @@ public sealed class OperationProgress : Behaviour
     public readonly record struct Operation(int First, int Count, UiText Label);
 
     public Operation[] Operations = [];
+
+    /// <summary>Each mission tile's "won" tick, by mission (shown on the missions already won).</summary>
+    public SceneObject?[] Cleared = [];
 
     /// <summary>The progress key the campaign advances.</summary>
     public string ProgressKey = "UnlockChp2Level";
@@ -36,5 +39,6 @@ public sealed class OperationProgress : Behaviour
                 ? "LOCKED"
                 : cleared.ToString(CultureInfo.InvariantCulture) + " / " + op.Count.ToString(CultureInfo.InvariantCulture);
         }
+        for (var i = 0; i < Cleared.Length; i++) Cleared[i]?.SetActive(i < open);
     }
 }

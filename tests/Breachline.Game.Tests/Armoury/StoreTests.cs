@@ -60,6 +60,25 @@ public sealed class StoreTests : GameTest
     }
 
     [Fact]
+    public void TheGunListDimsTheGunsNotOwnedAndBrightensOneOnceItIsBought()
+    {
+        var price = GunTable.Shipped.Guns[2].Price;
+        using var w = new MenuWorld(p => p.SetInt("coins", price));
+        w.Click("btnPlay");
+        w.Host.Step();
+        var list = w.Engine.FindObjectOfType<StoreListOwnership>(includeInactive: true)!;
+        bool[] Bright() => list.pictures.Select(p => p!.Color == Color.White).ToArray();
+        Assert.Equal([true, true, false, false, false, false], Bright());
+        Assert.NotEqual(list.names[0]!.Color, list.names[2]!.Color);
+
+        w.Click("gun2");
+        w.Click("btnBuy");
+        w.Host.Step();
+        Assert.Equal([true, true, true, false, false, false], Bright());
+        Assert.Equal(list.names[0]!.Color, list.names[2]!.Color);
+    }
+
+    [Fact]
     public void ShowingAGunWritesItsSlotEvenWhenNotOwnedAndShowsOnlyItsModel()
     {
         using var w = new MenuWorld();

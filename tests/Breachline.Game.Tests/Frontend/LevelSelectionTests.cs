@@ -63,6 +63,11 @@ public sealed class LevelSelectionTests : GameTest
         Assert.Equal("OPERATION SALTWATER", Label("Operation1").Text);
         Assert.Equal(first, Label("OperationProgress0").Text);
         Assert.Equal(second, Label("OperationProgress1").Text);
+        // The won missions' tiles carry a tick, the others none.
+        var won = Math.Max(0, stored);
+        var ticked = w.Parts.Selection.Object.GetComponentsInChildren<UiText>()
+            .Where(t => t.Object.Name == "Cleared" && t.Object.ActiveInHierarchy).Select(t => t.Transform.Parent!.Object.Name).Order().ToArray();
+        Assert.Equal(Enumerable.Range(0, won).Select(i => "level" + i).Order().ToArray(), ticked);
         // A new player starts at the beginning: the first mission, on the slot the mission controller advances.
         Assert.Equal(stored < 0 ? 0 : stored, GlobalConstant.selectedlevel);
         Assert.Equal(2, GlobalConstant.currentChapterPlay);

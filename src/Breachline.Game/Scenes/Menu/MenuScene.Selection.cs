@@ -88,6 +88,7 @@ public static partial class MenuScene
             var places = campaign ? CampaignLayout(list, missions, progress) : null;
             var size = ButtonSizeFor(missions);
             var buttons = new UiButton?[missions.Count];
+            var ticks = new SceneObject?[missions.Count];
             var glows = new SceneObject?[missions.Count];
             var statements = new string[missions.Count];
             for (var i = 0; i < missions.Count; i++)
@@ -98,21 +99,33 @@ public static partial class MenuScene
                 var b = UiKit.PageButton(list, "level" + i, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonKind.Tile,
                     () => controller.levelBtnClick(level), campaign ? 30f : 36f);
                 b.Rect.Place(Anchor.TopLeft, new Vector2(size, size), new Vector2(x, y));
+                // The number sits a little above the middle, so a locked tile's "LOCKED" under it does not touch it.
+                if (campaign) b.Label.Object.Fill(0f, 0f, 0f, 10f);
                 // Child 1: the lock overlay; child 2: the selection glow.
                 var lockCover = UiBuilder.Image(b.Object, "Lock", new Color(0.03f, 0.03f, 0.04f, 0.72f));
                 lockCover.RaycastTarget = false;
                 lockCover.Object.Fill();
                 UiKit.Text(lockCover.Object, "LockText", "LOCKED", UiStyle.Caption.Sized(campaign ? 13f : 16f).With(UiTextAlignment.MiddleCenter) with { Bold = true })
-                    .Object.AlongBottom(22f, 4f);
+                    .Object.AlongBottom(campaign ? 18f : 22f, campaign ? 2f : 4f);
                 var glow = UiBuilder.Node(b.Object, "Glow");
                 glow.Fill(-4f, -4f, -4f, -4f);
                 UiKit.Outline(glow, UiStyle.Accent, 4f);
                 glow.SetActive(false);
+                if (campaign)
+                {
+                    // A won mission's tick, in the tile's top right corner (after the lock and the glow, which are found by place).
+                    var tick = UiKit.Text(b.Object, "Cleared", "\u2713", UiStyle.Caption.Sized(20f).With(UiStyle.Good).With(UiTextAlignment.UpperRight) with { Bold = true });
+                    tick.RaycastTarget = false;
+                    tick.Object.At(Anchor.TopRight, new Vector2(22f, 24f), new Vector2(-2f, 1f));
+                    tick.Object.SetActive(false);
+                    ticks[i] = tick.Object;
+                }
                 b.Button.Interactable = false;
                 buttons[i] = b.Button;
                 glows[i] = glow;
                 statements[i] = missions[i].Objective;
             }
+            if (campaign) progress.Cleared = ticks;
             // The chapters share the page's width, one column each.
             var chapterBtn = UiKit.PageButton(chapterRow[c], "chapter" + c, "", ButtonKind.Tile, () => controller.ChapterBtnClick(chapterNumber));
             chapterBtn.Object.AlongTop(220f, 30f);

@@ -27,6 +27,8 @@ public static partial class MenuScene
         content.SizeDelta = new Vector2(0f, count * (rowH + gap) + gap);
         var rows = UiKit.Stack(content.Object, top: gap, gap: gap, inset: 12f);
         var hovers = new SceneObject?[count];
+        var rowPictures = new UiImage?[count];
+        var rowNames = new UiText?[count];
         for (var i = 0; i < count; i++)
         {
             var gun = i;
@@ -44,6 +46,7 @@ public static partial class MenuScene
             var line = new UiRow(b.Object, padLeft: 14f, padRight: 6f);
             var icon = UiBuilder.Image(b.Object, "Icon", Color.White, MenuArt.GunPicture(guns.Guns[i].Weapon));
             icon.RaycastTarget = false;
+            rowPictures[i] = icon;
             line.Left(icon.Object, 104f, 6f);
             icon.Object.MiddleLine(39f);
             var words = UiBuilder.Node(b.Object, "Words");
@@ -51,6 +54,7 @@ public static partial class MenuScene
             var title = UiKit.Text(words, "Name", guns.Guns[i].Name, UiStyle.CardText.Sized(22f) with { Bold = true });
             title.Object.AlongTop(30f);
             title.Wrap = false;
+            rowNames[i] = title;
             UiKit.Text(words, "Kind", guns.Guns[i].Weapon.Name, UiStyle.CardText.Sized(18f).With(UiStyle.Muted)).Object.AlongBottom(24f);
         }
 
@@ -125,6 +129,11 @@ public static partial class MenuScene
         }
         ), ("btnNotEnoughOk", "OK", ButtonKind.Secondary, store.CancelBtn))[1];
         error.Show(false);
+
+        var ownership = page.AddComponent<StoreListOwnership>();
+        ownership.store = store;
+        ownership.pictures = rowPictures;
+        ownership.names = rowNames;
 
         var details = page.AddComponent<StoreDetails>();
         details.store = store;
