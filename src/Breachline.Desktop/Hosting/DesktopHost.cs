@@ -322,7 +322,10 @@ public sealed class DesktopHost : IDisposable
     private void ApplyDisplay()
     {
         var d = _display;
-        if (d == null || d.Version == _displayApplied) return;
+        if (d == null) return;
+        // The settings page shows the window as it is, which --size, the monitor or a drag may have made another size.
+        d.WindowSize = Raylib.IsWindowFullscreen() ? null : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (d.Version == _displayApplied) return;
         _displayApplied = d.Version;
         if (d.Fullscreen != Raylib.IsWindowFullscreen())
         {

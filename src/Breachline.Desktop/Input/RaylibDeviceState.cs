@@ -28,6 +28,9 @@ internal sealed class RaylibDeviceState : IDeviceState, IDisposable
         (GamepadButton.LeftFaceLeft, DeviceInputs.PadDpadLeft), (GamepadButton.LeftFaceRight, DeviceInputs.PadDpadRight),
     ];
 
+    /// <summary>The engine's name of each pad button the window reads, in reading order.</summary>
+    internal static IReadOnlyList<string> PadButtonNames { get; } = Array.ConvertAll(PadButtons, b => b.Name);
+
     private static readonly GamepadAxis[] Axes =
         [GamepadAxis.LeftX, GamepadAxis.LeftY, GamepadAxis.RightX, GamepadAxis.RightY, GamepadAxis.LeftTrigger, GamepadAxis.RightTrigger];
 

@@ -211,6 +211,11 @@ public sealed class Collision
     public Vector3 Normal { get; internal set; }
     /// <summary>Velocity of the other side relative to this one at first contact.</summary>
     public Vector3 RelativeVelocity { get; internal set; }
+    /// <summary>
+    /// A fast strike: the step closed a gap and bounced the body off the surface within itself, so the bodies never
+    /// rested within touching distance (a thrown grenade off a wall).
+    /// </summary>
+    public bool Struck { get; internal set; }
 }
 
 /// <summary>What a ray or shape cast hit.</summary>

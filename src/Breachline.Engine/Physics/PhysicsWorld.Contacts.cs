@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
         public Pair? Pair;
         public Collider A, B;
         public Vector3 Point, Normal, RelativeVelocity;
+        public bool Struck;
     }
 
     private readonly Dictionary<long, Pair> _triggerPairs = new();
@@ -103,17 +104,59 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Called by the solver for each touching pair of solids in a sub-step.</summary>
-    internal void ReportTouch(Collider a, Collider b, Vector3 point, Vector3 normalAtoB, Vector3 relVelBminusA)
+    /// <remarks>
+    /// A <paramref name="struck"/> report (a fast body stopped at the surface and bounced off within a sub-step) is sent
+    /// once and keeps no pair, so the touch of the same two that may follow (the grenade dropping back against the
+    /// wall's foot) still reports as it always did.
+    /// </remarks>
+    internal void ReportTouch(Collider a, Collider b, Vector3 point, Vector3 normalAtoB, Vector3 relVelBminusA, bool struck = false)
     {
         var key = Key(a, b);
         if (_collisionPairs.TryGetValue(key, out var pair))
         {
-            pair.Stamp = _stepIndex;
+            if (!struck) pair.Stamp = _stepIndex;
+            return;
+        }
+        if (struck)
+        {
+            // Held for a step: a body that stays (a crate landing) touches then and reports as a touch instead.
+            for (var i = 0; i < _struckPending.Count; i++) if (_struckPending[i].Key == key) return;
+            _struckPending.Add(new StruckReport
+            {
+                Key = key,
+                Step = _stepIndex,
+                Event = new ContactEvent { Kind = EventKind.CollisionEnter, A = a, B = b, Point = point, Normal = normalAtoB, RelativeVelocity = relVelBminusA, Struck = true },
+            });
             return;
         }
         pair = RentPair(a, b);
         _collisionPairs.Add(key, pair);
-        _events.Add(new ContactEvent { Kind = EventKind.CollisionEnter, Pair = pair, A = a, B = b, Point = point, Normal = normalAtoB, RelativeVelocity = relVelBminusA });
+        _events.Add(new ContactEvent { Kind = EventKind.CollisionEnter, Pair = pair, A = a, B = b, Point = point, Normal = normalAtoB, RelativeVelocity = relVelBminusA, Struck = struck });
+    }
+
+    private struct StruckReport
+    {
+        public long Key;
+        public int Step;
+        public ContactEvent Event;
+    }
+
+    private readonly List<StruckReport> _struckPending = new();
+
+    /// <summary>
+    /// Strikes that did not turn into a touch by the end of the step after them are sent; the others are dropped, as
+    /// their touch has been reported.
+    /// </summary>
+    private void ReleaseStruck()
+    {
+        for (var i = _struckPending.Count - 1; i >= 0; i--)
+        {
+            var r = _struckPending[i];
+            if (_collisionPairs.ContainsKey(r.Key)) { _struckPending.RemoveAt(i); continue; }
+            if (r.Step == _stepIndex) continue;
+            _struckPending.RemoveAt(i);
+            _events.Add(r.Event);
+        }
     }
 
     /// <summary>Pairs stop touching once a step passes without contact; resting (sleeping) pairs keep touching.</summary>
@@ -200,16 +243,17 @@ public sealed partial class PhysicsWorld
                         if (!e.B.Object.IsDestroyed) _engine.SendToBehaviours(e.B.Object, e.A, SendExit, "OnTriggerExit");
                         break;
                     default:
-                        if (e.Pair == null || e.Pair.A != e.A || !e.A.IsRegistered || !e.B.IsRegistered) break;
+                        if (!e.Struck && (e.Pair == null || e.Pair.A != e.A)) break;
+                        if (!e.A.IsRegistered || !e.B.IsRegistered) break;
                         // Most touches (bricks on bricks) have no one listening: no Collision is made for them.
                         if (HearsCollisions(e.A.Object))
                         {
-                            var forA = new Collision { Collider = e.B, Point = e.Point, Normal = -e.Normal, RelativeVelocity = e.RelativeVelocity };
+                            var forA = new Collision { Collider = e.B, Point = e.Point, Normal = -e.Normal, RelativeVelocity = e.RelativeVelocity, Struck = e.Struck };
                             _engine.SendToBehaviours(e.A.Object, forA, SendCollision, "OnCollisionEnter");
                         }
                         if (!e.B.Object.IsDestroyed && HearsCollisions(e.B.Object))
                         {
-                            var forB = new Collision { Collider = e.A, Point = e.Point, Normal = e.Normal, RelativeVelocity = -e.RelativeVelocity };
+                            var forB = new Collision { Collider = e.A, Point = e.Point, Normal = e.Normal, RelativeVelocity = -e.RelativeVelocity, Struck = e.Struck };
                             _engine.SendToBehaviours(e.B.Object, forB, SendCollision, "OnCollisionEnter");
                         }
                         break;

@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld
         public int Count;
         public long Key;
         public SolverPoints4 P;
+        // A contact found ahead of the touch (a gap the step may close) is reported once the solver has to push on it.
+        public bool Reported;
+        public Vector3 NearPoint, Approach;
     }
 
     private struct CachedPoint { public Vector3 LocalA; public float Pn, Pt1, Pt2; }
@@ -141,6 +144,7 @@ public sealed partial class PhysicsWorld
             // Relax: the same constraints without the push-out, so overlap recovery leaves no speed behind.
             for (var it = 0; it < iterations; it++) SolveConstraints(h, false);
             ApplyRestitution();
+            ReportStruck();
             StoreImpulses();
         }
         UpdateSleep(dt);
@@ -247,6 +251,7 @@ public sealed partial class PhysicsWorld
         var touching = false;
         var qInv = Quaternion.Conjugate(a.Transform.Rotation);
         var touchPoint = Vector3.Zero;
+        var nearest = float.MaxValue;
         for (var i = 0; i < m.Count; i++)
         {
             ref var p = ref c.P[i];
@@ -257,12 +262,31 @@ public sealed partial class PhysicsWorld
             p.LocalA = Vector3.Transform(p.RA, qInv);
             p.Separation = raw.Separation;
             if (raw.Separation <= 0.01f) { touching = true; touchPoint = raw.Point; }
+            if (raw.Separation < nearest) { nearest = raw.Separation; c.NearPoint = raw.Point; }
         }
-        if (touching)
+        c.Approach = (b?.V ?? Vector3.Zero) - a.V;
+        c.Reported = touching;
+        if (touching) ReportTouch(ca, cb, touchPoint, c.N, c.Approach);
+    }
+
+    /// <summary>
+    /// A fast body (a thrown grenade) meets a wall within a sub-step: its contact was found still a gap away, and the
+    /// solver stopped it at the surface and bounced it off, so it never sat within touching distance at a build. The
+    /// push on the contact is the touch.
+    /// </summary>
+    private void ReportStruck()
+    {
+        for (var ci = 0; ci < _constraintCount; ci++)
         {
-            var va = a.V;
-            var vb = b?.V ?? Vector3.Zero;
-            ReportTouch(ca, cb, touchPoint, c.N, vb - va);
+            ref var c = ref _constraints[ci];
+            if (c.Reported) continue;
+            for (var i = 0; i < c.Count; i++)
+            {
+                if (c.P[i].Pn <= 0f) continue;
+                c.Reported = true;
+                ReportTouch(c.CA, c.CB, c.NearPoint, c.N, c.Approach, struck: true);
+                break;
+            }
         }
     }
 

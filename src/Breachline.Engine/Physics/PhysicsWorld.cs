@@ -317,6 +317,7 @@ public sealed partial class PhysicsWorld
         SyncIfNeeded();
         DetectTriggers();
         ExpireCollisionPairs();
+        ReleaseStruck();
         DispatchEvents();
     }
 

@@ -33,6 +33,20 @@ public sealed class GunTable
         KitGuns = kit;
     }
 
+    /// <summary>
+    /// The store's names by weapon slot (store gun n is slot n + 1), so the HUD calls a gun what the store sold it as;
+    /// the hands and the grenade slot have none.
+    /// </summary>
+    public IReadOnlyList<string?> SlotNames
+    {
+        get
+        {
+            var names = new string?[Guns.Count + 2];
+            for (var i = 0; i < Guns.Count; i++) names[i + 1] = Guns[i].Name;
+            return names;
+        }
+    }
+
     /// <summary>The player's weapon slots (hands, each gun, the grenade) from the shipped table.</summary>
     public static IReadOnlyList<WeaponData> ShippedSlots => WeaponData.Slots(Shipped.KitGuns);
 

@@ -56,6 +56,31 @@ public sealed class DisplaySettings
         }
     }
 
+    /// <summary>
+    /// The size of the open window while it is windowed, told by the window host (none headless or full screen). It
+    /// differs from the stored size when <c>--size</c> chose another, the monitor could not hold the stored one, or
+    /// the window was dragged to a new size. Not stored, and not a change.
+    /// </summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
+    /// <summary>The window size the settings page shows: the open window's when it is windowed, else the stored one.</summary>
+    public (int Width, int Height) ShownSize => !_fullscreen && WindowSize is { } open ? open : (_width, _height);
+
+    /// <summary>
+    /// The sizes the settings page offers: <see cref="Resolutions"/>, with <paramref name="current"/> put in its place
+    /// by width when it is not one of them, so the list can show the size in use.
+    /// </summary>
+    public static List<(int Width, int Height)> SizesWith((int Width, int Height) current)
+    {
+        var list = new List<(int Width, int Height)>(Resolutions.Count + 1);
+        list.AddRange(Resolutions);
+        if (list.Contains(current)) return list;
+        var at = 0;
+        while (at < list.Count && (list[at].Width < current.Width || (list[at].Width == current.Width && list[at].Height < current.Height))) at++;
+        list.Insert(at, current);
+        return list;
+    }
+
     /// <summary>Grows at every change, so the host can tell when to apply them again.</summary>
     public int Version { get; private set; }
 

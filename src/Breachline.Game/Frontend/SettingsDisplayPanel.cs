@@ -4,8 +4,9 @@ using Breachline.Engine;
 namespace Breachline.Game.Frontend;
 
 /// <summary>
-/// The settings page's display and mouse controls: shows the stored <see cref="DisplaySettings"/> and the invert
-/// flag of the bindings table when the page opens, and stores each change at once (the window host follows).
+/// The settings page's display and mouse controls: shows the stored <see cref="DisplaySettings"/> (with the size of
+/// the open window, which the command line or the monitor may have made another) and the invert flag of the bindings
+/// table when the page opens, and stores each change at once (the window host follows).
 /// </summary>
 public sealed class SettingsDisplayPanel : Behaviour
 {
@@ -19,6 +20,8 @@ public sealed class SettingsDisplayPanel : Behaviour
 
     private bool _wired;
     private int _shownFov = -1;
+    private List<(int Width, int Height)> _sizes = [.. DisplaySettings.Resolutions];
+    private (int Width, int Height) _shownSize;
 
     public DisplaySettings Settings => DisplaySettings.For(Engine);
 
@@ -31,7 +34,8 @@ public sealed class SettingsDisplayPanel : Behaviour
         vsync?.OnValueChanged.AddListener(v => Store(s => s.VSync = v));
         resolution?.OnValueChanged.AddListener(i =>
         {
-            var (w, h) = DisplaySettings.Resolutions[i];
+            if (i < 0 || i >= _sizes.Count) return;
+            var (w, h) = _sizes[i];
             Store(s => s.SetResolution(w, h));
         });
         frameCap?.OnValueChanged.AddListener(i => Store(s => s.FrameCap = DisplaySettings.FrameCaps[i]));
@@ -54,6 +58,8 @@ public sealed class SettingsDisplayPanel : Behaviour
         // The key list's reset also resets the mouse settings.
         if (invertMouseY != null && invertMouseY.IsOn != Engine.Input.Bindings.Settings.InvertMouseY)
             invertMouseY.SetIsOnWithoutNotify(Engine.Input.Bindings.Settings.InvertMouseY);
+        // The window took another size (a choice here, the monitor, or the player dragging its edge).
+        if (resolution != null && !resolution.IsExpanded && Settings.ShownSize != _shownSize) ShowSize();
     }
 
     private void Store(Action<DisplaySettings> change)
@@ -70,12 +76,31 @@ public sealed class SettingsDisplayPanel : Behaviour
         var s = Settings;
         fullscreen?.SetIsOnWithoutNotify(s.Fullscreen);
         vsync?.SetIsOnWithoutNotify(s.VSync);
-        resolution?.SetValueWithoutNotify(IndexOf(s.Width, s.Height));
+        ShowSize();
         frameCap?.SetValueWithoutNotify(Math.Max(0, IndexOfCap(s.FrameCap)));
         fieldOfView?.SetValueWithoutNotify(s.FieldOfView);
         invertMouseY?.SetIsOnWithoutNotify(Engine.Input.Bindings.Settings.InvertMouseY);
         ShowFov();
     }
+
+    private void ShowSize()
+    {
+        if (resolution == null) return;
+        var size = Settings.ShownSize;
+        _shownSize = size;
+        var sizes = DisplaySettings.SizesWith(size);
+        if (sizes.Count != resolution.Options.Count || !sizes.SequenceEqual(_sizes))
+        {
+            _sizes = sizes;
+            resolution.Options.Clear();
+            foreach (var (w, h) in sizes) resolution.Options.Add(SizeText(w, h));
+        }
+        resolution.SetValueWithoutNotify(_sizes.IndexOf(size));
+    }
+
+    /// <summary>How the list writes a size: "1280 × 720".</summary>
+    public static string SizeText(int width, int height) =>
+        width.ToString(CultureInfo.InvariantCulture) + " × " + height.ToString(CultureInfo.InvariantCulture);
 
     private void ShowFov()
     {
@@ -84,15 +109,6 @@ public sealed class SettingsDisplayPanel : Behaviour
         if (v == _shownFov) return;
         _shownFov = v;
         fieldOfViewText.Text = v.ToString(CultureInfo.InvariantCulture) + "°";
-    }
-
-    private static int IndexOf(int w, int h)
-    {
-        var best = 0;
-        for (var i = 0; i < DisplaySettings.Resolutions.Count; i++)
-            if (DisplaySettings.Resolutions[i] == (w, h)) return i;
-            else if (DisplaySettings.Resolutions[i].Width <= w) best = i;
-        return best;
     }
 
     private static int IndexOfCap(int cap)

@@ -201,7 +201,7 @@ public static class SettingsPage
         var rows = window.Stack(gap: 22f, top: 66f);
         panel.fullscreen = ToggleRow(rows, "fullscreenToggle", "Full screen");
         var res = new List<string>();
-        foreach (var (w, h) in DisplaySettings.Resolutions) res.Add(w.ToString(CultureInfo.InvariantCulture) + " × " + h.ToString(CultureInfo.InvariantCulture));
+        foreach (var (w, h) in DisplaySettings.Resolutions) res.Add(SettingsDisplayPanel.SizeText(w, h));
         panel.resolution = DropdownRow(rows, "resolutionDropdown", "ResolutionLabel", "Resolution", res, 32f);
         panel.vsync = ToggleRow(rows, "vsyncToggle", "Vertical sync");
         rows.Space(20f);

@@ -90,9 +90,11 @@ public sealed class WeaponHooks : Behaviour
 
     private static void OnGrenadeRefused(WeaponSet set) => GlobalConstant.isGarnadeFinished = true;
 
+    // Only the player's own reload teaches the lesson: the one an empty magazine starts by itself would pass it
+    // before the player had read it.
     private static void OnReloadStarting(Weapon w)
     {
-        if (GlobalConstant.tutorail) GlobalConstant.tutorailPannelIndex = 3;
+        if (GlobalConstant.tutorail && w.ReloadAsked) GlobalConstant.tutorailPannelIndex = 3;
     }
 
     private static void OnGrenadeReleased(Weapon w)

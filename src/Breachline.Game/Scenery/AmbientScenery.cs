@@ -34,8 +34,15 @@ public static class AmbientScenery
     /// The menu's movers: clouds drifting across the back of the set, in front of its backdrop. The caller places the
     /// band so its clouds come in past the right edge of the screen and leave behind the pages' opaque left panels.
     /// </summary>
-    public static EnvironmentScript AddToMenu(GameEngine e, Transform set, Vector3 bandPosition, float scale) =>
-        AddClouds(e, set, bandPosition, scale);
+    public static EnvironmentScript AddToMenu(GameEngine e, Transform set, Vector3 bandPosition, float scale)
+    {
+        var band = AddClouds(e, set, bandPosition, scale);
+        // The menu's backdrop is a dusk sky: its clouds take the evening's grey-violet, not a day's white.
+        band.tint = MenuDuskCloud;
+        return band;
+    }
+
+    public static readonly Color MenuDuskCloud = new(0.46f, 0.43f, 0.52f);
 
     /// <summary>Hides <paramref name="target"/> while the object it is put on is shown (e.g. the clouds under a dimmed dialog).</summary>
     public static HideWhileShown HideWhile(SceneObject cover, SceneObject target)

@@ -24,6 +24,12 @@ public sealed class EnvironmentScript : Behaviour
     /// <summary>Cloud templates (scene data); six or more.</summary>
     public List<Template> clouds = new();
 
+    /// <summary>
+    /// The clouds' colour under a sky that is not a day's (the menu's dusk backdrop, where white puffs glared);
+    /// none keeps the templates' white.
+    /// </summary>
+    public Color? tint;
+
     private bool _reportedEmpty;
 
     public override void Start()
@@ -49,5 +55,10 @@ public sealed class EnvironmentScript : Behaviour
         var cloud = Engine.Instantiate(clouds[index], new Vector3(SpawnX, y, 0f), Quaternion.Identity, Transform);
         cloud.Transform.LocalPosition = new Vector3(SpawnX, y, 0f);
         cloud.Transform.LocalRotation = Quaternion.Identity;
+        if (tint is { } t)
+        {
+            var puffs = cloud.GetComponentsInChildren<MeshRenderer>();
+            for (var i = 0; i < puffs.Count; i++) if (puffs[i].Material is { } m) m.Color = t;
+        }
     }
 }

@@ -23,6 +23,12 @@ public sealed class FpsHud : Behaviour
     public UiText? WeaponText { get; set; }
     public UiText? GrenadeText { get; set; }
 
+    /// <summary>
+    /// The name to show for each weapon slot (a game's own model names); a slot without one, or a null entry, shows
+    /// the kit's name for the weapon.
+    /// </summary>
+    public IReadOnlyList<string?>? SlotNames { get; set; }
+
     /// <summary>The grenades to show; by default the grenade slot's rounds. A game with its own budget sets this.</summary>
     public Func<int>? GrenadeCount { get; set; }
 
@@ -39,7 +45,7 @@ public sealed class FpsHud : Behaviour
         if (slot != _slot)
         {
             _slot = slot;
-            if (WeaponText != null) WeaponText.Text = held?.Data.Name ?? "";
+            if (WeaponText != null) WeaponText.Text = NameOf(slot, held);
             _mag = _reserve = int.MinValue;
         }
         if (AmmoText != null)
@@ -59,6 +65,14 @@ public sealed class FpsHud : Behaviour
             var g = GrenadeCount?.Invoke() ?? Weapons.Grenade?.TotalAmmo ?? 0;
             if (g != _grenades) { _grenades = g; GrenadeText.Text = "G " + g.ToString(CultureInfo.InvariantCulture); }
         }
+    }
+
+    private string NameOf(int slot, Weapon? held)
+    {
+        if (held == null) return "";
+        var names = SlotNames;
+        if (names != null && slot >= 0 && slot < names.Count && names[slot] is { Length: > 0 } name) return name;
+        return held.Data.Name;
     }
 
     /// <summary>Builds the HUD texts in the corners of <paramref name="canvas"/>.</summary>

@@ -85,16 +85,19 @@ public sealed class ThrownGrenade : Behaviour
     public override void OnCollisionEnter(Collision collision)
     {
         if (Body == null) return;
-        _landed = true;
         var v = Body.Velocity;
         // A clink on the first bounces (not a rattle while it rolls).
         var now = Engine.Clock.Time;
-        if (Audio != null && _clinks < 3 && now - _lastClink > 0.15f && v.LengthSquared() > 1f)
+        if (Audio != null && _clinks < 3 && now - _lastClink > 0.15f && (v.LengthSquared() > 1f || collision.Struck))
         {
             _clinks++;
             _lastClink = now;
             Audio.PlayOneShot(GrenadeSounds.Clink, _clinks == 1 ? 0.9f : 0.5f);
         }
+        // Struck on the fly (a wall it bounced straight off): the bounce is the physics' own, and the flight goes on
+        // as thrown; the ground's bounces below are what slow it down and make it lie still.
+        if (collision.Struck) return;
+        _landed = true;
         // Once down, the trail stops: it marks the arc, not where it lies.
         if (Trail != null && Trail.IsEmitting) Trail.Stop();
         Body.Velocity = new Vector3(v.X * BounceKeep, v.Y, v.Z * BounceKeep);

@@ -53,8 +53,14 @@ public sealed class Weapon : Behaviour
     /// <summary>In each frame the weapon updates (time running, armed, player alive), after the kit's own input.</summary>
     public event Action<Weapon>? Aiming;
 
-    /// <summary>Just before a reload the player asked for starts.</summary>
+    /// <summary>Just before a reload starts: one the player asked for, or the one an empty magazine queued.</summary>
     public event Action<Weapon>? ReloadStarting;
+
+    /// <summary>
+    /// The reload that is starting (or last started) was asked for with the reload input, not queued by a shot at an
+    /// empty magazine.
+    /// </summary>
+    public bool ReloadAsked { get; private set; }
 
     /// <summary>A shot left the barrel (after the ammunition was taken).</summary>
     public event Action<Weapon>? Fired;
@@ -119,6 +125,7 @@ public sealed class Weapon : Behaviour
             if ((input.ReloadDown || _reloadQueued) && CanStartReload(input.FireHeld))
             {
                 _reloadQueued = false;
+                ReloadAsked = input.ReloadDown;
                 ReloadStarting?.Invoke(this);
                 _reloadLeft = Math.Max(0.01f, Data.ReloadTime);
                 _reloadSound ??= GunSounds.Reload(Data);

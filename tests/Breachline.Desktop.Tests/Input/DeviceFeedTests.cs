@@ -87,6 +87,89 @@ public class DeviceFeedTests
         Assert.True(f.Engine.Input.GetButton("Fire"));
     }
 
+    private static readonly string[] PadActions =
+    [
+        StandardInputs.Fire, StandardInputs.Zoom, StandardInputs.Reload, StandardInputs.ThrowGrenade, StandardInputs.UseHealth,
+        StandardInputs.SelectNextWeapon, StandardInputs.SelectPreviousWeapon, StandardInputs.Jump, StandardInputs.Crouch,
+        StandardInputs.Sprint, StandardInputs.Pause, StandardInputs.PlantCharge, StandardInputs.BackToGun,
+        StandardInputs.ToggleAutoFire, StandardInputs.Submit, StandardInputs.Cancel,
+        StandardInputs.MenuUp, StandardInputs.MenuDown, StandardInputs.MenuLeft, StandardInputs.MenuRight,
+    ];
+
+    // The gamepad column of the controls table (README): each pad button, pressed alone, drives these and nothing else.
+    [Theory]
+    [InlineData(DeviceInputs.PadX, new[] { StandardInputs.Reload })]
+    [InlineData(DeviceInputs.PadRB, new[] { StandardInputs.ThrowGrenade })]
+    [InlineData(DeviceInputs.PadDpadRight, new[] { StandardInputs.SelectNextWeapon, StandardInputs.MenuRight })]
+    [InlineData(DeviceInputs.PadDpadLeft, new[] { StandardInputs.SelectPreviousWeapon, StandardInputs.MenuLeft })]
+    [InlineData(DeviceInputs.PadY, new[] { StandardInputs.UseHealth })]
+    [InlineData(DeviceInputs.PadA, new[] { StandardInputs.Jump, StandardInputs.Submit })]
+    [InlineData(DeviceInputs.PadB, new[] { StandardInputs.Crouch, StandardInputs.Cancel })]
+    [InlineData(DeviceInputs.PadLeftStick, new[] { StandardInputs.Sprint })]
+    [InlineData(DeviceInputs.PadDpadUp, new[] { StandardInputs.PlantCharge, StandardInputs.MenuUp })]
+    [InlineData(DeviceInputs.PadDpadDown, new[] { StandardInputs.BackToGun, StandardInputs.MenuDown })]
+    [InlineData(DeviceInputs.PadLB, new[] { StandardInputs.ToggleAutoFire })]
+    [InlineData(DeviceInputs.PadStart, new[] { StandardInputs.Pause })]
+    [InlineData(DeviceInputs.PadBack, new[] { StandardInputs.Cancel })]
+    public void Every_pad_button_of_the_controls_table_drives_its_actions_and_no_other(string button, string[] actions)
+    {
+        Assert.Contains(button, RaylibDeviceState.PadButtonNames);
+        var f = new FeedFixture();
+        f.Devices.PadConnected = true;
+        f.Devices.Pad(button, Press);
+        f.Frame();
+        var down = PadActions.Where(a => f.Engine.Input.GetButtonDown(a)).ToArray();
+        Assert.Equal(actions.Order(), down.Order());
+        f.Devices.Pad(button, Release);
+        f.Frame();
+        Assert.DoesNotContain(PadActions, a => f.Engine.Input.GetButton(a));
+    }
+
+    [Theory]
+    [InlineData(PadAxis.RightTrigger, StandardInputs.Fire)]
+    [InlineData(PadAxis.LeftTrigger, StandardInputs.Zoom)]
+    public void The_triggers_fire_and_aim(PadAxis trigger, string action)
+    {
+        var f = new FeedFixture();
+        f.Devices.PadConnected = true;
+        f.Frame();
+        f.Devices.Axis(trigger, 1f);
+        f.Frame();
+        Assert.Equal([action], PadActions.Where(a => f.Engine.Input.GetButton(a)));
+    }
+
+    [Fact]
+    public void The_right_stick_looks_with_up_positive_and_the_left_stick_steers_the_menus()
+    {
+        var f = new FeedFixture();
+        f.Devices.PadConnected = true;
+        f.Devices.Axis(PadAxis.RightX, 1f);
+        f.Devices.Axis(PadAxis.RightY, -1f);   // pushed away from the player
+        f.Frame();
+        Assert.True(f.Engine.Input.GetAxis(StandardInputs.LookX) > 0f);
+        Assert.True(f.Engine.Input.GetAxis(StandardInputs.LookY) > 0f);
+        f.Devices.Axis(PadAxis.RightX, 0f);
+        f.Devices.Axis(PadAxis.RightY, 0f);
+        f.Devices.Axis(PadAxis.LeftY, 1f);     // pulled towards the player
+        f.Frame();
+        Assert.True(f.Engine.Input.GetButton(StandardInputs.MenuDown));
+        Assert.False(f.Engine.Input.GetButton(StandardInputs.MenuUp));
+    }
+
+    [Fact]
+    public void The_window_reads_every_pad_button_once()
+    {
+        var names = RaylibDeviceState.PadButtonNames;
+        Assert.Equal(names.Count, names.Distinct().Count());
+        string[] all =
+        [
+            DeviceInputs.PadA, DeviceInputs.PadB, DeviceInputs.PadX, DeviceInputs.PadY, DeviceInputs.PadLB, DeviceInputs.PadRB,
+            DeviceInputs.PadBack, DeviceInputs.PadStart, DeviceInputs.PadLeftStick, DeviceInputs.PadRightStick,
+            DeviceInputs.PadDpadUp, DeviceInputs.PadDpadDown, DeviceInputs.PadDpadLeft, DeviceInputs.PadDpadRight,
+        ];
+        Assert.Equal(all.Order(), names.Order());
+    }
+
     [Fact]
     public void Unplugging_the_pad_lets_go_of_what_it_held()
     {

@@ -10,7 +10,8 @@ internal sealed class FakeDevices : IDeviceState
     private readonly List<string> _keyNames = ["W", "S", "A", "D", "Space", "Escape", "Enter", "Up", "Down", "F"];
     private readonly Dictionary<string, ButtonSample> _keys = new();
     private readonly ButtonSample[] _mouse = new ButtonSample[3];
-    private readonly List<string> _padNames = ["Pad.A", "Pad.B", "Pad.Start", "Pad.Back", "Pad.DpadDown"];
+    // Every button the window reads from a pad, by the same names.
+    private readonly List<string> _padNames = [.. RaylibDeviceState.PadButtonNames];
     private readonly Dictionary<string, ButtonSample> _pad = new();
     private readonly float[] _axes = [0f, 0f, 0f, 0f, -1f, -1f];
 

@@ -185,4 +185,29 @@ public class TriggerContactTests
         Assert.Same(crate.GetComponent<Collider>(), groundRec.Events[0].Other);
         Assert.Empty(crateRec.Events.FindAll(e => e.Kind != "collision"));
     }
+
+    // A thrown grenade (a small, bouncy, fast sphere) that strikes a wall bounces straight back off it. Its contact is
+    // found a gap away at the start of a sub-step, so it never rests within touching distance of the wall.
+    [Theory]
+    [InlineData(8f, 0f)]      // straight at it
+    [InlineData(14f, 0f)]     // faster
+    [InlineData(10f, 0.3f)]   // at a slant
+    public void A_fast_body_striking_a_wall_and_bouncing_off_raises_collision_enter_once(float speed, float slant)
+    {
+        var f = new PhysicsFixture(1f / 60f);
+        f.Engine.Physics.Gravity = Vector3.Zero;
+        var wall = f.Box("Wall", new Vector3(0f, 1f, 4f), new Vector3(4f, 2f, 0.4f));
+        var wallRec = wall.AddComponent<ContactRecorder>();
+        var ball = f.Sphere("Grenade", new Vector3(0f, 1f, 0f), 0.075f);
+        var body = ball.AddComponent<RigidBody>();
+        body.Mass = 0.4f;
+        body.Bounciness = 0.35f;
+        body.Velocity = Vector3.Normalize(new Vector3(slant, 0f, 1f)) * speed;
+        var rec = ball.AddComponent<ContactRecorder>();
+        f.Seconds(1.5f);
+        Assert.True(body.Velocity.Z < 0f, "bounced back: " + body.Velocity);
+        Assert.Equal(1, rec.Count("collision"));
+        Assert.Same(wall.GetComponent<Collider>(), rec.Events[0].Other);
+        Assert.Equal(1, wallRec.Count("collision"));
+    }
 }

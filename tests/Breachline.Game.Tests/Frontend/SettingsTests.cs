@@ -316,6 +316,34 @@ public sealed class SettingsTests : GameTest
         Assert.Equal(144, stored.FrameCap);
     }
 
+    [Theory]
+    [InlineData(800, 600, false, "800 × 600", 0)]     // --size 800x600: not one of the list's, so it joins it, first
+    [InlineData(1600, 900, false, "1600 × 900", 2)]   // one of the list's
+    [InlineData(1500, 800, false, "1500 × 800", 2)]   // a dragged window: in its place by width
+    [InlineData(800, 600, true, "1280 × 720", 0)]     // full screen: the stored window size
+    public void TheResolutionShowsTheSizeOfTheOpenWindowAndAChoiceThereStoresTheChosenSize(int width, int height, bool fullscreen, string shown, int index)
+    {
+        using var w = OpenSettings();
+        var display = DisplaySettings.For(w.Engine);
+        display.Fullscreen = fullscreen;
+        display.WindowSize = fullscreen ? null : (width, height);
+        w.Click("btnDisplay");
+        var list = w.Engine.FindByName("resolutionDropdown")!.GetComponent<UiDropdown>()!;
+        Assert.Equal(shown, list.CaptionText!.Text);
+        Assert.Equal(index, list.Value);
+        Assert.Equal(fullscreen ? DisplaySettings.Resolutions.Count : DisplaySettings.SizesWith((width, height)).Count, list.Options.Count);
+
+        // Choosing another size stores that one, whatever the list added.
+        w.Click("resolutionDropdown");
+        w.Click("Item " + (list.Options.Count - 1) + ": 3840 × 2160");
+        Assert.Equal((3840, 2160), (DisplaySettings.Load(w.DataPath).Width, DisplaySettings.Load(w.DataPath).Height));
+
+        // Once the window follows, the list shows the new size.
+        display.WindowSize = fullscreen ? null : (3840, 2160);
+        w.Host.Step();
+        Assert.Equal("3840 × 2160", list.CaptionText!.Text);
+    }
+
     [Fact]
     public void TheInvertToggleSetsTheBindingsTableMouseSetting()
     {

@@ -134,6 +134,30 @@ public sealed class TutorialTests : GameTest
     }
 
     [Fact]
+    public void TheReloadAnEmptyMagazineStartsByItselfDoesNotPassTheReloadLesson()
+    {
+        using var w = new TutorialWorld(start: true);
+        w.Host.StepSeconds(1.5f);
+        var gun = w.Parts.Rig.Weapons.Held!;
+        // The second kill has shown the reload lesson; then the magazine runs dry and reloads by itself.
+        w.Parts.Manager.NextControl(2);
+        for (var i = 0; i < gun.Data.MagazineSize + 3 && !gun.IsReloading; i++)
+        {
+            w.Tap(StandardInputs.Fire);
+            w.Host.StepSeconds(0.3f);
+        }
+        Assert.True(gun.IsReloading, "the empty magazine started a reload");
+        w.Host.StepSeconds(0.5f);
+        Assert.Equal(2, w.Parts.Manager.CurrentStep);
+        Assert.DoesNotContain(3, w.PanelsShown());
+
+        // Pressing R, even while that reload runs, is what passes it.
+        w.Tap(StandardInputs.Reload);
+        w.Host.Step(2);
+        Assert.Equal(3, w.Parts.Manager.CurrentStep);
+    }
+
+    [Fact]
     public void RealReloadAndWeaponSwitchPressesAdvanceTheCourseThroughTheCombatHooks()
     {
         using var w = new TutorialWorld(start: true);

@@ -46,6 +46,7 @@ public static class ArenaHud
         var ammo = UiKit.Chip(hudLayer, "AmmoPannel", Anchor.TopRight, new Vector2(200f, 64f), new Vector2(-UiStyle.Margin, UiStyle.Margin));
         var driver = ammo.Object.AddComponent<FpsHud>();
         driver.Weapons = rig.Weapons;
+        driver.SlotNames = Armoury.GunTable.For(e).SlotNames;
         driver.WeaponText = UiKit.Label(ammo.Object, "gunNameText", "", UiStyle.Caption.Sized(16f).With(UiTextAlignment.UpperLeft),
             left: UiStyle.Pad, top: 8f, right: UiStyle.Pad);
         driver.AmmoText = UiKit.Label(ammo.Object, "ammoText", "", UiStyle.Value.Sized(24f).With(UiTextAlignment.LowerRight),

@@ -115,6 +115,7 @@ public static class GamePlayHud
         var ammoDriver = ammo.Object.AddComponent<FpsHud>();
         ammoDriver.Weapons = rig.Weapons;
         ammoDriver.WeaponText = gunName;
+        ammoDriver.SlotNames = Armoury.GunTable.For(e).SlotNames;
         ammoDriver.AmmoText = ammoText;
 
         // The plant button and the two arming buttons never show together. Each also answers a key of its own, shown

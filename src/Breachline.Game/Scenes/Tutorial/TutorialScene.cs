@@ -8,7 +8,9 @@ using Breachline.Game.MissionObjects;
 using Breachline.Game.Scenes.Mission;
 using Breachline.Game.Scenes.Startup;
 using Breachline.Game.State;
+using Breachline.Kits.Art;
 using Breachline.Kits.FirstPerson;
+using Breachline.Kits.Models;
 using Breachline.Kits.Pooling;
 using Breachline.Kits.Tactical;
 using MissionController = Breachline.Game.Mission.GamePlay;
@@ -368,26 +370,76 @@ public static class TutorialScene
     private static void BuildYard(GameEngine e, Transform root)
     {
         var (_, ground) = MissionWorld.BuildShared(e, root);
-        ground.Material = new Material(new Color(0.50f, 0.47f, 0.38f)) { Specular = 0.02f };
-        var wall = new Color(0.42f, 0.40f, 0.36f);
-        var crate = new Color(0.45f, 0.33f, 0.18f);
+        // The training lane wears the missions' painted surfaces (sand, concrete, wood), so the first thing a new
+        // player sees reads as a place, not flat colour.
+        ground.Mesh = Surfaces.Box(ground.Transform.LocalScale, SurfaceTextures.RepeatMetres(Surface.Sand));
+        ground.Material = Surfaces.Material(Surface.Sand, new Color(0.72f, 0.66f, 0.54f), 0.02f);
+        var wall = new Color(0.66f, 0.64f, 0.6f);
+        var crate = new Color(0.72f, 0.6f, 0.45f);
         // The lane: low walls either side, crates for cover, a back wall behind the targets.
-        Block(e, root, "LaneWallL", new Vector3(-9f, 1f, 18f), new Vector3(0.6f, 2f, 44f), wall);
-        Block(e, root, "LaneWallR", new Vector3(9f, 1f, 18f), new Vector3(0.6f, 2f, 44f), wall);
-        Block(e, root, "BackWall", new Vector3(0f, 2f, 40f), new Vector3(18.6f, 4f, 0.6f), wall);
-        Block(e, root, "StartWall", new Vector3(0f, 1f, -4f), new Vector3(18.6f, 2f, 0.6f), wall);
-        Block(e, root, "Crate1", new Vector3(-3f, 0.6f, 20f), new Vector3(1.2f, 1.2f, 1.2f), crate);
-        Block(e, root, "Crate2", new Vector3(3.5f, 0.6f, 22f), new Vector3(1.2f, 1.2f, 1.2f), crate);
-        Block(e, root, "Crate3", new Vector3(0.5f, 0.45f, 26f), new Vector3(2.4f, 0.9f, 0.9f), crate);
+        Block(e, root, "LaneWallL", new Vector3(-9f, 1f, 18f), new Vector3(0.6f, 2f, 44f), wall, Surface.Concrete);
+        Block(e, root, "LaneWallR", new Vector3(9f, 1f, 18f), new Vector3(0.6f, 2f, 44f), wall, Surface.Concrete);
+        Block(e, root, "BackWall", new Vector3(0f, 2f, 40f), new Vector3(18.6f, 4f, 0.6f), wall, Surface.Concrete);
+        Block(e, root, "StartWall", new Vector3(0f, 1f, -4f), new Vector3(18.6f, 2f, 0.6f), wall, Surface.Concrete);
+        Block(e, root, "Crate1", new Vector3(-3f, 0.6f, 20f), new Vector3(1.2f, 1.2f, 1.2f), crate, Surface.Wood);
+        Block(e, root, "Crate2", new Vector3(3.5f, 0.6f, 22f), new Vector3(1.2f, 1.2f, 1.2f), crate, Surface.Wood);
+        Block(e, root, "Crate3", new Vector3(0.5f, 0.45f, 26f), new Vector3(2.4f, 0.9f, 0.9f), crate, Surface.Wood);
         for (var i = 0; i < 4; i++)
-            Block(e, root, "Barrier" + i, new Vector3(-6f + i * 4f, 0.4f, 7f), new Vector3(1.6f, 0.8f, 0.4f), new Color(0.75f, 0.72f, 0.66f));
+            Block(e, root, "Barrier" + i, new Vector3(-6f + i * 4f, 0.4f, 7f), new Vector3(1.6f, 0.8f, 0.4f), new Color(0.8f, 0.78f, 0.72f), Surface.Concrete);
+
+        // Piers and a coping along the walls, drawn only: they break up the long flat faces.
+        for (var z = -1f; z <= 37f; z += 6f)
+            foreach (var x in new[] { -9f, 9f })
+                Trim(e, root, "Pier", new Vector3(x, 1.05f, z), new Vector3(0.8f, 2.1f, 0.7f), wall * 0.86f, Surface.Concrete);
+        Trim(e, root, "CopingL", new Vector3(-9f, 2.06f, 18f), new Vector3(0.9f, 0.12f, 44.4f), wall * 0.72f, Surface.Concrete);
+        Trim(e, root, "CopingR", new Vector3(9f, 2.06f, 18f), new Vector3(0.9f, 0.12f, 44.4f), wall * 0.72f, Surface.Concrete);
+        Trim(e, root, "CopingBack", new Vector3(0f, 4.06f, 40f), new Vector3(19.2f, 0.12f, 0.9f), wall * 0.72f, Surface.Concrete);
+        for (var i = 0; i < 8; i++)
+            Trim(e, root, "Sandbag", new Vector3(-7.7f + i * 2.2f, 2.16f, -4f), new Vector3(2f, 0.32f, 0.8f), new Color(0.62f, 0.56f, 0.42f), Surface.Canvas);
+
+        // The missions' props along the lane's edges and beyond its walls, clear of every line of fire in the course.
+        foreach (var (model, x, z, yaw) in Props)
+        {
+            var built = ModelBuilder.Build(e, KitModels.Library, model, root);
+            built.Root.Transform.Position = new Vector3(x, 0f, z);
+            built.Root.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+        }
     }
 
-    private static void Block(GameEngine e, Transform root, string name, Vector3 at, Vector3 size, Color color)
+    /// <summary>Models of Content/Models round the lane (model, x, z, yaw).</summary>
+    private static readonly (string Model, float X, float Z, float Yaw)[] Props =
+    [
+        ("Oil Drum", -7.9f, 10.5f, 0f),
+        ("Oil Drum Rusty", -7.6f, 11.4f, 30f),
+        ("Supply Crate", 7.7f, 15f, 90f),
+        ("Weapons Crate", 7.8f, 35.5f, 90f),
+        ("Generator", -7.6f, 37f, 90f),
+        ("Lamp Post", -10.4f, 2f, 90f),
+        ("Lamp Post", 10.4f, 2f, -90f),
+        ("Lamp Post", -10.4f, 30f, 90f),
+        ("Shipping Container", -13.5f, 14f, 0f),
+        ("Shipping Container Green", -13.5f, 22f, 0f),
+        ("Military Truck", -14f, 33f, 180f),
+        ("Radio Antenna", 13f, 44f, 0f),
+        ("Guard Booth", -6f, -7.5f, 0f),
+        ("Camouflage Net", 6f, 44f, 0f),
+    ];
+
+    private static void Block(GameEngine e, Transform root, string name, Vector3 at, Vector3 size, Color color, Surface surface)
+    {
+        var o = Trim(e, root, name, at, size, color, surface);
+        o.AddComponent<BoxCollider>().Size = Vector3.One;
+        SurfaceMark.Put(o, surface);
+    }
+
+    /// <summary>A drawn box wearing <paramref name="surface"/>, with no collider.</summary>
+    private static SceneObject Trim(GameEngine e, Transform root, string name, Vector3 at, Vector3 size, Color color, Surface surface)
     {
         var o = e.CreateObject(name, at, root);
         o.Transform.LocalScale = size;
-        o.AddComponent<MeshRenderer>().Material = new Material(color) { Specular = 0.05f };
-        o.AddComponent<BoxCollider>().Size = Vector3.One;
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = Surfaces.Box(size, SurfaceTextures.RepeatMetres(surface));
+        r.Material = Surfaces.Material(surface, color, 0.05f);
+        return o;
     }
 }

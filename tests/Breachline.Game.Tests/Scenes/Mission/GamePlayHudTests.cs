@@ -97,13 +97,19 @@ public sealed class GamePlayHudTests : GameTest
         });
     }
 
+    /// <summary>The store's name for the gun in <paramref name="slot"/> (store gun n is slot n + 1).</summary>
+    private static string StoreName(MissionRun run, int slot) => Breachline.Game.Armoury.GunTable.For(run.Engine).Guns[slot - 1].Name;
+
     [Fact]
     public void The_ammunition_chip_names_the_gun_and_follows_its_magazine_when_it_fires()
     {
         using var run = InPlay(KillMission);
         var gun = Held(run);
         Assert.Equal(WeaponKind.Gun, gun.Data.Kind);
-        Assert.Equal(gun.Data.Name, Text(run, "gunNameText"));
+        // The name the store sold it under ("P9 Sidearm"), not the kit's kind ("Pistol").
+        var set = run.Engine.FindObjectOfType<WeaponSet>()!;
+        Assert.Equal(StoreName(run, set.HeldSlot), Text(run, "gunNameText"));
+        Assert.NotEqual(gun.Data.Name, Text(run, "gunNameText"));
         var startMagazine = gun.Magazine;
         Assert.Equal(startMagazine + " / " + gun.Reserve, Text(run, "ammoText"));
 
@@ -111,6 +117,15 @@ public sealed class GamePlayHudTests : GameTest
         run.Host.Step();
         Assert.True(gun.Magazine < startMagazine);
         Assert.Equal(gun.Magazine + " / " + gun.Reserve, Text(run, "ammoText"));
+
+        // The next owned gun is named as the store names it too (the kit takes no switch in a scene's first 2 s).
+        run.Host.StepSeconds(2f);
+        GameData.Instance.SetPurchasedItemList([0, 1]);
+        var before = set.HeldSlot;
+        run.Host.Tap(StandardInputs.SelectNextWeapon);
+        run.Host.StepSeconds(1.5f);
+        Assert.NotEqual(before, set.HeldSlot);
+        Assert.Equal(StoreName(run, set.HeldSlot), Text(run, "gunNameText"));
     }
 
     public enum Ending { Win, HostagesRescued, Failed }
