@@ -13,7 +13,9 @@ internal enum LitFeatures
     Shadow = 4,
     MovingShadow = 8,
     Lamps = 16,
-    All = 31,
+    /// <summary>A moving group's mesh: each vertex placed by its part's matrix (see <see cref="MovingBatches"/>).</summary>
+    Parts = 32,
+    All = 63,
 }
 
 /// <summary>
@@ -31,7 +33,7 @@ internal sealed unsafe class LitPrograms : IDisposable
         // Which of the frame's lamps this variant was last given (a bit each; 0: none yet this frame).
         public int Lamps;
         public int ViewPos, SunDir, SunColor, AmbSky, AmbGround, FogColor, FogParams, Emission, Specular, Fill, TexScale, AlphaCut;
-        public int PointCount, PointPos, PointColor, ShadowMap, ShadowTexel, LightVP, ShadowMap2, LightVP2;
+        public int PointCount, PointPos, PointColor, ShadowMap, ShadowTexel, LightVP, ShadowMap2, LightVP2, Parts;
         public Vector3 LastEmission = new(float.NaN);
         public float LastSpecular = float.NaN, LastFill = float.NaN, LastAlphaCut = float.NaN;
         public Vector2 LastTexScale = new(float.NaN);
@@ -44,8 +46,8 @@ internal sealed unsafe class LitPrograms : IDisposable
         for (var f = 0; f <= (int)LitFeatures.All; f++)
         {
             var features = (LitFeatures)f;
-            // An unlit surface has no use for light: one program per texture choice is enough.
-            if ((features & LitFeatures.Unlit) != 0 && (features & ~(LitFeatures.Unlit | LitFeatures.Textured)) != 0) continue;
+            // An unlit surface has no use for light: one program per texture and layout choice is enough.
+            if ((features & LitFeatures.Unlit) != 0 && (features & ~(LitFeatures.Unlit | LitFeatures.Textured | LitFeatures.Parts)) != 0) continue;
             _programs[f] = Load(features);
         }
     }
@@ -53,7 +55,7 @@ internal sealed unsafe class LitPrograms : IDisposable
     /// <summary>The variant for <paramref name="features"/> (unlit ones drop everything but the texture).</summary>
     public Program For(LitFeatures features)
     {
-        if ((features & LitFeatures.Unlit) != 0) features &= LitFeatures.Unlit | LitFeatures.Textured;
+        if ((features & LitFeatures.Unlit) != 0) features &= LitFeatures.Unlit | LitFeatures.Textured | LitFeatures.Parts;
         return _programs[(int)features]!;
     }
 
@@ -87,6 +89,7 @@ internal sealed unsafe class LitPrograms : IDisposable
             LightVP = L("lightVP"),
             ShadowMap2 = L("shadowMap2"),
             LightVP2 = L("lightVP2"),
+            Parts = L("parts"),
         };
     }
 
@@ -119,6 +122,12 @@ internal sealed unsafe class LitPrograms : IDisposable
             Raylib.SetShaderValue(p.Shader, p.TexScale, texScale, ShaderUniformDataType.Vec2);
             p.LastTexScale = texScale;
         }
+    }
+
+    /// <summary>Hands a moving group's part matrices to a <see cref="LitFeatures.Parts"/> variant.</summary>
+    public static void SetParts(Shader shader, int location, float[] parts, int count)
+    {
+        fixed (float* p = parts) Raylib.SetShaderValueV(shader, location, p, ShaderUniformDataType.Vec4, count * 3);
     }
 
     public void Dispose()

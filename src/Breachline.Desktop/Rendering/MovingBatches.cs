@@ -8,13 +8,18 @@ using Transform = Breachline.Engine.Core.Transform;
 namespace Breachline.Desktop.Rendering;
 
 /// <summary>
-/// The parts of one thing that moves (a soldier's fifty pieces, the held gun), merged per look into one mesh whose
-/// vertices are moved on the processor each frame and sent again: one draw where there were dozens. The layout is
-/// rebuilt only when the parts or their distance levels change.
+/// The parts of one thing that moves (a soldier's fifty pieces, the held gun), merged per look into one mesh: one
+/// draw where there were dozens. The mesh holds each part's vertices in the part's own space, tagged with the part's
+/// number, and the vertex program places them with the part's matrix from a small uniform array; so a frame sends
+/// only the parts' matrices, and the vertices stay where they were uploaded. The mesh is rebuilt only when the parts
+/// or their distance levels change, and its colours are sent again only when one changes.
 /// </summary>
 internal sealed unsafe class MovingBatches : IDisposable
 {
     private const int MaxVertices = 60000;
+
+    /// <summary>Parts one group can hold: the vertex program's array has three rows per part.</summary>
+    public const int MaxParts = 64;
 
     internal sealed class Group
     {
@@ -23,6 +28,9 @@ internal sealed unsafe class MovingBatches : IDisposable
         public readonly TextureData? Texture;
         public readonly bool ViewModel;
         public readonly List<int> Members = new();
+        // Each part's matrix in GL space, three rows of four (see Rows), in the order the mesh numbers its parts.
+        public readonly float[] Parts = new float[MaxParts * 12];
+        public int PartCount;
         public RMesh Mesh;
         public bool Uploaded;
         public int Vertices, Triangles;
@@ -49,6 +57,7 @@ internal sealed unsafe class MovingBatches : IDisposable
     private float[] _pos = new float[3072];
     private float[] _nrm = new float[3072];
     private float[] _uv = new float[2048];
+    private float[] _part = new float[2048];
     private byte[] _col = new byte[4096];
     private ushort[] _idx = new ushort[4096];
 
@@ -74,7 +83,10 @@ internal sealed unsafe class MovingBatches : IDisposable
         }
     }
 
-    /// <summary>Moves the group's vertices to where its parts are now (rebuilding the layout when it changed). False: too few parts to be worth it.</summary>
+    /// <summary>
+    /// Takes the parts' matrices and bounds for this frame (rebuilding the mesh when its layout changed, resending
+    /// colours when one changed). False: too few parts to be worth it.
+    /// </summary>
     public bool Refresh(Group g, RenderItem[] items, float lodBias)
     {
         if (g.Members.Count < 2)
@@ -82,7 +94,6 @@ internal sealed unsafe class MovingBatches : IDisposable
             Release(g);
             return false;
         }
-        var started = Hosting.FrameLog.Start();
         long layout = g.Members.Count;
         long colours = 0;
         var vn = 0;
@@ -91,16 +102,20 @@ internal sealed unsafe class MovingBatches : IDisposable
         {
             ref var it = ref items[g.Members[k]];
             var mesh = it.R.MeshAt(it.Distance * lodBias);
-            if (vn + mesh.Vertices.Length > MaxVertices) { g.Members.RemoveRange(k, g.Members.Count - k); break; }
+            // What does not fit is drawn on its own.
+            if (k == MaxParts || vn + mesh.Vertices.Length > MaxVertices) { g.Members.RemoveRange(k, g.Members.Count - k); break; }
             vn += mesh.Vertices.Length;
             inn += mesh.Indices.Length;
             layout = layout * 31 + mesh.Id * 7919L + it.Slot * 2 + (Casts(it.R) ? 1 : 0);
             var vc = StaticBatches.VertexColor(it.R.Material);
             colours = colours * 16777619L + (vc.R | vc.G << 8 | vc.B << 16 | vc.A << 24);
         }
-        Grow(vn, inn);
+        var rebuild = !(g.Uploaded && g.Layout == layout && g.Vertices == vn);
+        var started = rebuild ? Hosting.FrameLog.Start() : 0;
+        if (rebuild) Grow(vn, inn);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        var part = 0;
         var v = 0;
         var n = 0;
         var casterIndices = 0;
@@ -111,59 +126,61 @@ internal sealed unsafe class MovingBatches : IDisposable
                 var r = it.R;
                 if (Casts(r) != (pass == 0)) continue;
                 it.Grouped = true;
-                var mesh = r.MeshAt(it.Distance * lodBias);
-                var m = r.Transform.LocalToWorld;
-                Matrix4x4.Invert(m, out var inv);
-                var nm = Matrix4x4.Transpose(inv);
-                var c = StaticBatches.VertexColor(r.Material);
-                var verts = mesh.Vertices;
-                var normals = mesh.Normals;
-                var uvs = mesh.Uvs;
-                var first = v;
-                for (var j = 0; j < verts.Length; j++, v++)
+                min = Vector3.Min(min, it.Centre - new Vector3(it.Radius));
+                max = Vector3.Max(max, it.Centre + new Vector3(it.Radius));
+                Rows(r.Transform.LocalToWorld, g.Parts.AsSpan(part * 12, 12));
+                if (rebuild)
                 {
-                    var p = Vector3.Transform(verts[j], m);
-                    min = Vector3.Min(min, p);
-                    max = Vector3.Max(max, p);
-                    _pos[v * 3] = p.X; _pos[v * 3 + 1] = p.Y; _pos[v * 3 + 2] = -p.Z;
-                    var q = Vector3.TransformNormal(normals[j], nm);
-                    var len = q.Length();
-                    if (len > 1e-6f) q /= len;
-                    _nrm[v * 3] = q.X; _nrm[v * 3 + 1] = q.Y; _nrm[v * 3 + 2] = -q.Z;
-                    _uv[v * 2] = uvs[j].X; _uv[v * 2 + 1] = uvs[j].Y;
-                    _col[v * 4] = c.R; _col[v * 4 + 1] = c.G; _col[v * 4 + 2] = c.B; _col[v * 4 + 3] = c.A;
+                    var mesh = r.MeshAt(it.Distance * lodBias);
+                    var c = StaticBatches.VertexColor(r.Material);
+                    var verts = mesh.Vertices;
+                    var normals = mesh.Normals;
+                    var uvs = mesh.Uvs;
+                    var first = v;
+                    for (var j = 0; j < verts.Length; j++, v++)
+                    {
+                        _pos[v * 3] = verts[j].X; _pos[v * 3 + 1] = verts[j].Y; _pos[v * 3 + 2] = -verts[j].Z;
+                        _nrm[v * 3] = normals[j].X; _nrm[v * 3 + 1] = normals[j].Y; _nrm[v * 3 + 2] = -normals[j].Z;
+                        _uv[v * 2] = uvs[j].X; _uv[v * 2 + 1] = uvs[j].Y;
+                        _part[v * 2] = part; _part[v * 2 + 1] = 0f;
+                        _col[v * 4] = c.R; _col[v * 4 + 1] = c.G; _col[v * 4 + 2] = c.B; _col[v * 4 + 3] = c.A;
+                    }
+                    var idx = mesh.Indices;
+                    for (var j = 0; j < idx.Length; j++) _idx[n++] = (ushort)(idx[j] + first);
+                    if (pass == 0) casterIndices = n;
                 }
-                var idx = mesh.Indices;
-                for (var j = 0; j < idx.Length; j++) _idx[n++] = (ushort)(idx[j] + first);
-                if (pass == 0) casterIndices = n;
+                part++;
             }
-        g.CasterTriangles = casterIndices / 3;
+        g.PartCount = part;
         g.Centre = (min + max) * 0.5f;
         g.Radius = (max - min).Length() * 0.5f;
-        if (g.Uploaded && g.Layout == layout && g.Vertices == vn)
+        if (!rebuild)
         {
-            fixed (float* p = _pos) Raylib.UpdateMeshBuffer(g.Mesh, 0, p, vn * 3 * sizeof(float), 0);
-            fixed (float* p = _nrm) Raylib.UpdateMeshBuffer(g.Mesh, 2, p, vn * 3 * sizeof(float), 0);
             if (g.Colours != colours)
             {
+                // Parts keep their places in the mesh, so only the colours go again.
+                RefillColours(g, items, lodBias);
                 fixed (byte* p = _col) Raylib.UpdateMeshBuffer(g.Mesh, 3, p, vn * 4, 0);
                 g.Colours = colours;
             }
             return true;
         }
+        g.CasterTriangles = casterIndices / 3;
         Release(g);
         var rm = new RMesh { VertexCount = vn, TriangleCount = inn / 3 };
         rm.Vertices = (float*)Raylib.MemAlloc((uint)(vn * 3 * sizeof(float)));
         rm.Normals = (float*)Raylib.MemAlloc((uint)(vn * 3 * sizeof(float)));
         rm.TexCoords = (float*)Raylib.MemAlloc((uint)(vn * 2 * sizeof(float)));
+        rm.TexCoords2 = (float*)Raylib.MemAlloc((uint)(vn * 2 * sizeof(float)));
         rm.Colors = (byte*)Raylib.MemAlloc((uint)(vn * 4));
         rm.Indices = (ushort*)Raylib.MemAlloc((uint)(inn * sizeof(ushort)));
         new ReadOnlySpan<float>(_pos, 0, vn * 3).CopyTo(new Span<float>(rm.Vertices, vn * 3));
         new ReadOnlySpan<float>(_nrm, 0, vn * 3).CopyTo(new Span<float>(rm.Normals, vn * 3));
         new ReadOnlySpan<float>(_uv, 0, vn * 2).CopyTo(new Span<float>(rm.TexCoords, vn * 2));
+        new ReadOnlySpan<float>(_part, 0, vn * 2).CopyTo(new Span<float>(rm.TexCoords2, vn * 2));
         new ReadOnlySpan<byte>(_col, 0, vn * 4).CopyTo(new Span<byte>(rm.Colors, vn * 4));
         new ReadOnlySpan<ushort>(_idx, 0, inn).CopyTo(new Span<ushort>(rm.Indices, inn));
-        Raylib.UploadMesh(ref rm, true);
+        Raylib.UploadMesh(ref rm, false);
         g.Mesh = rm;
         g.Uploaded = true;
         g.Layout = layout;
@@ -172,6 +189,36 @@ internal sealed unsafe class MovingBatches : IDisposable
         g.Triangles = inn / 3;
         Hosting.FrameLog.Done(Hosting.FrameEvent.GroupRebuild, started);
         return true;
+    }
+
+    // The colours alone, laid out as Refresh lays out the vertices.
+    private void RefillColours(Group g, RenderItem[] items, float lodBias)
+    {
+        var v = 0;
+        for (var pass = 0; pass < 2; pass++)
+            for (var k = 0; k < g.Members.Count; k++)
+            {
+                ref var it = ref items[g.Members[k]];
+                if (Casts(it.R) != (pass == 0)) continue;
+                var count = it.R.MeshAt(it.Distance * lodBias).Vertices.Length;
+                if (_col.Length < (v + count) * 4) Array.Resize(ref _col, (v + count) * 8);
+                var c = StaticBatches.VertexColor(it.R.Material);
+                for (var j = 0; j < count; j++, v++)
+                {
+                    _col[v * 4] = c.R; _col[v * 4 + 1] = c.G; _col[v * 4 + 2] = c.B; _col[v * 4 + 3] = c.A;
+                }
+            }
+    }
+
+    /// <summary>
+    /// An engine model matrix as the vertex program's three rows (GL space, z mirrored on both sides): row i dotted
+    /// with (x, y, z, 1) gives the placed point's coordinate i.
+    /// </summary>
+    public static void Rows(in Matrix4x4 m, Span<float> o)
+    {
+        o[0] = m.M11; o[1] = m.M21; o[2] = -m.M31; o[3] = m.M41;
+        o[4] = m.M12; o[5] = m.M22; o[6] = -m.M32; o[7] = m.M42;
+        o[8] = -m.M13; o[9] = -m.M23; o[10] = m.M33; o[11] = -m.M43;
     }
 
     private static bool Casts(MeshRenderer r) => r.CastShadows && !r.Material.Unlit;
@@ -191,6 +238,7 @@ internal sealed unsafe class MovingBatches : IDisposable
             _pos = new float[n * 3];
             _nrm = new float[n * 3];
             _uv = new float[n * 2];
+            _part = new float[n * 2];
             _col = new byte[n * 4];
         }
         if (_idx.Length < indices) _idx = new ushort[Math.Max(indices, _idx.Length * 2)];

@@ -24,6 +24,7 @@ internal sealed unsafe partial class SceneRenderer
         _locCutDepthCut = Raylib.GetShaderLocation(_cutDepth, "alphaCut");
         _cutDepthMaterial = Raylib.LoadMaterialDefault();
         _cutDepthMaterial.Shader = _cutDepth;
+        InitPartsDepth();
     }
 
     /// <summary>The shadow pass's material for a caster of <paramref name="look"/>: plain depth, or depth with its holes.</summary>
@@ -36,5 +37,45 @@ internal sealed unsafe partial class SceneRenderer
         return _cutDepthMaterial;
     }
 
-    private void DisposeCutout() => Raylib.UnloadShader(_cutDepth);
+    // Moving groups' shadows: the same two, with each vertex placed by its part's matrix.
+    private Shader _partsDepth, _partsCutDepth;
+    private RMaterial _partsDepthMaterial, _partsCutDepthMaterial;
+    private int _locPartsDepth, _locPartsCut, _locPartsCutScale, _locPartsCutCut;
+
+    private void InitPartsDepth()
+    {
+        _partsDepth = Raylib.LoadShaderFromMemory(Shaders.PartsDepthVertex(cutout: false), Shaders.DepthFragment);
+        _partsCutDepth = Raylib.LoadShaderFromMemory(Shaders.PartsDepthVertex(cutout: true), Shaders.CutoutDepthFragment);
+        _locPartsDepth = Raylib.GetShaderLocation(_partsDepth, "parts");
+        _locPartsCut = Raylib.GetShaderLocation(_partsCutDepth, "parts");
+        _locPartsCutScale = Raylib.GetShaderLocation(_partsCutDepth, "texScale");
+        _locPartsCutCut = Raylib.GetShaderLocation(_partsCutDepth, "alphaCut");
+        _partsDepthMaterial = Raylib.LoadMaterialDefault();
+        _partsDepthMaterial.Shader = _partsDepth;
+        _partsCutDepthMaterial = Raylib.LoadMaterialDefault();
+        _partsCutDepthMaterial.Shader = _partsCutDepth;
+    }
+
+    /// <summary>The shadow pass's material for a moving group, its parts' matrices set.</summary>
+    private RMaterial PartsDepthMaterialFor(MovingBatches.Group g)
+    {
+        var look = g.Look;
+        if (look.AlphaCutoff <= 0f || g.Texture == null)
+        {
+            LitPrograms.SetParts(_partsDepth, _locPartsDepth, g.Parts, g.PartCount);
+            return _partsDepthMaterial;
+        }
+        _partsCutDepthMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _gpu.Texture(g.Texture);
+        SetVec2(_partsCutDepth, _locPartsCutScale, look.TextureScale);
+        SetFloat(_partsCutDepth, _locPartsCutCut, look.AlphaCutoff);
+        LitPrograms.SetParts(_partsCutDepth, _locPartsCut, g.Parts, g.PartCount);
+        return _partsCutDepthMaterial;
+    }
+
+    private void DisposeCutout()
+    {
+        Raylib.UnloadShader(_cutDepth);
+        Raylib.UnloadShader(_partsDepth);
+        Raylib.UnloadShader(_partsCutDepth);
+    }
 }

@@ -123,7 +123,7 @@ internal sealed partial class SceneRenderer
             if (MathF.Abs(Vector3.Dot(off, side)) > DynamicExtent + g.Radius || MathF.Abs(Vector3.Dot(off, lightUp)) > DynamicExtent + g.Radius) continue;
             var casters = g.Mesh;
             casters.TriangleCount = g.CasterTriangles;
-            Raylib.DrawMesh(casters, DepthMaterialFor(g.Look, g.Texture), identity);
+            Raylib.DrawMesh(casters, PartsDepthMaterialFor(g), identity);
             _shadowDraws++;
             _drawCalls++;
             _triangles += g.CasterTriangles;

@@ -17,8 +17,9 @@ internal sealed unsafe partial class SceneRenderer
 {
     private Scene? _warmedScene;
     private int _warmedQuality = int.MinValue;
-    private RMesh _warmColoured;
+    private RMesh _warmColoured, _warmParts;
     private bool _hasWarmColoured;
+    private readonly float[] _warmRows = new float[MovingBatches.MaxParts * 12];
     private TextureData? _warmTexture;
 
     private bool WarmupDue(int quality) => !ReferenceEquals(_warmedScene, _scene) || _warmedQuality != quality;
@@ -31,13 +32,16 @@ internal sealed unsafe partial class SceneRenderer
         var started = Hosting.FrameLog.Start();
         if (!_hasWarmColoured)
         {
-            _warmColoured = ColouredTriangle();
+            _warmColoured = ColouredTriangle(parts: false);
+            _warmParts = ColouredTriangle(parts: true);
             _hasWarmColoured = true;
         }
         var plain = _gpu.Mesh(Breachline.Engine.Rendering.Mesh.Quad);
         // A few pixels just in front of the camera: every stage runs, and the clear below takes it away.
         var at = camPos + forward * 0.5f;
-        var model = Gl.Model(Matrix4x4.CreateScale(0.004f) * Matrix4x4.CreateTranslation(at));
+        var place = Matrix4x4.CreateScale(0.004f) * Matrix4x4.CreateTranslation(at);
+        var model = Gl.Model(place);
+        MovingBatches.Rows(place, _warmRows);
         var lit = new List<LitFeatures> { LitFeatures.None };
         if (_shadowOn) lit = [LitFeatures.Shadow, LitFeatures.Shadow | LitFeatures.MovingShadow];
         if (q.PointLights)
@@ -73,6 +77,14 @@ internal sealed unsafe partial class SceneRenderer
                     drawn++;
                     if (!solid) continue;
                     Raylib.DrawMesh(_warmColoured, _material, model);
+                    drawn++;
+                    // Moving groups' meshes: their own variants and layout.
+                    var pp = _lit.For(f | LitFeatures.Parts);
+                    if (pp.Frame != _frame) SetFrame(pp);
+                    LitPrograms.SetLook(pp, Vector3.Zero, 0.5f, 0f, Vector2.One, 0f);
+                    LitPrograms.SetParts(pp.Shader, pp.Parts, _warmRows, 1);
+                    _material.Shader = pp.Shader;
+                    Raylib.DrawMesh(_warmParts, _material, Matrix4x4.Identity);
                     drawn++;
                 }
             }
@@ -110,8 +122,9 @@ internal sealed unsafe partial class SceneRenderer
         Hosting.FrameLog.Done(Hosting.FrameEvent.SceneOpening, started);
     }
 
-    // One small triangle laid out as merged meshes are: positions, normals, texture coordinates and colours.
-    private static RMesh ColouredTriangle()
+    // One small triangle laid out as merged meshes are: positions, normals, texture coordinates and colours (and,
+    // for a moving group's, each vertex's part number).
+    private static RMesh ColouredTriangle(bool parts)
     {
         var rm = new RMesh { VertexCount = 3, TriangleCount = 1 };
         rm.Vertices = (float*)Raylib.MemAlloc(9 * sizeof(float));
@@ -126,6 +139,11 @@ internal sealed unsafe partial class SceneRenderer
             rm.Normals[i] = i % 3 == 2 ? 1f : 0f;
         }
         for (var i = 0; i < 6; i++) rm.TexCoords[i] = 0f;
+        if (parts)
+        {
+            rm.TexCoords2 = (float*)Raylib.MemAlloc(6 * sizeof(float));
+            for (var i = 0; i < 6; i++) rm.TexCoords2[i] = 0f;
+        }
         for (var i = 0; i < 12; i++) rm.Colors[i] = 255;
         for (var i = 0; i < 3; i++) rm.Indices[i] = (ushort)i;
         Raylib.UploadMesh(ref rm, false);
@@ -134,7 +152,11 @@ internal sealed unsafe partial class SceneRenderer
 
     private void DisposeWarmup()
     {
-        if (_hasWarmColoured) Raylib.UnloadMesh(_warmColoured);
+        if (_hasWarmColoured)
+        {
+            Raylib.UnloadMesh(_warmColoured);
+            Raylib.UnloadMesh(_warmParts);
+        }
         _hasWarmColoured = false;
     }
 }

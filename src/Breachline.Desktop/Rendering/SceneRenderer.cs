@@ -321,7 +321,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var look = g.Look;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture != null ? _gpu.Texture(g.Texture) : WhiteTexture;
-        UseLit(look, g.Texture != null, g.Centre, g.Radius, g.ViewModel ? ViewModelFill : 0f);
+        var p = UseLit(look, g.Texture != null, g.Centre, g.Radius, g.ViewModel ? ViewModelFill : 0f, parts: true);
+        LitPrograms.SetParts(p.Shader, p.Parts, g.Parts, g.PartCount);
         Raylib.DrawMesh(g.Mesh, _material, Matrix4x4.Identity);
         DrawnMeshes++;
         _drawCalls++;
@@ -470,10 +471,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// Puts the lit program's variant for this draw on the material: the texture only where there is one, the moving
     /// casters' map only inside its box, the lamps only within their reach (engine-space <paramref name="centre"/>).
     /// </summary>
-    private void UseLit(EMaterial look, bool textured, Vector3 centre, float radius, float fill)
+    private LitPrograms.Program UseLit(EMaterial look, bool textured, Vector3 centre, float radius, float fill, bool parts = false)
     {
         var f = textured ? LitFeatures.Textured : LitFeatures.None;
         var lamps = 0;
+        if (parts) f |= LitFeatures.Parts;
         if (look.Unlit) f |= LitFeatures.Unlit;
         else
         {
@@ -493,6 +495,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (lamps != 0 && p.Lamps != lamps) SetLamps(p, lamps);
         LitPrograms.SetLook(p, Gl.Rgb(look.Emission), look.Specular, fill, look.TextureScale, textured ? look.AlphaCutoff : 0f);
         _material.Shader = p.Shader;
+        return p;
     }
 
     /// <summary>Which of the frame's lamps reach a sphere (GL space), one bit per lamp.</summary>

@@ -21,6 +21,7 @@ internal static class Shaders
         if ((f & LitFeatures.Shadow) != 0) h += "#define SHADOW\n";
         if ((f & LitFeatures.MovingShadow) != 0) h += "#define SHADOW2\n";
         if ((f & LitFeatures.Lamps) != 0) h += "#define LAMPS\n";
+        if ((f & LitFeatures.Parts) != 0) h += "#define PARTS\n#define MAX_PARTS " + MovingBatches.MaxParts + "\n";
         return h;
     }
 
@@ -44,13 +45,37 @@ internal static class Shaders
         uniform mat4 lightVP2;
         out vec3 fragShadowPos2;
         #endif
+        #ifdef PARTS
+        // A moving group's vertex carries its part's number; the part's matrix is three rows here, set per draw.
+        in vec2 vertexTexCoord2;
+        uniform vec4 parts[MAX_PARTS * 3];
+        #endif
         void main()
         {
+        #ifdef PARTS
+            int i = int(vertexTexCoord2.x + 0.5) * 3;
+            vec4 r0 = parts[i];
+            vec4 r1 = parts[i + 1];
+            vec4 r2 = parts[i + 2];
+            vec4 local = vec4(vertexPosition, 1.0);
+            vec4 world = vec4(dot(r0, local), dot(r1, local), dot(r2, local), 1.0);
+            // Normals go through the inverse transpose: the matrix's cofactors, turned by its determinant's sign.
+            vec3 c0 = vec3(r0.x, r1.x, r2.x);
+            vec3 c1 = vec3(r0.y, r1.y, r2.y);
+            vec3 c2 = vec3(r0.z, r1.z, r2.z);
+            vec3 x12 = cross(c1, c2);
+            vec3 nrm = x12 * vertexNormal.x + cross(c2, c0) * vertexNormal.y + cross(c0, c1) * vertexNormal.z;
+            fragNormal = normalize(nrm * sign(dot(c0, x12)));
+            // The draw's own model matrix is the identity: mvp is the view and projection.
+            gl_Position = mvp * world;
+        #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             // The light's projection is orthographic: no divide, and the map's 0..1 range straight away.
             #ifdef SHADOW
             fragShadowPos = (lightVP * world).xyz * 0.5 + 0.5;
@@ -58,7 +83,6 @@ internal static class Shaders
             #ifdef SHADOW2
             fragShadowPos2 = (lightVP2 * world).xyz * 0.5 + 0.5;
             #endif
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -210,6 +234,30 @@ internal static class Shaders
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    // A moving group's shadow: its vertices placed by their parts' matrices, as in the lit program.
+    public static string PartsDepthVertex(bool cutout) => "#version 330\n#define MAX_PARTS " + MovingBatches.MaxParts + "\n"
+        + (cutout ? "#define CUTOUT\n" : "") + PartsDepthBody;
+
+    private const string PartsDepthBody = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord2;
+        uniform mat4 mvp;
+        uniform vec4 parts[MAX_PARTS * 3];
+        #ifdef CUTOUT
+        in vec2 vertexTexCoord;
+        out vec2 fragTexCoord;
+        #endif
+        void main()
+        {
+            int i = int(vertexTexCoord2.x + 0.5) * 3;
+            vec4 local = vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(dot(parts[i], local), dot(parts[i + 1], local), dot(parts[i + 2], local), 1.0);
+        #ifdef CUTOUT
+            fragTexCoord = vertexTexCoord;
+        #endif
+        }
         """;
 
     public const string DepthFragment = """
