@@ -9,13 +9,16 @@ namespace Breachline.Bench;
 
 /// <summary>
 /// What loading and reinforcing a mission cost: the whole mission scene built (it holds every mission of the table
-/// side by side), and one enemy soldier made from its template and removed again (a wave's reinforcement).
+/// side by side), and one enemy soldier made from its template and removed again, built new or made from a
+/// destroyed one's objects (a wave's reinforcement).
 /// </summary>
 [MemoryDiagnoser]
 public class SceneBenchmarks
 {
     private HeadlessHost _spawnHost = null!;
     private Template _soldier = null!;
+    private TemplateRecycler _recycler = null!;
+    private Transform _point = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -28,6 +31,9 @@ public class SceneBenchmarks
         var ground = e.CreateObject("Ground", new Vector3(0f, -0.5f, 0f));
         ground.AddComponent<BoxCollider>().Size = new Vector3(60f, 1f, 60f);
         _soldier = EnemyTemplates.Regular[0];
+        _recycler = new TemplateRecycler(e, _soldier);
+        _point = e.CreateObject("Wave Point", new Vector3(-3f, 0f, 4f)).Transform;
+        _recycler.Prewarm(1);
         _spawnHost.Step();
     }
 
@@ -50,6 +56,17 @@ public class SceneBenchmarks
     {
         var e = _spawnHost.Engine;
         var o = e.Instantiate(_soldier, new Vector3(3f, 0f, 4f), Quaternion.Identity);
+        e.Destroy(o);
+        _spawnHost.Step();
+        return e.AllObjects.Count;
+    }
+
+    /// <summary>The same reinforcement made from a destroyed soldier's objects, as the enemy waves make theirs.</summary>
+    [Benchmark]
+    public int SpawnSoldierRecycled()
+    {
+        var e = _spawnHost.Engine;
+        var o = _recycler.Instantiate(_point);
         e.Destroy(o);
         _spawnHost.Step();
         return e.AllObjects.Count;

@@ -123,6 +123,12 @@ public abstract class Behaviour : Component
 
     // ---- waiting routines ----
 
+    /// <summary>
+    /// Starts a routine nobody keeps a handle to (a gun's burst): it cannot be stopped alone or waited for, but
+    /// <see cref="StopAllRoutines"/>, deactivation and destruction end it as any other. Its bookkeeping is reused.
+    /// </summary>
+    public void RunRoutine(IEnumerator routine) => Engine.Routines.StartUnkept(this, routine);
+
     /// <summary>Starts a routine: it runs at once up to its first yield, then resumes in the routine phase of later frames.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 

@@ -781,6 +781,7 @@ public sealed partial class GameEngine
         catch (Exception e) { Log.Error("Scene '" + entry.Name + "' failed to build: " + e); }
         finally { ResumeWake(); }
         Navigation.OnSceneBuilt();
+        Ui.ReserveDrawLists();
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Error("A handler of the load of scene '" + entry.Name + "' threw " + e.GetType().Name + ": " + e.Message); }
     }

@@ -200,8 +200,10 @@ public sealed class ModelDetail : Behaviour
     private List<MeshRenderer> _renderers = new();
     private List<int> _levels = new();
     private List<ModelLod> _lods = new();
-    private Action<int>? _onQuality;
     private bool _far;
+
+    /// <summary>Where this detail switch stands in the app's list of quality watchers (-1: not in it).</summary>
+    internal int WatchSlot = -1;
 
     internal void Set(List<MeshRenderer> renderers, List<int> levels, List<ModelLod> lods)
     {
@@ -225,15 +227,13 @@ public sealed class ModelDetail : Behaviour
 
     public override void OnEnable()
     {
-        _onQuality ??= Apply;
-        Engine.App.QualityChanged += _onQuality;
+        Engine.App.WatchQuality(this);
         Apply(Engine.App.QualityLevel);
     }
 
-    public override void OnDisable()
-    {
-        if (_onQuality != null) Engine.App.QualityChanged -= _onQuality;
-    }
+    public override void OnDisable() => Engine.App.UnwatchQuality(this);
+
+    internal void OnQualityChanged(int quality) => Apply(quality);
 
     private void Apply(int quality)
     {

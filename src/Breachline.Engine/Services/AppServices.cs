@@ -88,11 +88,34 @@ public sealed class AppServices
             if (level == _quality) return;
             _quality = level;
             QualityChanged?.Invoke(level);
+            for (var i = 0; i < _qualityWatchers.Count; i++) _qualityWatchers[i].OnQualityChanged(level);
         }
     }
 
     /// <summary>Raised with the new level when <see cref="QualityLevel"/> changes.</summary>
     public event Action<int>? QualityChanged;
+
+    // Models' detail switches, told of a new quality after the event. A list rather than the event: thousands of
+    // parts come and go in play, and each event subscription copies the whole list of subscribers.
+    private readonly List<Models.ModelDetail> _qualityWatchers = new();
+
+    internal void WatchQuality(Models.ModelDetail d)
+    {
+        if (d.WatchSlot >= 0) return;
+        d.WatchSlot = _qualityWatchers.Count;
+        _qualityWatchers.Add(d);
+    }
+
+    internal void UnwatchQuality(Models.ModelDetail d)
+    {
+        var i = d.WatchSlot;
+        if (i < 0) return;
+        var last = _qualityWatchers.Count - 1;
+        _qualityWatchers[i] = _qualityWatchers[last];
+        _qualityWatchers[i].WatchSlot = i;
+        _qualityWatchers.RemoveAt(last);
+        d.WatchSlot = -1;
+    }
 
     /// <summary>The window's size; set by the host. 1280 x 720 until it does.</summary>
     public ScreenInfo Screen

@@ -15,6 +15,9 @@ public sealed class Routine
     internal Routine? WaitFor;
     internal int FixedStepMark;
 
+    /// <summary>Started without a handle for anyone (<see cref="Behaviour.RunRoutine"/>): reused once it has ended.</summary>
+    internal bool Unkept;
+
     /// <summary>True once the routine has run to its end or was stopped.</summary>
     public bool IsDone { get; internal set; }
 }
@@ -60,6 +63,27 @@ public sealed class RoutineScheduler
         return r;
     }
 
+    // Bookkeeping of ended routines nobody holds, for the next one started that way.
+    private readonly Stack<Routine> _spare = new();
+
+    /// <summary>Like <see cref="Start"/>, for a routine whose handle is not given out: its bookkeeping is reused.</summary>
+    internal void StartUnkept(Behaviour owner, IEnumerator body)
+    {
+        if (owner.IsDestroyed || !owner.Object.ActiveInHierarchy)
+        {
+            Log.Error("Routine couldn't be started on '" + owner.Object.Name + "': the object is inactive.");
+            return;
+        }
+        var r = _spare.Count > 0 ? _spare.Pop() : new Routine { Unkept = true };
+        r.Owner = owner;
+        r.IsDone = false;
+        r.Wait = Routine.WaitKind.None;
+        r.WaitFor = null;
+        r.Stack.Add(body);
+        _routines.Add(r);
+        Advance(r);
+    }
+
     internal void Stop(Routine r)
     {
         if (r.IsDone) return;
@@ -91,7 +115,20 @@ public sealed class RoutineScheduler
         }
         if (_dirty)
         {
-            _routines.RemoveAll(static r => r.IsDone);
+            // In place and in order; the ended routines nobody holds go back for reuse.
+            var kept = 0;
+            for (var i = 0; i < _routines.Count; i++)
+            {
+                var r = _routines[i];
+                if (!r.IsDone) _routines[kept++] = r;
+                else if (r.Unkept)
+                {
+                    r.Stack.Clear();
+                    r.Owner = null!;
+                    _spare.Push(r);
+                }
+            }
+            _routines.RemoveRange(kept, _routines.Count - kept);
             _dirty = false;
         }
     }

@@ -176,6 +176,26 @@ public sealed partial class UiSystem
     private bool _drawListStale;
 
     /// <summary>
+    /// Makes the draw lists room for every object under the canvases, hidden panels included, so that the first
+    /// refresh of a scene and the panels it opens later do not grow them during play. Called when a scene is built.
+    /// </summary>
+    internal void ReserveDrawLists()
+    {
+        var n = 0;
+        for (var i = 0; i < _canvases.Count; i++) n += CountTree(_canvases[i].Transform);
+        if (_nodes.Capacity < n) _nodes.Capacity = n;
+        if (_draw.Capacity < n) _draw.Capacity = n;
+    }
+
+    private static int CountTree(Transform t)
+    {
+        var n = 1;
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++) n += CountTree(children[i]);
+        return n;
+    }
+
+    /// <summary>
     /// Rebuilds the draw list from the live hierarchy and brings every widget's look (button tints, check marks,
     /// slider fills) up to date. The input phase calls it; the renderer calls it once more just before drawing.
     /// Allocates nothing once the lists have grown to the scene's size.
