@@ -143,8 +143,8 @@ internal static class FrameLog
     }
 
     /// <summary>A behaviour's call (or the physics step) that took long, from the engine's timer.</summary>
-    public static void SlowCall(string what, double ms) =>
-        Detail(what + " " + ms.ToString("F1", CultureInfo.InvariantCulture) + " ms");
+    public static void SlowCall(string what, double ms, long bytes) =>
+        Detail(what + " " + ms.ToString("F1", CultureInfo.InvariantCulture) + " ms" + (bytes > 0 ? " " + bytes + " B" : ""));
 
     /// <summary>The fixed steps the frame's engine step ran (more than one after a slow frame).</summary>
     public static void FixedSteps(int steps)
@@ -229,6 +229,13 @@ internal static class FrameLog
         // The game's own one-offs (first shot, first footstep, AI bursts) land in the engine step.
         sb.AppendLine("most engine-step time:");
         foreach (var r in kept.OrderByDescending(r => r.PhaseCpu[Step]).Take(worst / 2)) sb.Append("  ").AppendLine(Describe(r));
+        // The breach's cost: each redraw of the cached sun shadow, with its neighbours' times for scale.
+        var redraws = kept.Where(r => r.Counts[(int)FrameEvent.StaticShadow] > 0).Take(12).ToArray();
+        if (redraws.Length > 0)
+        {
+            sb.AppendLine("static shadow redraws:");
+            foreach (var r in redraws) sb.Append("  ").AppendLine(Describe(r));
+        }
         sb.Append("  all ").Append(kept.Length).Append(" frames: ").Append(kept.Sum(r => r.Jit)).Append(" methods compiled, ")
             .Append(kept.Sum(r => r.Gc0)).Append(" collections");
         for (var e = 0; e < Events; e++)

@@ -30,6 +30,8 @@ internal sealed unsafe class LitPrograms : IDisposable
         public Shader Shader;
         public LitFeatures Features;
         public int Frame = -1;
+        // Which of the frame's lamps this variant was last given (a bit each; 0: none yet this frame).
+        public int Lamps;
         public int ViewPos, SunDir, SunColor, AmbSky, AmbGround, FogColor, FogParams, Emission, Specular, Fill, TexScale, AlphaCut;
         public int PointCount, PointPos, PointColor, ShadowMap, ShadowTexel, LightVP, ShadowMap2, LightVP2, Parts;
         public Vector3 LastEmission = new(float.NaN);

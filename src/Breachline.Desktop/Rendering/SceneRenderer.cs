@@ -26,6 +26,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private Shader _sky;
     private Shader _blit;
     private Shader _blitSame;
+    private Shader _copy;
     private RMaterial _material;
     private RMaterial _depthMaterial;
     private RenderTexture2D _target;
@@ -56,6 +57,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _blit = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlitFragment(sameSize: false));
         _blitSame = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BlitFragment(sameSize: true));
+        _copy = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CopyFragment);
         _locSkyFwd = Raylib.GetShaderLocation(_sky, "camForward");
         _locSkyRight = Raylib.GetShaderLocation(_sky, "camRight");
         _locSkyUp = Raylib.GetShaderLocation(_sky, "camUp");
@@ -238,17 +240,18 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (!direct)
         {
             Raylib.EndTextureMode();
-            // A plain copy needs no program of ours: the rasteriser runs every branch of a program, so one that only
-            // might smooth would pay for the smoothing on every pixel.
-            if (q.Fxaa)
-            {
-                var same = tw == width && th == height;
-                var blit = same ? _blitSame : _blit;
-                Raylib.BeginShaderMode(blit);
-                SetVec2(blit, same ? _locBlitSameTexel : _locBlitTexel, new Vector2(1f / tw, 1f / th));
-            }
+            // The plain copy and the smoothing one are separate programs: the rasteriser runs every branch of a
+            // program, so one that only might smooth would pay for the smoothing on every pixel.
+            var same = tw == width && th == height;
+            var blit = !q.Fxaa ? _copy : same ? _blitSame : _blit;
+            Raylib.BeginShaderMode(blit);
+            if (q.Fxaa) SetVec2(blit, same ? _locBlitSameTexel : _locBlitTexel, new Vector2(1f / tw, 1f / th));
+            // The copy covers the whole window and is opaque: blending it over the last frame's picture would only
+            // read every window pixel for nothing (and mix in where smoke left the picture's alpha below 1).
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RColor.White);
-            if (q.Fxaa) Raylib.EndShaderMode();
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
             _drawCalls++;
             PassClock.Lap(PassClock.Blit);
         }
@@ -485,6 +488,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         var f = textured ? LitFeatures.Textured : LitFeatures.None;
         if (parts) f |= LitFeatures.Parts;
+        var lamps = 0;
         if (look.Unlit) f |= LitFeatures.Unlit;
         else
         {
@@ -493,24 +497,52 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 f |= LitFeatures.Shadow;
                 if (_dynamicAny && InDynamicBox(centre, radius)) f |= LitFeatures.MovingShadow;
             }
-            if (_pointCount > 0 && NearLamp(Gl.Point(centre), radius)) f |= LitFeatures.Lamps;
+            if (_pointCount > 0 && LampsReaching(Gl.Point(centre), radius) is var m and not 0)
+            {
+                f |= LitFeatures.Lamps;
+                lamps = m;
+            }
         }
         var p = _lit.For(f);
         if (p.Frame != _frame) SetFrame(p);
+        if (lamps != 0 && p.Lamps != lamps) SetLamps(p, lamps);
         LitPrograms.SetLook(p, Gl.Rgb(look.Emission), look.Specular, fill, look.TextureScale, textured ? look.AlphaCutoff : 0f);
         _material.Shader = p.Shader;
         return p;
     }
 
-    private bool NearLamp(Vector3 glCentre, float radius)
+    /// <summary>Which of the frame's lamps reach a sphere (GL space), one bit per lamp.</summary>
+    private int LampsReaching(Vector3 glCentre, float radius)
     {
+        var mask = 0;
         for (var i = 0; i < _pointCount; i++)
         {
             var l = _pointPos[i];
             var reach = l.W + radius;
-            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), glCentre) < reach * reach) return true;
+            if (Vector3.DistanceSquared(new Vector3(l.X, l.Y, l.Z), glCentre) < reach * reach) mask |= 1 << i;
         }
-        return false;
+        return mask;
+    }
+
+    // The lamp loop runs for every pixel of a draw, once per lamp it is given: a draw gets only the lamps that reach it.
+    private readonly Vector4[] _drawPointPos = new Vector4[MaxPointLights];
+    private readonly Vector3[] _drawPointColor = new Vector3[MaxPointLights];
+
+    private void SetLamps(LitPrograms.Program p, int mask)
+    {
+        var n = 0;
+        for (var i = 0; i < _pointCount; i++)
+        {
+            if ((mask & (1 << i)) == 0) continue;
+            _drawPointPos[n] = _pointPos[i];
+            _drawPointColor[n] = _pointColor[i];
+            n++;
+        }
+        var s = p.Shader;
+        SetInt(s, p.PointCount, n);
+        fixed (Vector4* pp = _drawPointPos) Raylib.SetShaderValueV(s, p.PointPos, pp, ShaderUniformDataType.Vec4, n);
+        fixed (Vector3* pc = _drawPointColor) Raylib.SetShaderValueV(s, p.PointColor, pc, ShaderUniformDataType.Vec3, n);
+        p.Lamps = mask;
     }
 
     private void SetFrame(LitPrograms.Program p)
@@ -524,12 +556,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(s, p.AmbGround, _fAmbGround);
         SetVec3(s, p.FogColor, _fFogColor);
         SetVec3(s, p.FogParams, _fFogParams);
-        if ((p.Features & LitFeatures.Lamps) != 0)
-        {
-            SetInt(s, p.PointCount, _pointCount);
-            fixed (Vector4* pp = _pointPos) Raylib.SetShaderValueV(s, p.PointPos, pp, ShaderUniformDataType.Vec4, _pointCount);
-            fixed (Vector3* pc = _pointColor) Raylib.SetShaderValueV(s, p.PointColor, pc, ShaderUniformDataType.Vec3, _pointCount);
-        }
+        // A new frame's lamps may have moved: each variant's lamps are sent again with its first draw.
+        p.Lamps = 0;
         if ((p.Features & LitFeatures.Shadow) != 0) SetShadowUniforms(p);
     }
 
@@ -921,5 +949,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_blit);
         Raylib.UnloadShader(_blitSame);
+        Raylib.UnloadShader(_copy);
     }
 }

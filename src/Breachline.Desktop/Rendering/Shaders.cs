@@ -326,6 +326,16 @@ internal static class Shaders
         }
         """;
 
+    // Scales the scene picture up to the window with one filtered read. Raylib's own program multiplies by two
+    // colours as well, and the copy's pixels are the window's: every instruction there costs more than in the world.
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); }
+        """;
+
     // Copies the scene picture to the window, smoothing jagged edges (a light FXAA). The four corner texels are read
     // unfiltered: the edge test needs only them, and an unfiltered read costs a quarter of a filtered one here.
     public static string BlitFragment(bool sameSize) => (sameSize ? "#version 330\n#define SAME_SIZE\n" : "#version 330\n") + BlitBody;

@@ -114,23 +114,26 @@ public static class CodeWarmup
         Visit(queue, seen);
     }
 
+    private const int MaxDepth = 4;
+
     /// <summary>
     /// Compiles library methods over our types and, a few calls deep (nearest first), the library code they call
     /// with the same arguments (a dictionary's enumerator, a list's growth, a sort's helpers).
     /// </summary>
-    private const int MaxDepth = 4;
-
     private static void Visit(Queue<(MethodBase Method, int Depth)> queue, HashSet<MethodBase> seen)
     {
         while (queue.TryDequeue(out var next))
         {
             var (m, depth) = next;
-            Prepare(m);
+            // Our own generic code over our types is in our precompiled images already (and preparing it could run
+            // our static initialisers here): it is only read, for the library code it calls.
+            var ours = !IsLibrary(m.DeclaringType!);
+            if (!ours) Prepare(m);
             // The type's static initialiser is compiled too (not run: it runs where the type is first used).
-            if (m.DeclaringType!.TypeInitializer is { } init && seen.Add(init)) Prepare(init);
+            if (!ours && m.DeclaringType!.TypeInitializer is { } init && seen.Add(init)) Prepare(init);
             // A comparer or sorter picked at run time ("EqualityComparer<T>.Default", the array sort's helper) is
             // reached through a virtual call: ask for it and compile the one the runtime picks.
-            if (m is MethodInfo { IsStatic: true, Name: "get_Default" } getter && getter.GetParameters().Length == 0)
+            if (!ours && m is MethodInfo { IsStatic: true, Name: "get_Default" } getter && getter.GetParameters().Length == 0)
             {
                 object? chosen = null;
                 try { chosen = getter.Invoke(null, null); }
@@ -144,7 +147,7 @@ public static class CodeWarmup
             try { il = m.GetMethodBody()?.GetILAsByteArray(); }
             catch (Exception) { continue; }
             if (il == null) continue;
-            var typeArgs = m.DeclaringType.IsConstructedGenericType ? m.DeclaringType.GetGenericArguments() : null;
+            var typeArgs = m.DeclaringType!.IsConstructedGenericType ? m.DeclaringType.GetGenericArguments() : null;
             var methodArgs = m.IsGenericMethod ? m.GetGenericArguments() : null;
             foreach (var callee in CalledMethods(m.Module, il, typeArgs, methodArgs))
                 if (seen.Add(callee)) queue.Enqueue((callee, depth + 1));
@@ -192,7 +195,7 @@ public static class CodeWarmup
                 if (callee is MethodInfo { DeclaringType.IsInterface: true } im && constrained is { IsValueType: true, ContainsGenericParameters: false })
                     callee = Implementation(constrained, im);
                 constrained = null;
-                if (callee != null && IsLibraryInstantiation(callee)) yield return callee;
+                if (callee != null && IsClosedGeneric(callee)) yield return callee;
             }
             i += operand;
         }
@@ -209,13 +212,16 @@ public static class CodeWarmup
         catch (Exception) { return null; }
     }
 
-    private static bool IsLibraryInstantiation(MethodBase m)
+    private static bool IsClosedGeneric(MethodBase m)
     {
         if (m.ContainsGenericParameters || m.IsAbstract) return false;
         var declaring = m.DeclaringType;
-        if (declaring == null || !(declaring.IsConstructedGenericType || m.IsGenericMethod)) return false;
-        // The library's own code: our own generic types are compiled into our images already.
-        var name = declaring.Assembly.GetName().Name;
+        return declaring != null && (declaring.IsConstructedGenericType || m.IsGenericMethod);
+    }
+
+    private static bool IsLibrary(Type type)
+    {
+        var name = type.Assembly.GetName().Name;
         return name != null && (name.StartsWith("System.", StringComparison.Ordinal) || name == "System");
     }
 

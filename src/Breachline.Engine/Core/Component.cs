@@ -66,6 +66,12 @@ public abstract class Component
     /// <summary>A copy of this component's fields as they stand (taken when a recycled tree has just been built).</summary>
     internal virtual Component CopyAsBuilt() => (Component)MemberwiseClone();
 
+    /// <summary>The types whose fields <see cref="RestoreAsBuilt"/> copies: this one's, and those of the parts it copies into.</summary>
+    internal virtual void AddCopiedTypes(List<Type> types)
+    {
+        if (!types.Contains(GetType())) types.Add(GetType());
+    }
+
     /// <summary>Puts every field back as it is in <paramref name="built"/>, the copy taken when the tree was built.</summary>
     internal virtual void RestoreAsBuilt(Component built) => FieldCopier.Copy(built, this);
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Breachline.Engine.Core;
 
@@ -18,6 +19,32 @@ internal static class FieldCopier
         var type = from.GetType();
         if (to.GetType() != type) throw new ArgumentException("Fields are copied between objects of one type (" + type.Name + ", " + to.GetType().Name + ").");
         Copiers.GetOrAdd(type, Make)(from, to);
+    }
+
+    /// <summary>
+    /// Makes and compiles, on a worker thread, the copiers a recycled tree will need, from its as-built copies. The
+    /// first reuse of a soldier otherwise compiled some twenty of them in one frame of play (about 11 ms). Each is
+    /// run once between two blank objects of its type, which nothing else sees.
+    /// </summary>
+    /// <returns>The work, done when every copier is compiled.</returns>
+    public static Task MakeAhead(List<Type> types)
+    {
+        types.RemoveAll(static t => Copiers.ContainsKey(t));
+        if (types.Count == 0) return Task.CompletedTask;
+        return Task.Factory.StartNew(static state =>
+        {
+            foreach (var t in (List<Type>)state!)
+            {
+                // A blank object of a type with a finaliser would be finalised later: those compile on first use.
+                if (t.GetMethod("Finalize", BindingFlags.Instance | BindingFlags.NonPublic)?.DeclaringType != typeof(object)) continue;
+                try
+                {
+                    var copy = Copiers.GetOrAdd(t, Make);
+                    copy(RuntimeHelpers.GetUninitializedObject(t), RuntimeHelpers.GetUninitializedObject(t));
+                }
+                catch (Exception) { /* made and compiled on first use instead */ }
+            }
+        }, types, CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
     }
 
     private static Action<object, object> Make(Type type)

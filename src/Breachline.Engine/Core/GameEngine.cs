@@ -70,9 +70,10 @@ public sealed partial class GameEngine
 
     /// <summary>
     /// For finding hitches: when set, every behaviour's Start, Update, LateUpdate or FixedUpdate that takes longer
-    /// than <see cref="SlowCallMs"/> is reported with its phase and milliseconds. Unset, a call costs a field read.
+    /// than <see cref="SlowCallMs"/> or allocates 4 KB or more is reported with its phase, milliseconds and bytes.
+    /// Unset, a call costs a field read.
     /// </summary>
-    public Action<string, double>? SlowCall { get; set; }
+    public Action<string, double, long>? SlowCall { get; set; }
 
     /// <summary>How many fixed steps the last frame ran.</summary>
     public int LastFixedSteps { get; private set; }
@@ -462,8 +463,9 @@ public sealed partial class GameEngine
             {
                 RunUpdates(_fixedUpdateList, 2);
                 var t0 = SlowCall != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+                var a0 = SlowCall != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
                 Physics.Step(dt);
-                if (SlowCall != null && System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds is var ms && ms >= SlowCallMs) SlowCall("Physics.Step", ms);
+                if (SlowCall != null) Timed("Physics.Step", t0, a0);
             }
             finally { Clock.InFixedStep = false; }
             Routines.FixedStepCount++;
@@ -491,9 +493,10 @@ public sealed partial class GameEngine
             if (b.IsDestroyed || b.Started || !b.IsEnabledAndActive) continue;
             b.Started = true;
             var t0 = SlowCall != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            var a0 = SlowCall != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             try { b.Start(); }
             catch (Exception e) { ReportException(b, "Start", e); }
-            if (SlowCall != null) Timed(b, 3, t0);
+            if (SlowCall != null) Timed(b, 3, t0, a0);
         }
         for (var i = 0; i < _startDeferred.Count; i++) _startQueue.Enqueue(_startDeferred[i], _startDeferred[i].StartOrder);
         _startDeferred.Clear();
@@ -507,6 +510,7 @@ public sealed partial class GameEngine
             var b = list[i];
             if (!b.IsEnabledAndActive || !b.Started) continue;
             var t0 = SlowCall != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            var a0 = SlowCall != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
             try
             {
                 switch (which)
@@ -517,17 +521,27 @@ public sealed partial class GameEngine
                 }
             }
             catch (Exception e) { ReportException(b, which == 0 ? "Update" : which == 1 ? "LateUpdate" : "FixedUpdate", e); }
-            if (SlowCall != null) Timed(b, which, t0);
+            if (SlowCall != null) Timed(b, which, t0, a0);
         }
     }
 
     private static readonly string[] PhaseNames = ["Update", "LateUpdate", "FixedUpdate", "Start"];
 
-    private void Timed(Behaviour b, int which, long t0)
+    private void Timed(Behaviour b, int which, long t0, long a0)
     {
         var ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        if (ms >= SlowCallMs) SlowCall?.Invoke(b.GetType().Name + "." + PhaseNames[which] + " on " + b.Object.Name, ms);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        if (ms >= SlowCallMs || bytes >= SlowCallBytes) SlowCall?.Invoke(b.GetType().Name + "." + PhaseNames[which] + " on " + b.Object.Name, ms, bytes);
     }
+
+    private void Timed(string what, long t0, long a0)
+    {
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+        if (ms >= SlowCallMs || bytes >= SlowCallBytes) SlowCall?.Invoke(what, ms, bytes);
+    }
+
+    private const long SlowCallBytes = 4096;
 
     private void EndOfFrame()
     {

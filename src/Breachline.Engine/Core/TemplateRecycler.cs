@@ -118,6 +118,10 @@ internal sealed class RecycledTree
         Components = components.ToArray();
         Built = new Component[Components.Length];
         for (var i = 0; i < Components.Length; i++) Built[i] = Components[i].CopyAsBuilt();
+        // The copiers the first reuse needs are compiled now, off the main thread, not in the frame of that reuse.
+        var copied = new List<Type>();
+        foreach (var c in Components) c.AddCopiedTypes(copied);
+        FieldCopier.MakeAhead(copied);
         var behaviours = new List<Behaviour>();
         var colliders = new List<Physics.Collider>();
         foreach (var c in Components)

@@ -64,6 +64,12 @@ public sealed class SkeletonAnimator : Behaviour
         return copy;
     }
 
+    internal override void AddCopiedTypes(List<Type> types)
+    {
+        base.AddCopiedTypes(types);
+        if (!types.Contains(typeof(Layer))) types.Add(typeof(Layer));
+    }
+
     internal override void RestoreAsBuilt(Component built)
     {
         base.RestoreAsBuilt(built);

@@ -88,6 +88,12 @@ public sealed class MeshRenderer : Renderer
         return copy;
     }
 
+    internal override void AddCopiedTypes(List<Type> types)
+    {
+        base.AddCopiedTypes(types);
+        if (_material != null && !types.Contains(_material.GetType())) types.Add(_material.GetType());
+    }
+
     internal override void RestoreAsBuilt(Component built)
     {
         var mine = _material;
