@@ -174,7 +174,7 @@ public sealed partial class GameEngine
     }
 
     /// <summary>A new copy for <paramref name="recycler"/>, with the state its build left it in kept for reuse (<paramref name="fit"/>: the build stayed inside its tree).</summary>
-    internal SceneObject InstantiateRecycled(TemplateRecycler recycler, Transform parent, out bool fit)
+    internal SceneObject InstantiateRecycled(TemplateRecycler recycler, Transform? parent, (Vector3, Quaternion)? pose, out bool fit)
     {
         SceneObject root;
         SuspendWake();
@@ -184,17 +184,60 @@ public sealed partial class GameEngine
             var behaviours = _startOrder;
             root = recycler.Template.Build(this);
             fit = RecycledTree.Capture(recycler, root, _creationCounter - objects, _startOrder - behaviours) != null;
-            root.Transform.SetParent(parent, false);
+            Place(root, parent, pose);
         }
         finally { ResumeWake(); }
         return root;
     }
 
     /// <summary>
+    /// A copy for <paramref name="recycler"/> built and taken straight out of the engine before it wakes, ready to be
+    /// revived (null, and the copy destroyed, when the build made objects or behaviours outside its tree).
+    /// </summary>
+    internal RecycledTree? BuildAsleep(TemplateRecycler recycler)
+    {
+        SuspendWake();
+        try
+        {
+            var objects = _creationCounter;
+            var behaviours = _startOrder;
+            var firstObject = _objects.Count;
+            var firstUpdate = _updateList.Count;
+            var firstLate = _lateUpdateList.Count;
+            var firstFixed = _fixedUpdateList.Count;
+            var firstPending = _pendingWake.Count;
+            var root = recycler.Template.Build(this);
+            var made = _creationCounter - objects;
+            var tree = RecycledTree.Capture(recycler, root, made, _startOrder - behaviours);
+            if (tree == null || _objects.Count - firstObject != made || _pendingWake.Count - firstPending != made)
+            {
+                // Gone before it wakes, so it never plays; what it made elsewhere stays, as any build's would.
+                DestroyNow(root);
+                return null;
+            }
+            // Everything the build listed is at the end of the engine's lists: it comes off again, unseen and unwoken.
+            _objects.RemoveRange(firstObject, made);
+            _pendingWake.RemoveRange(firstPending, made);
+            _updateList.RemoveRange(firstUpdate, _updateList.Count - firstUpdate);
+            _lateUpdateList.RemoveRange(firstLate, _lateUpdateList.Count - firstLate);
+            _fixedUpdateList.RemoveRange(firstFixed, _fixedUpdateList.Count - firstFixed);
+            root.Scene.Roots.Remove(root);
+            foreach (var o in tree.Objects)
+            {
+                o.PendingWake = false;
+                o.IsDestroyed = true;
+                foreach (var c in o.Components) c.IsDestroyed = true;
+            }
+            return tree;
+        }
+        finally { ResumeWake(); }
+    }
+
+    /// <summary>
     /// Brings a destroyed recycled copy back as a new copy under <paramref name="parent"/>: every field as its build
     /// left it, numbered and listed after everything made so far in the order its build made them, and woken whole.
     /// </summary>
-    internal SceneObject Revive(RecycledTree tree, Transform parent)
+    internal SceneObject Revive(RecycledTree tree, Transform? parent, (Vector3, Quaternion)? pose)
     {
         if (_listsDirty) CompactLists();
         tree.Waiting = false;
@@ -234,10 +277,19 @@ public sealed partial class GameEngine
                 catch (Exception e) { Log.Error(c.Object.Name + ": " + c.GetType().Name + ".OnRecycled threw " + e.GetType().Name + ": " + e.Message); }
             }
             scene.Roots.Add(tree.Root);
-            tree.Root.Transform.SetParent(parent, false);
+            Place(tree.Root, parent, pose);
         }
         finally { ResumeWake(); }
         return tree.Root;
+    }
+
+    // As the two Instantiates place a copy: under the parent, then at the pose when one is given.
+    private static void Place(SceneObject root, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
+    {
+        if (parent != null) root.Transform.SetParent(parent, false);
+        if (pose is not { } p) return;
+        root.Transform.Position = p.Position;
+        root.Transform.Rotation = p.Rotation;
     }
 
     /// <summary>Holds back Awake/OnEnable of objects made until the matching <see cref="ResumeWake"/>, so a tree wakes whole.</summary>

@@ -39,20 +39,49 @@ public sealed class TemplateRecycler
     public SceneObject Instantiate(Transform parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
+        return Make(parent, null);
+    }
+
+    /// <summary>A copy of the template placed at <paramref name="position"/>, like <see cref="GameEngine.Instantiate(Template, System.Numerics.Vector3, System.Numerics.Quaternion, Transform?)"/>.</summary>
+    public SceneObject Instantiate(System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) => Make(parent, (position, rotation));
+
+    private SceneObject Make(Transform? parent, (System.Numerics.Vector3, System.Numerics.Quaternion)? pose)
+    {
         if (_idle.Count > 0)
         {
             Reused++;
-            return _engine.Revive(_idle.Pop(), parent);
+            return _engine.Revive(_idle.Pop(), parent, pose);
         }
         Built++;
-        if (_unfit) return _engine.Instantiate(Template, parent);
-        var root = _engine.InstantiateRecycled(this, parent, out var fit);
+        if (_unfit) return pose is var (p, r) ? _engine.Instantiate(Template, p, r, parent) : _engine.Instantiate(Template, parent!);
+        var root = _engine.InstantiateRecycled(this, parent, pose, out var fit);
         if (!fit)
         {
             _unfit = true;
             Log.Error("Template '" + Template.Name + "' builds objects outside its own tree; its copies are not reused.");
         }
         return root;
+    }
+
+    /// <summary>
+    /// Builds copies until <paramref name="count"/> are ready and keeps them asleep, out of the scene, so that the
+    /// first copies handed out are reused ones too (a wave builds its head count while the mission loads, not while
+    /// it is played). They never wake: nothing sees them until <see cref="Instantiate"/> hands them out.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        while (_idle.Count < count && !_unfit)
+        {
+            var tree = _engine.BuildAsleep(this);
+            if (tree == null)
+            {
+                _unfit = true;
+                Log.Error("Template '" + Template.Name + "' builds objects outside its own tree; its copies are not reused.");
+                return;
+            }
+            Built++;
+            _idle.Push(tree);
+        }
     }
 
     internal void Take(RecycledTree tree) => _idle.Push(tree);

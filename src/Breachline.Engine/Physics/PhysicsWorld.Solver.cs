@@ -55,6 +55,46 @@ public sealed partial class PhysicsWorld
     private int[] _islandParent = new int[16];
     private float[] _islandTimer = new float[16];
 
+    /// <summary>Contacts per body the step's tables are made ready for (a fallen wall's bricks touch a few each).</summary>
+    private const int ContactsPerBody = 2;
+
+    /// <summary>
+    /// Grows the step's contact tables and scratch lists with the bodies that join (most while a scene loads), in
+    /// doublings, so that the first wall to come down or the first pile of bricks does not grow them mid-frame.
+    /// </summary>
+    private void ReserveForBodies(int bodies)
+    {
+        var contacts = bodies * ContactsPerBody;
+        if (_constraints.Length < contacts) Array.Resize(ref _constraints, Math.Max(contacts, _constraints.Length * 2));
+        Reserve(_collisionPairs, contacts);
+        Reserve(_manifoldCache, contacts);
+        if (_islandParent.Length < bodies)
+        {
+            _islandParent = new int[bodies * 2];
+            _islandTimer = new float[bodies * 2];
+        }
+        Reserve(_events, contacts);
+        Reserve(_removeKeys, contacts);
+        Reserve(_dirty, bodies);
+        Reserve(_sleepers, bodies);
+        if (_pairPool.Count + _collisionPairs.Count < contacts)
+        {
+            var target = Math.Max(contacts, 2 * (_pairPool.Count + _collisionPairs.Count));
+            while (_pairPool.Count + _collisionPairs.Count < target) _pairPool.Push(new Pair());
+        }
+    }
+
+    private static void Reserve<TKey, TValue>(Dictionary<TKey, TValue> d, int n) where TKey : notnull
+    {
+        var capacity = d.EnsureCapacity(0);
+        if (capacity < n) d.EnsureCapacity(Math.Max(n, capacity * 2));
+    }
+
+    private static void Reserve<T>(List<T> list, int n)
+    {
+        if (list.Capacity < n) list.Capacity = Math.Max(n, list.Capacity * 2);
+    }
+
     /// <summary>Bodies currently being simulated (awake, dynamic).</summary>
     public int AwakeBodyCount
     {

@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld
         b.World = this;
         b.WorldIndex = _bodies.Count;
         _bodies.Add(b);
+        ReserveForBodies(_bodies.Count);
         SleepStamp++;
         b.SetSleeping(false);
         b.SleepTimer = 0f;

@@ -41,6 +41,21 @@ public sealed class EnemySpawnManager : Behaviour
     private TemplateRecycler? _recyclerA;
     private TemplateRecycler? _recyclerB;
 
+    public override void Awake()
+    {
+        // Each team's head count is built while the mission wakes, so reinforcing never builds during play.
+        if (!ReuseMembers) return;
+        RecyclerFor(ref _recyclerA, ATeamPlayer)?.Prewarm(Num_Team_A);
+        RecyclerFor(ref _recyclerB, BTeamPlayer)?.Prewarm(Num_Team_B);
+    }
+
+    private TemplateRecycler? RecyclerFor(ref TemplateRecycler? recycler, Template? template)
+    {
+        if (template == null) return null;
+        if (recycler == null || recycler.Template != template) recycler = new TemplateRecycler(Engine, template);
+        return recycler;
+    }
+
     public override void Start()
     {
         GenObjTeamA.Clear();
@@ -96,8 +111,7 @@ public sealed class EnemySpawnManager : Behaviour
         SceneObject member;
         if (ReuseMembers)
         {
-            if (recycler == null || recycler.Template != template) recycler = new TemplateRecycler(Engine, template);
-            member = recycler.Instantiate(point);
+            member = RecyclerFor(ref recycler, template)!.Instantiate(point);
         }
         else member = Instantiate(template, point);
         members.Add(member);

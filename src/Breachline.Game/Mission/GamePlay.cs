@@ -23,6 +23,7 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
     public const float SuccessPanelDelay = 3f;
     public const float FuseSeconds = 15f;
     public const float TypeStepSeconds = 0.3f;
+    private static readonly WaitSeconds TypeStep = new(TypeStepSeconds);
     public const float MusicVolume = 0.06f;
     public const int CoinsPerKill = 250;
 
@@ -175,6 +176,16 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
 
     public override void OnDestroy() => OnDisable();
 
+    // Planted charges come back from those that went off; the first two are built while the mission wakes.
+    private TemplateRecycler? _charges;
+
+    public override void Awake()
+    {
+        if (C4Model == null) return;
+        _charges = new TemplateRecycler(Engine, C4Model);
+        _charges.Prewarm(2);
+    }
+
     public override void Start()
     {
         // A fuse or a planting mode left over from the last mission (a retry mid-fuse) must not act on this
@@ -210,6 +221,7 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
             }
             else story = code;
         }
+        TypedUpTo(0);
 
         GlobalConstant.C4Exlosion = false;
         GlobalConstant.totalKill = 0;
@@ -430,6 +442,21 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         }
     }
 
+    // The code as it stands after each key, made once per code (here at the start) rather than a string per key.
+    private string[] _typed = [];
+    private string _typedFor = "";
+
+    private string TypedUpTo(int i)
+    {
+        if (!ReferenceEquals(_typedFor, story))
+        {
+            _typedFor = story;
+            _typed = new string[story.Length];
+            for (var k = 0; k < story.Length; k++) _typed[k] = story[..(k + 1)];
+        }
+        return i < _typed.Length ? _typed[i] : story;
+    }
+
     /// <summary>The arming sequence: types the code, places the charge above the player and lights the fuse.</summary>
     public IEnumerator PlayText()
     {
@@ -437,13 +464,13 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
         IsTypingCode = true;
         for (var i = 0; i < story.Length; i++)
         {
-            if (txt != null) txt.Text += story[i];
+            if (txt != null) txt.Text = TypedUpTo(i);
             if (audioSourceType != null)
             {
                 audioSourceType.Clip = typeSoundClip;
                 audioSourceType.Play();
             }
-            yield return new WaitSeconds(TypeStepSeconds);
+            yield return TypeStep;
         }
         // The code is complete: from here on letting go of the hold button no longer cancels.
         IsTypingCode = false;
@@ -454,7 +481,10 @@ public sealed partial class GamePlay : Behaviour, IMissionRewardScreen, ICoinsSp
 
         var player = Engine.FindWithTag("Player");
         if (player != null && C4Model != null)
-            Instantiate(C4Model, player.Transform.Position + new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        {
+            if (_charges == null || _charges.Template != C4Model) _charges = new TemplateRecycler(Engine, C4Model);
+            _charges.Instantiate(player.Transform.Position + new Vector3(0f, 5f, 0f), Quaternion.Identity);
+        }
 
         weaponSet?.C4Off();
         SetActive(TimerObj, true);

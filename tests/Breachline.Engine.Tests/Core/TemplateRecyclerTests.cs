@@ -118,6 +118,26 @@ public class TemplateRecyclerTests
     }
 
     [Fact]
+    public void Prewarmed_copies_stay_unseen_and_asleep_until_handed_out_and_then_play_as_new_ones()
+    {
+        var w = new World();
+        var objects = w.Engine.AllObjects.Count;
+        w.Recycler.Prewarm(2);
+        w.Host.Step();
+        Assert.Equal((2, 2), (w.Recycler.Built, w.Recycler.Idle));
+        Assert.Equal(objects, w.Engine.AllObjects.Count);
+        Assert.Empty(w.Log);
+        Assert.Null(w.Engine.FindByName("Soldier"));
+
+        var copy = w.Recycler.Instantiate(w.Point);
+        w.Host.Step();
+        Assert.Equal((2, 1, 1), (w.Recycler.Built, w.Recycler.Reused, w.Recycler.Idle));
+        Assert.Equal(["soldier awake", "soldier enable", "soldier start", "soldier update"], w.Log);
+        Assert.Same(copy, w.Engine.FindByName("Soldier"));
+        Assert.True(copy.Transform.GetChild(0).Object.GetComponent<SphereCollider>()!.IsRegistered);
+    }
+
+    [Fact]
     public void What_play_hung_on_a_copy_or_asked_of_it_later_does_not_reach_the_reused_one()
     {
         var w = new World();

@@ -92,10 +92,11 @@ public class EnemySpawnManagerTests : GameTest
         Assert.Equal(2, w.Manager.GenObjTeamA.Count);
         Assert.Same(second, w.Manager.GenObjTeamA[0]);
         Assert.Equal(2, w.Existing("Soldier A"));
-        // Reusing, the newcomer is made from the destroyed member's objects, now listed and placed as a new one.
+        // Reusing, the newcomer is made from the destroyed member's objects, now listed and placed as a new one (the
+        // two before it came from copies built while the manager woke).
         if (reuse) Assert.Same(first, w.Manager.GenObjTeamA[1]);
         else Assert.DoesNotContain(first, w.Manager.GenObjTeamA);
-        Assert.Equal(reuse ? 1 : 0, w.Manager.MembersReused);
+        Assert.Equal(reuse ? 3 : 0, w.Manager.MembersReused);
         Assert.True(SceneObject.Alive(w.Manager.GenObjTeamA[1]));
         Assert.Equal(SpawnWorld.Stand, w.Manager.GenObjTeamA[1].Transform.LocalPosition);
     }

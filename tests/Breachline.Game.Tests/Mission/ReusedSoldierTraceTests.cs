@@ -4,6 +4,7 @@ using System.Text;
 using Breachline.Engine;
 using Breachline.Game.Bot;
 using Breachline.Game.Mission;
+using Breachline.Game.Scenes.Mission;
 using Breachline.Game.State;
 using Breachline.Game.Tests.Scenes.Mission;
 using Breachline.Kits.Soldiers;
@@ -47,10 +48,12 @@ public class ReusedSoldierTraceTests : GameTest
 
     private static (List<string> Trace, int Reused, bool Ended) Play(int level, int seed, bool reuse, int frames, bool autoFire)
     {
+        GamePlayScene.ReuseWaveSoldiers = reuse;
         using var run = new MissionRun(level, bot: true, seed: seed, chapter: 1, profile: p => CampaignLoadout.Apply(p, level));
+        GamePlayScene.ReuseWaveSoldiers = true;
         GlobalConstant.isAutoFire = autoFire;
         var spawners = run.Engine.FindObjectsOfType<EnemySpawnManager>(includeInactive: true);
-        foreach (var s in spawners) s.ReuseMembers = reuse;
+        Assert.All(spawners, s => Assert.Equal(reuse, s.ReuseMembers));
         var trace = new List<string>(frames);
         var ended = false;
         for (var f = 0; f < frames && !ended; f++)
@@ -73,7 +76,8 @@ public class ReusedSoldierTraceTests : GameTest
         var reused = Play(level, seed, reuse: true, Frames, autoFire);
 
         Assert.Equal(0, fresh.Reused);
-        Assert.True(reused.Reused >= 3, "only " + reused.Reused + " reinforcements were made from the dead");
+        // The head counts built while the mission woke, then the dead brought back.
+        Assert.True(reused.Reused >= 5, "only " + reused.Reused + " wave soldiers were made from recycled objects");
         for (var i = 0; i < Math.Min(fresh.Trace.Count, reused.Trace.Count); i++)
             if (fresh.Trace[i] != reused.Trace[i]) Assert.Fail("frame " + i + " differs:\nnew:    " + fresh.Trace[i] + "\nreused: " + reused.Trace[i]);
         Assert.Equal(fresh.Trace.Count, reused.Trace.Count);

@@ -30,6 +30,9 @@ public static class GamePlayScene
     /// <summary>Put the automated player in every mission scene built (the command line's --bot).</summary>
     public static bool BotPlays { get; set; }
 
+    /// <summary>Enemy waves of the missions built reinforce from their dead soldiers' objects (off: every reinforcement is built new).</summary>
+    public static bool ReuseWaveSoldiers { get; set; } = true;
+
     /// <summary>With the bot: quit the run this many seconds after the end panel has settled.</summary>
     public static float? BotQuitAfter { get; set; }
 

@@ -297,6 +297,7 @@ public static class SetPieces
         spawner.BTeamPlayer = Cleared(pool[1 % pool.Length]);
         spawner.Num_Team_A = w.CountA;
         spawner.Num_Team_B = w.CountB;
+        spawner.ReuseMembers = GamePlayScene.ReuseWaveSoldiers;
     }
 
     private static readonly Dictionary<Template, Template> ClearedTemplates = new();

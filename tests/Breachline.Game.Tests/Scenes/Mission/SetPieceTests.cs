@@ -174,10 +174,11 @@ public sealed class SetPieceTests : GameTest
         run.Host.StepSeconds(7f);
         Assert.True(SceneObject.Alive(victim));
         Assert.True(run.Host.RunUntil(() => !SceneObject.Alive(victim), 60 * 3), "the body stayed");
+        var reused = waves.MembersReused;
         run.Host.StepSeconds(3.1f);
         var replacement = Assert.Single(waves.GenObjTeamB);
         // The replacement is made from the cleared body's objects, back on its feet at full health.
-        Assert.Equal(1, waves.MembersReused);
+        Assert.Equal(reused + 1, waves.MembersReused);
         Assert.True(SceneObject.Alive(replacement));
         Assert.False(replacement.GetComponent<TacticalSoldier>()!.IsDead);
         var health = replacement.GetComponent<TacticalHealth>()!;
