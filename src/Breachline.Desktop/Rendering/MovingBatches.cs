@@ -54,12 +54,14 @@ internal sealed unsafe class MovingBatches : IDisposable
 
     private readonly Dictionary<(Transform Root, EMaterial Look), Group> _byKey = new();
     private readonly List<Group> _groups = new();
-    private float[] _pos = new float[3072];
-    private float[] _nrm = new float[3072];
-    private float[] _uv = new float[2048];
-    private float[] _part = new float[2048];
-    private byte[] _col = new byte[4096];
-    private ushort[] _idx = new ushort[4096];
+    // Scratch for one group's merged mesh, sized for the largest groups of a mission (the gun in hand with its muzzle
+    // flash needs more than 4096 indices): growing it in play allocated 16 KB in the frame of the first shot.
+    private float[] _pos = new float[4096 * 3];
+    private float[] _nrm = new float[4096 * 3];
+    private float[] _uv = new float[4096 * 2];
+    private float[] _part = new float[4096 * 2];
+    private byte[] _col = new byte[4096 * 4];
+    private ushort[] _idx = new ushort[16384];
 
     public IReadOnlyList<Group> All => _groups;
 
