@@ -13,6 +13,20 @@ internal static partial class NativeGl
     [LibraryImport(Library, EntryPoint = "glFinish")]
     public static partial void Finish();
 
+    private const int Triangles = 0x0004, UnsignedShort = 0x1403;
+
+    [LibraryImport(Library, EntryPoint = "glDrawElements")]
+    private static partial void DrawElements(int mode, int count, int type, nint offset);
+
+    [LibraryImport(Library, EntryPoint = "glDrawArrays")]
+    private static partial void DrawArrays(int mode, int first, int count);
+
+    /// <summary>Draws the bound vertex array's first <paramref name="indices"/> 16-bit indices as triangles.</summary>
+    public static void DrawTriangles(int indices) => DrawElements(Triangles, indices, UnsignedShort, 0);
+
+    /// <summary>Draws the bound vertex array's first <paramref name="vertices"/> vertices as triangles.</summary>
+    public static void DrawTriangleArray(int vertices) => DrawArrays(Triangles, 0, vertices);
+
     [LibraryImport(Library, EntryPoint = "glBindTexture")]
     private static partial void BindTexture(int target, uint texture);
 

@@ -4,6 +4,7 @@ using Raylib_cs;
 using ECamera = Breachline.Engine.Rendering.Camera;
 using ELight = Breachline.Engine.Rendering.Light;
 using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
 
 namespace Breachline.Desktop.Rendering;
 
@@ -103,6 +104,7 @@ internal sealed partial class SceneRenderer
         Rlgl.SetClipPlanes(1.0, 300.0);
         Raylib.BeginMode3D(LightCamera(centre, dir, up, DynamicExtent));
         _dynamicVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _draws.Begin();
         _dynamicAny = false;
         for (var i = 0; i < _itemCount; i++)
         {
@@ -123,12 +125,13 @@ internal sealed partial class SceneRenderer
             if (MathF.Abs(Vector3.Dot(off, side)) > DynamicExtent + g.Radius || MathF.Abs(Vector3.Dot(off, lightUp)) > DynamicExtent + g.Radius) continue;
             var casters = g.Mesh;
             casters.TriangleCount = g.CasterTriangles;
-            Raylib.DrawMesh(casters, PartsDepthMaterialFor(g), identity);
+            SubmitDepth(casters, PartsDepthMaterialFor(g), identity, true, g.CasterTriangles);
             _shadowDraws++;
             _drawCalls++;
             _triangles += g.CasterTriangles;
             _dynamicAny = true;
         }
+        _draws.End();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
     }
@@ -146,6 +149,7 @@ internal sealed partial class SceneRenderer
         Rlgl.SetClipPlanes(1.0, 300.0);
         Raylib.BeginMode3D(LightCamera(_staticCentre, dir, up, StaticExtent));
         _staticVP = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        _draws.Begin();
         var count = 0;
         for (var i = 0; i < _itemCount; i++)
         {
@@ -167,11 +171,12 @@ internal sealed partial class SceneRenderer
             var off = b.Centre - _staticCentre;
             if (MathF.Abs(Vector3.Dot(off, side)) > StaticExtent + b.Radius || MathF.Abs(Vector3.Dot(off, lightUp)) > StaticExtent + b.Radius) continue;
             var (mesh, triangles) = b.HasCoarse ? (b.Coarse, b.CoarseTriangles) : (b.Mesh, b.Triangles);
-            Raylib.DrawMesh(mesh, DepthMaterialFor(b.Look, b.Texture), identity);
+            SubmitDepth(mesh, DepthMaterialFor(b.Look, b.Texture), identity, true, triangles);
             _shadowDraws++;
             _drawCalls++;
             _triangles += triangles;
         }
+        _draws.End();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
     }
@@ -182,7 +187,7 @@ internal sealed partial class SceneRenderer
         var mesh = it.R.MeshAt(it.Distance * 2f * _lodBias);
         var m = it.R.Material;
         var depth = m.AlphaCutoff > 0f ? DepthMaterialFor(m, _shadowRender?.TextureOf(m)) : _depthMaterial;
-        Raylib.DrawMesh(_gpu.Mesh(mesh), depth, Gl.Model(it.R.Transform.LocalToWorld));
+        SubmitDepth(_gpu.Mesh(mesh), depth, Gl.Model(it.R.Transform.LocalToWorld), false, mesh.TriangleCount);
         _shadowDraws++;
         _drawCalls++;
         _triangles += mesh.TriangleCount;

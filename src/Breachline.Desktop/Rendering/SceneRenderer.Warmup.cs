@@ -51,6 +51,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         lit.Add(LitFeatures.Unlit);
         var drawn = 0;
+        _draws.Begin();
         for (var pass = 0; pass < 2; pass++)
         {
             // Solid things write depth; see-through ones do not (and are never merged, so have no vertex colours).
@@ -73,10 +74,10 @@ internal sealed unsafe partial class SceneRenderer
                     _material.Shader = p.Shader;
                     _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
                     _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? _gpu.Texture(_warmTexture!) : WhiteTexture;
-                    Raylib.DrawMesh(plain, _material, model);
+                    Submit(plain, model, false, plain.TriangleCount);
                     drawn++;
                     if (!solid) continue;
-                    Raylib.DrawMesh(_warmColoured, _material, model);
+                    Submit(_warmColoured, model, false, _warmColoured.TriangleCount);
                     drawn++;
                     // Moving groups' meshes: their own variants and layout.
                     var pp = _lit.For(f | LitFeatures.Parts);
@@ -84,12 +85,13 @@ internal sealed unsafe partial class SceneRenderer
                     LitPrograms.SetLook(pp, Vector3.Zero, 0.5f, 0f, Vector2.One, 0f);
                     LitPrograms.SetParts(pp.Shader, pp.Parts, _warmRows, 1);
                     _material.Shader = pp.Shader;
-                    Raylib.DrawMesh(_warmParts, _material, Matrix4x4.Identity);
+                    Submit(_warmParts, Matrix4x4.Identity, true, _warmParts.TriangleCount);
                     drawn++;
                 }
             }
             if (!solid) Rlgl.EnableDepthMask();
         }
+        _draws.End();
         // Particles and sprites (no depth writes, both blends) and texts in the world (depth writes): the default
         // program over a blended texture, two-sided.
         Rlgl.DrawRenderBatchActive();

@@ -7,6 +7,7 @@ using ELight = Breachline.Engine.Rendering.Light;
 using EMaterial = Breachline.Engine.Rendering.Material;
 using RColor = Raylib_cs.Color;
 using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
 
 namespace Breachline.Desktop.Rendering;
 
@@ -323,7 +324,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture != null ? _gpu.Texture(g.Texture) : WhiteTexture;
         var p = UseLit(look, g.Texture != null, g.Centre, g.Radius, g.ViewModel ? ViewModelFill : 0f, parts: true);
         LitPrograms.SetParts(p.Shader, p.Parts, g.Parts, g.PartCount);
-        Raylib.DrawMesh(g.Mesh, _material, Matrix4x4.Identity);
+        Submit(g.Mesh, Matrix4x4.Identity, true, g.Triangles);
         DrawnMeshes++;
         _drawCalls++;
         _triangles += g.Triangles;
@@ -372,11 +373,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture != null ? _gpu.Texture(b.Texture) : WhiteTexture;
         UseLit(look, b.Texture != null, b.Centre, b.Radius, 0f);
         var (mesh, triangles) = StaticBatches.MeshAt(b, near * _lodBias);
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+        Submit(mesh, Matrix4x4.Identity, true, triangles);
         DrawnMeshes++;
         _drawCalls++;
         _triangles += triangles;
     }
+
+    private readonly MeshDraws _draws = new();
+
+    // The lit program and texture on _material, as UseLit and the caller left them.
+    private void Submit(in RMesh mesh, in Matrix4x4 model, bool identity, int triangles)
+    {
+        ref var albedo = ref _material.Maps[(int)MaterialMapIndex.Albedo];
+        _draws.Draw(mesh, _material.Shader, albedo.Texture.Id, albedo.Color, model, identity, triangles);
+    }
+
+    private void SubmitDepth(in RMesh mesh, in RMaterial material, in Matrix4x4 model, bool identity, int triangles) =>
+        _draws.Draw(mesh, material.Shader, material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id, RColor.White, model, identity, triangles);
 
     private static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
@@ -474,8 +487,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private LitPrograms.Program UseLit(EMaterial look, bool textured, Vector3 centre, float radius, float fill, bool parts = false)
     {
         var f = textured ? LitFeatures.Textured : LitFeatures.None;
-        var lamps = 0;
         if (parts) f |= LitFeatures.Parts;
+        var lamps = 0;
         if (look.Unlit) f |= LitFeatures.Unlit;
         else
         {
@@ -596,6 +609,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         SortOrder(n);
         Array.Sort(_opaqueKeys, _order, 0, n);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+        _draws.Begin();
         for (var i = 0; i < n; i++)
         {
             var k = _order[i];
@@ -603,6 +617,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             else if (_opaqueBatch[k] <= -2) DrawGroup(groups[-2 - _opaqueBatch[k]]);
             else DrawMesh(render, _items[_opaque[k]]);
         }
+        _draws.End();
     }
 
     private void EnsureOpaque(int n)
@@ -659,11 +674,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Array.Sort(_transparentKeys, _order, 0, n);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        _draws.Begin();
         for (var i = 0; i < n; i++)
         {
             var k = _order[i];
             DrawMesh(render, _items[_transparent[k]]);
         }
+        _draws.End();
         Rlgl.EnableDepthMask();
     }
 
@@ -688,7 +705,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex != null ? _gpu.Texture(tex) : WhiteTexture;
         UseLit(mat, tex != null, it.Centre, it.Radius, _viewRoot != null && IsUnder(r.Transform, _viewRoot) ? ViewModelFill : 0f);
         var mesh = r.MeshAt(it.Distance * _lodBias);
-        Raylib.DrawMesh(_gpu.Mesh(mesh), _material, Gl.Model(r.Transform.LocalToWorld));
+        Submit(_gpu.Mesh(mesh), Gl.Model(r.Transform.LocalToWorld), false, mesh.TriangleCount);
         DrawnMeshes++;
         _drawCalls++;
         _triangles += mesh.TriangleCount;
