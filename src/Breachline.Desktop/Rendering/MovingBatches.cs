@@ -145,8 +145,8 @@ internal sealed unsafe class MovingBatches : IDisposable
                         _nrm[v * 3] = normals[j].X; _nrm[v * 3 + 1] = normals[j].Y; _nrm[v * 3 + 2] = -normals[j].Z;
                         _uv[v * 2] = uvs[j].X; _uv[v * 2 + 1] = uvs[j].Y;
                         _part[v * 2] = part; _part[v * 2 + 1] = 0f;
-                        _col[v * 4] = c.R; _col[v * 4 + 1] = c.G; _col[v * 4 + 2] = c.B; _col[v * 4 + 3] = c.A;
                     }
+                    PutColour(first, verts.Length, c);
                     var idx = mesh.Indices;
                     for (var j = 0; j < idx.Length; j++) _idx[n++] = (ushort)(idx[j] + first);
                     if (pass == 0) casterIndices = n;
@@ -202,14 +202,19 @@ internal sealed unsafe class MovingBatches : IDisposable
             {
                 ref var it = ref items[g.Members[k]];
                 if (Casts(it.R) != (pass == 0)) continue;
+                // Same layout as the last build, so the scratch (grown for it then) holds it.
                 var count = it.R.MeshAt(it.Distance * lodBias).Vertices.Length;
-                if (_col.Length < (v + count) * 4) Array.Resize(ref _col, (v + count) * 8);
-                var c = StaticBatches.VertexColor(it.R.Material);
-                for (var j = 0; j < count; j++, v++)
-                {
-                    _col[v * 4] = c.R; _col[v * 4 + 1] = c.G; _col[v * 4 + 2] = c.B; _col[v * 4 + 3] = c.A;
-                }
+                PutColour(v, count, StaticBatches.VertexColor(it.R.Material));
+                v += count;
             }
+    }
+
+    private void PutColour(int first, int count, Raylib_cs.Color c)
+    {
+        for (var v = first; v < first + count; v++)
+        {
+            _col[v * 4] = c.R; _col[v * 4 + 1] = c.G; _col[v * 4 + 2] = c.B; _col[v * 4 + 3] = c.A;
+        }
     }
 
     /// <summary>
